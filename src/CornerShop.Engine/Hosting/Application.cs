@@ -1,0 +1,64 @@
+namespace CornerShop.Engine;
+
+/// <summary>Facts about the running program that every scene shares: the data folder, the settings store,
+/// the wall clock and the quit request.</summary>
+public static class Application
+{
+    private static SettingsStore _settings = new(null);
+
+    /// <summary>The folder for the save and settings, or null when saving is off.</summary>
+    public static string? persistentDataPath { get; private set; }
+
+    /// <summary>Why saving is off, when it is.</summary>
+    public static string? dataFolderProblem { get; private set; }
+
+    public static bool savingEnabled => persistentDataPath != null;
+
+    /// <summary>The folder that holds the game's content files.</summary>
+    public static string contentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The integer settings store of the data folder.</summary>
+    public static SettingsStore settings => _settings;
+
+    /// <summary>The wall clock (local time). Tests replace it to pretend time passed while the game was closed.</summary>
+    public static Func<DateTime> wallClock { get; set; } = () => DateTime.Now;
+    public static DateTime Now => wallClock();
+
+    public static bool isFocused { get; internal set; } = true;
+
+    /// <summary>Raised when the game asks to close; the host then runs its close path (which saves).</summary>
+    public static event Action? QuitRequested;
+
+    public static void Quit() => QuitRequested?.Invoke();
+
+    /// <summary>Points the program at a data folder (creating it), or turns saving off when it is unusable.</summary>
+    public static void UseDataFolder(string? folder)
+    {
+        dataFolderProblem = null;
+        if (folder == null)
+        {
+            persistentDataPath = null;
+            _settings = new SettingsStore(null);
+            return;
+        }
+        string? problem = DataFolder.Check(folder);
+        if (problem != null)
+        {
+            persistentDataPath = null;
+            dataFolderProblem = $"cannot use the data folder '{folder}': {problem}; saving is off";
+            EngineLog.Warning(dataFolderProblem);
+            _settings = new SettingsStore(null);
+            return;
+        }
+        persistentDataPath = folder;
+        _settings = new SettingsStore(folder);
+    }
+
+    /// <summary>Drops the quit subscribers and restores the real clock (between tests).</summary>
+    public static void ResetForTests()
+    {
+        QuitRequested = null;
+        wallClock = () => DateTime.Now;
+        isFocused = true;
+    }
+}
