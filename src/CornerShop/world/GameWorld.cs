@@ -1,13 +1,58 @@
 using CornerShop.Engine;
+using CornerShop.Player;
 
 namespace CornerShop.World;
 
-/// <summary>Builds the game's scene: the shop, its managers and the player.</summary>
+/// <summary>Builds the game's scene: the on-screen controls, the shop, its managers and the player.</summary>
 public static class GameWorld
 {
-    public static void Build(Scene scene)
+    /// <summary>The setup of the scene built last.</summary>
+    public static GameSetup setup { get; private set; } = new();
+
+    public static void Build(Scene scene) => Build(scene, new GameSetup());
+
+    public static void Build(Scene scene, GameSetup gameSetup)
     {
-        var root = new GameObject("Shop");
-        root.isStatic = true;
+        setup = gameSetup;
+        SetDaylight(scene.renderSettings);
+        var hud = ControlsHud.Build();
+        ShopBuilder.Build();
+        BuildPlayer(hud);
+    }
+
+    /// <summary>The player: a body with a character controller and the walker, and the camera at eye height.</summary>
+    public static FirstPersonWalker BuildPlayer(ControlsHud? hud)
+    {
+        var body = new GameObject("Player");
+        body.transform.position = ShopLayout.PlayerStart;
+        body.transform.rotation = Rotation.Euler(0, ShopLayout.PlayerStartYaw, 0);
+        body.AddComponent<CharacterController>();
+        var eye = new GameObject("PlayerCamera", body.transform);
+        var walker = body.AddComponent<FirstPersonWalker>(w =>
+        {
+            w.cameraTransform = eye.transform;
+            w.joystick = hud?.joystick;
+            w.lookZone = hud?.lookZone;
+            w.jumpButton = hud?.jumpButton;
+            w.sprintButton = hud?.sprintButton;
+        });
+        eye.transform.localPosition = new System.Numerics.Vector3(0, walker.eyeHeight, 0);
+        eye.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = 62f;
+            c.nearClip = 0.05f;
+            c.farClip = 220f;
+        });
+        return walker;
+    }
+
+    private static void SetDaylight(RenderSettings rs)
+    {
+        rs.skyColor = Color.Rgba(104, 168, 232);
+        rs.horizonColor = Color.Rgba(214, 232, 246);
+        rs.ambientColor = Color.Rgba(168, 170, 182);
+        rs.sunColor = Color.Rgba(255, 248, 232);
+        rs.sunDirection = System.Numerics.Vector3.Normalize(new(-0.35f, -1f, 0.5f));
+        rs.sunIntensity = 0.9f;
     }
 }
