@@ -34,6 +34,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _outlines = new();
     private int _pruneVersion = -1;
 
+    /// <summary>Objects smaller than this (bounding radius, metres) switch to coarse meshes beyond <see cref="lowDetailDistance"/>.</summary>
+    public const float SmallObject = 0.3f;
+    /// <summary>Metres from the camera beyond which small round objects use coarse meshes; infinity keeps full detail.</summary>
+    public float lowDetailDistance = 3.5f;
+
     public LitShaders shaders { get; }
     public RenderStats stats;
     public StaticBatches statics => _statics;
@@ -45,6 +50,7 @@ internal sealed class SceneRenderer : IDisposable
         public EMesh? custom;
         public Matrix4x4 model;
         public Bounds bounds;
+        public float radius;
     }
 
     private readonly record struct BatchKey(EMesh mesh, uint color, bool unlit);
@@ -134,7 +140,11 @@ internal sealed class SceneRenderer : IDisposable
                 _transparent.Add((r, Vector3.DistanceSquared(c.bounds.center, camPos)));
                 continue;
             }
-            EMesh? mesh = r.mesh == MeshKind.Custom ? r.customMesh : PrimitiveGeometry.For(r.mesh);
+            // Small round things far away are drawn with the coarse mesh: nobody sees the facets, llvmpipe pays per vertex.
+            EMesh? mesh = r.mesh == MeshKind.Custom ? r.customMesh
+                : c.radius < SmallObject && Vector3.DistanceSquared(c.bounds.center, camPos) > lowDetailDistance * lowDetailDistance
+                    ? PrimitiveGeometry.LowDetail(r.mesh)
+                    : PrimitiveGeometry.For(r.mesh);
             if (mesh == null) continue;
             var key = new BatchKey(mesh, Pack(r.color), r.unlit);
             if (!_batches.TryGetValue(key, out var batch))
@@ -161,6 +171,7 @@ internal sealed class SceneRenderer : IDisposable
             c.model = RaylibSpace.Model(m);
             var lb = r.localBounds;
             c.bounds = Bounds.Transformed(lb.center, lb.size, m);
+            c.radius = c.bounds.extents.Length();
         }
         return c;
     }

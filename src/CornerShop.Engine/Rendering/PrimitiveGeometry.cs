@@ -5,14 +5,15 @@ namespace CornerShop.Engine;
 /// <summary>
 /// The triangle meshes of the primitive shapes (<see cref="MeshKind"/>), with normals, in the sizes the kinds
 /// promise and wound for the engine (clockwise seen from outside). Kept coarse on purpose: drawing costs per
-/// vertex on software GL, so cylinders have 16 sides and spheres 8 rings.
+/// vertex on software GL, so cylinders have 12 sides and spheres 6 rings of 12 segments.
 /// </summary>
 public static class PrimitiveGeometry
 {
     private static readonly Dictionary<MeshKind, Mesh> Cache = new();
+    private static readonly Dictionary<MeshKind, Mesh> LowCache = new();
 
-    public const int CylinderSides = 16;
-    public const int SphereRings = 8;
+    public const int CylinderSides = 12;
+    public const int SphereRings = 6;
     public const int SphereSegments = 12;
     public const int CapsuleSides = 12;
     public const int CapsuleCapRings = 4;
@@ -33,6 +34,27 @@ public static class PrimitiveGeometry
                 _ => throw new ArgumentException($"{kind} has no built-in mesh.", nameof(kind)),
             };
             Cache[kind] = m;
+            return m;
+        }
+    }
+
+    /// <summary>
+    /// A coarser mesh of the same shape and size for objects seen from afar (6-sided cylinders, spheres of 3 rings
+    /// of 6); boxes and planes have no coarser form and come back as they are.
+    /// </summary>
+    public static Mesh LowDetail(MeshKind kind)
+    {
+        if (kind is MeshKind.Box or MeshKind.Plane or MeshKind.Custom) return For(kind);
+        lock (LowCache)
+        {
+            if (LowCache.TryGetValue(kind, out var m)) return m;
+            m = kind switch
+            {
+                MeshKind.Cylinder => Cylinder(6),
+                MeshKind.Sphere => Sphere(3, 6),
+                _ => Capsule(6, 2),
+            };
+            LowCache[kind] = m;
             return m;
         }
     }
@@ -90,7 +112,7 @@ public static class PrimitiveGeometry
             }
             for (int i = 0; i < sides; i++) b.Triangle(centre, first + i, first + (i + 1) % sides);
         }
-        return b.Build("prim:cylinder");
+        return b.Build($"prim:cylinder{sides}");
     }
 
     /// <summary>A sphere of diameter 1 from latitude rings and longitude segments.</summary>
@@ -108,7 +130,7 @@ public static class PrimitiveGeometry
             }
         }
         Grid(b, 0, rings, segments);
-        return b.Build("prim:sphere");
+        return b.Build($"prim:sphere{rings}x{segments}");
     }
 
     /// <summary>A capsule of diameter 1 and height 2 along y: two half spheres joined by a straight band.</summary>
@@ -132,7 +154,7 @@ public static class PrimitiveGeometry
             }
         }
         Grid(b, 0, rows - 1, sides);
-        return b.Build("prim:capsule");
+        return b.Build($"prim:capsule{sides}x{capRings}");
     }
 
     /// <summary>A 1×1 square in the x–z plane facing +y.</summary>

@@ -12,11 +12,22 @@ public sealed class RenderingMathTests : SceneTest
     [MemberData(nameof(Kinds))]
     public void Primitive_meshes_fill_their_promised_box_and_wind_clockwise_seen_from_outside(MeshKind kind)
     {
-        var mesh = PrimitiveGeometry.For(kind);
         var promised = MeshRenderer.LocalBoundsOf(kind, null);
-        Assert.True(Vector3.Distance(promised.min, mesh.localBounds.min) < 1e-4f, $"{kind} min {mesh.localBounds.min}");
-        Assert.True(Vector3.Distance(promised.max, mesh.localBounds.max) < 1e-4f, $"{kind} max {mesh.localBounds.max}");
-        Assert.True(mesh.vertices.Length <= 200, $"{kind} has {mesh.vertices.Length} vertices");
+        var full = PrimitiveGeometry.For(kind);
+        // The full mesh reaches its box exactly; the coarse one stays inside it (so culling by the box is safe).
+        Assert.True(Vector3.Distance(promised.min, full.localBounds.min) < 1e-4f, $"{kind} min {full.localBounds.min}");
+        Assert.True(Vector3.Distance(promised.max, full.localBounds.max) < 1e-4f, $"{kind} max {full.localBounds.max}");
+        var low = PrimitiveGeometry.LowDetail(kind);
+        var grown = new Bounds(promised.center, promised.size + new Vector3(2e-4f));
+        Assert.True(grown.Contains(low.localBounds.min) && grown.Contains(low.localBounds.max), $"{kind} coarse mesh leaves its box");
+        Assert.True(low.vertices.Length <= full.vertices.Length);
+        Assert.True(full.vertices.Length <= 130, $"{kind} has {full.vertices.Length} vertices");
+        CheckWinding(kind, full);
+        CheckWinding(kind, low);
+    }
+
+    private static void CheckWinding(MeshKind kind, CornerShop.Engine.Mesh mesh)
+    {
         for (int i = 0; i < mesh.indices.Length; i += 3)
         {
             Vector3 a = mesh.vertices[mesh.indices[i]], b = mesh.vertices[mesh.indices[i + 1]], c = mesh.vertices[mesh.indices[i + 2]];
