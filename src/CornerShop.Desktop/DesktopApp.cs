@@ -97,13 +97,14 @@ internal sealed class DesktopApp
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 float dt = shotMode ? ScreenshotFrameTime : Raylib.GetFrameTime();
 
-                if (!shotMode && Raylib.IsKeyPressed(KeyboardKey.Escape))
+                RaylibInput.BeginFrame();
+                if (!shotMode && RaylibInput.WasPressed(KeyboardKey.Escape))
                 {
                     if (menu.isOpen) Resume(menu, host);
                     else menu.Open();
                 }
-                if (!shotMode && Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                bool screenshotKey = !shotMode && Raylib.IsKeyPressed(KeyboardKey.F2);
+                if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                bool screenshotKey = !shotMode && RaylibInput.WasPressed(KeyboardKey.F2);
 
                 if (menu.isOpen)
                 {

@@ -14,6 +14,20 @@ namespace CornerShop.Desktop;
 internal static class RaylibInput
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyTable();
+    private static readonly HashSet<KeyboardKey> PressedThisFrame = new();
+
+    /// <summary>
+    /// Collects this frame's key presses from raylib's queue. A tap shorter than a frame is pressed and released
+    /// within one poll and never shows as held; the queue still has it. Call once per frame, before the checks.
+    /// </summary>
+    public static void BeginFrame()
+    {
+        PressedThisFrame.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) PressedThisFrame.Add((KeyboardKey)k);
+    }
+
+    /// <summary>Pressed in this frame, however briefly.</summary>
+    public static bool WasPressed(KeyboardKey key) => PressedThisFrame.Contains(key) || Raylib.IsKeyPressed(key);
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
     {
@@ -53,7 +67,8 @@ internal static class RaylibInput
             input.mouseDelta = Vector2.Zero;
             return;
         }
-        foreach (var (key, rk) in Keys) input.SetKey(key, Raylib.IsKeyDown(rk));
+        // A tap that came and went within the frame counts as held for this one frame (and is let go in the next).
+        foreach (var (key, rk) in Keys) input.SetKey(key, Raylib.IsKeyDown(rk) || PressedThisFrame.Contains(rk));
         input.SetMousePosition(Raylib.GetMousePosition());
         input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));

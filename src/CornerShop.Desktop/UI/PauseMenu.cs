@@ -13,7 +13,7 @@ internal sealed class PauseMenu
         dim.Stretch();
         var panel = ui.Add(new Image("Panel") { color = CornerShop.Engine.Color.Rgba(248, 248, 250, 245), cornerRadius = 28 });
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 560));
-        panel.layout = new VerticalLayout { padding = new Padding(60, 50, 60, 40), spacing = 28 };
+        panel.layout = new VerticalLayout { padding = new Padding(60, 50, 60, 50), spacing = 28, fitContent = true };
         panel.Add(new Text("Title", "Paused") { fontSize = 64, bold = true, color = CornerShop.Engine.Color.Rgba(36, 40, 48), sizeDelta = new Vector2(600, 80) });
         resume = panel.Add(new Button("Resume", "Resume") { keyHint = "Esc", sizeDelta = new Vector2(600, 110) });
         resume.color = CornerShop.Engine.Color.Rgba(70, 150, 240);

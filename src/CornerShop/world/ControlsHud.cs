@@ -51,13 +51,16 @@ public sealed class ControlsHud
         cross.borderColor = Color.Rgba(40, 40, 40, 160);
         cross.borderWidth = 2f;
 
-        var hints = ui.Add(new Text("KeyHints", "Esc pause   Tab free mouse   F2 screenshot")
+        var hintBar = ui.Add(new Image("KeyHintBar") { color = Color.Rgba(20, 24, 32, 120), cornerRadius = 22f, raycastTarget = false });
+        hintBar.Place(new Vector2(0f, 0f), new Vector2(24f, 20f), new Vector2(640f, 48f));
+        var hints = hintBar.Add(new Text("KeyHints", "Esc  pause     Tab  free mouse     F2  screenshot")
         {
             fontSize = 26f,
-            color = Color.Rgba(255, 255, 255, 230),
-            alignment = TextAlign.UpperLeft,
+            color = Color.Rgba(255, 255, 255, 240),
+            alignment = TextAlign.MiddleCenter,
+            shrinkToFit = true,
         });
-        hints.Place(new Vector2(0f, 0f), new Vector2(28f, 22f), new Vector2(900f, 40f));
+        hints.Stretch(new Padding(18f, 0f, 18f, 0f));
 
         return new ControlsHud { canvas = canvas, joystick = stick, lookZone = look, jumpButton = jump, sprintButton = sprint, crosshair = cross, hints = hints };
     }
