@@ -52,7 +52,7 @@ internal sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(shotMode ? 0 : 60);
-        if (!shotMode) FitOrFullscreen(w, h);
+        FitOrFullscreen(w, h);
 
         // Raylib resources are released explicitly, before the window (and its GL context) closes.
         var fonts = FontSet.Load();
