@@ -32,8 +32,10 @@ public sealed class NavAgent : Component
     public Transform? target;
     /// <summary>Metres per second.</summary>
     public float speed = 1.5f;
-    /// <summary>Degrees per second toward the direction of motion; 0 never turns.</summary>
+    /// <summary>Degrees per second toward the direction of motion.</summary>
     public float turnSpeed = 540f;
+    /// <summary>Turn to face the direction of motion; off, the agent moves without turning the object.</summary>
+    public bool updateRotation = true;
     /// <summary>The mover: when false the agent neither moves nor turns nor searches by itself.</summary>
     public bool canMove = true;
     /// <summary>Holds still but keeps its path and goes on when cleared.</summary>
@@ -212,7 +214,7 @@ public sealed class NavAgent : Component
         transform.position = p;
         velocity = dt > 0f ? new Vector3(p.X - start.X, 0f, p.Z - start.Z) / dt : Vector3.Zero;
 
-        if (turnSpeed > 0f && (dirX != 0f || dirZ != 0f))
+        if (updateRotation && turnSpeed > 0f && (dirX != 0f || dirZ != 0f))
         {
             Quaternion face = Rotation.LookRotation(new Vector3(dirX, 0f, dirZ));
             transform.rotation = Rotation.RotateTowards(transform.rotation, face, turnSpeed * dt);

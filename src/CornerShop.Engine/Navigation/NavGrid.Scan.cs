@@ -32,6 +32,7 @@ public sealed partial class NavGrid
         {
             RasterizeFloor(0, 0, width - 1, depth - 1);
             RasterizeObstacles(0, 0, width - 1, depth - 1, NavRect.Centered(0, 0, float.PositiveInfinity, float.PositiveInfinity));
+            RefreshMoves(0, 0, width - 1, depth - 1);
         }
         else if (area == null && floorMask.value == 0 && walkableAreas.Count == 0)
         {
@@ -62,6 +63,7 @@ public sealed partial class NavGrid
         {
             RasterizeFloor(x0, z0, x1, z1);
             RasterizeObstacles(x0, z0, x1, z1, CellsRect(x0, z0, x1, z1));
+            RefreshMoves(x0, z0, x1, z1);
         }
         FinishChange(t0);
     }
@@ -108,6 +110,7 @@ public sealed partial class NavGrid
         isScanned = true;
         version++;
         _regionsDirty = true;
+        RefreshRegions();
         lastScanMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -229,10 +232,13 @@ public sealed partial class NavGrid
                 for (int x = ox0; x <= ox1; x++)
                 {
                     int i = row + x;
-                    if (_cells[i] != NavCell.Walkable) continue;
+                    NavCell was = _cells[i];
+                    if (was is NavCell.NoFloor or NavCell.Solid) continue;
                     float h = _heights[i];
                     if (f.maxY <= h + stepHeight || f.minY >= h + agentHeight) continue;
-                    if (f.Covers(_originX + (x + 0.5f) * _cell, cz, margin)) _cells[i] = NavCell.Blocked;
+                    float cx = _originX + (x + 0.5f) * _cell;
+                    if (!f.Covers(cx, cz, margin)) continue;
+                    _cells[i] = f.Covers(cx, cz, 0f) ? NavCell.Solid : NavCell.Blocked;
                 }
             }
         }

@@ -15,8 +15,18 @@ public sealed partial class NavGrid
     private int _generation;
     private int[] _region = Array.Empty<int>();
     private int[] _queue = Array.Empty<int>();
+    // Per cell, one bit per allowed move (the order of MoveX / MoveZ): the neighbour is walkable and a
+    // diagonal cuts no corner.
+    private byte[] _moves = Array.Empty<byte>();
     private bool _regionsDirty = true;
-    private readonly PriorityQueue<int, float> _open = new();
+    // The open list: a binary heap of cells ordered by _f, with each cell's slot in _heapSlot.
+    private int[] _heap = Array.Empty<int>();
+    private int[] _heapSlot = Array.Empty<int>();
+    private float[] _f = Array.Empty<float>();
+    private int _heapCount;
+
+    private static readonly int[] MoveX = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static readonly int[] MoveZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
     private readonly List<int> _cellPath = new();
     private readonly List<Vector3> _raw = new();
 
@@ -28,16 +38,21 @@ public sealed partial class NavGrid
         _closed = new int[n];
         _region = new int[n];
         _queue = new int[n];
+        _moves = new byte[n];
+        _heap = new int[n];
+        _heapSlot = new int[n];
+        _f = new float[n];
         _generation = 0;
         _regionsDirty = true;
     }
 
     /// <summary>
     /// The path from <paramref name="from"/> to <paramref name="to"/> as corner points on the floor, written
-    /// into <paramref name="corners"/> (cleared first): the start, the turns, the end. A start inside an
-    /// obstacle begins at the nearest walkable cell, and a destination inside one ends at the nearest
-    /// reachable walkable point, both within <see cref="snapDistance"/>. False, with no corners, when no
-    /// path exists.
+    /// into <paramref name="corners"/> (cleared first): the start, the turns, the end. A start that is not
+    /// walkable begins at the nearest walkable cell (the agent walks there first). A destination within the
+    /// clearance of an obstacle is reached from the nearest walkable point beside it; one under an obstacle
+    /// or off the floor ends at that point. Both are sought within <see cref="snapDistance"/>. False, with
+    /// no corners, when no path exists (nothing walkable near, or the destination cannot be reached).
     /// </summary>
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
@@ -62,6 +77,7 @@ public sealed partial class NavGrid
 
         int e = WalkableCellAt(to.X, to.Z);
         Vector3 end;
+        bool approach = false;
         if (e >= 0)
         {
             if (_region[e] != region) return false;
@@ -72,17 +88,28 @@ public sealed partial class NavGrid
             e = NearestWalkable(to.X, to.Z, snapDistance, region);
             if (e < 0) return false;
             end = ClosestPointInCell(e, to.X, to.Z);
+            // A destination within the clearance of an obstacle, not under it (a stand point at a rack),
+            // is walked to from there, unless the last stretch would cross an obstacle.
+            int t = CellIndex(to.X, to.Z);
+            approach = t >= 0 && _cells[t] == NavCell.Blocked && LineOfSight(end.X, end.Z, to.X, to.Z, throughClearance: true);
         }
 
         corners.Add(start);
-        if (s == e)
+        if (s != e)
+        {
+            if (!AStar(s, e))
+            {
+                corners.Clear();
+                return false;
+            }
+            BuildRawPoints(e, start, end);
+            PullString(corners);
+        }
+        else
         {
             AddDistinct(corners, end);
-            return true;
         }
-        if (!AStar(s, e)) return false;
-        BuildRawPoints(e, start, end);
-        PullString(corners);
+        if (approach) AddDistinct(corners, new Vector3(to.X, _heights[CellIndex(to.X, to.Z)], to.Z));
         return true;
     }
 
@@ -103,27 +130,47 @@ public sealed partial class NavGrid
     }
 
     /// <summary>Whether an agent at <paramref name="position"/> can still follow corners <paramref name="next"/> onwards.</summary>
+    /// <remarks>The stretch from where the agent stands and the last stretch may pass through clearance
+    /// (the agent may be standing at, or heading for, a point beside an obstacle); nothing may cross an obstacle.</remarks>
     internal bool IsPathClear(Vector3 position, List<Vector3> corners, int next)
     {
-        if (next >= corners.Count) return IsWalkable(position);
-        if (!LineOfSight(position.X, position.Z, corners[next].X, corners[next].Z)) return false;
-        for (int i = next; i + 1 < corners.Count; i++)
-            if (!LineOfSight(corners[i].X, corners[i].Z, corners[i + 1].X, corners[i + 1].Z)) return false;
+        int last = corners.Count - 1;
+        if (next > last)
+        {
+            int here = CellIndex(position.X, position.Z);
+            return here >= 0 && _cells[here] is NavCell.Walkable or NavCell.Blocked;
+        }
+        if (!LineOfSight(position.X, position.Z, corners[next].X, corners[next].Z, throughClearance: true)) return false;
+        for (int i = next; i < last; i++)
+            if (!LineOfSight(corners[i].X, corners[i].Z, corners[i + 1].X, corners[i + 1].Z, throughClearance: i + 1 == last))
+                return false;
         return true;
     }
 
     private Vector3 CellCenter(int i) => CellCenter(i % width, i / width);
 
-    private int WalkableCellAt(float px, float pz)
+    /// <summary>The index of the cell under a ground point, or -1 off the grid.</summary>
+    private int CellIndex(float px, float pz)
     {
         int x = (int)MathF.Floor((px - _originX) / _cell), z = (int)MathF.Floor((pz - _originZ) / _cell);
-        if ((uint)x >= (uint)width || (uint)z >= (uint)depth) return -1;
-        int i = z * width + x;
-        return _cells[i] == NavCell.Walkable ? i : -1;
+        return (uint)x < (uint)width && (uint)z < (uint)depth ? z * width + x : -1;
+    }
+
+    private int WalkableCellAt(float px, float pz)
+    {
+        int i = CellIndex(px, pz);
+        return i >= 0 && _cells[i] == NavCell.Walkable ? i : -1;
     }
 
     private bool Walkable(int x, int z) =>
         (uint)x < (uint)width && (uint)z < (uint)depth && _cells[z * width + x] == NavCell.Walkable;
+
+    private bool Passable(int x, int z, bool throughClearance)
+    {
+        if ((uint)x >= (uint)width || (uint)z >= (uint)depth) return false;
+        NavCell c = _cells[z * width + x];
+        return c == NavCell.Walkable || (throughClearance && c == NavCell.Blocked);
+    }
 
     private Vector3 ClosestPointInCell(int i, float px, float pz)
     {
@@ -140,8 +187,35 @@ public sealed partial class NavGrid
         if (list.Count == 0 || Vector3.DistanceSquared(list[^1], p) > 1e-10f) list.Add(p);
     }
 
-    /// <summary>Labels the 4-connected pieces of walkable floor (diagonal moves never cut a corner, so
-    /// these are exactly the sets of cells that reach each other).</summary>
+    /// <summary>Notes the allowed moves of the cells in a range (and of their neighbours, whose moves into
+    /// the range may have changed).</summary>
+    private void RefreshMoves(int x0, int z0, int x1, int z1)
+    {
+        x0 = Math.Max(0, x0 - 1);
+        z0 = Math.Max(0, z0 - 1);
+        x1 = Math.Min(width - 1, x1 + 1);
+        z1 = Math.Min(depth - 1, z1 + 1);
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            int i = z * width + x;
+            if (_cells[i] != NavCell.Walkable)
+            {
+                _moves[i] = 0;
+                continue;
+            }
+            bool px = Walkable(x + 1, z), nx = Walkable(x - 1, z), pz = Walkable(x, z + 1), nz = Walkable(x, z - 1);
+            int bits = (px ? 1 : 0) | (nx ? 2 : 0) | (pz ? 4 : 0) | (nz ? 8 : 0);
+            if (px && pz && _cells[i + width + 1] == NavCell.Walkable) bits |= 16;
+            if (px && nz && _cells[i - width + 1] == NavCell.Walkable) bits |= 32;
+            if (nx && pz && _cells[i + width - 1] == NavCell.Walkable) bits |= 64;
+            if (nx && nz && _cells[i - width - 1] == NavCell.Walkable) bits |= 128;
+            _moves[i] = (byte)bits;
+        }
+    }
+
+    /// <summary>Labels the 4-connected pieces of walkable floor (diagonal moves never cut a corner, so these
+    /// are exactly the sets of cells that reach each other).</summary>
     private void RefreshRegions()
     {
         if (!_regionsDirty) return;
@@ -159,18 +233,11 @@ public sealed partial class NavGrid
             while (head < tail)
             {
                 int c = _queue[head++];
-                int x = c % width, z = c / width;
-                if (x > 0) Visit(c - 1);
-                if (x < width - 1) Visit(c + 1);
-                if (z > 0) Visit(c - width);
-                if (z < depth - 1) Visit(c + width);
-            }
-
-            void Visit(int k)
-            {
-                if (_cells[k] != NavCell.Walkable || _region[k] != 0) return;
-                _region[k] = label;
-                _queue[tail++] = k;
+                int bits = _moves[c];
+                if ((bits & 1) != 0 && _region[c + 1] == 0) { _region[c + 1] = label; _queue[tail++] = c + 1; }
+                if ((bits & 2) != 0 && _region[c - 1] == 0) { _region[c - 1] = label; _queue[tail++] = c - 1; }
+                if ((bits & 4) != 0 && _region[c + width] == 0) { _region[c + width] = label; _queue[tail++] = c + width; }
+                if ((bits & 8) != 0 && _region[c - width] == 0) { _region[c - width] = label; _queue[tail++] = c - width; }
             }
         }
     }
@@ -222,38 +289,97 @@ public sealed partial class NavGrid
         }
         int gen = _generation;
         int gx = goal % width, gz = goal / width;
-        _open.Clear();
+        Span<int> offset = stackalloc int[8];
+        for (int k = 0; k < 8; k++) offset[k] = MoveX[k] + MoveZ[k] * width;
+
+        _heapCount = 0;
         _g[start] = 0f;
         _parent[start] = -1;
         _seen[start] = gen;
-        _open.Enqueue(start, Heuristic(start % width, start / width, gx, gz));
+        HeapPush(start, Heuristic(start % width, start / width, gx, gz));
 
-        while (_open.TryDequeue(out int cur, out _))
+        while (_heapCount > 0)
         {
-            if (_closed[cur] == gen) continue;
+            int cur = HeapPop();
             _closed[cur] = gen;
             if (cur == goal) return true;
-            int x = cur % width, z = cur / width;
+            int bits = _moves[cur];
             float gc = _g[cur];
-            for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
+            int x = cur % width, z = cur / width;
+            for (int k = 0; bits != 0; k++, bits >>= 1)
             {
-                if (dx == 0 && dz == 0) continue;
-                int nx = x + dx, nz = z + dz;
-                if (!Walkable(nx, nz)) continue;
-                bool diagonal = dx != 0 && dz != 0;
-                if (diagonal && (!Walkable(x + dx, z) || !Walkable(x, z + dz))) continue;
-                int n = nz * width + nx;
+                if ((bits & 1) == 0) continue;
+                int n = cur + offset[k];
                 if (_closed[n] == gen) continue;
-                float ng = gc + (diagonal ? Sqrt2 : 1f);
-                if (_seen[n] == gen && ng >= _g[n]) continue;
-                _seen[n] = gen;
-                _g[n] = ng;
-                _parent[n] = cur;
-                _open.Enqueue(n, ng + Heuristic(nx, nz, gx, gz));
+                float ng = gc + (k >= 4 ? Sqrt2 : 1f);
+                if (_seen[n] == gen)
+                {
+                    if (ng >= _g[n]) continue;
+                    _g[n] = ng;
+                    _parent[n] = cur;
+                    _f[n] = ng + Heuristic(x + MoveX[k], z + MoveZ[k], gx, gz);
+                    HeapUp(_heapSlot[n]);
+                }
+                else
+                {
+                    _seen[n] = gen;
+                    _g[n] = ng;
+                    _parent[n] = cur;
+                    HeapPush(n, ng + Heuristic(x + MoveX[k], z + MoveZ[k], gx, gz));
+                }
             }
         }
         return false;
+    }
+
+    private void HeapPush(int cell, float f)
+    {
+        _f[cell] = f;
+        int i = _heapCount++;
+        _heap[i] = cell;
+        _heapSlot[cell] = i;
+        HeapUp(i);
+    }
+
+    private int HeapPop()
+    {
+        int top = _heap[0];
+        int last = _heap[--_heapCount];
+        if (_heapCount > 0)
+        {
+            float fl = _f[last];
+            int i = 0;
+            while (true)
+            {
+                int c = 2 * i + 1;
+                if (c >= _heapCount) break;
+                if (c + 1 < _heapCount && _f[_heap[c + 1]] < _f[_heap[c]]) c++;
+                if (_f[_heap[c]] >= fl) break;
+                _heap[i] = _heap[c];
+                _heapSlot[_heap[i]] = i;
+                i = c;
+            }
+            _heap[i] = last;
+            _heapSlot[last] = i;
+        }
+        return top;
+    }
+
+    private void HeapUp(int i)
+    {
+        int cell = _heap[i];
+        float f = _f[cell];
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            int pc = _heap[p];
+            if (_f[pc] <= f) break;
+            _heap[i] = pc;
+            _heapSlot[pc] = i;
+            i = p;
+        }
+        _heap[i] = cell;
+        _heapSlot[cell] = i;
     }
 
     private static float Heuristic(int x, int z, int gx, int gz)
@@ -296,13 +422,14 @@ public sealed partial class NavGrid
     }
 
     /// <summary>Walks the cells under the segment (both neighbours where it passes exactly through a cell
-    /// corner) and answers whether all are walkable.</summary>
-    private bool LineOfSight(float ax, float az, float bx, float bz)
+    /// corner) and answers whether all are walkable (or, <paramref name="throughClearance"/>, at least not
+    /// under an obstacle).</summary>
+    private bool LineOfSight(float ax, float az, float bx, float bz, bool throughClearance = false)
     {
         float x0 = (ax - _originX) / _cell, z0 = (az - _originZ) / _cell;
         float x1 = (bx - _originX) / _cell, z1 = (bz - _originZ) / _cell;
         int i = (int)MathF.Floor(x0), j = (int)MathF.Floor(z0);
-        if (!Walkable(i, j)) return false;
+        if (!Passable(i, j, throughClearance)) return false;
         float dx = x1 - x0, dz = z1 - z0;
         int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0, sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
         float tdx = sx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
@@ -314,7 +441,7 @@ public sealed partial class NavGrid
         {
             if (MathF.Abs(tx - tz) < 1e-5f)
             {
-                if (!Walkable(i + sx, j) || !Walkable(i, j + sz)) return false;
+                if (!Passable(i + sx, j, throughClearance) || !Passable(i, j + sz, throughClearance)) return false;
                 i += sx; j += sz; tx += tdx; tz += tdz;
             }
             else if (tx < tz)
@@ -325,7 +452,7 @@ public sealed partial class NavGrid
             {
                 j += sz; tz += tdz;
             }
-            if (!Walkable(i, j)) return false;
+            if (!Passable(i, j, throughClearance)) return false;
         }
         return true;
     }

@@ -8,8 +8,11 @@ public enum NavCell : byte
     /// <summary>No floor under the cell centre: never walked on.</summary>
     NoFloor = 0,
     Walkable = 1,
-    /// <summary>Floor, but an obstacle stands within the agent radius of the cell centre.</summary>
+    /// <summary>Floor with an obstacle within the agent radius of the cell centre: paths keep out, but a
+    /// destination here is still walked to, the last short stretch from the nearest walkable cell.</summary>
     Blocked = 2,
+    /// <summary>Floor under an obstacle (the cell centre is inside it).</summary>
+    Solid = 3,
 }
 
 /// <summary>

@@ -180,6 +180,34 @@ public class NavGridTests
         else Assert.Equal(end, path[^1]);
     }
 
+    [Theory]
+    // a stand point 15 cm in front of the rack, inside the clearance: walked to exactly
+    [InlineData(5f, 0.45f, true)]
+    // a point under the rack: the path ends beside it
+    [InlineData(5f, 0.1f, false)]
+    // a point in a slot too narrow to enter, between two walls: the path ends outside, never through a wall
+    [InlineData(8.3f, -3f, false)]
+    public void Destination_within_clearance_is_reached_but_never_through_an_obstacle(float x, float z, bool reachedExactly)
+    {
+        var walls = new List<GameObject>();
+        GameObject rack = null!;
+        var (host, grid) = Floor(new NavRect(0, -4, 12, 4), _ =>
+        {
+            rack = Rack("Rack", 5f, 0f);
+            walls.Add(Box("SlotLeft", 8f, -1f, 0.2f, 6f));
+            walls.Add(Box("SlotRight", 8.6f, -1f, 0.2f, 6f));
+        });
+        using var _ = host;
+        var path = new List<Vector3>();
+        Vector3 to = new(x, 0, z);
+
+        Assert.True(grid.FindPath(new Vector3(2, 0, 3), to, path));
+
+        Assert.Equal(reachedExactly, path[^1] == to);
+        Assert.All(Samples(path), p => Assert.False(NearBox(rack, p, 0f) || walls.Any(w => NearBox(w, p, 0f)), $"{p} is inside an obstacle"));
+        if (!reachedExactly) Assert.True(grid.IsWalkable(path[^1]));
+    }
+
     [Fact]
     public void Points_deep_inside_a_large_obstacle_have_no_path()
     {
@@ -193,37 +221,42 @@ public class NavGridTests
         Assert.True(grid.FindPath(new Vector3(1, 0, 1), new Vector3(10, 0, 6.8f), path)); // just inside the edge
     }
 
-    public static TheoryData<string, float, float, bool> Shapes => new()
+    public static TheoryData<string, float, float, NavCell> Shapes => new()
     {
-        // a 2 m × 0.4 m box turned 45°: its diagonal is blocked, the corners of its world box are not
-        { "turned box", 5f, 5f, true },
-        { "turned box", 5.6f, 4.4f, true },
-        { "turned box", 5.6f, 5.6f, false },
-        { "turned box", 4.3f, 5.7f, true },
-        // a sphere of radius 0.5 at (2, 8): blocked within radius + agent radius
-        { "sphere", 2.7f, 8f, true },
-        { "sphere", 2.95f, 8f, false },
+        // A cell is Solid when its centre is under the shape, Blocked when within the agent radius (0.3) of it.
+        // a 2 m × 0.4 m box turned 45°: its diagonal is under it, the corners of its world box are clear
+        { "turned box", 5f, 5f, NavCell.Solid },
+        { "turned box", 5.6f, 4.4f, NavCell.Solid },
+        { "turned box", 4.3f, 5.7f, NavCell.Solid },
+        { "turned box", 5.4f, 5.1f, NavCell.Blocked },
+        { "turned box", 5.6f, 5.6f, NavCell.Walkable },
+        // a sphere of radius 0.5 at (2, 8)
+        { "sphere", 2.2f, 8.1f, NavCell.Solid },
+        { "sphere", 2.7f, 8f, NavCell.Blocked },
+        { "sphere", 2.95f, 8f, NavCell.Walkable },
         // a capsule lying along x from 7 to 9 at z 8, radius 0.2
-        { "capsule", 8.8f, 8.4f, true },
-        { "capsule", 8f, 8.6f, false },
-        { "capsule", 9.6f, 8f, false },
+        { "capsule", 8.1f, 8.1f, NavCell.Solid },
+        { "capsule", 8.8f, 8.4f, NavCell.Blocked },
+        { "capsule", 8f, 8.6f, NavCell.Walkable },
+        { "capsule", 9.6f, 8f, NavCell.Walkable },
         // a 0.4 × 2 × 0.4 post tipped 30° about z: its shadow reaches 0.67 m along x either side
-        { "tipped box", 8.8f, 2f, true },
-        { "tipped box", 7.1f, 2f, true },
-        { "tipped box", 8f, 2.7f, false },
-        { "tipped box", 9.1f, 2f, false },
+        { "tipped box", 8.3f, 2.1f, NavCell.Solid },
+        { "tipped box", 8.8f, 2f, NavCell.Blocked },
+        { "tipped box", 7.1f, 2f, NavCell.Blocked },
+        { "tipped box", 8f, 2.7f, NavCell.Walkable },
+        { "tipped box", 9.1f, 2f, NavCell.Walkable },
         // clear of everything, and the things that must not block
-        { "open floor", 1f, 1f, false },
-        { "sign overhead", 2f, 3f, false },
-        { "floor mat", 2f, 5f, false },
-        { "inactive box", 4f, 1f, false },
-        { "other layer", 6.5f, 0.8f, false },
-        { "trigger", 1f, 6f, true },
+        { "open floor", 1f, 1f, NavCell.Walkable },
+        { "sign overhead", 2f, 3f, NavCell.Walkable },
+        { "floor mat", 2f, 5f, NavCell.Walkable },
+        { "inactive box", 4f, 1f, NavCell.Walkable },
+        { "other layer", 6.5f, 0.8f, NavCell.Walkable },
+        { "trigger", 1f, 6f, NavCell.Solid },
     };
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Obstacle_shapes_block_the_cells_they_cover(string what, float x, float z, bool blocked)
+    public void Obstacle_shapes_block_the_cells_they_cover(string what, float x, float z, NavCell expected)
     {
         var (host, grid) = Floor(new NavRect(0, 0, 10, 10), _ =>
         {
@@ -248,7 +281,7 @@ public class NavGridTests
 
         Assert.True(grid.TryGetCell(new Vector3(x, 0, z), out int cx, out int cz));
         NavCell cell = grid.GetCell(cx, cz);
-        Assert.True(cell == (blocked ? NavCell.Blocked : NavCell.Walkable), $"{what} at ({x}, {z}): {cell}");
+        Assert.True(cell == expected, $"{what} at ({x}, {z}): {cell}, not {expected}");
     }
 
     [Fact]
