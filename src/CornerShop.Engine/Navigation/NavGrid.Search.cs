@@ -88,7 +88,7 @@ public sealed partial class NavGrid
             e = NearestWalkable(to.X, to.Z, snapDistance, region);
             if (e < 0) return false;
             end = ClosestPointInCell(e, to.X, to.Z);
-            // A destination within the clearance of an obstacle, not under it (a stand point at a rack),
+            // A destination within the clearance of an obstacle, not under it (a place to stand at a shelf),
             // is walked to from there, unless the last stretch would cross an obstacle.
             int t = CellIndex(to.X, to.Z);
             approach = t >= 0 && _cells[t] == NavCell.Blocked && LineOfSight(end.X, end.Z, to.X, to.Z, throughClearance: true);

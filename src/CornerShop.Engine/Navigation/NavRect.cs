@@ -32,7 +32,7 @@ public readonly record struct NavRect(float xMin, float zMin, float xMax, float 
     }
 }
 
-/// <summary>A walkable floor rectangle at a height: shop floor, pavement, street.</summary>
+/// <summary>A walkable floor rectangle at a height: a room, a pavement, a street.</summary>
 public readonly record struct NavArea(NavRect rect, float height = 0f)
 {
     public NavArea(float xMin, float zMin, float xMax, float zMax, float height = 0f)

@@ -182,6 +182,13 @@ public class NavAgentTests
         Assert.Equal(9f, Rotation.Angle(Quaternion.Identity, agent.transform.rotation), 2);
         host.RunFor(1f);
         Assert.Equal(90f, Rotation.Wrap360(agent.transform.eulerAngles.Y), 2);
+
+        // With its own turning off it walks back without turning round.
+        agent.updateRotation = false;
+        agent.destination = new Vector3(1, 0, 5);
+        host.RunFor(1f);
+        Assert.True(agent.velocity.X < 0f);
+        Assert.Equal(90f, Rotation.Wrap360(agent.transform.eulerAngles.Y), 2);
     }
 
     [Fact]
