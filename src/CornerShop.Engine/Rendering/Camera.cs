@@ -23,6 +23,40 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>What this camera sees on a screen of the given size.</summary>
+    public Frustum GetFrustum(System.Numerics.Vector2 screenSize) =>
+        Frustum.FromCamera(transform.position, transform.rotation, fieldOfView, Aspect(screenSize), nearClip, farClip);
+
+    /// <summary>The ray from the camera through a window position (pixels, origin top left).</summary>
+    public (System.Numerics.Vector3 origin, System.Numerics.Vector3 direction) ScreenPointToRay(System.Numerics.Vector2 screenPosition, System.Numerics.Vector2 screenSize)
+    {
+        float th = MathF.Tan(fieldOfView * 0.5f * Rotation.Deg2Rad);
+        float tw = th * Aspect(screenSize);
+        float x = 2f * screenPosition.X / MathF.Max(1, screenSize.X) - 1f;
+        float y = 1f - 2f * screenPosition.Y / MathF.Max(1, screenSize.Y);
+        var t = transform;
+        var dir = System.Numerics.Vector3.Normalize(t.forward + t.right * (x * tw) + t.up * (y * th));
+        return (t.position, dir);
+    }
+
+    /// <summary>
+    /// Where a world point appears in the window: x and y in pixels (origin top left), z the distance in front of
+    /// the camera (negative behind it, where x and y are mirrored and not meaningful).
+    /// </summary>
+    public System.Numerics.Vector3 WorldToScreenPoint(System.Numerics.Vector3 world, System.Numerics.Vector2 screenSize)
+    {
+        var t = transform;
+        var local = System.Numerics.Vector3.Transform(world - t.position, System.Numerics.Quaternion.Inverse(t.rotation));
+        float th = MathF.Tan(fieldOfView * 0.5f * Rotation.Deg2Rad);
+        float tw = th * Aspect(screenSize);
+        float depth = local.Z;
+        float d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
+        float x = local.X / (d * tw), y = local.Y / (d * th);
+        return new System.Numerics.Vector3((x + 1f) * 0.5f * screenSize.X, (1f - y) * 0.5f * screenSize.Y, depth);
+    }
+
+    private static float Aspect(System.Numerics.Vector2 screenSize) => screenSize.Y <= 0 ? 1f : screenSize.X / screenSize.Y;
+
     protected internal override void OnEnable() => scene.cameras.Add(this);
     protected internal override void OnDisable() => scene.cameras.Remove(this);
 }

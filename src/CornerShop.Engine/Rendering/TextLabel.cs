@@ -17,4 +17,15 @@ public sealed class TextLabel : Component
     public bool visible = true;
     /// <summary>Drawn on both sides.</summary>
     public bool doubleSided;
+    /// <summary>Beyond this distance from the camera the label is not drawn (tiny text costs more than it shows).</summary>
+    public float maxDistance = 25f;
+
+    /// <summary>The label's area in world space.</summary>
+    public Bounds bounds => Bounds.Transformed(System.Numerics.Vector3.Zero, new(size.X, size.Y, 0.001f), transform.localToWorldMatrix);
+
+    /// <summary>The enabled labels of a scene, for the host that draws it.</summary>
+    public static IReadOnlyList<TextLabel> AllIn(Scene scene) => SceneRegistry<TextLabel>.For(scene).items;
+
+    protected internal override void OnEnable() => SceneRegistry<TextLabel>.For(scene).Add(this);
+    protected internal override void OnDisable() => SceneRegistry<TextLabel>.For(scene).Remove(this);
 }
