@@ -7,6 +7,7 @@ public static class GameWorld
 {
     public static void Build(Scene scene)
     {
+        DataSetup.Build(scene);
         var root = new GameObject("Shop");
         root.isStatic = true;
     }
