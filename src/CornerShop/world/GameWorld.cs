@@ -10,5 +10,9 @@ public static class GameWorld
         DataSetup.Build(scene);
         var root = new GameObject("Shop");
         root.isStatic = true;
+
+        // The heads-up display comes last: the UI hub starts its panels after every other system has
+        // built its part of the world from the loaded game.
+        HudBuilder.Build();
     }
 }
