@@ -24,6 +24,7 @@ public sealed class UIManager : Component
     public Canvas canvas = null!;
     public CashAndPowerInfo cashAndPowerInfo = null!;
     public ProductInfo? ProductInfoHandler;
+    public TimeSystem? Timesystem;
     public Button? endDayButton;
     public Button? leaveCheckoutButton;
     public Widget promptMessage = null!;
