@@ -1,4 +1,7 @@
 using CornerShop.Engine;
+using CornerShop.Monetization;
+using CornerShop.Progression;
+using CornerShop.UI;
 
 namespace CornerShop.World;
 
@@ -8,6 +11,13 @@ public static class GameWorld
     public static void Build(Scene scene)
     {
         DataSetup.Build(scene);
+
+        // Systems start in the order they are created here, and those that build from the loaded game subscribe
+        // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
+        var services = new GameObject("Services");
+        services.AddComponent<SoundsManager>();
+        services.AddComponent<TutorialHandler>();
+        services.AddComponent<AdsManager>();
         var root = new GameObject("Shop");
         root.isStatic = true;
 
