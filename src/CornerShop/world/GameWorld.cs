@@ -1,3 +1,4 @@
+using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Monetization;
 using CornerShop.Progression;
@@ -11,6 +12,7 @@ public static class GameWorld
     public static void Build(Scene scene)
     {
         DataSetup.Build(scene);
+        var tuning = Tuning.Load(Application.contentPath);
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
         // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
@@ -23,6 +25,6 @@ public static class GameWorld
 
         // The heads-up display comes last: the UI hub starts its panels after every other system has
         // built its part of the world from the loaded game.
-        HudBuilder.Build();
+        HudBuilder.Build(tuning);
     }
 }

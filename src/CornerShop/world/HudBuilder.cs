@@ -1,4 +1,5 @@
 using System.Numerics;
+using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Progression;
 using CornerShop.Store;
@@ -15,7 +16,7 @@ public sealed record HudWidgets(Canvas canvas, Widget root, Text daysText, Text 
 /// </summary>
 public static class HudBuilder
 {
-    public static HudWidgets Build(bool showFps = false)
+    public static HudWidgets Build(Tuning tuning, bool showFps = false)
     {
         var go = new GameObject("HUD", active: false);
         var canvas = go.AddComponent<Canvas>();
@@ -56,6 +57,13 @@ public static class HudBuilder
         var promptText = prompt.Add(new Text("PromptText", "") { fontSize = 34, wrap = true, bold = true });
         promptText.Stretch(new Padding(24, 8, 24, 8));
 
+        // End-day button under the clock; its second child is the pointing hint shown on day 1.
+        var endDay = UiKit.Button(root, "EndDay", "END DAY", new Vector2(0, 0), new Vector2(28, 132), new Vector2(330, 84),
+            Key.N, "N", UiKit.Accent);
+        var hint = endDay.Add(new Text("Hint", "Tap to end the day") { fontSize = 28, color = Color.White, bold = true });
+        hint.Place(new Vector2(0, 1), new Vector2(0, 44), new Vector2(330, 40));
+        endDay.SetActive(false);
+
         var fps = UiKit.Label(root, "Fps", "", 24, Color.White, TextAlign.MiddleRight, new Vector2(1, 0), new Vector2(-28, 130), new Vector2(160, 32));
 
         var wallets = go.AddComponent<CashAndPowerInfo>(w =>
@@ -75,11 +83,29 @@ public static class HudBuilder
             p.productName = name;
             p.productCount = count;
         });
-        go.AddComponent<UIManager>(m =>
+        var clockTuning = tuning.dayClock;
+        var time = go.AddComponent<TimeSystem>(t =>
+        {
+            t.fullDayOfRealTimeMinutes = clockTuning.fullDayOfRealTimeMinutes;
+            t.shopOpeningHour = clockTuning.shopOpeningHour;
+            t.shopClosingHour = clockTuning.shopClosingHour;
+            t.DayColor = clockTuning.DayColor;
+            t.NightColor = clockTuning.NightColor;
+            t.daySky = clockTuning.daySky;
+            t.nightSky = clockTuning.nightSky;
+            t.daysText = days;
+            t.hoursText = hours;
+            t.minutesText = minutes;
+            t.timeFormat = ampm;
+        });
+        endDay.onClick += time.DayEndButton;
+        var ui = go.AddComponent<UIManager>(m =>
         {
             m.canvas = canvas;
             m.cashAndPowerInfo = wallets;
             m.ProductInfoHandler = info;
+            m.Timesystem = time;
+            m.endDayButton = endDay;
             m.promptMessage = prompt;
             m.promptText = promptText;
             m.promptDownGo = down;
@@ -89,6 +115,7 @@ public static class HudBuilder
         });
         card.SetActive(false);
         go.SetActive(true);
+        ui.RegisterStartup(UIStartupStep.DayClock, time.StartDay);
         return new HudWidgets(canvas, root, days, hours, minutes, ampm, clock);
     }
 
