@@ -156,10 +156,10 @@ public sealed class DataManager : Component
 
     // ---- notices for the player ----
 
-    /// <summary>Keeps a message about the save file for the interface to show once, and logs it.</summary>
-    public void AddSaveNotice(string message)
+    /// <summary>Keeps a message about the save file for the interface to show once, and logs it with its technical detail.</summary>
+    public void AddSaveNotice(string message, string? detail = null)
     {
-        EngineLog.Warning(message);
+        EngineLog.Warning(detail == null ? message : $"{message} ({detail})");
         _saveNotices.Enqueue(message);
     }
 

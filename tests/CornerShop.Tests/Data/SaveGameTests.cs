@@ -274,6 +274,38 @@ public class SaveGameTests
     }
 
     [Fact]
+    public void The_real_world_runs_headless_for_some_frames_and_a_close_saves_it()
+    {
+        using var dir = new TempFolder();
+        Application.wallClock = () => DataScene.Now;
+        try
+        {
+            using (var host = new GameHost(GameWorld.Build, new GameHostOptions { dataFolder = dir.path }))
+            {
+                for (int i = 0; i < 120; i++) host.Step();   // two seconds at 60 frames a second
+                Assert.Equal("day=1 cash=$40.00 power=15 level=1 racks=2 boxes=1 orders=0", DataSetup.HeadlessSummary());
+                host.Quit();
+            }
+            var saved = SaveSerializer.Read<ShopData>(dir.File(DataReader_Writer.FileName));
+            Assert.Equal((1, 40f, 2, 1), (saved.dayStats.count, saved.playerData.userCash, saved.racksData.Count, saved.boxesData.Count));
+
+            // A run too short to arm saving leaves the save as it was.
+            byte[] before = File.ReadAllBytes(dir.File(DataReader_Writer.FileName));
+            using (var host = new GameHost(GameWorld.Build, new GameHostOptions { dataFolder = dir.path }))
+            {
+                for (int i = 0; i < 30; i++) host.Step();
+                Assert.StartsWith("loading: ", DataSetup.HeadlessSummary());
+                host.Quit();
+            }
+            Assert.Equal(before, File.ReadAllBytes(dir.File(DataReader_Writer.FileName)));
+        }
+        finally
+        {
+            Application.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void The_total_of_customers_served_lives_in_the_settings_store_and_is_kept_on_pause()
     {
         using var dir = new TempFolder();
