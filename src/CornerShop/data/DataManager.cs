@@ -40,6 +40,11 @@ public sealed class DataManager : Component
 
     private readonly Queue<string> _saveNotices = new();
 
+    // The order system hands its queue over on a save and rebuilds it from the saved orders on resume. Until that
+    // resume, the saved orders (and the time they stopped counting) are the only copy: a second pause in a row
+    // (focus lost, then the window closed) must not replace them with the empty live queue.
+    private bool _ordersHeldInSave;
+
     /// <summary>True once <see cref="OnDataLoad"/> has been raised.</summary>
     public bool worldBuilt { get; private set; }
 
@@ -98,11 +103,14 @@ public sealed class DataManager : Component
 
     // ---- saving ----
 
-    /// <summary>Refreshes the racks, boxes and orders from the live world and stamps the closing time.</summary>
+    /// <summary>
+    /// Refreshes the racks, boxes and orders from the live world and stamps the closing time. The orders are handed
+    /// over once per pause: until the game resumes, a further gather keeps the orders and the closing time it has.
+    /// </summary>
     public void GatherAllData()
     {
         shopData.FillMissingLists();
-        shopData.dayStats.gameClosingTime = Application.Now;
+        if (!_ordersHeldInSave) shopData.dayStats.gameClosingTime = Application.Now;
         if (racksSource != null)
         {
             shopData.racksData.Clear();
@@ -113,18 +121,23 @@ public sealed class DataManager : Component
             shopData.boxesData.Clear();
             boxesSource.AppendBoxes(shopData.boxesData);
         }
-        if (ordersSource != null)
+        if (ordersSource != null && !_ordersHeldInSave)
         {
             shopData.orderData.Clear();
             ordersSource.SaveCurrentOrderStatus();
             ordersSource.AppendOrders(shopData.orderData);
             ordersSource.ClearOrder();
+            _ordersHeldInSave = true;
         }
     }
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused) return;
+        if (!paused)
+        {
+            _ordersHeldInSave = false;
+            return;
+        }
         Application.settings.Save();
         SaveGame();
     }
@@ -143,10 +156,10 @@ public sealed class DataManager : Component
 
     // ---- notices for the player ----
 
-    /// <summary>Keeps a message about the save file for the interface to show once, and logs it.</summary>
-    public void AddSaveNotice(string message)
+    /// <summary>Keeps a message about the save file for the interface to show once, and logs it with its technical detail.</summary>
+    public void AddSaveNotice(string message, string? detail = null)
     {
-        EngineLog.Warning(message);
+        EngineLog.Warning(detail == null ? message : $"{message} ({detail})");
         _saveNotices.Enqueue(message);
     }
 

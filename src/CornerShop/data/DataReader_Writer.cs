@@ -49,8 +49,10 @@ public sealed class DataReader_Writer : Component
     {
         if (filePath == null)
         {
-            string why = Application.dataFolderProblem ?? "no data folder was given";
-            Report($"Saving is off ({why}); progress in this game will not be kept.");
+            string? problem = Application.dataFolderProblem;
+            Report(problem != null
+                ? $"Saving is off: {problem.Replace("; saving is off", "")}. Progress in this game will not be kept."
+                : "Saving is off: no data folder was given. Progress in this game will not be kept.");
         }
         StartCoroutine(LoadDataFromFile());
     }
@@ -63,14 +65,15 @@ public sealed class DataReader_Writer : Component
             yield return new WaitForSecondsRealtime(0.003f);
             yield return new WaitForSecondsRealtime(0.1f);
             var read = ReadWithRecovery(filePath);
-            yield return new WaitForSecondsRealtime(0.1f);
             if (read is { } record)
             {
                 data.shopData = record;
+                yield return new WaitForSecondsRealtime(0.1f);
                 dataLoaded = true;
             }
             else
             {
+                yield return new WaitForSecondsRealtime(0.1f);
                 loadNewGame();
             }
         }
@@ -118,7 +121,7 @@ public sealed class DataReader_Writer : Component
         }
         if (error != null)
         {
-            Report($"The game could not be saved ({error}). The previous save is kept; the game goes on.");
+            Report("The game could not be saved. The previous save is kept; the game goes on.", error);
             return false;
         }
         _currentFileIsGood = true;
@@ -159,7 +162,7 @@ public sealed class DataReader_Writer : Component
                 var record = SaveSerializer.Read<ShopData>(backup);
                 record.FillMissingLists();
                 loadOutcome = LoadOutcome.Backup;
-                Report($"The save could not be read ({problem}), so the previous save was loaded; the most recent progress is lost.{kept}");
+                Report($"The save could not be read, so the previous save was loaded; the most recent progress is lost.{kept}", problem);
                 return record;
             }
             catch (SaveFormatException e)
@@ -170,14 +173,14 @@ public sealed class DataReader_Writer : Component
             }
         }
         loadOutcome = LoadOutcome.NewGame;
-        Report($"The save could not be read ({problem}), so a new game was started.{kept}");
+        Report($"The save could not be read, so a new game was started.{kept}", problem);
         return null;
     }
 
-    private static void Report(string message)
+    private static void Report(string message, string? detail = null)
     {
-        if (DataManager.Instance != null) DataManager.Instance.AddSaveNotice(message);
-        else EngineLog.Warning(message);
+        if (DataManager.Instance != null) DataManager.Instance.AddSaveNotice(message, detail);
+        else EngineLog.Warning(detail == null ? message : $"{message} ({detail})");
     }
 }
 

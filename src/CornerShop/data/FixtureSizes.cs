@@ -22,7 +22,7 @@ public static class FixtureSizes
         _ => Vector3.Zero,
     };
 
-    /// <summary>Shelves per rack kind, in shelf order from the top down.</summary>
+    /// <summary>Shelves per rack kind (a double rack has two bays of the single kind's shelves).</summary>
     public static int ShelfCount(RackType rack) => rack switch
     {
         RackType.FruitsSingleRack => 3,

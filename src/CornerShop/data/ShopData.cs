@@ -269,6 +269,9 @@ public struct TransformData
     public readonly Vector3 GetEulerAngles() => new(eulerX, eulerY, eulerZ);
     public readonly Vector3 GetScale() => new(scaleX, scaleY, scaleZ);
 
+    /// <summary>The world pose of <paramref name="t"/>: position, rotation as Euler angles, local scale.</summary>
+    public static TransformData FromWorld(CornerShop.Engine.Transform t) => Of(t.position, t.eulerAngles, t.localScale);
+
     public static TransformData Of(Vector3 position, Vector3 eulerAngles, Vector3 scale) => new()
     {
         posX = position.X, posY = position.Y, posZ = position.Z,
