@@ -78,6 +78,7 @@ public sealed class PromptTests : GameFixture
         var button = UiKit.Button(ui.canvas.ui.root, "Probe", "probe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
         var input = scene.input;
         Vector2 centre = input.screenSize / 2;
+        input.cursorLocked = false; // the mouse is a pointer only while the cursor is free
         input.SetMousePosition(centre);
         host.Step();
         Assert.False(ui.IsPointerOverUIObject()); // the mouse only hovers
@@ -93,8 +94,6 @@ public sealed class PromptTests : GameFixture
         host.Step(); // the touch is lifted
         input.SetTouch(4, centre);
         Assert.True(ui.IsPointerOverUIObject());
-
-        button.SetActive(false);
-        Assert.False(ui.IsPointerOverUIObject());
+        Assert.Same(button, Canvas.Raycast(scene, centre));
     }
 }

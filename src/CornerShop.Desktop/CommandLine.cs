@@ -1,0 +1,129 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.Globalization;
+using CornerShop.World;
+
+namespace CornerShop.Desktop;
+
+/// <summary>What the program was asked to do.</summary>
+internal sealed record DesktopOptions
+{
+    public bool fullscreen { get; init; }
+    /// <summary>The window (or full-screen mode) size, when given.</summary>
+    public (int width, int height)? resolution { get; init; }
+    public string? dataDir { get; init; }
+    /// <summary>The seed given on the command line, or null to pick one.</summary>
+    public int? seed { get; init; }
+    public bool headless { get; init; }
+    /// <summary>Frames to run before exiting, when given.</summary>
+    public int? frames { get; init; }
+    public string? screenshot { get; init; }
+    public string? scenario { get; init; }
+
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    /// <summary>Frames a headless run or a screenshot run takes when <c>--frames</c> is not given.</summary>
+    public const int DefaultHeadlessFrames = 600;
+    public const int DefaultScreenshotFrames = 60;
+}
+
+/// <summary>The outcome of reading the command line: options to run with, or the text to print and the exit code.</summary>
+internal readonly record struct ParsedCommandLine(DesktopOptions? options, string? error, bool helpShown, string usage)
+{
+    public int exitCode => error != null ? 2 : 0;
+}
+
+/// <summary>Reads the program's flags with System.CommandLine: unknown flags, bad values and conflicting flags are errors.</summary>
+internal static class CommandLine
+{
+    public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
+
+    public static ParsedCommandLine Parse(string[] args)
+    {
+        var windowed = new Option<bool>("--windowed") { Description = "Play in a window (the default)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Play full screen." };
+        var resolution = new Option<string>("--resolution") { Description = "Window size, e.g. 1600x900 (default 1280x720).", HelpName = "WxH" };
+        resolution.Validators.Add(r =>
+        {
+            string? text = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (text != null && ParseResolution(text) == null)
+                r.AddError($"--resolution '{text}' is not a size like 1280x720 (width {MinWidth}–{MaxSide}, height {MinHeight}–{MaxSide}).");
+        });
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for the save and settings (default $XDG_DATA_HOME/CornerShop).", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window for --frames frames, print a summary and exit." };
+        var frames = new Option<int?>("--frames") { Description = "Frames to run before exiting.", HelpName = "N" };
+        frames.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n < 1)
+                r.AddError($"--frames must be at least 1 (got {n}).");
+        });
+        var screenshot = new Option<string>("--screenshot") { Description = "Render --frames frames, save this PNG file and exit.", HelpName = "FILE" };
+        screenshot.AcceptLegalFilePathsOnly();
+        var scenario = new Option<string>("--scenario") { Description = "Start from a named scenario.", HelpName = "NAME" };
+        scenario.Validators.Add(r =>
+        {
+            string? name = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (name != null && !Scenarios.IsKnown(name))
+                r.AddError(Scenarios.all.Count == 0
+                    ? $"unknown scenario '{name}' (no scenarios are defined yet)."
+                    : $"unknown scenario '{name}'; known: {string.Join(", ", Scenarios.all.Keys)}.");
+        });
+
+        var root = new RootCommand("CornerShop: a first-person shop-management game.")
+        {
+            windowed, fullscreen, resolution, dataDir, seed, headless, frames, screenshot, scenario,
+        };
+        root.Validators.Add(c =>
+        {
+            bool Has(Option o) => c.GetResult(o) is { Implicit: false };
+            if (Has(windowed) && Has(fullscreen)) c.AddError("--windowed and --fullscreen cannot be used together.");
+            if (Has(headless))
+            {
+                foreach (var o in new Option[] { windowed, fullscreen, resolution, screenshot })
+                    if (Has(o)) c.AddError($"--headless runs without a window and cannot be used with {o.Name}.");
+            }
+        });
+
+        string usage = Usage(root);
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+            return new ParsedCommandLine(null, string.Join(Environment.NewLine, result.Errors.Select(e => "error: " + e.Message)), false, usage);
+        if (result.Action is HelpAction)
+            return new ParsedCommandLine(null, null, true, usage);
+
+        string? res = result.GetValue(resolution);
+        var options = new DesktopOptions
+        {
+            fullscreen = result.GetValue(fullscreen),
+            resolution = res == null ? null : ParseResolution(res),
+            dataDir = result.GetValue(dataDir),
+            seed = result.GetValue(seed),
+            headless = result.GetValue(headless),
+            frames = result.GetValue(frames),
+            screenshot = result.GetValue(screenshot),
+            scenario = result.GetValue(scenario),
+        };
+        return new ParsedCommandLine(options, null, false, usage);
+    }
+
+    /// <summary>"WxH" with both sides in range, or null.</summary>
+    public static (int width, int height)? ParseResolution(string text)
+    {
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide) return null;
+        return (w, h);
+    }
+
+    private static string Usage(RootCommand root)
+    {
+        var writer = new StringWriter();
+        root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+        string text = writer.ToString().TrimEnd();
+        return text + Environment.NewLine + Environment.NewLine
+               + "Keys: WASD/arrows walk, mouse looks, Shift runs, Space jumps, Tab frees the mouse, Esc pauses, F2 saves a screenshot, F11 toggles full screen.";
+    }
+}

@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using CornerShop.Engine;
+using CornerShop.World;
+using Raylib_cs;
+
+namespace CornerShop.Desktop;
+
+/// <summary>
+/// The game in a raylib window: each frame reads the window state and input, steps the scene (unless paused),
+/// draws the scene and its interface, and handles the program's own keys (Esc pause menu, F2 screenshot, F11 full
+/// screen). Closing by any route (window button, pause-menu Quit, a quit request from the game, SIGINT or SIGTERM,
+/// the end of a <c>--frames</c> or <c>--screenshot</c> run) goes through <see cref="AppLifecycle.Close"/>, which saves.
+/// </summary>
+internal sealed class DesktopApp
+{
+    private const float ScreenshotFrameTime = 1f / 60f;
+
+    private readonly DesktopOptions _options;
+    private readonly string _dataFolder;
+    private readonly int _seed;
+    private volatile bool _closeRequested;
+
+    private DesktopApp(DesktopOptions options, string dataFolder, int seed)
+    {
+        _options = options;
+        _dataFolder = dataFolder;
+        _seed = seed;
+    }
+
+    public static int Run(DesktopOptions options, string dataFolder, int seed) => new DesktopApp(options, dataFolder, seed).Run();
+
+    private int Run()
+    {
+        string? shotPath = _options.screenshot == null ? null : Path.GetFullPath(_options.screenshot);
+        bool shotMode = shotPath != null;
+        var setup = new GameSetup { seed = _seed, scenario = _options.scenario };
+        using var host = new GameHost(s => GameWorld.Build(s, setup), new GameHostOptions { seed = _seed, dataFolder = _dataFolder });
+        string? screenshotsFolder = Application.savingEnabled ? Path.Combine(_dataFolder, "screenshots") : null;
+        UseWorkingFolderForRaylib(screenshotsFolder);
+
+        var (w, h) = _options.resolution ?? (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (shotMode ? 0 : ConfigFlags.VSyncHint));
+        Raylib.InitWindow(w, h, "CornerShop");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("CornerShop: the window could not be opened");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(shotMode ? 0 : 60);
+        if (!shotMode) FitOrFullscreen(w, h);
+
+        // Raylib resources are released explicitly, before the window (and its GL context) closes.
+        var fonts = FontSet.Load();
+        var renderer = new SceneRenderer(fonts);
+        if (!renderer.shaders.ready) Console.Error.WriteLine("CornerShop: warning: the scene shaders did not compile; drawing may be wrong");
+        var painter = new UiPainter(fonts);
+        var audio = AudioOutput.Open();
+        audio.Attach(host.scene.sounds);
+        var toasts = new Toasts();
+        var clock = Stopwatch.StartNew();
+        var menu = new PauseMenu(Application.savingEnabled
+            ? $"Progress is saved in {Application.persistentDataPath}"
+            : $"Saving is off: {Application.dataFolderProblem}");
+        var lifecycle = new AppLifecycle(host);
+
+        if (Application.dataFolderProblem != null) toasts.Show("Saving is off: " + Application.dataFolderProblem, 0, 8f, warning: true);
+        menu.resume.onClick += () => Resume(menu, host);
+        menu.quit.onClick += () => _closeRequested = true;
+        Action onQuit = () => _closeRequested = true;
+        Application.QuitRequested += onQuit;
+        var signals = new List<PosixSignalRegistration>();
+        foreach (var sig in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            signals.Add(PosixSignalRegistration.Create(sig, ctx =>
+            {
+                ctx.Cancel = true;
+                _closeRequested = true;
+            }));
+
+        int exitCode = 0;
+        int frame = 0;
+        // The first frame's mouse delta is the distance from (0, 0) to wherever the pointer starts: drop it.
+        bool cursorCaptured = false, skipMouseDelta = true;
+        Vector2 menuPressAt = default;
+        try
+        {
+            while (!_closeRequested)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                bool focused = shotMode || Raylib.IsWindowFocused();
+                bool minimized = !shotMode && Raylib.IsWindowMinimized();
+                lifecycle.WindowState(focused, minimized);
+                var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                float dt = shotMode ? ScreenshotFrameTime : Raylib.GetFrameTime();
+
+                if (!shotMode && Raylib.IsKeyPressed(KeyboardKey.Escape))
+                {
+                    if (menu.isOpen) Resume(menu, host);
+                    else menu.Open();
+                }
+                if (!shotMode && Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                bool screenshotKey = !shotMode && Raylib.IsKeyPressed(KeyboardKey.F2);
+
+                if (menu.isOpen)
+                {
+                    menu.ui.Process(new UIFrameInput(screen, RaylibInput.MousePointer(ref menuPressAt), Raylib.GetMousePosition(),
+                        Raylib.GetMouseWheelMove()), dt);
+                }
+
+                // A screenshot run takes no input at all, so it shows the same view every time.
+                if (!shotMode) RaylibInput.Feed(host.input, focused, skipMouseDelta);
+                else host.input.screenSize = screen;
+                skipMouseDelta = false;
+                bool running = !menu.isOpen && !lifecycle.paused;
+                if (running) host.Step(dt);
+
+                bool wantCaptured = !shotMode && running && focused && host.input.cursorLocked;
+                if (wantCaptured != cursorCaptured)
+                {
+                    if (wantCaptured) Raylib.DisableCursor();
+                    else Raylib.EnableCursor();
+                    cursorCaptured = wantCaptured;
+                    skipMouseDelta = true;
+                }
+                audio.Update();
+
+                Raylib.BeginDrawing();
+                if (!minimized)
+                {
+                    renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
+                    if (menu.isOpen) painter.Draw(menu.ui, screen);
+                }
+                frame++;
+                if (shotMode && frame >= (_options.frames ?? DesktopOptions.DefaultScreenshotFrames))
+                {
+                    string? error = Screenshots.SaveFrame(shotPath!);
+                    if (error != null)
+                    {
+                        Console.Error.WriteLine("CornerShop: screenshot failed: " + error);
+                        exitCode = 1;
+                    }
+                    _closeRequested = true;
+                }
+                else if (screenshotKey) TakeScreenshot(screenshotsFolder, toasts, clock.Elapsed.TotalSeconds);
+                toasts.Draw(fonts, screen, clock.Elapsed.TotalSeconds);
+                Raylib.EndDrawing();
+
+                if (!shotMode && _options.frames is { } limit && frame >= limit) _closeRequested = true;
+            }
+        }
+        finally
+        {
+            lifecycle.Close();
+            Application.QuitRequested -= onQuit;
+            foreach (var s in signals) s.Dispose();
+        }
+        audio.Dispose();
+        renderer.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static void Resume(PauseMenu menu, GameHost host)
+    {
+        menu.Close();
+        host.input.cursorLocked = true;
+    }
+
+    private static void TakeScreenshot(string? folder, Toasts toasts, double now)
+    {
+        if (folder == null)
+        {
+            toasts.Show("Screenshot not saved: " + (Application.dataFolderProblem ?? "saving is off"), now, 4f, warning: true);
+            return;
+        }
+        string path = Screenshots.NextPath(folder, Application.Now);
+        string? error = Screenshots.SaveFrame(path);
+        if (error == null) toasts.Show("Screenshot saved: " + path, now);
+        else
+        {
+            toasts.Show("Screenshot failed: " + error, now, 4f, warning: true);
+            Console.Error.WriteLine("CornerShop: screenshot failed: " + error);
+        }
+    }
+
+    /// <summary>
+    /// raylib saves its own F12 screenshots into the working folder it finds at start; point that at the data
+    /// folder's screenshots (or the temporary folder when saving is off) so they never land in the user's folder.
+    /// Every path from the command line is already absolute by now.
+    /// </summary>
+    private static void UseWorkingFolderForRaylib(string? screenshotsFolder)
+    {
+        try
+        {
+            string dir = screenshotsFolder ?? Path.GetTempPath();
+            Directory.CreateDirectory(dir);
+            Directory.SetCurrentDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"CornerShop: warning: cannot use '{screenshotsFolder}' for screenshots: {e.Message}");
+        }
+    }
+
+    private void FitOrFullscreen(int w, int h)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (_options.fullscreen)
+        {
+            if (_options.resolution != null) Raylib.ToggleFullscreen();
+            else Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+        // A window larger than the screen is shrunk to fit it.
+        if (mw > 0 && mh > 0 && (w > mw || h > mh))
+        {
+            float k = MathF.Min(mw * 0.95f / w, mh * 0.9f / h);
+            Raylib.SetWindowSize((int)(w * k), (int)(h * k));
+        }
+    }
+}

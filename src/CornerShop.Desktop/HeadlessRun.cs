@@ -1,0 +1,36 @@
+using System.Globalization;
+using CornerShop.Engine;
+using CornerShop.World;
+
+namespace CornerShop.Desktop;
+
+/// <summary>The game without a window: runs a number of frames on a fixed clock, prints one summary line and closes
+/// through the same path as the window (which saves).</summary>
+internal static class HeadlessRun
+{
+    /// <summary>Extra facts about the game's state for the summary line (wired by the game when it has them).</summary>
+    public static Func<Scene, string>? stateSummary { get; set; }
+
+    public static int Run(DesktopOptions options, string dataFolder, int seed, TextWriter output)
+    {
+        int frames = options.frames ?? DesktopOptions.DefaultHeadlessFrames;
+        var setup = new GameSetup { seed = seed, scenario = options.scenario };
+        using var host = new GameHost(s => GameWorld.Build(s, setup), new GameHostOptions { seed = seed, dataFolder = dataFolder });
+        for (int i = 0; i < frames; i++) host.Step();
+        string line = Summary(host, seed, options.scenario);
+        var lifecycle = new AppLifecycle(host);
+        lifecycle.Close();
+        output.WriteLine(line);
+        return 0;
+    }
+
+    public static string Summary(GameHost host, int seed, string? scenario)
+    {
+        var s = string.Create(CultureInfo.InvariantCulture, $"frames={host.frameCount} time={host.time:0.00}s seed={seed}");
+        if (scenario != null) s += $" scenario={scenario}";
+        if (!Application.savingEnabled) s += " saving=off";
+        var extra = stateSummary?.Invoke(host.scene);
+        if (!string.IsNullOrEmpty(extra)) s += " " + extra;
+        return s;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using CornerShop.Engine;
+using Raylib_cs;
+using ERect = CornerShop.Engine.Rect;
+using RColor = Raylib_cs.Color;
+using Image = CornerShop.Engine.Image;
+
+namespace CornerShop.Desktop;
+
+/// <summary>Draws widget trees over the 3D view, scaled from reference units to window pixels.</summary>
+internal sealed class UiPainter
+{
+    private readonly FontSet _fonts;
+    private readonly Stack<ERect> _clips = new();
+    private float _scale = 1f;
+
+    public UiPainter(FontSet fonts)
+    {
+        _fonts = fonts;
+        TextMetrics.measure = (text, size, bold) => fonts.Measure(text, size, bold);
+    }
+
+    /// <summary>Lays the tree out for the window and draws it.</summary>
+    public void Draw(UIRoot ui, Vector2 screen)
+    {
+        ui.SetScreenSize(screen);
+        ui.Layout();
+        _scale = ui.scale;
+        _clips.Clear();
+        DrawWidget(ui.root);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawWidget(Widget w)
+    {
+        if (!w.activeSelf) return;
+        float a = w.effectiveAlpha;
+        if (a <= 0f) return;
+        var r = w.rect.Scaled(_scale);
+        switch (w)
+        {
+            case Joystick j: DrawJoystick(j, r, a); break;
+            case LookZone z: DrawLookZone(z, r, a); break;
+            case Button b: DrawButton(b, r, a); break;
+            case Image img: DrawImage(img, r, img.color, a); break;
+            case Slider s: DrawSlider(s, r, a); break;
+            case Text t: DrawText(t, r, a); break;
+        }
+        if (w.children.Count == 0) return;
+        bool clip = w.clipChildren;
+        if (clip) PushClip(r);
+        foreach (var c in w.children) DrawWidget(c);
+        if (clip) PopClip();
+    }
+
+    private void DrawImage(Image img, ERect r, CornerShop.Engine.Color color, float alpha)
+    {
+        if (color.a > 0)
+        {
+            var c = color.ToRaylib(alpha);
+            switch (img.fillMethod)
+            {
+                case FillMethod.Radial360:
+                    if (img.fillAmount > 0)
+                        Raylib.DrawCircleSector(new Vector2(r.center.X, r.center.Y), MathF.Min(r.width, r.height) / 2, -90f,
+                            -90f + 360f * img.fillAmount, Math.Max(8, (int)(48 * img.fillAmount)), c);
+                    break;
+                default:
+                    var f = img.FilledRect(r);
+                    if (f.width > 0 && f.height > 0) Rounded(f, img.cornerRadius * _scale, c);
+                    break;
+            }
+        }
+        if (img.borderWidth > 0 && img.borderColor.a > 0)
+            RoundedLines(r, img.cornerRadius * _scale, img.borderWidth * _scale, img.borderColor.ToRaylib(alpha));
+        if (!string.IsNullOrEmpty(img.icon))
+        {
+            float size = MathF.Min(r.width, r.height) * img.iconScale;
+            Centered(img.icon, r.center, size, img.iconColor.ToRaylib(alpha), true);
+        }
+    }
+
+    private void DrawButton(Button b, ERect r, float alpha)
+    {
+        DrawImage(b, r, b.currentColor, alpha);
+        if (b.keyHint.Length == 0) return;
+        // The keyboard shortcut as a small key cap at the button's top right corner.
+        float size = 24f * _scale;
+        float w = MathF.Max(size * 1.4f, _fonts.Measure(b.keyHint, size, true) + size * 0.8f);
+        var cap = new ERect(r.xMax - w * 0.85f, r.y - size * 0.45f, w, size * 1.45f);
+        Rounded(cap, size * 0.35f, new RColor(40, 44, 52, (int)(220 * alpha)));
+        Centered(b.keyHint, cap.center, size, new RColor(255, 255, 255, (int)(255 * alpha)), true);
+    }
+
+    private void DrawJoystick(Joystick j, ERect r, float alpha)
+    {
+        DrawImage(j, r, j.color, alpha);
+        var c = new Vector2(r.center.X, r.center.Y);
+        float handle = r.width * j.handleSize / 2;
+        var at = c + j.handleOffset * _scale;
+        Raylib.DrawCircleV(at, handle, j.handleColor.ToRaylib(alpha));
+        Raylib.DrawCircleLinesV(at, handle, new RColor(40, 44, 52, (int)(90 * alpha)));
+        if (j.keyHint.Length > 0)
+            Centered(j.keyHint, new Vector2(c.X, r.yMax + 24f * _scale), 26f * _scale, new RColor(255, 255, 255, (int)(230 * alpha)), true, shadow: true);
+    }
+
+    private void DrawLookZone(LookZone z, ERect r, float alpha)
+    {
+        DrawImage(z, r, z.color, alpha);
+        if (z.keyHint.Length == 0) return;
+        string hint = "drag to look · " + z.keyHint;
+        Centered(hint, new Vector2(r.center.X, r.yMax - 34f * _scale), 24f * _scale, new RColor(255, 255, 255, (int)(170 * alpha)), false, shadow: true);
+    }
+
+    private void DrawSlider(Slider s, ERect r, float alpha)
+    {
+        float trackH = r.height * 0.3f;
+        var track = new ERect(r.x, r.center.Y - trackH / 2, r.width, trackH);
+        Rounded(track, trackH / 2, s.trackColor.ToRaylib(alpha));
+        Rounded(track with { width = r.width * s.normalizedValue }, trackH / 2, s.fillColor.ToRaylib(alpha));
+        var knob = new Vector2(r.x + r.width * s.normalizedValue, r.center.Y);
+        Raylib.DrawCircleV(knob, r.height * 0.45f, s.handleColor.ToRaylib(alpha));
+        Raylib.DrawCircleLinesV(knob, r.height * 0.45f, new RColor(40, 44, 52, (int)(120 * alpha)));
+    }
+
+    private void DrawText(Text t, ERect r, float alpha)
+    {
+        if (string.IsNullOrEmpty(t.text)) return;
+        float units = t.drawSize(t.rect.width);
+        var lines = t.Lines(t.rect.width);
+        float size = units * _scale;
+        float step = size * t.lineSpacing;
+        float blockH = step * lines.Count - (step - size);
+        int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
+        float y = row switch { 0 => r.y, 1 => r.center.Y - blockH / 2, _ => r.yMax - blockH };
+        var font = _fonts.For(size, t.bold);
+        var color = t.color.ToRaylib(alpha);
+        foreach (var line in lines)
+        {
+            float w = Raylib.MeasureTextEx(font, line, size, FontSet.Spacing(size)).X;
+            float x = col switch { 0 => r.x, 1 => r.center.X - w / 2, _ => r.xMax - w };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, FontSet.Spacing(size), color);
+            y += step;
+        }
+    }
+
+    private void Centered(string text, Vector2 center, float size, RColor color, bool bold, bool shadow = false)
+    {
+        var font = _fonts.For(size, bold);
+        var m = Raylib.MeasureTextEx(font, text, size, FontSet.Spacing(size));
+        var at = new Vector2(MathF.Round(center.X - m.X / 2), MathF.Round(center.Y - m.Y / 2));
+        if (shadow) Raylib.DrawTextEx(font, text, at + new Vector2(1.5f, 1.5f), size, FontSet.Spacing(size), new RColor(0, 0, 0, (int)(color.A * 0.6f)));
+        Raylib.DrawTextEx(font, text, at, size, FontSet.Spacing(size), color);
+    }
+
+    private static void Rounded(ERect r, float radius, RColor c)
+    {
+        var rec = new Rectangle(r.x, r.y, r.width, r.height);
+        float shorter = MathF.Min(r.width, r.height);
+        if (radius <= 0.5f || shorter <= 1f) Raylib.DrawRectangleRec(rec, c);
+        else Raylib.DrawRectangleRounded(rec, MathF.Min(1f, 2f * radius / shorter), 10, c);
+    }
+
+    private static void RoundedLines(ERect r, float radius, float thickness, RColor c)
+    {
+        var rec = new Rectangle(r.x, r.y, r.width, r.height);
+        float shorter = MathF.Min(r.width, r.height);
+        if (radius <= 0.5f || shorter <= 1f) Raylib.DrawRectangleLinesEx(rec, thickness, c);
+        else Raylib.DrawRectangleRoundedLinesEx(rec, MathF.Min(1f, 2f * radius / shorter), 10, thickness, c);
+    }
+
+    private void PushClip(ERect r)
+    {
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(r) : r;
+        _clips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    private void PopClip()
+    {
+        _clips.Pop();
+        if (_clips.Count > 0) ApplyClip(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private static void ApplyClip(ERect r)
+    {
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)r.x, (int)r.y, Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
+    }
+}

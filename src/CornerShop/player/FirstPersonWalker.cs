@@ -1,0 +1,114 @@
+using System.Numerics;
+using CornerShop.Engine;
+
+namespace CornerShop.Player;
+
+/// <summary>
+/// Walks and looks in first person: reads the keys (WASD or arrows, Shift to sprint, Space to jump), the mouse
+/// while the cursor is captured, and the on-screen joystick, look zone and buttons; turns the body about the
+/// vertical axis, pitches the camera and moves the body's <see cref="CharacterController"/> with gravity.
+/// Tab frees or captures the cursor; a click on the view (not on the interface) captures it.
+/// </summary>
+public sealed class FirstPersonWalker : Component
+{
+    public float walkSpeed = 3.2f;
+    public float sprintSpeed = 5.6f;
+    /// <summary>Metres per second gained or lost per second when the wanted speed changes.</summary>
+    public float acceleration = 16f;
+    public float jumpHeight = 0.9f;
+    public float gravity = 20f;
+    public float eyeHeight = 1.6f;
+    public float mouseDegreesPerPixel = 0.12f;
+    public float touchDegreesPerUnit = 0.07f;
+    public float minPitch = -80f;
+    public float maxPitch = 80f;
+    /// <summary>Below this height the body is put back where it started.</summary>
+    public float fallLimit = -25f;
+    /// <summary>False stops walking, turning and gravity (for example while serving at the counter).</summary>
+    public bool controlsEnabled = true;
+
+    public Transform? cameraTransform;
+    public Joystick? joystick;
+    public LookZone? lookZone;
+    public Button? jumpButton;
+    public Button? sprintButton;
+
+    public float yaw { get; private set; }
+    public float pitch { get; private set; }
+    public Vector3 horizontalVelocity { get; private set; }
+    public float verticalSpeed { get; private set; }
+    public CharacterController controller { get; private set; } = null!;
+
+    private Vector3 _spawnPosition;
+    private bool _jumpRequested;
+
+    protected override void Awake()
+    {
+        controller = GetComponent<CharacterController>() ?? gameObject.AddComponent<CharacterController>();
+        _spawnPosition = transform.position;
+        yaw = transform.eulerAngles.Y;
+        if (jumpButton != null) jumpButton.onPress += () => _jumpRequested = true;
+    }
+
+    protected override void Start() => scene.input.cursorLocked = true;
+
+    /// <summary>Turns the body and camera to a heading and pitch (degrees) at once.</summary>
+    public void SetView(float yawDegrees, float pitchDegrees)
+    {
+        yaw = Rotation.Wrap360(yawDegrees);
+        pitch = Math.Clamp(pitchDegrees, minPitch, maxPitch);
+        ApplyView();
+    }
+
+    protected override void Update()
+    {
+        var input = scene.input;
+        HandleCursor(input);
+        bool jump = _jumpRequested || WalkInput.JumpPressed(input);
+        _jumpRequested = false;
+        if (!controlsEnabled) return;
+
+        float dt = Time.deltaTime;
+        Vector2 look = WalkInput.MouseLook(input.mouseDelta, input.cursorLocked, mouseDegreesPerPixel)
+                       + WalkInput.TouchLook(lookZone?.output ?? Vector2.Zero, touchDegreesPerUnit);
+        yaw = Rotation.Wrap360(yaw + look.X);
+        pitch = Math.Clamp(pitch + look.Y, minPitch, maxPitch);
+        ApplyView();
+
+        Vector2 move = WalkInput.CombineMove(WalkInput.KeyboardMove(input), joystick?.direction ?? Vector2.Zero);
+        bool sprint = WalkInput.Sprint(input) || sprintButton is { isHeld: true };
+        Vector3 wanted = WalkInput.WorldMove(move, yaw) * (sprint ? sprintSpeed : walkSpeed);
+        horizontalVelocity = FloatMath.MoveTowards(horizontalVelocity, wanted, acceleration * dt);
+
+        bool grounded = controller.isGrounded;
+        if (grounded && verticalSpeed < 0f) verticalSpeed = -1f;
+        if (jump && grounded) verticalSpeed = MathF.Sqrt(2f * gravity * jumpHeight);
+        verticalSpeed -= gravity * dt;
+
+        controller.Move((horizontalVelocity + Vector3.UnitY * verticalSpeed) * dt);
+        if ((controller.collisionFlags & CollisionFlags.Above) != 0 && verticalSpeed > 0) verticalSpeed = 0f;
+        if (transform.position.Y < fallLimit) Respawn();
+    }
+
+    /// <summary>Puts the body back at its starting point, at rest.</summary>
+    public void Respawn()
+    {
+        transform.position = _spawnPosition;
+        horizontalVelocity = Vector3.Zero;
+        verticalSpeed = 0f;
+    }
+
+    private void HandleCursor(InputState input)
+    {
+        if (input.GetKeyDown(Key.Tab)) input.cursorLocked = !input.cursorLocked;
+        else if (!input.cursorLocked && input.GetMouseButtonDown(MouseButton.Left)
+                 && !Canvas.IsPointerOverUI(scene, input.mousePosition))
+            input.cursorLocked = true;
+    }
+
+    private void ApplyView()
+    {
+        transform.rotation = Rotation.Euler(0, yaw, 0);
+        if (cameraTransform != null) cameraTransform.localRotation = Rotation.Euler(pitch, 0, 0);
+    }
+}

@@ -1,0 +1,30 @@
+namespace CornerShop.World;
+
+/// <summary>
+/// Named starting situations that the command line can ask for (<c>--scenario NAME</c>). A name must be registered
+/// to be accepted; the chosen one is kept in <see cref="GameSetup.scenario"/> for the systems that set it up.
+/// </summary>
+public static class Scenarios
+{
+    private static readonly SortedDictionary<string, string> Known = new(StringComparer.Ordinal);
+
+    /// <summary>The registered names, in order, with what each sets up.</summary>
+    public static IReadOnlyDictionary<string, string> all => Known;
+
+    public static bool IsKnown(string name) => Known.ContainsKey(name);
+
+    public static void Register(string name, string description)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A scenario needs a name.", nameof(name));
+        Known[name] = description;
+    }
+
+    public static void Unregister(string name) => Known.Remove(name);
+}
+
+/// <summary>What the program was asked to start with.</summary>
+public sealed record GameSetup
+{
+    public int seed { get; init; } = 1;
+    public string? scenario { get; init; }
+}
