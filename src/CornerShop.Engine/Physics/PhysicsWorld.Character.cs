@@ -9,7 +9,6 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _moveProxies = new();
     private readonly List<ColliderShape> _moveCandidates = new();
     private readonly List<CharacterHit> _moveHits = new();
-    private readonly List<CharacterHit> _stepHits = new();
 
     private readonly record struct CharacterHit(ColliderEntry entry, Vector3 point, Vector3 normal);
 
@@ -20,8 +19,11 @@ public sealed partial class PhysicsWorld
         public ColliderEntry self = null!;
         public float radius, halfLength, cosSlope;
         public int mask, layer;
-        /// <summary>The up component of the last floor normal met (for step landings).</summary>
-        public float floorNormalY;
+        public float stepOffset;
+        /// <summary>How much higher steps may still lift the capsule in this move.</summary>
+        public float liftLeft;
+        /// <summary>On the ground and not rising: ledges up to the step offset are stepped onto.</summary>
+        public bool walking;
     }
 
     private readonly MoveContext _move = new();
@@ -30,9 +32,8 @@ public sealed partial class PhysicsWorld
     /// Moves a controller's capsule by <paramref name="motion"/>: the motion is cut into sub-steps no longer than
     /// half the radius; after each one the capsule is pushed out of everything it overlaps and what is left of the
     /// motion loses the part that points into the surfaces it met (only the horizontal part for walls and slopes
-    /// steeper than the slope limit, so walls are never climbed). When a walk is blocked at the sides, the move is
-    /// tried again lifted by the step offset and set down after; it is kept if it gets further and lands on a
-    /// walkable floor no higher than the step offset.
+    /// steeper than the slope limit, so walls are never climbed). While walking on the ground, an obstacle met by the
+    /// capsule's lower half whose top is no higher than the step offset above the feet lifts the capsule onto it.
     /// </summary>
     internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion)
     {
@@ -51,26 +52,13 @@ public sealed partial class PhysicsWorld
         ctx.cosSlope = MathF.Cos(Math.Clamp(cc.slopeLimit, 0f, 90f) * Rotation.Deg2Rad);
         ctx.mask = cc.collisionMask.value;
         ctx.layer = cc.gameObject.layer;
-        ctx.floorNormalY = 0f;
+        ctx.stepOffset = MathF.Max(cc.stepOffset, 0f);
+        ctx.liftLeft = ctx.stepOffset;
+        ctx.walking = cc.isGrounded && motion.Y <= 1e-5f;
 
         _moveHits.Clear();
         var flags = CollisionFlags.None;
         Vector3 end = Slide(ctx, start, motion, ref flags, _moveHits);
-
-        Vector3 horizontal = new(motion.X, 0f, motion.Z);
-        if ((flags & CollisionFlags.Sides) != 0 && cc.stepOffset > 0f && horizontal.LengthSquared() > 1e-10f
-            && motion.Y <= 1e-5f && (cc.isGrounded || (flags & CollisionFlags.Below) != 0))
-        {
-            var stepFlags = TryStep(ctx, start, end, horizontal, motion.Y, cc.stepOffset, out Vector3 stepEnd);
-            if (stepFlags != CollisionFlags.None)
-            {
-                end = stepEnd;
-                flags = stepFlags;
-                _moveHits.Clear();
-                _moveHits.AddRange(_stepHits);
-            }
-        }
-        _stepHits.Clear();
 
         cc.transform.position = end - offset;
         float dt = _scene.clock.inFixedStep ? _scene.clock.fixedDeltaTime : _scene.clock.deltaTime;
@@ -79,31 +67,6 @@ public sealed partial class PhysicsWorld
         cc.isGrounded = (flags & CollisionFlags.Below) != 0;
         ReportHits(cc, motion, (end - start).Length());
         return flags;
-    }
-
-    /// <returns>The flags of the stepped move, or none when stepping does not help.</returns>
-    private CollisionFlags TryStep(MoveContext ctx, Vector3 start, Vector3 plainEnd, Vector3 horizontal, float motionY,
-        float stepOffset, out Vector3 end)
-    {
-        end = plainEnd;
-        _stepHits.Clear();
-        var upFlags = CollisionFlags.None;
-        Vector3 lifted = Slide(ctx, start, new Vector3(0f, stepOffset, 0f), ref upFlags, null);
-        float rise = lifted.Y - start.Y;
-        if (rise < 1e-4f) return CollisionFlags.None;
-
-        var flags = CollisionFlags.None;
-        Vector3 across = Slide(ctx, lifted, horizontal, ref flags, _stepHits);
-        var downFlags = CollisionFlags.None;
-        ctx.floorNormalY = 0f;
-        Vector3 landed = Slide(ctx, across, new Vector3(0f, -rise + MathF.Min(motionY, 0f), 0f), ref downFlags, _stepHits);
-        if ((downFlags & CollisionFlags.Below) == 0 || ctx.floorNormalY < ctx.cosSlope) return CollisionFlags.None;
-        if (landed.Y - start.Y > stepOffset + 0.01f) return CollisionFlags.None;
-
-        Vector3 dir = Vector3.Normalize(horizontal);
-        if (Vector3.Dot(landed - start, dir) <= Vector3.Dot(plainEnd - start, dir) + 1e-4f) return CollisionFlags.None;
-        end = landed;
-        return flags | downFlags | (upFlags & CollisionFlags.Above);
     }
 
     private Vector3 Slide(MoveContext ctx, Vector3 pos, Vector3 motion, ref CollisionFlags flags, List<CharacterHit>? hits)
@@ -141,12 +104,27 @@ public sealed partial class PhysicsWorld
                 // The library's normal points from the capsule into the other shape.
                 Vector3 surface = -(Vector3)n;
                 float y = pointA.Y - pos.Y;
+
+                // A ledge no higher than the step offset, met by the lower half while walking: step up onto it.
+                float foot = pos.Y - ctx.halfLength - ctx.radius;
+                float top = s.WorldBoundingBox.Max.Y;
+                if (ctx.walking && ctx.liftLeft > 0f && surface.Y < ctx.cosSlope && y < 0f
+                    && top > foot + 1e-3f && top - foot <= ctx.stepOffset + 1e-3f)
+                {
+                    float lift = MathF.Min(top - foot + 2e-3f, ctx.liftLeft);
+                    ctx.liftLeft -= lift;
+                    pos.Y += lift;
+                    flags |= CollisionFlags.Below;
+                    hits?.Add(new CharacterHit(s.entry, pointB, surface));
+                    pushed = true;
+                    continue;
+                }
+
                 CollisionFlags side = y < -ctx.halfLength - 1e-4f ? CollisionFlags.Below
                     : y > ctx.halfLength + 1e-4f ? CollisionFlags.Above
                     : CollisionFlags.Sides;
                 pos += surface * (depth + 1e-4f);
                 flags |= side;
-                if (side == CollisionFlags.Below) ctx.floorNormalY = MathF.Max(ctx.floorNormalY, surface.Y);
                 hits?.Add(new CharacterHit(s.entry, pointB, surface));
 
                 // Keep the part of the motion that runs along the surface; walls and steep slopes only stop the

@@ -167,8 +167,8 @@ public sealed partial class PhysicsWorld
     private void DeliverEvents()
     {
         _events.Clear();
-        CollectStale(_triggerPairs);
-        CollectStale(_contactPairs);
+        CollectStale(_triggerPairs, 0);
+        CollectStale(_contactPairs, ContactGraceSteps);
         foreach (var pair in _stalePairs)
         {
             DropPair(pair);
@@ -180,6 +180,7 @@ public sealed partial class PhysicsWorld
             _events.Add((pair, pair.entered ? PairEvent.Stay : PairEvent.Enter));
         foreach (var pair in _contactPairs.Values)
         {
+            if (pair.seen != _stepIndex) continue; // missing for a step or two: neither stay nor exit yet
             if (!pair.entered) _events.Add((pair, PairEvent.Enter));
             else if (pair.awake) _events.Add((pair, PairEvent.Stay));
         }
@@ -197,10 +198,16 @@ public sealed partial class PhysicsWorld
             if (batch[i].ev == PairEvent.Stay && batch[i].pair.alive) Send(batch[i].pair, PairEvent.Stay);
     }
 
-    private void CollectStale(Dictionary<long, PhysicsPair> pairs)
+    /// <summary>
+    /// Steps a contact may be missing before it ends. A body stopped by a predicted contact just short of the floor
+    /// loses it for a step before it settles onto the floor; that is one landing, not two.
+    /// </summary>
+    private const int ContactGraceSteps = 3;
+
+    private void CollectStale(Dictionary<long, PhysicsPair> pairs, int grace)
     {
         foreach (var pair in pairs.Values)
-            if (pair.seen != _stepIndex) _stalePairs.Add(pair);
+            if (_stepIndex - pair.seen > grace) _stalePairs.Add(pair);
     }
 
     /// <summary>Ends every pair of a collider that is leaving (disabled, destroyed, detached), delivering exits.</summary>

@@ -19,9 +19,10 @@ namespace CornerShop.Engine;
 /// or one is a character controller and the other lies on that controller's own object or below it. Trigger
 /// overlap is tested geometrically every step, so a body asleep inside a trigger stays inside.</para>
 /// <para><b>Contacts.</b> Contact pairs are those the simulation resolves: a dynamic body against anything solid.</para>
-/// <para><b>Callbacks.</b> Enter comes in the first step a pair exists, stay in every later step (for contacts only
-/// while one of the bodies is awake), exit in the first step it no longer exists, or at once when either collider
-/// is disabled, destroyed or loses its body, as long as the enter was delivered. Each callback goes to every enabled
+/// <para><b>Callbacks.</b> Enter comes in the first step a pair exists, stay in every later step it exists (for
+/// contacts only while one of the bodies is awake), exit in the first step it no longer exists (for contacts: once
+/// it has been gone for three steps, so a contact that flickers while a body settles is one contact), or at once
+/// when either collider is disabled, destroyed or loses its body, as long as the enter was delivered. Each callback goes to every enabled
 /// component on the collider's object and, when the collider is part of a body on another object, on the body's
 /// object too; both sides of a pair hear of it. In a step, exits come first, then enters, then stays.</para>
 /// </summary>
