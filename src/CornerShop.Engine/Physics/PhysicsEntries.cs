@@ -29,6 +29,7 @@ internal sealed class ColliderEntry
     public ColliderShape? shape;
     /// <summary>Registered (enabled on an active object) and not yet unregistered.</summary>
     public bool live;
+    public int liveIndex;
 
     // The collider's pose in its body's reference frame and the scale its shape was built with.
     public Vector3 localPosition;
@@ -64,6 +65,9 @@ internal sealed class BodyEntry
     /// <summary>The transform version the body last caught up with, for queries and for steps.</summary>
     public int syncedVersion = -1;
     public int stepVersion = -1;
+    /// <summary>The transforms whose moves this body follows (its own and its compound colliders').</summary>
+    public readonly List<Transform> watching = new();
+    public int syncStamp;
     public bool removed;
 
     // A kinematic body is driven toward its transform's pose by velocity during a step; this is where the last step left it.

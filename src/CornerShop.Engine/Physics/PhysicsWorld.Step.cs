@@ -13,8 +13,47 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed) return;
         Flush();
-        for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], 0f);
+        SyncMoved(0f);
         Flush();
+    }
+
+    private readonly List<Transform> _changedBatch = new();
+    private readonly List<BodyEntry> _syncBatch = new();
+    private int _syncStamp;
+
+    /// <summary>
+    /// Catches up the bodies whose transforms changed since the last time (and, in a step, every moving body, which
+    /// a kinematic one needs to learn that it stopped).
+    /// </summary>
+    private void SyncMoved(float stepDt)
+    {
+        int stamp = ++_syncStamp;
+        if (stepDt > 0f)
+        {
+            for (int i = 0; i < _movingBodies.Count; i++)
+            {
+                var b = _movingBodies[i];
+                b.syncStamp = stamp;
+                SyncBody(b, stepDt);
+            }
+        }
+        if (_changed.Count == 0) return;
+        _changedBatch.AddRange(_changed);
+        _changed.Clear();
+        foreach (var t in _changedBatch)
+        {
+            if (!_watched.TryGetValue(t, out var list)) continue;
+            foreach (var b in list)
+            {
+                if (b.syncStamp == stamp) continue;
+                b.syncStamp = stamp;
+                _syncBatch.Add(b);
+            }
+        }
+        _changedBatch.Clear();
+        foreach (var b in _syncBatch)
+            if (!b.removed) SyncBody(b, stepDt);
+        _syncBatch.Clear();
     }
 
     /// <summary>One fixed step of <paramref name="dt"/> seconds: catch up with transforms, apply gathered forces,
@@ -23,7 +62,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || !(dt > 0f)) return;
         Flush();
-        for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], dt);
+        SyncMoved(dt);
         Flush();
 
         foreach (var b in _movingBodies)

@@ -26,17 +26,19 @@ namespace CornerShop.Engine;
 /// component on the collider's object and, when the collider is part of a body on another object, on the body's
 /// object too; both sides of a pair hear of it. In a step, exits come first, then enters, then stays.</para>
 /// </summary>
-public sealed partial class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable, ITransformObserver
 {
     private readonly Scene _scene;
     private readonly World _world;
-    private readonly List<BodyEntry> _bodies = new();
+    private int _bodyCount;
     private readonly List<BodyEntry> _movingBodies = new();
     private readonly List<Collider> _liveColliders = new();
     private readonly List<ColliderEntry> _triggers = new();
     private readonly HashSet<ColliderEntry> _dirtyColliders = new();
     private readonly HashSet<BodyEntry> _dirtyBodies = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    private readonly Dictionary<Transform, List<BodyEntry>> _watched = new();
+    private readonly HashSet<Transform> _changed = new();
     private readonly int[] _layerCollides = new int[32];
     private int _nextId;
     private bool _disposed;
@@ -66,7 +68,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public IReadOnlyList<Collider> colliders => _liveColliders;
 
     /// <summary>Bodies and static colliders in the simulation (for diagnostics and benchmarks).</summary>
-    public int bodyCount => _bodies.Count;
+    public int bodyCount => _bodyCount;
 
     /// <summary>Bodies the simulation currently moves (awake dynamic and kinematic ones).</summary>
     public int awakeBodyCount => _world.RawData.ActiveRigidBodies.Length;
@@ -114,6 +116,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var e = c.entry ??= new ColliderEntry(c, ++_nextId);
         if (e.live) return;
         e.live = true;
+        e.liveIndex = _liveColliders.Count;
         _liveColliders.Add(c);
         _dirtyColliders.Add(e);
     }
@@ -123,7 +126,11 @@ public sealed partial class PhysicsWorld : IDisposable
         var e = c.entry;
         if (e == null || !e.live) return;
         e.live = false;
-        _liveColliders.Remove(c);
+        // Swap-remove: a full shop registers and drops thousands of colliders.
+        var last = _liveColliders[^1];
+        _liveColliders[e.liveIndex] = last;
+        last.entry!.liveIndex = e.liveIndex;
+        _liveColliders.RemoveAt(_liveColliders.Count - 1);
         _dirtyColliders.Remove(e);
         if (_disposed) return;
         if (e.body != null) Detach(e);
@@ -212,7 +219,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void AddBody(BodyEntry b)
     {
-        _bodies.Add(b);
+        _bodyCount++;
         if (b.isMoving) _movingBodies.Add(b);
     }
 
@@ -220,8 +227,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (b.removed) return;
         b.removed = true;
+        Unwatch(b);
         WakeTouching(b.jbody);
-        _bodies.Remove(b);
+        _bodyCount--;
         _movingBodies.Remove(b);
         _dirtyBodies.Remove(b);
         foreach (var ce in b.colliders)
@@ -376,7 +384,46 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         ApplySettings(b);
         PlaceBody(b);
+        Watch(b);
         if (b.isMoving) jb.SetActivationState(true);
+    }
+
+    // ---- following transforms ----
+
+    void ITransformObserver.TransformChanged(Transform transform) => _changed.Add(transform);
+
+    /// <summary>Watches the body's own transform and those of its colliders on descendants.</summary>
+    private void Watch(BodyEntry b)
+    {
+        Unwatch(b);
+        WatchOne(b, b.transform);
+        foreach (var ce in b.colliders)
+            if (ce.collider.transform != b.transform && !b.watching.Contains(ce.collider.transform)) WatchOne(b, ce.collider.transform);
+    }
+
+    private void WatchOne(BodyEntry b, Transform t)
+    {
+        if (!_watched.TryGetValue(t, out var list))
+        {
+            list = new List<BodyEntry>(1);
+            _watched[t] = list;
+            t.observer = this;
+        }
+        list.Add(b);
+        b.watching.Add(t);
+    }
+
+    private void Unwatch(BodyEntry b)
+    {
+        foreach (var t in b.watching)
+        {
+            if (!_watched.TryGetValue(t, out var list)) continue;
+            list.Remove(b);
+            if (list.Count > 0) continue;
+            _watched.Remove(t);
+            if (t.observer == this) t.observer = null;
+        }
+        b.watching.Clear();
     }
 
     private static void UpdateMass(BodyEntry b)
@@ -445,12 +492,16 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         _world.Dispose();
-        _bodies.Clear();
+        _bodyCount = 0;
         _movingBodies.Clear();
         _triggers.Clear();
         _shapesById.Clear();
         _triggerPairs.Clear();
         _contactPairs.Clear();
+        foreach (var t in _watched.Keys)
+            if (t.observer == this) t.observer = null;
+        _watched.Clear();
+        _changed.Clear();
     }
 
     /// <summary>Rejects pairs the simulation need not resolve: triggers (their overlaps are tested separately),

@@ -139,6 +139,9 @@ public class PhysicsQueryTests
         box.size = new Vector3(1, 1, 3);
         Assert.True(P.Raycast(new Vector3(3, 10, 0), Vector3.UnitZ, out h));
         Assert.Equal(3.5f, h.distance, 3);
+        box.transform.parent!.localScale = new Vector3(1, 1, 2); // the parent's scale stretches it about the parent
+        Assert.True(P.Raycast(new Vector3(3, 10, 0), Vector3.UnitZ, out h));
+        Assert.Equal(7f, h.distance, 3);
     }
 
     public static TheoryData<string, Action<BoxCollider>, Action<BoxCollider>> LeaveCases => new()

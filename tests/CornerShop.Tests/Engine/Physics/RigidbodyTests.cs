@@ -161,6 +161,13 @@ public class RigidbodyTests
         Assert.Same(right, h.collider);
         Assert.Same(rb, h.rigidbody);
 
+        // A collider moved on the body moves the body's shape with it.
+        right.transform.localPosition = new Vector3(1.5f, 0, 0);
+        Assert.True(P.Raycast(new Vector3(0.5f, 5, 0), -Vector3.UnitY, out h));
+        Assert.Equal("Floor", h.collider.name);
+        Assert.True(P.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY, out h));
+        Assert.Same(right, h.collider);
+
         // Without its body the two are static scenery where they are.
         rb.enabled = false;
         Assert.Null(left.attachedRigidbody);
