@@ -90,8 +90,27 @@ public sealed partial class PhysicsWorld : IDisposable, ITransformObserver
             _layerCollides[layer1] |= 1 << layer2;
             _layerCollides[layer2] |= 1 << layer1;
         }
+        if (!ignore) return;
+        // The simulation keeps a pair's contact until the two separate; drop the ones now ignored.
+        var dropped = new List<Arbiter>();
         foreach (var b in _movingBodies)
-            if (b.isDynamic) b.jbody.SetActivationState(true);
+        {
+            if (!b.isDynamic) continue;
+            foreach (var arbiter in b.jbody.Contacts)
+            {
+                ref var key = ref arbiter.Handle.Data.Key;
+                if (_shapesById.TryGetValue(key.Key1, out var s1) && _shapesById.TryGetValue(key.Key2, out var s2)
+                    && !LayersCollide(s1.entry.collider.gameObject.layer, s2.entry.collider.gameObject.layer)
+                    && !dropped.Contains(arbiter))
+                    dropped.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in dropped)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            _world.Remove(arbiter);
+        }
     }
 
     public bool GetIgnoreLayerCollision(int layer1, int layer2)

@@ -212,4 +212,22 @@ public class RigidbodyTests
         Assert.Equal(0.2f, box.transform.position.Y, 0.02f);
         Assert.True(box.transform.position.Z > 1f);
     }
+
+    [Fact]
+    public void Bodies_on_layers_set_to_ignore_each_other_pass_through_even_when_already_resting()
+    {
+        using var host = Host();
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), layer: 3);
+        var bottom = Body("Bottom", new Vector3(0, 0.25f, 0), new Vector3(1, 0.5f, 1));
+        var top = Body("Top", new Vector3(0, 0.75f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        top.gameObject.layer = 9;
+        Run(host, 100);
+        Assert.Equal(0.75f, top.transform.position.Y, 0.02f);
+        Assert.True(top.isSleeping);
+
+        P.IgnoreLayerCollision(0, 9);
+        Run(host, 60);
+        Assert.Equal(0.25f, top.transform.position.Y, 0.02f); // through the bottom box, onto the floor
+        Assert.Equal(0.25f, bottom.transform.position.Y, 0.02f);
+    }
 }
