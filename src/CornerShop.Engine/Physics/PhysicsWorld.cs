@@ -8,23 +8,30 @@ namespace CornerShop.Engine;
 
 /// <summary>
 /// The physics of one scene, over the Jitter2 rigid-body library. Components register themselves when enabled and
-/// leave when disabled or destroyed; the scene calls <see cref="Step"/> once per fixed step, after every
-/// <c>FixedUpdate</c>. Each step: bodies and colliders catch up with their transforms (static colliders and
-/// kinematic bodies follow them; a dynamic body whose transform was moved by hand is teleported), gathered forces
-/// are applied, the simulation advances, dynamic bodies write their pose back to their transforms, and trigger and
-/// contact callbacks are delivered. Queries and character moves first bring the world up to date with every
-/// transform moved so far, so they see this frame's moves.
+/// leave when disabled or destroyed (and come back when enabled again); the scene calls <see cref="Step"/> once per
+/// fixed step, after every <c>FixedUpdate</c>. Each step: bodies and colliders catch up with the transforms that
+/// moved (static colliders and kinematic bodies follow them; a dynamic body whose transform was moved by hand is
+/// teleported), gathered forces are applied, the simulation advances, dynamic bodies write their pose back to their
+/// transforms, and trigger and contact callbacks are delivered. Queries and character moves first catch up with
+/// every transform moved so far, so they see this frame's moves.
+/// <para><b>Bodies.</b> A collider belongs to the nearest enabled <see cref="Rigidbody"/> on its object or an
+/// ancestor (several colliders make one compound body); a collider with none is static scenery, which may still be
+/// moved through its transform. Fast dynamic bodies are swept so they do not pass through thin walls.</para>
 /// <para><b>Triggers.</b> A trigger collider reports a pair with any other collider it overlaps (solid or trigger)
-/// unless both belong to static scenery, both belong to the same body, their layers are set to ignore each other,
-/// or one is a character controller and the other lies on that controller's own object or below it. Trigger
-/// overlap is tested geometrically every step, so a body asleep inside a trigger stays inside.</para>
-/// <para><b>Contacts.</b> Contact pairs are those the simulation resolves: a dynamic body against anything solid.</para>
+/// unless both are static scenery, both belong to the same body, their layers are set to ignore each other, or one
+/// is a character controller and the other lies on that controller's own object or below it. So a trigger that is
+/// carried about without a body (a detector under the player's hands, say) needs a kinematic
+/// <see cref="Rigidbody"/> to notice walls and other scenery. Overlap is tested geometrically every step, so a body
+/// asleep inside a trigger stays inside.</para>
+/// <para><b>Contacts.</b> Contact pairs are those the simulation resolves: a dynamic body against anything solid
+/// (character capsules included), not kinematic or static against static.</para>
 /// <para><b>Callbacks.</b> Enter comes in the first step a pair exists, stay in every later step it exists (for
 /// contacts only while one of the bodies is awake), exit in the first step it no longer exists (for contacts: once
 /// it has been gone for three steps, so a contact that flickers while a body settles is one contact), or at once
-/// when either collider is disabled, destroyed or loses its body, as long as the enter was delivered. Each callback goes to every enabled
-/// component on the collider's object and, when the collider is part of a body on another object, on the body's
-/// object too; both sides of a pair hear of it. In a step, exits come first, then enters, then stays.</para>
+/// when either collider is disabled, destroyed, turned from trigger to solid or back, or loses its body, as long as
+/// the enter was delivered. Each callback goes to every enabled component on the collider's object and, when the
+/// collider is part of a body on another object, to those on the body's object too; both sides of a pair hear of
+/// it. In a step, exits come first, then enters, then stays.</para>
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable, ITransformObserver
 {
@@ -49,7 +56,7 @@ public sealed partial class PhysicsWorld : IDisposable, ITransformObserver
         _world = new World
         {
             BroadPhaseFilter = new PairFilter(this),
-            // Bodies slower than this are not swept; thrown boxes are much faster.
+            // Pairs closing slower than this are not swept; sweeping costs, and slow ones cannot pass through anything.
             CcdVelocityThreshold = 1.5f,
         };
         Array.Fill(_layerCollides, ~0);
@@ -214,11 +221,10 @@ public sealed partial class PhysicsWorld : IDisposable, ITransformObserver
         var kind = rb.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
         if (kind != b.kind)
         {
-            if (kind == BodyKind.Kinematic)
-            {
-                b.jbody.Velocity = JVector.Zero;
-                b.jbody.AngularVelocity = JVector.Zero;
-            }
+            // Either way the body starts still: a kinematic body's velocity is only how it was driven to its
+            // transform, and a thrown box takes the velocity its impulse gives it, not the carrier's.
+            b.jbody.Velocity = JVector.Zero;
+            b.jbody.AngularVelocity = JVector.Zero;
             b.kind = kind;
             ApplySettings(b);
             // The kinematic body starts from where the simulation left it.

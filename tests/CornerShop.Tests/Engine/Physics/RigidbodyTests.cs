@@ -202,12 +202,15 @@ public class RigidbodyTests
         Assert.Equal(held, box.transform.position);
         Assert.Equal(Vector3.Zero, box.velocity);
 
-        // As when a held box is thrown: dynamic again with an impulse in the same frame.
+        // Carried along, then thrown as a held box is: dynamic again with an impulse in the same frame.
+        Run(host, 10, i => box.transform.position = held + new Vector3(0.1f * i, 0, 0));
+        Assert.Equal(5f, box.velocity.X, 0.01f); // driven toward its transform
         box.transform.position = new Vector3(0, 1.5f, 0);
         box.isKinematic = false;
         box.AddForce(new Vector3(0, 0, 3), ForceMode.Impulse);
         host.Step();
         Assert.Equal(3f, box.velocity.Z, 0.05f);
+        Assert.Equal(0f, box.velocity.X, 0.01f); // not the carrier's velocity
         Run(host, 150);
         Assert.Equal(0.2f, box.transform.position.Y, 0.02f);
         Assert.True(box.transform.position.Z > 1f);
