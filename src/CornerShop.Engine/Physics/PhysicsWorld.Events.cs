@@ -184,18 +184,20 @@ public sealed partial class PhysicsWorld
             if (!pair.entered) _events.Add((pair, PairEvent.Enter));
             else if (pair.awake) _events.Add((pair, PairEvent.Stay));
         }
-        // Exits first, then enters, then stays (the list holds enters and stays mixed after the exits).
-        var batch = _events.ToArray();
-        _events.Clear();
+        // Exits first, then enters, then stays (the list holds enters and stays mixed after the exits). Callbacks
+        // cannot add to the list (only a step does), but they may end pairs, which then get no enter or stay.
+        var batch = _events;
+        int count = batch.Count;
         for (int i = 0; i < exits; i++) Send(batch[i].pair, PairEvent.Exit);
-        for (int i = exits; i < batch.Length; i++)
+        for (int i = exits; i < count; i++)
             if (batch[i].ev == PairEvent.Enter && batch[i].pair.alive)
             {
                 batch[i].pair.entered = true;
                 Send(batch[i].pair, PairEvent.Enter);
             }
-        for (int i = exits; i < batch.Length; i++)
+        for (int i = exits; i < count; i++)
             if (batch[i].ev == PairEvent.Stay && batch[i].pair.alive) Send(batch[i].pair, PairEvent.Stay);
+        _events.Clear();
     }
 
     /// <summary>

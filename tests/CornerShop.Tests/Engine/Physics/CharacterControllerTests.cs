@@ -59,6 +59,25 @@ public class CharacterControllerTests
         Assert.Equal(0f, cc.transform.position.Y, 0.01f);
     }
 
+    [Fact]
+    public void Comes_to_rest_in_an_inside_corner()
+    {
+        using var host = Host();
+        Floor();
+        StaticBox("WallZ", new Vector3(0, 1.5f, 2.05f), new Vector3(10, 3, 0.1f));
+        StaticBox("WallX", new Vector3(2.05f, 1.5f, 0), new Vector3(0.1f, 3, 10));
+        var cc = Walker("Player", Vector3.Zero);
+        var walk = new Walk(cc);
+        var seen = new List<Vector3>();
+        Run(host, 80, _ =>
+        {
+            walk.Frame(new Vector3(4, 0, 3));
+            seen.Add(cc.transform.position);
+        });
+        Assert.Equal(new Vector3(1.7f, 0, 1.7f), cc.transform.position, new Vec3Comparer(0.01f));
+        Assert.All(seen.TakeLast(20), p => Assert.Equal(new Vector3(1.7f, 0, 1.7f), p, new Vec3Comparer(0.01f))); // no jitter
+    }
+
     [Theory]
     [InlineData(1.5f, 0.1f)]   // walking
     [InlineData(8f, 0.05f)]    // sprinting
