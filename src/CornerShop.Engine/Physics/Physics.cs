@@ -43,6 +43,21 @@ public static class Physics
 
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) => OverlapBox(center, halfExtents, Quaternion.Identity);
 
+    /// <summary>As <see cref="OverlapBox(Vector3, Vector3, Quaternion, int, bool)"/>, into a list the caller keeps
+    /// (cleared first, so a scan of many cells allocates nothing); returns the count.</summary>
+    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results,
+        int layerMask = AllLayers, bool includeTriggers = false) =>
+        World.OverlapBox(center, halfExtents, rotation, layerMask, includeTriggers, results);
+
+    /// <summary>Whether any collider overlaps the box.</summary>
+    public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = AllLayers,
+        bool includeTriggers = false) =>
+        World.CheckBox(center, halfExtents, rotation, layerMask, includeTriggers);
+
+    /// <summary>Whether any collider overlaps the sphere.</summary>
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false) =>
+        World.CheckSphere(center, radius, layerMask, includeTriggers);
+
     /// <summary>The colliders overlapping a sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false) =>
         World.OverlapSphere(center, radius, layerMask, includeTriggers);

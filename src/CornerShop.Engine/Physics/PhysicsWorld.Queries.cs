@@ -70,38 +70,69 @@ public sealed partial class PhysicsWorld
     /// <summary>The colliders on the masked layers that overlap a box (centre, half sizes, rotation in world space).</summary>
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, LayerMask layerMask, bool includeTriggers)
     {
-        var box = SupportPrimitives.CreateBox(new JVector(
-            MathF.Max(MathF.Abs(halfExtents.X), ColliderShape.MinSize),
-            MathF.Max(MathF.Abs(halfExtents.Y), ColliderShape.MinSize),
-            MathF.Max(MathF.Abs(halfExtents.Z), ColliderShape.MinSize)));
-        return Overlap(box, center, Quaternion.Normalize(rotation), layerMask, includeTriggers);
+        var found = new List<Collider>();
+        Overlap(Box(halfExtents), center, rotation, layerMask, includeTriggers, found, false);
+        return found.ToArray();
     }
 
-    /// <summary>The colliders on the masked layers that overlap a sphere.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius, LayerMask layerMask, bool includeTriggers) =>
-        Overlap(SupportPrimitives.CreateSphere(MathF.Max(MathF.Abs(radius), ColliderShape.MinSize)), center, Quaternion.Identity,
-            layerMask, includeTriggers);
+    /// <summary>As <see cref="OverlapBox(Vector3, Vector3, Quaternion, LayerMask, bool)"/>, into a list the caller
+    /// keeps (cleared first); returns the count.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, LayerMask layerMask, bool includeTriggers, List<Collider> results)
+    {
+        results.Clear();
+        Overlap(Box(halfExtents), center, rotation, layerMask, includeTriggers, results, false);
+        return results.Count;
+    }
 
-    private Collider[] Overlap<T>(T shape, Vector3 center, Quaternion rotation, LayerMask layerMask, bool includeTriggers)
+    /// <summary>Whether any collider on the masked layers overlaps the box.</summary>
+    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, LayerMask layerMask, bool includeTriggers) =>
+        Overlap(Box(halfExtents), center, rotation, layerMask, includeTriggers, null, true);
+
+    /// <summary>The colliders on the masked layers that overlap a sphere.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, LayerMask layerMask, bool includeTriggers)
+    {
+        var found = new List<Collider>();
+        Overlap(Sphere(radius), center, Quaternion.Identity, layerMask, includeTriggers, found, false);
+        return found.ToArray();
+    }
+
+    /// <summary>Whether any collider on the masked layers overlaps the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, LayerMask layerMask, bool includeTriggers) =>
+        Overlap(Sphere(radius), center, Quaternion.Identity, layerMask, includeTriggers, null, true);
+
+    private static SupportPrimitives.Box Box(Vector3 halfExtents) => SupportPrimitives.CreateBox(new JVector(
+        MathF.Max(MathF.Abs(halfExtents.X), ColliderShape.MinSize),
+        MathF.Max(MathF.Abs(halfExtents.Y), ColliderShape.MinSize),
+        MathF.Max(MathF.Abs(halfExtents.Z), ColliderShape.MinSize)));
+
+    private static SupportPrimitives.Sphere Sphere(float radius) =>
+        SupportPrimitives.CreateSphere(MathF.Max(MathF.Abs(radius), ColliderShape.MinSize));
+
+    /// <returns>Whether anything overlapped.</returns>
+    private bool Overlap<T>(T shape, Vector3 center, Quaternion rotation, LayerMask layerMask, bool includeTriggers,
+        List<Collider>? found, bool firstOnly)
         where T : struct, ISupportMappable
     {
-        if (_disposed || !float.IsFinite(center.X + center.Y + center.Z)) return Array.Empty<Collider>();
+        if (_disposed || !float.IsFinite(center.X + center.Y + center.Z)) return false;
         SyncTransforms();
         _queryMask = layerMask.value;
         _queryTriggers = includeTriggers;
-        JQuaternion q = rotation;
+        JQuaternion q = Quaternion.Normalize(rotation);
         JVector p = center;
         ShapeHelper.CalculateBoundingBox(shape, q, p, out JBoundingBox aabb);
         _queryCandidates.Clear();
         _world.DynamicTree.Query(_queryCandidates, aabb);
-        var found = new List<Collider>();
+        bool any = false;
         foreach (var proxy in _queryCandidates)
         {
             if (proxy is not ColliderShape s || !Accepts(s)) continue;
             var jb = s.RigidBody!;
-            if (NarrowPhase.Overlap(shape, s, q, jb.Orientation, p, jb.Position)) found.Add(s.entry.collider);
+            if (!NarrowPhase.Overlap(shape, s, q, jb.Orientation, p, jb.Position)) continue;
+            any = true;
+            if (firstOnly) break;
+            found?.Add(s.entry.collider);
         }
         _queryCandidates.Clear();
-        return found.ToArray();
+        return any;
     }
 }

@@ -193,6 +193,13 @@ public class PhysicsQueryTests
         Assert.Equal("A,B", Names(P.OverlapBox(new Vector3(1, 0, 0), new Vector3(0.45f, 0.1f, 0.45f), Rotation.Euler(0, 45, 0))));
         Assert.Equal("A", Names(P.OverlapSphere(new Vector3(0, 0, 1), 0.6f)));
         Assert.Equal("A,T", Names(P.OverlapSphere(new Vector3(0, 0, 1), 0.6f, P.AllLayers, includeTriggers: true)));
+        var kept = new List<Collider> { walker };
+        Assert.Equal(2, P.OverlapBox(new Vector3(1, 0, 0), new Vector3(0.6f, 0.1f, 0.1f), Quaternion.Identity, kept));
+        Assert.Equal("A,B", Names(kept.ToArray()));
+        Assert.True(P.CheckBox(new Vector3(1, 0, 0), new Vector3(0.6f, 0.1f, 0.1f), Quaternion.Identity));
+        Assert.False(P.CheckBox(new Vector3(1, 0, 0), new Vector3(0.45f, 0.1f, 0.1f), Quaternion.Identity));
+        Assert.False(P.CheckSphere(new Vector3(0, 0, 2), 0.2f));
+        Assert.True(P.CheckSphere(new Vector3(0, 0, 2), 0.2f, P.AllLayers, includeTriggers: true));
         Assert.Equal("Walker", Names(P.OverlapSphere(new Vector3(4, 0, 0), 0.1f)));
         Assert.Same(walker, P.OverlapSphere(new Vector3(4, 0, 0), 0.1f)[0]);
     }
