@@ -232,12 +232,12 @@ public sealed partial class PhysicsWorld : IDisposable, ITransformObserver
             b.stepRotation = b.jbody.Orientation;
             b.syncedVersion = b.stepVersion = -1;
             b.jbody.SetActivationState(true);
+            _dirtyBodies.Add(b); // a dynamic body sits at its centre of mass, a kinematic one at its transform
         }
         else
         {
-            ApplySettings(b);
+            ApplySettings(b); // mass, gravity, drag, frozen rotation, sweeping
         }
-        _dirtyBodies.Add(b); // mass, centre of mass
     }
 
     // ---- structure ----
@@ -488,7 +488,7 @@ public sealed partial class PhysicsWorld : IDisposable, ITransformObserver
             var allowed = b.isDynamic && rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
             if (jb.AllowedMotion != allowed) jb.AllowedMotion = allowed;
             jb.EnableCcd = b.isDynamic && rb.continuousCollision;
-            if (b.isDynamic && !b.removed && b.colliders.Count > 0) UpdateMass(b);
+            if (b.isDynamic && !b.removed) UpdateMass(b);
         }
     }
 
