@@ -26,6 +26,10 @@ public sealed class Transform
     /// <summary>Increases whenever the world pose of this transform may have changed.</summary>
     public int version { get; private set; }
 
+    /// <summary>Told each time <see cref="version"/> increases (the physics world watches the transforms it follows,
+    /// so it need not look at every one before each query).</summary>
+    internal ITransformObserver? observer;
+
     public Transform? parent
     {
         get => _parent;
@@ -256,6 +260,7 @@ public sealed class Transform
     {
         version++;
         _worldDirty = true;
+        observer?.TransformChanged(this);
         foreach (var c in _children) c.MarkDirty();
     }
 
@@ -277,4 +282,10 @@ public sealed class Transform
         }
         _worldDirty = false;
     }
+}
+
+/// <summary>Hears when a watched transform's world pose may have changed.</summary>
+internal interface ITransformObserver
+{
+    void TransformChanged(Transform transform);
 }

@@ -1,5 +1,9 @@
+using CornerShop.Data;
 using CornerShop.Engine;
+using CornerShop.Monetization;
 using CornerShop.Player;
+using CornerShop.Progression;
+using CornerShop.UI;
 
 namespace CornerShop.World;
 
@@ -15,9 +19,23 @@ public static class GameWorld
     {
         setup = gameSetup;
         SetDaylight(scene.renderSettings);
+        DataSetup.Build(scene);
+        var tuning = Tuning.Load(Application.contentPath);
+
+        // Systems start in the order they are created here, and those that build from the loaded game subscribe
+        // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
+        var services = new GameObject("Services");
+        services.AddComponent<SoundsManager>();
+        services.AddComponent<TutorialHandler>();
+        services.AddComponent<AdsManager>();
+
         var hud = ControlsHud.Build();
         ShopBuilder.Build();
         BuildPlayer(hud);
+
+        // The heads-up display comes last: the UI hub starts its panels after every other system has
+        // built its part of the world from the loaded game.
+        HudBuilder.Build(tuning);
     }
 
     /// <summary>The player: a body with a character controller and the walker, and the camera at eye height.</summary>

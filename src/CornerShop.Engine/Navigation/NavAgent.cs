@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace CornerShop.Engine;
+
+/// <summary>
+/// Walks its object along paths of the scene's <see cref="NavGrid"/> toward <see cref="destination"/> at
+/// <see cref="speed"/>, turning to face where it goes, with its feet on the floor. It moves in
+/// <c>Update</c>, not through physics, and does not steer around other agents.
+/// <para>Paths are searched on demand: <see cref="SearchPath"/> at once, or, with <see cref="autoRepath"/>,
+/// in the agent's next update after the destination changed. After the grid changed, an agent whose path
+/// now runs through an obstacle, or which had found no path, searches again by itself. Automatic searches
+/// share a per-frame budget (<see cref="NavGrid.maxAutoSearchesPerFrame"/>); one that waits shows
+/// <see cref="pathPending"/>.</para>
+/// <para>Switching the mover off (<see cref="canMove"/> false, or disabling the component) leaves the
+/// transform entirely to others (tweens, scripted slides); switched on again, the agent carries on from
+/// wherever the object then stands.</para>
+/// </summary>
+public sealed class NavAgent : Component
+{
+    /// <summary>How close along x and along z, each on its own, counts as arrived (height is ignored).</summary>
+    public const float ArrivalTolerance = 0.5f;
+
+    private readonly List<Vector3> _corners = new();
+    private Vector3 _destination;
+    private int _next;
+    private int _gridVersion = -1;
+    private bool _destinationChanged;
+
+    /// <summary>The grid to walk on; null takes the first one in the scene.</summary>
+    public NavGrid? grid;
+    /// <summary>When set, the destination follows this object's position.</summary>
+    public Transform? target;
+    /// <summary>Metres per second.</summary>
+    public float speed = 1.5f;
+    /// <summary>Degrees per second toward the direction of motion.</summary>
+    public float turnSpeed = 540f;
+    /// <summary>Turn to face the direction of motion; off, the agent moves without turning the object.</summary>
+    public bool updateRotation = true;
+    /// <summary>The mover: when false the agent neither moves nor turns nor searches by itself.</summary>
+    public bool canMove = true;
+    /// <summary>Holds still but keeps its path and goes on when cleared.</summary>
+    public bool isStopped;
+    /// <summary>Search a new path by itself when the destination changes.</summary>
+    public bool autoRepath = true;
+    /// <summary>Keep the object's height on the floor of the grid.</summary>
+    public bool keepOnFloor = true;
+
+    /// <summary>Where the agent is going. Setting it to a new point asks for a new path (see <see cref="autoRepath"/>).</summary>
+    public Vector3 destination
+    {
+        get => _destination;
+        set
+        {
+            if (hasDestination && Vector3.DistanceSquared(value, _destination) <= 1e-8f) return;
+            _destination = value;
+            hasDestination = true;
+            _destinationChanged = true;
+        }
+    }
+
+    public bool hasDestination { get; private set; }
+    /// <summary>A path is being followed (or has been followed to its end).</summary>
+    public bool hasPath { get; private set; }
+    /// <summary>An automatic search is waiting for its turn.</summary>
+    public bool pathPending { get; private set; }
+    /// <summary>The last search found no way to the destination; the agent stands still.</summary>
+    public bool pathFailed { get; private set; }
+    /// <summary>The end of the current path has been reached.</summary>
+    public bool reachedEndOfPath { get; private set; }
+    /// <summary>Ground velocity of the last frame, for the walking animation.</summary>
+    public Vector3 velocity { get; private set; }
+
+    /// <summary>At the destination by the arrival rule: |dx| ≤ 0.5 and |dz| ≤ 0.5.</summary>
+    public bool reachedDestination => hasDestination && IsAtTarget(transform.position, _destination);
+
+    /// <summary>The corners of the current path, from its start to its end.</summary>
+    public IReadOnlyList<Vector3> path => _corners;
+
+    /// <summary>The corner the agent is walking toward (its own position when it has none).</summary>
+    public Vector3 steeringTarget => hasPath && _next < _corners.Count ? _corners[_next] : transform.position;
+
+    /// <summary>Ground distance left along the path.</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (!hasPath || _next >= _corners.Count) return 0f;
+            Vector3 p = transform.position;
+            float d = GroundDistance(p, _corners[_next]);
+            for (int i = _next; i + 1 < _corners.Count; i++) d += GroundDistance(_corners[i], _corners[i + 1]);
+            return d;
+        }
+    }
+
+    /// <summary>The arrival rule shared by everything that walks: each of |dx| and |dz| at most 0.5.</summary>
+    public static bool IsAtTarget(Vector3 position, Vector3 target) =>
+        MathF.Abs(position.X - target.X) <= ArrivalTolerance && MathF.Abs(position.Z - target.Z) <= ArrivalTolerance;
+
+    /// <summary>Searches a path from where the agent stands to the destination now. False when there is none
+    /// (or no destination or grid); the agent then stands still and <see cref="pathFailed"/> is set.</summary>
+    public bool SearchPath()
+    {
+        if (target != null) destination = target.position;
+        _destinationChanged = false;
+        pathPending = false;
+        _next = 0;
+        reachedEndOfPath = false;
+        var g = ResolveGrid();
+        bool found = hasDestination && g != null && g.FindPath(transform.position, _destination, _corners);
+        if (!found) _corners.Clear();
+        _gridVersion = g?.version ?? -1;
+        hasPath = found;
+        pathFailed = !found;
+        return found;
+    }
+
+    /// <summary>Forgets the path (the destination stays); the agent stands until a new search.</summary>
+    public void ClearPath()
+    {
+        _corners.Clear();
+        _next = 0;
+        hasPath = false;
+        pathPending = false;
+        pathFailed = false;
+        reachedEndOfPath = false;
+        velocity = Vector3.Zero;
+    }
+
+    /// <summary>Puts the agent at a point at once (on the floor). With <paramref name="clearPath"/> the old
+    /// path is dropped and, with <see cref="autoRepath"/>, a new one is searched in the next update.</summary>
+    public void Teleport(Vector3 position, bool clearPath = true)
+    {
+        if (keepOnFloor && ResolveGrid() is { } g && g.TryGetFloorHeight(position, out float y)) position.Y = y;
+        transform.position = position;
+        velocity = Vector3.Zero;
+        if (!clearPath) return;
+        ClearPath();
+        if (hasDestination) _destinationChanged = true;
+    }
+
+    protected internal override void OnDisable() => velocity = Vector3.Zero;
+
+    protected internal override void Update()
+    {
+        if (target != null) destination = target.position;
+        if (!canMove)
+        {
+            velocity = Vector3.Zero;
+            return;
+        }
+        if (hasDestination) PlanIfNeeded();
+        if (isStopped || !hasPath || _next >= _corners.Count)
+        {
+            velocity = Vector3.Zero;
+            return;
+        }
+        Move(scene.clock.deltaTime);
+    }
+
+    private void PlanIfNeeded()
+    {
+        bool want = _destinationChanged && autoRepath;
+        var g = grid;
+        if (!want && g != null && g.isScanned && g.version != _gridVersion)
+        {
+            // The grid changed under the path: go on if the rest of it is still clear, search if it is not
+            // (or if there was no path before, the way may be open now).
+            if (hasPath && g.IsPathClear(transform.position, _corners, _next)) _gridVersion = g.version;
+            else want = hasPath || pathFailed;
+            if (!want) _gridVersion = g.version;
+        }
+        if (!want)
+        {
+            pathPending = false;
+            return;
+        }
+        g = ResolveGrid();
+        if (g == null || g.TryTakeAutoSearch()) SearchPath();
+        else pathPending = true;
+    }
+
+    private void Move(float dt)
+    {
+        Vector3 p = transform.position;
+        Vector3 start = p;
+        float step = speed * dt;
+        float dirX = 0f, dirZ = 0f;
+        while (step > 0f && _next < _corners.Count)
+        {
+            Vector3 c = _corners[_next];
+            float dx = c.X - p.X, dz = c.Z - p.Z;
+            float len = MathF.Sqrt(dx * dx + dz * dz);
+            if (len > 1e-6f)
+            {
+                dirX = dx / len;
+                dirZ = dz / len;
+            }
+            if (len <= step)
+            {
+                p.X = c.X;
+                p.Z = c.Z;
+                step -= len;
+                _next++;
+            }
+            else
+            {
+                p.X += dirX * step;
+                p.Z += dirZ * step;
+                step = 0f;
+            }
+        }
+        if (_next >= _corners.Count) reachedEndOfPath = true;
+        if (keepOnFloor && grid != null && grid.TryGetFloorHeight(p, out float y)) p.Y = y;
+        transform.position = p;
+        velocity = dt > 0f ? new Vector3(p.X - start.X, 0f, p.Z - start.Z) / dt : Vector3.Zero;
+
+        if (updateRotation && turnSpeed > 0f && (dirX != 0f || dirZ != 0f))
+        {
+            Quaternion face = Rotation.LookRotation(new Vector3(dirX, 0f, dirZ));
+            transform.rotation = Rotation.RotateTowards(transform.rotation, face, turnSpeed * dt);
+        }
+    }
+
+    private NavGrid? ResolveGrid()
+    {
+        if (grid == null || grid.isDestroyed) grid = scene.FindFirst<NavGrid>();
+        return grid;
+    }
+
+    private static float GroundDistance(Vector3 a, Vector3 b)
+    {
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}

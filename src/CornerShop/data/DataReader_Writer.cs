@@ -1,0 +1,196 @@
+using System.Collections;
+using CornerShop.Engine;
+
+namespace CornerShop.Data;
+
+/// <summary>
+/// Moves the saved game between the save file and the data asset. At start it reads the file (or takes the new-game
+/// template) and hands the record to <see cref="DataManager"/>; when the game is saved it writes the asset's record.
+/// <para>The file is written atomically with the previous save kept beside it as "UserData.dat.bak". A file that
+/// cannot be read is moved aside as "UserData.dat.damaged-&lt;timestamp&gt;", the previous save is loaded when it
+/// reads, else a new game starts; the player is told once. A write that fails leaves the previous file in place,
+/// is reported, and the game goes on. Without a data folder nothing is read or written, and that is said once.</para>
+/// </summary>
+public sealed class DataReader_Writer : Component
+{
+    public const string FileName = "UserData.dat";
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>The file name, turned into the full path in the data folder at creation; null when saving is off.</summary>
+    public string? filePath = FileName;
+    public DataSO data = null!;
+    /// <summary>The new-game template.</summary>
+    public ShopData newGameData = ShopData.Empty();
+    /// <summary>A record has been placed in the asset.</summary>
+    public bool dataLoaded;
+
+    /// <summary>How the last load went: a save read, the backup taken instead, or a new game.</summary>
+    public LoadOutcome loadOutcome { get; private set; } = LoadOutcome.NotLoaded;
+
+    // The previous file is copied to the backup only while it is known to be a good save: after it was read, or
+    // after this run wrote it. A damaged file that could not be moved aside must not overwrite a good backup.
+    private bool _currentFileIsGood;
+
+    public string? backupPath => filePath == null ? null : filePath + BackupSuffix;
+
+    protected override void Awake()
+    {
+        string? folder = Application.persistentDataPath;
+        if (folder == null)
+        {
+            filePath = null;
+            return;
+        }
+        // Only a file name is taken from the setting: the save always stays inside the data folder.
+        filePath = folder + "/" + (string.IsNullOrEmpty(filePath) ? FileName : Path.GetFileName(filePath));
+    }
+
+    protected override void Start()
+    {
+        if (filePath == null)
+        {
+            string? problem = Application.dataFolderProblem;
+            Report(problem != null
+                ? $"Saving is off: {problem.Replace("; saving is off", "")}. Progress in this game will not be kept."
+                : "Saving is off: no data folder was given. Progress in this game will not be kept.");
+        }
+        StartCoroutine(LoadDataFromFile());
+    }
+
+    /// <summary>The loading routine: the file (or a new game), the tutorial restart rule, then the hand-over 0.5 s later.</summary>
+    public IEnumerator LoadDataFromFile()
+    {
+        if (filePath != null && HasSomethingToRead(filePath))
+        {
+            yield return new WaitForSecondsRealtime(0.003f);
+            yield return new WaitForSecondsRealtime(0.1f);
+            var read = ReadWithRecovery(filePath);
+            if (read is { } record)
+            {
+                data.shopData = record;
+                yield return new WaitForSecondsRealtime(0.1f);
+                dataLoaded = true;
+            }
+            else
+            {
+                yield return new WaitForSecondsRealtime(0.1f);
+                loadNewGame();
+            }
+        }
+        else
+        {
+            loadNewGame();
+            loadOutcome = LoadOutcome.NewGame;
+        }
+
+        if (MustRestartAsNewGame(data.shopData.tutorialData))
+        {
+            loadNewGame();
+            loadOutcome = LoadOutcome.NewGame;
+        }
+
+        yield return new WaitForSecondsRealtime(0.5f);
+        DataManager.Instance?.GetShopData();
+    }
+
+    /// <summary>A game saved while the tutorial was placing items or dumping the box restarts as a new game.</summary>
+    public static bool MustRestartAsNewGame(TutorialData tutorial) =>
+        tutorial.isTutorialActive && tutorial.state is TutorialState.PlaceItems or TutorialState.DumpBox;
+
+    /// <summary>Puts a fresh copy of the template, with no orders, into the asset.</summary>
+    public void loadNewGame()
+    {
+        var fresh = newGameData.DeepCopy();
+        fresh.orderData = new List<OrderDatum>();
+        data.shopData = fresh;
+        dataLoaded = true;
+    }
+
+    /// <summary>Writes the asset's record; false (and reported) when it could not be written, the previous file then untouched.</summary>
+    public bool WriteDataToFile()
+    {
+        if (filePath == null) return false;
+        string? error;
+        try
+        {
+            error = SaveSerializer.TryWrite(filePath, data.shopData, _currentFileIsGood ? backupPath : null);
+        }
+        catch (MessagePack.MessagePackSerializationException e)
+        {
+            error = e.Message;
+        }
+        if (error != null)
+        {
+            Report("The game could not be saved. The previous save is kept; the game goes on.", error);
+            return false;
+        }
+        _currentFileIsGood = true;
+        return true;
+    }
+
+    // A file with content, or an empty one with a backup beside it (an interrupted write of an older build).
+    private bool HasSomethingToRead(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) return false;
+        return info.Length > 0 || File.Exists(path + BackupSuffix);
+    }
+
+    private ShopData? ReadWithRecovery(string path)
+    {
+        string? problem;
+        try
+        {
+            var record = SaveSerializer.Read<ShopData>(path);
+            record.FillMissingLists();
+            _currentFileIsGood = true;
+            loadOutcome = LoadOutcome.Save;
+            return record;
+        }
+        catch (SaveFormatException e)
+        {
+            problem = e.Message;
+        }
+
+        string? aside = AtomicFile.MoveAside(path, Application.Now);
+        string kept = aside != null ? $" The damaged file was kept as '{Path.GetFileName(aside)}'." : "";
+        string backup = path + BackupSuffix;
+        if (File.Exists(backup))
+        {
+            try
+            {
+                var record = SaveSerializer.Read<ShopData>(backup);
+                record.FillMissingLists();
+                loadOutcome = LoadOutcome.Backup;
+                Report($"The save could not be read, so the previous save was loaded; the most recent progress is lost.{kept}", problem);
+                return record;
+            }
+            catch (SaveFormatException e)
+            {
+                string? backupAside = AtomicFile.MoveAside(backup, Application.Now);
+                problem += $"; the previous save could not be read either ({e.Message})";
+                if (backupAside != null) kept += $" The unreadable previous save was kept as '{Path.GetFileName(backupAside)}'.";
+            }
+        }
+        loadOutcome = LoadOutcome.NewGame;
+        Report($"The save could not be read, so a new game was started.{kept}", problem);
+        return null;
+    }
+
+    private static void Report(string message, string? detail = null)
+    {
+        if (DataManager.Instance != null) DataManager.Instance.AddSaveNotice(message, detail);
+        else EngineLog.Warning(detail == null ? message : $"{message} ({detail})");
+    }
+}
+
+public enum LoadOutcome
+{
+    NotLoaded,
+    /// <summary>The save file was read.</summary>
+    Save,
+    /// <summary>The save file was damaged; the previous save was read instead.</summary>
+    Backup,
+    /// <summary>No save (or none readable): the new-game template.</summary>
+    NewGame,
+}

@@ -1,0 +1,40 @@
+using CornerShop.Engine;
+
+namespace CornerShop.Progression;
+
+/// <summary>
+/// The guided first day and the shop-terminal tutorial. The first-run tutorial is not built yet: new games start
+/// with it inactive, so this keeps the state other systems read and its operations do nothing.
+/// </summary>
+public sealed class TutorialHandler : Component
+{
+    /// <summary>Position of the current state in the tutorial's order; 15 when no tutorial runs.</summary>
+    public const int NoTutorialNumber = 15;
+
+    public static TutorialHandler? instance { get; private set; }
+
+    public int tutorialNumber = NoTutorialNumber;
+    public bool isTutorialActive;
+    public int customerCleared;
+    public int clearedCustomerLimit = 2;
+    public bool checkoutTargetCompleted;
+    public bool Itemnotclickyet;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ChangetoNextState() { }
+    public void TutorialEvents(TutorialStates tutorialState, TutorialSteps tutorialSteps) { }
+    public void ActiveTimer() { }
+    public void BillingHand(bool enable) { }
+    public void AcceptPaymentHand(bool enable) { }
+    public void DisableArrow() { }
+    public void ShowObjective(bool open, bool customerLeft) { }
+    public void DisableObjective() { }
+    public void InvokeInstruction(string text) { }
+    public void DisableInstruction() { }
+}

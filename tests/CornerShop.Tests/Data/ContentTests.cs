@@ -1,0 +1,195 @@
+using System.Text.Json.Nodes;
+using CornerShop.Data;
+using CornerShop.Engine;
+
+namespace CornerShop.Tests.Data;
+
+public class ContentTests
+{
+    private static readonly GameContent Shipped = GameContent.Load(Application.contentPath);
+
+    [Fact]
+    public void The_shipped_content_covers_every_product_layout_and_rack()
+    {
+        var c = Shipped;
+        var items = c.economyData.itemsData.records;
+        var sellable = Enum.GetValues<ItemType>().Where(t => t is not (ItemType.None or ItemType.Furniture)).ToArray();
+        Assert.Equal(sellable.OrderBy(t => t), items.Select(r => r.itemType).OrderBy(t => t));
+        Assert.Equal(Enum.GetValues<ShelfGridType>().Length - 1, c.shelfLayouts.Length);
+        Assert.Equal(Enum.GetValues<BoxGridType>().Length - 1, c.boxLayouts.Length);
+        Assert.Equal(Enum.GetValues<RackType>().Length - 1, c.economyData.rackPricingData.records.Length);
+        // The default price list follows the product numbers, so products added later land at its end.
+        Assert.Equal(sellable, c.allItemsInGame.Select(e => e.type));
+        Assert.All(c.allItemsInGame, e => Assert.Equal(-1f, e.salePrice));
+    }
+
+    [Fact]
+    public void Shipped_product_licences_sell_every_product_once_in_buying_order()
+    {
+        var licences = Shipped.economyData.productLicensesData.records;
+        Assert.Equal(Enumerable.Range(1, licences.Length), licences.Select(l => l.licenseNumber));
+        Assert.Equal(licences.Select(l => l.licenseNumber), licences.Select(l => l.unlockOnLicense));
+        Assert.Equal(58, licences.Sum(l => l.items.Length));
+        Assert.Contains(ItemType.Bread, licences[0].items);       // the first order the tutorial points at
+        Assert.Contains(ItemType.StrawBerry, licences[0].items);  // the starting box can be reordered
+        var expansions = Shipped.economyData.expansionLicensesData.records;
+        Assert.Equal(new[] { 0, 2, 3, 4, 5, 6, 7 }, expansions.Select(l => l.licenseNumber));
+    }
+
+    [Fact]
+    public void Generated_slot_points_lie_inside_their_space_in_fill_order()
+    {
+        var grid = Shipped.shelfLayouts.Single(l => l.storageGridType == ShelfGridType.Grid_3X2X2_A);
+        Assert.Equal(12, grid.Capacity);
+        // A shelf fills from the bottom layer up, front row first.
+        Assert.All(grid.points[..6], p => Assert.Equal(0f, p.Y));
+        Assert.True(grid.points[6].Y > 0f);
+        Assert.True(grid.points[0].Z > grid.points[3].Z);
+        var box = Shipped.boxLayouts.Single(l => l.storageGridType == BoxGridType.Grid_3X2x2_A);
+        // A box hands out its lowest used slot first, so slot 0 is on the top layer.
+        Assert.True(box.points[0].Y > box.points[^1].Y);
+
+        var shelf = FixtureSizes.ShelfSpace(RackType.DrySingleRack);
+        foreach (var layout in Shipped.shelfLayouts)
+            Assert.Equal(layout.Capacity, layout.points.Distinct().Count());
+        Assert.All(Shipped.economyData.itemsData.records.Where(r => r.categoryType == StorageItemCategory.Dry), r =>
+        {
+            var pts = Shipped.shelfLayouts.Single(l => l.storageGridType == r.shelfGridType).points;
+            Assert.All(pts, p => Assert.True(MathF.Abs(p.X) <= shelf.X / 2 && MathF.Abs(p.Z) <= shelf.Z / 2 && p.Y + r.itemTrans!.size.Y <= shelf.Y + 1e-4f,
+                $"{r.itemType} slot {p} is outside a dry shelf"));
+        });
+    }
+
+    public static TheoryData<string, string, string[]> BrokenContent => new()
+    {
+        { "items.json", "items[?itemType=Milk].marketPrice=0.85", new[] { "items.json", "(Milk)", "'unitPrice'", "below marketPrice" } },
+        { "items.json", "items[?itemType=Bread].packingQuantity=-", new[] { "items.json", "(Bread)", "'packingQuantity'", "missing" } },
+        { "items.json", "items[?itemType=Milk].categoryType=\"fridge\"", new[] { "items.json", "items[12]", "'categoryType'", "'fridge' is not a StorageItemCategory", "did you mean 'Fridge'" } },
+        { "items.json", "items[?itemType=Salt].colour=\"#FFFFFF\"", new[] { "items.json", "colour" } },
+        { "items.json", "items[?itemType=Honey]=-", new[] { "items.json", "no record for Honey" } },
+        { "items.json", "items[?itemType=Bread].packingQuantity=8", new[] { "(Bread)", "'boxGridType'", "6 slots", "packingQuantity 8" } },
+        { "items.json", "items[?itemType=Bread].look.size=[0.3,0.1,0.17]", new[] { "(Bread)", "'look.size'", "does not fit a slot" } },
+        { "items.json", "items[?itemType=Bread].look.label=\"WHOLEMEAL\"", new[] { "(Bread)", "'look.label'", "1 to 8" } },
+        { "items.json", "items[?itemType=Bread].unitPrice=0.355", new[] { "(Bread)", "'unitPrice'", "whole number of cents" } },
+        { "items.json", "items[?itemType=Nuggets].categoryType=\"Fridge\"", new[] { "(Nuggets)", "'shelfGridType'", "Grid_5X3_ on a SingleFridge shelf" } },
+        { "items.json", "items[?itemType=Apple].boxType=\"CardBoard\"", new[] { "(Apple)", "'boxType'", "woodenBox" } },
+        { "layouts.json", "shelfLayouts[?type=Grid_10X2_].spacing=[0.2,0,0.1]", new[] { "layouts.json", "(Grid_10X2_)", "'spacing'", "fits in none" } },
+        { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].columns=5", new[] { "layouts.json", "(Grid_4x3_A)", "'columns'", "the name says 4" } },
+        { "layouts.json", "boxLayouts[?type=Grid_4x2B].spacing=[0.13,0,0.15]", new[] { "layouts.json", "boxLayouts", "'spacing'", "same size and spacing as" } },
+        { "layouts.json", "boxLayouts[?type=Grid_7X2_]=-", new[] { "layouts.json", "no layout for Grid_7X2_" } },
+        { "layouts.json", "shelfLayouts[?type=Grid_3X2X2_A].spacing=[0.16,0,0.1]", new[] { "(Grid_3X2X2_A)", "'spacing'", "2 layers" } },
+        { "licenses.json", "productLicenses[1].licenseNumber=3", new[] { "licenses.json", "productLicenses[1]", "'licenseNumber'", "this one is 2" } },
+        { "licenses.json", "productLicenses[2].requiredLevel=2", new[] { "productLicenses[2]", "'requiredLevel'", "must be above" } },
+        { "licenses.json", "productLicenses[1].items=[\"Bread\"]", new[] { "productLicenses[1]", "'items[0]'", "already listed by licence 1" } },
+        { "licenses.json", "productLicenses[14].requiredLevel=99", new[] { "productLicenses[14]", "'requiredLevel'", "beyond the last level" } },
+        { "licenses.json", "expansionLicenses[1].licenseNumber=1", new[] { "expansionLicenses[1]", "'licenseNumber'", "this one is 2" } },
+        { "cashiers.json", "resumes[2].resumeIndex=7", new[] { "cashiers.json", "resumes[2]", "'resumeIndex'", "this one is 2" } },
+        { "cashiers.json", "resumes[0].MaxSalary=10", new[] { "resumes[0]", "'MaxSalary'", "above minSalary" } },
+        { "levels.json", "levelWiseXP=[]", new[] { "levels.json", "'levelWiseXP'", "at least one level" } },
+        { "levels.json", "levelWiseXP=[10,0,20]", new[] { "levels.json", "'levelWiseXP[1]'" } },
+        { "racks.json", "racks[?rackType=Freezer]=-", new[] { "racks.json", "no price for Freezer" } },
+        { "new_game.json", "cashierData.CashierIndex=0", new[] { "new_game.json", "'cashierData.CashierIndex'", "-1" } },
+        { "new_game.json", "playerData.userCash=-", new[] { "new_game.json", "'playerData.userCash'", "missing" } },
+        { "new_game.json", "racksData[0].shelves=[]", new[] { "new_game.json", "racksData[0] (FruitsSingleRack)", "'shelves'", "3 shelves" } },
+        { "new_game.json", "boxesData[0].gridType=\"Grid_4x3B\"", new[] { "new_game.json", "boxesData[0] (StrawBerry)", "'gridType'", "Grid_4x3A" } },
+        { "new_game.json", "latestExpansionIndex=0", new[] { "new_game.json", "'latestExpansionIndex'" } },
+        { "racks.json", "=<not json>", new[] { "racks.json" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Broken_content_is_refused_with_a_message_naming_file_record_and_field(string file, string edit, string[] expected)
+    {
+        string dir = CopyContent();
+        try
+        {
+            Edit(Path.Combine(dir, file), edit);
+            var e = Assert.Throws<ContentException>(() => GameContent.Load(dir));
+            foreach (var part in expected) Assert.True(e.Message.Contains(part, StringComparison.Ordinal), $"expected \"{part}\" in: {e.Message}");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_missing_content_file_is_named()
+    {
+        string dir = CopyContent();
+        try
+        {
+            File.Delete(Path.Combine(dir, GameContent.LicensesFile));
+            var e = Assert.Throws<ContentException>(() => GameContent.Load(dir));
+            Assert.Contains("content/licenses.json", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    internal static string CopyContent()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "cornershop-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        foreach (var f in Directory.GetFiles(Application.contentPath)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        return dir;
+    }
+
+    /// <summary>
+    /// Applies "path=value" to a JSON file: path segments are names, [n] indices or [?key=value] selections;
+    /// a value of "-" removes the target, and a path of "" replaces the whole file with the text after "=".
+    /// </summary>
+    private static void Edit(string file, string edit)
+    {
+        int eq = FindAssignment(edit);
+        string path = edit[..eq], value = edit[(eq + 1)..];
+        if (path.Length == 0)
+        {
+            File.WriteAllText(file, value);
+            return;
+        }
+        var root = JsonNode.Parse(File.ReadAllText(file))!;
+        var segments = System.Text.RegularExpressions.Regex.Matches(path, @"[^.\[\]]+|\[[^\]]+\]").Select(m => m.Value).ToList();
+        JsonNode parent = root;
+        for (int i = 0; i < segments.Count - 1; i++) parent = Step(parent, segments[i]);
+        string last = segments[^1];
+        if (value == "-")
+        {
+            if (parent is JsonObject o) o.Remove(last);
+            else parent.AsArray().Remove(Step(parent, last));
+        }
+        else if (parent is JsonObject o) o[last] = JsonNode.Parse(value);
+        else
+        {
+            var arr = parent.AsArray();
+            arr[arr.IndexOf(Step(parent, last))] = JsonNode.Parse(value);
+        }
+        File.WriteAllText(file, root.ToJsonString());
+    }
+
+    private static int FindAssignment(string edit)
+    {
+        int depth = 0;
+        for (int i = 0; i < edit.Length; i++)
+        {
+            if (edit[i] == '[') depth++;
+            else if (edit[i] == ']') depth--;
+            else if (edit[i] == '=' && depth == 0) return i;
+        }
+        throw new ArgumentException(edit);
+    }
+
+    private static JsonNode Step(JsonNode node, string segment)
+    {
+        if (!segment.StartsWith('[')) return node[segment]!;
+        string inner = segment[1..^1];
+        if (inner.StartsWith('?'))
+        {
+            var (key, val) = (inner[1..].Split('=')[0], inner.Split('=')[1]);
+            return node.AsArray().First(e => e![key]!.GetValue<string>() == val)!;
+        }
+        return node[int.Parse(inner)]!;
+    }
+}

@@ -1,0 +1,206 @@
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Monetization;
+using CornerShop.Progression;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Progression;
+
+public sealed class DayClockTests : IDisposable
+{
+    private GameFixture? _game;
+    private TimeSystem clock => UIManager.instance!.Timesystem!;
+    private ref DayStats day => ref DataManager.Instance!.shopData.dayStats;
+
+    public void Dispose() => _game?.Dispose();
+
+    private void Start(Action<string>? prepare = null, float realMinutesPerHalfDay = 12f)
+    {
+        _game = new GameFixture(prepare);
+        _game.Load();
+        // With 12 real minutes per half day, one game minute passes per real second.
+        clock.fullDayOfRealTimeMinutes = realMinutesPerHalfDay;
+        clock.StartDay();
+    }
+
+    private void OpenShop()
+    {
+        clock.DayStart();
+        clock.WorkingHoursStarted(true);
+    }
+
+    private string Face => clock.hoursText.text + clock.minutesText.text + " " + clock.timeFormat.text;
+
+    [Theory]
+    [InlineData(8, "08", "AM")]
+    [InlineData(9, "09", "AM")]
+    [InlineData(11, "11", "AM")]
+    [InlineData(12, "12", "PM")]
+    [InlineData(13, "01", "PM")]
+    [InlineData(21, "09", "PM")]
+    [InlineData(22, "10", "PM")]
+    [InlineData(23, "11", "PM")]
+    [InlineData(0, "00", "AM")]
+    public void Hours_show_on_a_twelve_hour_face(int hours, string face, string ampm)
+    {
+        Assert.Equal(face, TimeSystem.HoursLabel(hours));
+        Assert.Equal(ampm, TimeSystem.AmPm(hours));
+    }
+
+    [Theory]
+    [InlineData(0, ":00")]
+    [InlineData(7, ":07")]
+    [InlineData(9, ":09")]
+    [InlineData(10, ":10")]
+    [InlineData(42, ":42")]
+    public void Minutes_show_with_two_digits(int minute, string text) => Assert.Equal(text, TimeSystem.MinutesLabel(minute));
+
+    [Fact]
+    public void The_clock_stands_still_before_the_shop_opens_and_runs_a_game_minute_per_second_after()
+    {
+        Start();
+        Assert.Equal("08:00 AM", Face);
+        _game!.RunFor(5f);
+        Assert.Equal((8, 0), (day.hours, day.minutes));
+
+        OpenShop();
+        _game!.RunFor(30.01f);
+        Assert.Equal((8, 30), (day.hours, day.minutes));
+        Assert.Equal("08:30 AM", Face);
+        Assert.Equal("DAY 1", clock.daysText.text);
+    }
+
+    [Fact]
+    public void The_hour_advances_once_at_each_minute_zero_but_not_at_the_opening()
+    {
+        Start();
+        OpenShop();
+        _game!.RunFor(59.5f);
+        Assert.Equal("08:59 AM", Face);
+        _game!.RunFor(1f);
+        Assert.Equal("09:00 AM", Face);
+        _game!.RunFor(0.4f); // every fixed step of minute 0 sees the same minute
+        Assert.Equal(9, day.hours);
+        _game!.RunFor(178.6f);
+        Assert.Equal("11:59 AM", Face);
+        _game!.RunFor(1f);
+        Assert.Equal("12:00 PM", Face);
+        _game!.RunFor(60f);
+        Assert.Equal("01:00 PM", Face);
+    }
+
+    [Fact]
+    public void The_closing_hour_ends_the_day_once_and_with_an_empty_shop_shows_the_end_day_button()
+    {
+        Start();
+        int ended = 0;
+        clock.OnDayEnded += () => ended++;
+        OpenShop();
+        day.hours = clock.shopClosingHour - 1;
+        clock.calculateSeconds = 59.5f;
+        clock.shopAlreadyOpened = true;
+
+        _game!.RunFor(3f);
+
+        Assert.Equal(1, ended);
+        Assert.Equal((clock.shopClosingHour, 0), (day.hours, day.minutes));
+        Assert.False(day.isWorkingHours);
+        Assert.True(day.isDayEnd);
+        var button = UIManager.instance!.endDayButton!;
+        Assert.True(button.activeInHierarchy);
+        Assert.True(button.children[1].activeSelf); // the day-1 hint
+
+        _game!.RunFor(5f);
+        Assert.Equal(1, ended);
+        Assert.Equal(":00", clock.minutesText.text);
+    }
+
+    [Fact]
+    public void Ending_the_day_moves_to_the_next_day_before_opening_with_fresh_totals()
+    {
+        Start();
+        OpenShop();
+        day.income = 55f;
+        day.servedCustomerCount = 4;
+        day.hours = clock.shopClosingHour - 1;
+        clock.calculateSeconds = 59.5f;
+        clock.shopAlreadyOpened = true;
+        _game!.RunFor(2f);
+
+        clock.DayEndButton();
+
+        Assert.Equal(2, day.count);
+        Assert.Equal("DAY 2", clock.daysText.text);
+        Assert.False(day.isDayEnd);
+        Assert.False(day.isWorkingHours);
+        Assert.Equal(clock.shopOpeningHour, day.hours);
+        Assert.Equal((0, 0f), (day.servedCustomerCount, day.income));
+        Assert.False(UIManager.instance!.endDayButton!.activeSelf);
+
+        // Day 2 opens at minute 0 of the opening hour and its end-day button has no hint.
+        OpenShop();
+        _game!.RunFor(0.5f);
+        Assert.Equal((clock.shopOpeningHour, 0), (day.hours, day.minutes));
+        day.hours = clock.shopClosingHour;
+        _game!.RunFor(0.1f);
+        Assert.False(UIManager.instance!.endDayButton!.children[1].activeSelf);
+    }
+
+    [Theory]
+    [InlineData(8, 0f)]
+    [InlineData(15, 0.5f)]
+    [InlineData(22, 1f)]
+    [InlineData(23, 1f)]
+    public void The_sky_blends_to_night_by_whole_hours(int hours, float factor)
+    {
+        Start();
+        clock.shopClosingHour = 22;
+        OpenShop();
+        day.hours = hours;
+        clock.CalculateDaysAndTime();
+        Assert.Equal(factor, clock.skyboxHours, 4);
+        Assert.Equal(Color.Lerp(clock.DayColor, clock.NightColor, factor), _game!.scene.renderSettings.sunColor);
+    }
+
+    [Fact]
+    public void A_saved_game_in_working_hours_resumes_the_clock_at_its_minute()
+    {
+        byte[] save;
+        {
+            using var first = new GameFixture();
+            first.Load();
+            first.shopData.dayStats.hours = 10;
+            first.shopData.dayStats.minutes = 37;
+            first.shopData.dayStats.isWorkingHours = true;
+            first.host.Quit();
+            save = File.ReadAllBytes(Path.Combine(first.dataFolder, "UserData.dat"));
+        }
+        Start(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), save));
+        Assert.Equal("10:37 AM", Face);
+        _game!.RunFor(23.01f);
+        Assert.Equal("11:00 AM", Face);
+    }
+
+    private sealed class GrantingAds : IRewardedAdSource
+    {
+        public bool isReady => true;
+        public void Show(AdCallLocation location, Action<bool> watched) => watched(true);
+    }
+
+    [Fact]
+    public void The_profit_boost_needs_a_watched_advert_and_ends_after_270_game_minutes()
+    {
+        Start();
+        OpenShop();
+        clock.ActivateBoostProfit();
+        Assert.False(clock.increaseProfit); // no advert network: nothing changes
+
+        AdsManager.Instance!.rewardedSource = new GrantingAds();
+        clock.ActivateBoostProfit();
+        Assert.True(clock.increaseProfit);
+        _game!.RunFor(269f);
+        Assert.True(clock.increaseProfit);
+        _game!.RunFor(2f);
+        Assert.False(clock.increaseProfit);
+    }
+}
