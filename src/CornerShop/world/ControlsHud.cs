@@ -52,7 +52,7 @@ public sealed class ControlsHud
         cross.borderWidth = 2f;
 
         var hintBar = ui.Add(new Image("KeyHintBar") { color = Color.Rgba(20, 24, 32, 120), cornerRadius = 22f, raycastTarget = false });
-        hintBar.Place(new Vector2(0f, 0f), new Vector2(24f, 20f), new Vector2(640f, 48f));
+        hintBar.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(640f, 48f)); // top centre, clear of the clock and wallet
         var hints = hintBar.Add(new Text("KeyHints", "Esc  pause     Tab  free mouse     F2  screenshot")
         {
             fontSize = 26f,
