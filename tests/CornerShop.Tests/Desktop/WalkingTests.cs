@@ -209,3 +209,51 @@ public sealed class FirstPersonWalkerTests : IDisposable
         Application.ResetForTests();
     }
 }
+
+public sealed class WalkingWithCollisionTests : IDisposable
+{
+    private readonly GameHost _host = new(GameWorld.Build, new GameHostOptions { frameTime = 1f / 60f });
+    private readonly FirstPersonWalker _walker;
+
+    public WalkingWithCollisionTests() => _walker = _host.scene.FindFirst<FirstPersonWalker>()!;
+
+    [Fact]
+    public void The_player_stands_on_the_floor_jumps_from_it_and_lands_again()
+    {
+        _host.RunFor(1f);
+        Assert.True(_walker.controller.isGrounded);
+        Assert.InRange(_walker.transform.position.Y, -0.05f, 0.05f);
+
+        _host.input.SetKey(Key.Space, true);
+        _host.Step();
+        _host.input.SetKey(Key.Space, false);
+        float peak = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            _host.Step();
+            peak = MathF.Max(peak, _walker.transform.position.Y);
+        }
+        Assert.InRange(peak, _walker.jumpHeight * 0.7f, _walker.jumpHeight * 1.1f);
+        _host.RunFor(1.5f);
+        Assert.True(_walker.controller.isGrounded);
+        Assert.InRange(_walker.transform.position.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void Walking_into_the_back_wall_stops_at_it()
+    {
+        _host.RunFor(0.5f);
+        _walker.SetView(0f, 0f); // facing +z, the back wall
+        _host.input.SetKey(Key.W, true);
+        _host.RunFor(6f);
+        float z = _walker.transform.position.Z;
+        Assert.True(z < ShopLayout.InteriorMaxZ - _walker.controller.radius + 0.05f, $"walked through the wall to z = {z}");
+        Assert.True(z > ShopLayout.InteriorMaxZ - 1.5f, $"stopped early at z = {z}");
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Application.ResetForTests();
+    }
+}
