@@ -31,6 +31,7 @@ public static class GameWorld
 
         var hud = ControlsHud.Build();
         ShopBuilder.Build();
+        StoreBuilder.Build();
         BuildPlayer(hud);
 
         // The heads-up display comes last: the UI hub starts its panels after every other system has
