@@ -40,6 +40,7 @@ public sealed class CameraController : Component
         Instance ??= this;
         liveCamera = FollowCamera;
         AdjustCameraSizes();
+        if (rig != null) rig.enabled = false;
     }
 
     protected override void OnDestroy()
@@ -81,41 +82,63 @@ public sealed class CameraController : Component
     /// <summary>The direction a box is thrown: the view's forward × 1.2 plus world up ÷ 1.3.</summary>
     public Vector3 GetCameraDirection()
     {
-        var view = GameCameras.Length > 0 ? GameCameras[0].transform : liveCamera;
+        var view = Camera.main?.transform ?? liveCamera;
         Vector3 forward = view?.forward ?? Vector3.UnitZ;
         return forward * 1.2f + Vector3.UnitY / 1.3f;
     }
 
+    /// <summary>The camera that flies between viewpoints: the second game camera, drawn over the player's own
+    /// camera while a blend runs or another viewpoint is live.</summary>
+    private Camera? rig => GameCameras.Length > 1 ? GameCameras[1] : null;
+
     private void SetLive(Transform? target)
     {
         if (target == null || target == liveCamera) return;
+        var from = liveCamera;
         liveCamera = target;
-        if (GameCameras.Length == 0)
+        if (rig == null)
         {
             FinishBlend();
             return;
         }
-        _fromPosition = GameCameras[0].transform.position;
-        _fromRotation = GameCameras[0].transform.rotation;
+        if (!isBlending && from != null)
+        {
+            _fromPosition = from.position;
+            _fromRotation = from.rotation;
+        }
+        else
+        {
+            _fromPosition = rig.transform.position;
+            _fromRotation = rig.transform.rotation;
+        }
         _blendLeft = MathF.Max(blendTime, 1e-4f);
+        UpdateRig();
     }
 
     protected override void LateUpdate()
     {
-        if (liveCamera == null || GameCameras.Length == 0) return;
-        var cam = GameCameras[0].transform;
-        if (_blendLeft <= 0f)
+        if (_blendLeft > 0f)
         {
-            cam.position = liveCamera.position;
-            cam.rotation = liveCamera.rotation;
+            _blendLeft -= Time.deltaTime;
+            if (_blendLeft <= 0f) _blendLeft = 0f;
+            UpdateRig();
+            if (_blendLeft <= 0f) FinishBlend();
             return;
         }
-        _blendLeft -= Time.deltaTime;
+        UpdateRig();
+    }
+
+    private void UpdateRig()
+    {
+        var cam = rig;
+        if (cam == null || liveCamera == null) return;
+        bool onPlayer = _blendLeft <= 0f && liveCamera == FollowCamera;
+        cam.enabled = !onPlayer;
+        if (onPlayer) return;
         float t = _blendLeft <= 0f ? 1f : 1f - _blendLeft / MathF.Max(blendTime, 1e-4f);
         float s = t * t * (3f - 2f * t);
-        cam.position = Vector3.Lerp(_fromPosition, liveCamera.position, s);
-        cam.rotation = Quaternion.Slerp(_fromRotation, liveCamera.rotation, s);
-        if (_blendLeft <= 0f) FinishBlend();
+        cam.transform.position = Vector3.Lerp(_fromPosition, liveCamera.position, s);
+        cam.transform.rotation = Quaternion.Slerp(_fromRotation, liveCamera.rotation, s);
     }
 
     private void FinishBlend()

@@ -24,6 +24,11 @@ public sealed class SellRackHandler : Component
 
     public static string FormatOffer(float price) => "$" + price.ToString("F2", CultureInfo.InvariantCulture);
 
+    protected override void Start()
+    {
+        if (UIManager.instance != null) UIManager.instance.sellrackHandler ??= this;
+    }
+
     public bool isOpen => panel is { activeSelf: true };
 
     public void OnCLickSell() { }
