@@ -32,6 +32,7 @@ public static class GameWorld
 
         var hud = ControlsHud.Build();
         ShopBuilder.Build();
+        StoreBuilder.Build();
         BuildPlayer(hud);
         InteractablesBuilder.Build();
 
