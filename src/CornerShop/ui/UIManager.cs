@@ -25,6 +25,7 @@ public sealed class UIManager : Component
     public CashAndPowerInfo cashAndPowerInfo = null!;
     public ProductInfo? ProductInfoHandler;
     public TimeSystem? Timesystem;
+    public PriceSetter? priceSetter;
     public Button? endDayButton;
     public Button? leaveCheckoutButton;
     public CornerShop.Player.UICanvasControllerInput? gameplayPanel;
