@@ -39,6 +39,10 @@ public sealed class UICanvasControllerInput : Component
     public Text? FillCounter;
     public bool FillActive;
 
+    /// <summary>The hold-to-repeat trackers of the place and remove buttons.</summary>
+    public CornerShop.Store.ItemplacementEventTracker? ItemPlaceTracker;
+    public CornerShop.Store.ItemplacementEventTracker? ItemRemoveTracker;
+
     public FixedJoystick? Joystick;
     public UIVirtualTouchZone? MouseLook;
 
@@ -58,6 +62,11 @@ public sealed class UICanvasControllerInput : Component
     {
         if (UIManager.instance != null) UIManager.instance.gameplayPanel ??= this;
         Controller ??= PlayerController.Instance;
+        if (Controller != null)
+        {
+            Controller.ItemPlaceBtnHandler ??= ItemPlaceTracker;
+            Controller.itemRemoveBtnHandler ??= ItemRemoveTracker;
+        }
         Show(PickupBtn, false);
         Show(CheckOutBtn, false);
         Show(ThrowBtn, false);

@@ -267,7 +267,7 @@ public sealed partial class PlayerController
             UnlightTrash(null);
             return true;
         }
-        bool open = held.IsBoxOpenend();
+        bool open = held.IsBoxOpenend;
         if (IsCardboard(held))
         {
             Panel?.ActiveItemBoxOpenBtn(!open);
@@ -303,7 +303,7 @@ public sealed partial class PlayerController
 
         if (CurrentShelf != null) CurrentShelf.rack?.DeActiveOutline();
         var shelf = obj.GetComponent<ShelfHandler>();
-        if (shelf == null && obj.GetComponent<ItemPricesetter>() is { } tag) shelf = tag.handler;
+        if (shelf == null && obj.GetComponent<ItemPricesetter>() is { } tag) shelf = tag.handler as ShelfHandler;
         CurrentShelf = shelf;
         if (shelf == null)
         {
@@ -364,7 +364,7 @@ public sealed partial class PlayerController
         var held = GetGrabedBox();
         if (ObjectPicked && IsCrate(held))
         {
-            Panel?.ActiveOpenCrateBtn(!held!.IsBoxOpenend());
+            Panel?.ActiveOpenCrateBtn(!held!.IsBoxOpenend);
             UIManager.instance?.ActiveItemInfo(false);
             if (!rayHit) return;
             var dump = hitInfo.collider != null ? hitInfo.gameObject.GetComponent<DumpPoint>() : null;
@@ -389,7 +389,7 @@ public sealed partial class PlayerController
         }
         if (ObjectPicked && IsCardboard(held))
         {
-            bool open = held!.IsBoxOpenend();
+            bool open = held!.IsBoxOpenend;
             Panel?.ActiveItemBoxOpenBtn(!open);
             Panel?.ActiveCloseBoxBtn(open);
             return;
