@@ -304,6 +304,7 @@ public sealed class UICanvasControllerInput : Component
 
     protected override void Update()
     {
+        HoldButtonsByMouse();
         if (!FillActive) return;
         var input = scene.input;
         bool released = input.GetMouseButtonUp(MouseButton.Left) || input.GetMouseButtonUp(MouseButton.Right)
@@ -327,6 +328,24 @@ public sealed class UICanvasControllerInput : Component
     }
 
     private float _fallbackFill;
+
+    /// <summary>While walking with the cursor captured, the held left mouse button holds the place button and the
+    /// right one the remove button, when those buttons are shown.</summary>
+    private void HoldButtonsByMouse()
+    {
+        var input = scene.input;
+        MouseHold(input, MouseButton.Left, ItemPlaceBtn, ItemPlaceTracker);
+        MouseHold(input, MouseButton.Right, ItemRemoveBtn, ItemRemoveTracker);
+    }
+
+    private static void MouseHold(InputState input, MouseButton button, Widget? shown, CornerShop.Store.ItemplacementEventTracker? tracker)
+    {
+        if (tracker == null) return;
+        if (input.cursorLocked && input.GetMouseButtonDown(button) && shown is { activeInHierarchy: true } && !tracker.BtnPress)
+            tracker.OnPress();
+        else if (input.GetMouseButtonUp(button) && tracker.BtnPress && tracker.button is not { isHeld: true })
+            tracker.OnRelease();
+    }
 
     // ---- helpers ----
 
