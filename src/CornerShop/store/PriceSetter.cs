@@ -98,9 +98,16 @@ public sealed class PriceSetter : Component
             PriceIncreasingBool(up);
             FingerUpFunc(false);
         };
-        button.onRelease += () => FingerUpFunc(true);
-        // Sliding off a held button ends the hold as lifting the finger does.
-        button.onPointerExit += () => FingerUpFunc(true);
+        // Lifting the finger, or sliding it off the button, ends the hold, unless the other button is still held.
+        button.onRelease += () => EndHold(up);
+        button.onPointerExit += () => EndHold(up);
+    }
+
+    private void EndHold(bool up)
+    {
+        var other = up ? priceDownButton : priceUpButton;
+        if (other is { isHeld: true }) PriceIncreasingBool(!up);
+        else FingerUpFunc(true);
     }
 
     // ---- loading a product ----
