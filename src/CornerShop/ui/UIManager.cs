@@ -28,6 +28,8 @@ public sealed class UIManager : Component
     public PriceSetter? priceSetter;
     public Button? endDayButton;
     public Button? leaveCheckoutButton;
+    public CornerShop.Player.UICanvasControllerInput? gameplayPanel;
+    public SellRackHandler? sellrackHandler;
     public Widget promptMessage = null!;
     public Text promptText = null!;
     public Widget promptDownGo = null!;
