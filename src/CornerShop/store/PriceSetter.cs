@@ -42,8 +42,6 @@ public sealed class PriceSetter : Component
     public Button? priceUpButton;
     public Button? priceDownButton;
     public Button? confirmButton;
-    /// <summary>The play screen hidden while the panel is open.</summary>
-    public GameObject? playScreen;
     public Color profitColor = UiKit.CashGreen;
     public Color lossColor = UiKit.LossRed;
 
@@ -74,7 +72,6 @@ public sealed class PriceSetter : Component
     public event Action<ItemType, float>? PriceConfirmed;
 
     private bool _cursorWasLocked;
-    private FirstPersonWalker? _walker;
 
     /// <summary>True while the panel is on screen.</summary>
     public bool isOpen => panel.activeSelf;
@@ -375,9 +372,11 @@ public sealed class PriceSetter : Component
     /// <summary>Holds the player while the panel is open: the play screen hides, walking stops and the mouse is freed for the panel.</summary>
     private void SetPlayerHold(bool panelOpen)
     {
-        playScreen?.SetActive(!panelOpen);
-        _walker ??= scene.FindFirst<FirstPersonWalker>(includeInactive: true);
-        if (_walker != null) _walker.controlsEnabled = !panelOpen;
+        (UIManager.instance?.gameplayPanel ?? UICanvasControllerInput.Instance)?.ShowPanel(!panelOpen);
+        var player = PlayerController.Instance;
+        if (player != null) player.PlanelIsNotOpen = panelOpen;
+        var walker = player?.Controller ?? scene.FindFirst<FirstPersonWalker>(includeInactive: true);
+        if (walker != null) walker.controlsEnabled = !panelOpen;
         var input = scene.input;
         if (panelOpen)
         {

@@ -269,6 +269,7 @@ public sealed class PricingTests : IDisposable
         Assert.False(input.cursorLocked);
         Assert.False(walker.controlsEnabled);
         Assert.False(playScreen.activeSelf);
+        Assert.True(PlayerController.Instance!.PlanelIsNotOpen);
         // A click on the dimmed screen around the card stays on the interface.
         Assert.True(Canvas.IsPointerOverUI(game.scene, new Vector2(5, 5)));
 
@@ -280,6 +281,7 @@ public sealed class PricingTests : IDisposable
         Assert.True(input.cursorLocked);
         Assert.True(walker.controlsEnabled);
         Assert.True(playScreen.activeSelf);
+        Assert.False(PlayerController.Instance!.PlanelIsNotOpen);
 
         SetPower(10);
         panel.OpenFor(Product);
