@@ -44,6 +44,8 @@ public sealed class PriceSetter : Component
     public Button? confirmButton;
     public Color profitColor = UiKit.CashGreen;
     public Color lossColor = UiKit.LossRed;
+    /// <summary>Tile colour behind a picture that has no product look.</summary>
+    public Color pictureBackground = Color.Rgba(255, 255, 255, 30);
 
     // ---- run-time state ----
     /// <summary>True while no price button is held.</summary>
@@ -137,7 +139,7 @@ public sealed class PriceSetter : Component
         // The colour follows the loaded profit even when the slider did not move (and so its handler did not run).
         profitText.color = currentProfit < 0f ? lossColor : profitColor;
 
-        if (itemImage != null) itemImage.icon = currentItemData.icon?.id;
+        if (itemImage != null) ProductPicture.Show(itemImage, currentItemData.icon, pictureBackground);
         productName.text = currentItemData.itemName;
         costText.text = Money(currentItemData.unitPrice);
         marketPriceText.text = Money(currentItemData.marketPrice);
