@@ -40,7 +40,7 @@ public static class GameWorld
         // The heads-up display comes last: the UI hub starts its panels after every other system has
         // built its part of the world from the loaded game.
         HudBuilder.Build(tuning);
-        PricePanelBuilder.Build(hud.canvas.gameObject);
+        PricePanelBuilder.Build();
     }
 
     /// <summary>
