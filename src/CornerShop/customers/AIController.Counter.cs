@@ -1,3 +1,6 @@
+using CornerShop.Checkout;
+using CornerShop.Player;
+
 namespace CornerShop.Customers;
 
 /// <summary>The customer's side of arriving at the counter.</summary>
@@ -5,9 +8,11 @@ public sealed partial class AIController
 {
     private void HandItemsToCounter()
     {
+        CheckoutHandler.instance?.AddPickedItems(this);
         AI_Manager.instance?.ReportAtCounter(this);
     }
 
     /// <summary>Whether the player or a hired cashier stands behind the counter.</summary>
-    private bool CounterIsAttended() => false;
+    private static bool CounterIsAttended() =>
+        PlayerController.Instance is { IsOnCounter: true } || CheckoutHandler.instance is { cashierActive: true };
 }

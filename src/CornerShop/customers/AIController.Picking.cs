@@ -84,7 +84,7 @@ public sealed partial class AIController
             if (CustomerTutorial.inCheckoutState)
             {
                 var units = rack.GetItemsList(type);
-                if (units.Count == 0 || units.Exists(u => u.Item.item == null))
+                if (units.Count == 0 || units.Exists(u => u.Item.itemTransform == null))
                 {
                     rack.RemoveCostumer(transform);
                     shoppingData.currentRackIndex++;
@@ -103,7 +103,7 @@ public sealed partial class AIController
             for (int j = 0; j < itemCount; j++)
             {
                 var unit = rack.GetItem(type);
-                if (unit.Item.item == null) continue;
+                if (unit.Item.itemTransform == null) continue;
                 pickUpItemList.Add(unit);
                 yield return new WaitForSeconds(0.5f);
                 yield return Reach(unit);
@@ -126,13 +126,12 @@ public sealed partial class AIController
     /// <summary>Reaches for one unit on its shelf, brings it to the hand and drops it into the basket.</summary>
     private IEnumerator Reach(PickUpItem unit)
     {
-        var obj = unit.Item.item;
-        if (obj == null || unit.shelfIndex < 0 || unit.shelfIndex >= ReachTimings.Length) yield break;
+        var item = unit.Item.itemTransform;
+        if (item == null || unit.shelfIndex < 0 || unit.shelfIndex >= ReachTimings.Length) yield break;
         var timing = ReachTimings[unit.shelfIndex];
         SetAnimationState(timing.animation);
         yield return new WaitForSeconds(timing.waitBefore);
 
-        var item = obj.transform;
         item.KillTweens();
         item.SetParent(null, worldPositionStays: true);
         var hand = rightHand;
@@ -146,20 +145,20 @@ public sealed partial class AIController
         }
         yield return new WaitForSeconds(timing.waitAfterGrab);
 
-        obj.SetActive(false);
+        item.gameObject.SetActive(false);
         dummyItems?.SetActive(true);
         yield return new WaitForSeconds(timing.waitWithFiller);
     }
 
     private void PutInBasket(PickUpItem unit)
     {
-        var obj = unit.Item.item;
-        if (obj == null) return;
-        obj.transform.KillTweens();
+        var item = unit.Item.itemTransform;
+        if (item == null) return;
+        item.KillTweens();
         var basket = baskets.Length > 0 ? baskets[0].transform : transform;
-        obj.transform.SetParent(basket, worldPositionStays: false);
-        obj.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        obj.SetActive(false);
+        item.SetParent(basket, worldPositionStays: false);
+        item.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        item.gameObject.SetActive(false);
     }
 
     private void ResetPickingPose()

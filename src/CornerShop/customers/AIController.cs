@@ -356,7 +356,7 @@ public sealed partial class AIController : Component
     private void DropUnpaidItems()
     {
         foreach (var p in pickUpItemList)
-            if (p.Item.item != null) ItemManager.instance?.ReturnPooledItem(p.Item);
+            if (p.Item.itemTransform != null) ItemManager.Instance?.ReturnPooledItem(p.Item);
         pickUpItemList.Clear();
     }
 

@@ -82,7 +82,7 @@ public sealed class AI_Manager : Component
     public event Action<AIController>? CustomerAtCounter;
 
     /// <summary>Whether the player stands behind the counter.</summary>
-    public Func<bool> isPlayerOnCounter = () => false;
+    public Func<bool> isPlayerOnCounter = () => Player.PlayerController.Instance is { IsOnCounter: true };
 
     /// <summary>Figures made so far (by the pool fill and when a pool ran dry).</summary>
     public int createdFigures { get; private set; }
@@ -463,7 +463,7 @@ public sealed class AI_Manager : Component
     // ---- staff ----
 
     /// <summary>A shelf has run low: an on-duty restocker takes it on.</summary>
-    public void AddEmptyShelf(Component shlef) { }
+    public void AddEmptyShelf(ShelfHandler shlef) { }
 
     public void CheckCashier() { }
 
