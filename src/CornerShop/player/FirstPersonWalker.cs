@@ -32,6 +32,9 @@ public sealed class FirstPersonWalker : Component
     public LookZone? lookZone;
     public Button? jumpButton;
     public Button? sprintButton;
+    /// <summary>The on-screen controls' input record; when set, its move, look, jump and run add to the keys and mouse
+    /// (and the joystick and look zone widgets are read through it, not directly).</summary>
+    public StarterAssetsInputs? inputs;
 
     public float yaw { get; private set; }
     public float pitch { get; private set; }
@@ -64,30 +67,49 @@ public sealed class FirstPersonWalker : Component
     {
         var input = scene.input;
         HandleCursor(input);
-        bool jump = _jumpRequested || WalkInput.JumpPressed(input);
+        bool jump = _jumpRequested || WalkInput.JumpPressed(input) || inputs is { jump: true };
         _jumpRequested = false;
-        if (!controlsEnabled) return;
+        if (inputs != null) inputs.jump = false;
+        if (!controlsEnabled || PlayerController.Instance is { IsOnCounter: true })
+        {
+            // Something else (a turn, the counter) owns the view: follow the body's heading so nothing snaps back.
+            yaw = Rotation.Wrap360(transform.eulerAngles.Y);
+            return;
+        }
 
         float dt = Time.deltaTime;
+        Vector2 touch = inputs != null ? new Vector2(inputs.look.X, -inputs.look.Y) : lookZone?.output ?? Vector2.Zero;
         Vector2 look = WalkInput.MouseLook(input.mouseDelta, input.cursorLocked, mouseDegreesPerPixel)
-                       + WalkInput.TouchLook(lookZone?.output ?? Vector2.Zero, touchDegreesPerUnit);
+                       + WalkInput.TouchLook(touch, touchDegreesPerUnit);
         yaw = Rotation.Wrap360(yaw + look.X);
         pitch = Math.Clamp(pitch + look.Y, minPitch, maxPitch);
         ApplyView();
 
-        Vector2 move = WalkInput.CombineMove(WalkInput.KeyboardMove(input), joystick?.direction ?? Vector2.Zero);
-        bool sprint = WalkInput.Sprint(input) || sprintButton is { isHeld: true };
+        Vector2 stick = inputs != null ? inputs.move : joystick?.direction ?? Vector2.Zero;
+        Vector2 move = WalkInput.CombineMove(WalkInput.KeyboardMove(input), stick);
+        bool sprint = WalkInput.Sprint(input) || sprintButton is { isHeld: true } || inputs is { sprint: true };
         Vector3 wanted = WalkInput.WorldMove(move, yaw) * (sprint ? sprintSpeed : walkSpeed);
         horizontalVelocity = FloatMath.MoveTowards(horizontalVelocity, wanted, acceleration * dt);
 
         bool grounded = controller.isGrounded;
         if (grounded && verticalSpeed < 0f) verticalSpeed = -1f;
-        if (jump && grounded) verticalSpeed = MathF.Sqrt(2f * gravity * jumpHeight);
+        if (jump && grounded)
+        {
+            verticalSpeed = MathF.Sqrt(2f * gravity * jumpHeight);
+            CornerShop.UI.SoundsManager.Instance?.PlayPlayerSound(CornerShop.UI.SoundType.jump, CornerShop.UI.HapticType.Light);
+        }
         verticalSpeed -= gravity * dt;
 
         controller.Move((horizontalVelocity + Vector3.UnitY * verticalSpeed) * dt);
         if ((controller.collisionFlags & CollisionFlags.Above) != 0 && verticalSpeed > 0) verticalSpeed = 0f;
         if (transform.position.Y < fallLimit) Respawn();
+    }
+
+    /// <summary>Sets the camera pitch (degrees, clamped like looking) at once.</summary>
+    public void SetPitch(float value)
+    {
+        pitch = Math.Clamp(value, minPitch, maxPitch);
+        if (cameraTransform != null) cameraTransform.localRotation = Rotation.Euler(pitch, 0, 0);
     }
 
     /// <summary>Puts the body back at its starting point, at rest.</summary>
@@ -100,6 +122,12 @@ public sealed class FirstPersonWalker : Component
 
     private void HandleCursor(InputState input)
     {
+        // At the counter and while a panel covers the play screen the pointer is needed for the interface.
+        if (PlayerController.Instance is { IsOnCounter: true } || UICanvasControllerInput.Instance is { isShown: false })
+        {
+            input.cursorLocked = false;
+            return;
+        }
         if (input.GetKeyDown(Key.Tab)) input.cursorLocked = !input.cursorLocked;
         else if (!input.cursorLocked && input.GetMouseButtonDown(MouseButton.Left)
                  && !Canvas.IsPointerOverUI(scene, input.mousePosition))

@@ -25,8 +25,11 @@ public sealed class UIManager : Component
     public CashAndPowerInfo cashAndPowerInfo = null!;
     public ProductInfo? ProductInfoHandler;
     public TimeSystem? Timesystem;
+    public PriceSetter? priceSetter;
     public Button? endDayButton;
     public Button? leaveCheckoutButton;
+    public CornerShop.Player.UICanvasControllerInput? gameplayPanel;
+    public SellRackHandler? sellrackHandler;
     public Widget promptMessage = null!;
     public Text promptText = null!;
     public Widget promptDownGo = null!;

@@ -14,13 +14,16 @@ public sealed class ControlsHud
     public required Button sprintButton { get; init; }
     public required Image crosshair { get; init; }
     public required Text hints { get; init; }
+    /// <summary>The joystick, look zone and jump and run buttons as one group, hidden while serving at the counter.</summary>
+    public required Widget walkingControls { get; init; }
 
     /// <summary>Builds the canvas object "ControlsCanvas". Build it before the objects that read it.</summary>
     public static ControlsHud Build()
     {
         var go = new GameObject("ControlsCanvas");
         var canvas = go.AddComponent<Canvas>();
-        var ui = canvas.ui;
+        var ui = canvas.ui.root.Add(new Widget("OtherControlls"));
+        ui.Stretch();
 
         // The look zone covers the right half and reaches 150 units past the middle; drawn first so buttons sit on it.
         var look = ui.Add(new LookZone("LookZone") { keyHint = "Mouse" });
@@ -45,13 +48,13 @@ public sealed class ControlsHud
         var jump = RoundButton("JumpButton", "Jump", "Space", new Vector2(-90f, -110f));
         var sprint = RoundButton("SprintButton", "Run", "Shift", new Vector2(-290f, -70f));
 
-        var cross = ui.Add(new Image("Crosshair") { color = Color.Rgba(255, 255, 255, 220), cornerRadius = 7f, raycastTarget = false });
+        var cross = canvas.ui.Add(new Image("Crosshair") { color = Color.Rgba(255, 255, 255, 220), cornerRadius = 7f, raycastTarget = false });
         cross.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14f, 14f));
         cross.pivot = new Vector2(0.5f, 0.5f);
         cross.borderColor = Color.Rgba(40, 40, 40, 160);
         cross.borderWidth = 2f;
 
-        var hintBar = ui.Add(new Image("KeyHintBar") { color = Color.Rgba(20, 24, 32, 120), cornerRadius = 22f, raycastTarget = false });
+        var hintBar = canvas.ui.Add(new Image("KeyHintBar") { color = Color.Rgba(20, 24, 32, 120), cornerRadius = 22f, raycastTarget = false });
         hintBar.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(640f, 48f)); // top centre, clear of the clock and wallet
         var hints = hintBar.Add(new Text("KeyHints", "Esc  pause     Tab  free mouse     F2  screenshot")
         {
@@ -62,6 +65,6 @@ public sealed class ControlsHud
         });
         hints.Stretch(new Padding(18f, 0f, 18f, 0f));
 
-        return new ControlsHud { canvas = canvas, joystick = stick, lookZone = look, jumpButton = jump, sprintButton = sprint, crosshair = cross, hints = hints };
+        return new ControlsHud { canvas = canvas, joystick = stick, lookZone = look, jumpButton = jump, sprintButton = sprint, crosshair = cross, hints = hints, walkingControls = ui };
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Monetization;
@@ -36,16 +37,23 @@ public static class GameWorld
         // The heads-up display comes last: the UI hub starts its panels after every other system has
         // built its part of the world from the loaded game.
         HudBuilder.Build(tuning);
+        PricePanelBuilder.Build(hud.canvas.gameObject);
     }
 
-    /// <summary>The player: a body with a character controller and the walker, and the camera at eye height.</summary>
+    /// <summary>
+    /// The player: a body with a character controller, the walker and the hands (<see cref="PlayerController"/>),
+    /// the eye camera with the holders in front of it, the camera rig with its counter and shop viewpoints, and
+    /// the context buttons and sell panel of the controls.
+    /// </summary>
     public static FirstPersonWalker BuildPlayer(ControlsHud? hud)
     {
         var body = new GameObject("Player");
         body.transform.position = ShopLayout.PlayerStart;
         body.transform.rotation = Rotation.Euler(0, ShopLayout.PlayerStartYaw, 0);
+        body.layer = Physics.IgnoreRaycastLayer;
         body.AddComponent<CharacterController>();
         var eye = new GameObject("PlayerCamera", body.transform);
+        var panel = hud != null ? GameplayPanelBuilder.Build(hud) : null;
         var walker = body.AddComponent<FirstPersonWalker>(w =>
         {
             w.cameraTransform = eye.transform;
@@ -53,15 +61,60 @@ public static class GameWorld
             w.lookZone = hud?.lookZone;
             w.jumpButton = hud?.jumpButton;
             w.sprintButton = hud?.sprintButton;
+            w.inputs = panel?.starterAssetsInputs;
         });
-        eye.transform.localPosition = new System.Numerics.Vector3(0, walker.eyeHeight, 0);
-        eye.AddComponent<Camera>(c =>
+        eye.transform.localPosition = new Vector3(0, walker.eyeHeight, 0);
+        var eyeCamera = eye.AddComponent<Camera>(c =>
         {
             c.fieldOfView = 62f;
             c.nearClip = 0.05f;
             c.farClip = 220f;
         });
+
+        var objectHolder = new GameObject("ObjectHolder", eye.transform);
+        objectHolder.transform.localPosition = new Vector3(0f, -0.38f, 0.72f);
+        var rackHolder = new GameObject("RackHolder", body.transform);
+        rackHolder.transform.localPosition = new Vector3(0f, 0f, 2.1f);
+        body.AddComponent<PlayerController>(p =>
+        {
+            p.Controller = walker;
+            p.Origin = eye.transform;
+            p.ObjectHolder = objectHolder.transform;
+            p.RackHolder = rackHolder.transform;
+            p.RayLayerMask = ~((1 << PlayerController.HeldLayer) | (1 << Physics.IgnoreRaycastLayer));
+        });
+        if (panel != null) panel.Controller = PlayerController.Instance;
+
+        BuildCameraRig(eye.transform, eyeCamera);
+        if (hud != null) GameplayPanelBuilder.BuildSellPanel();
         return walker;
+    }
+
+    /// <summary>The camera rig: a blend camera over the player's own, and the counter and shop viewpoints.</summary>
+    private static void BuildCameraRig(Transform follow, Camera eyeCamera)
+    {
+        var rig = new GameObject("CameraRig");
+        var blend = new GameObject("BlendCamera", rig.transform);
+        var blendCamera = blend.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = eyeCamera.fieldOfView;
+            c.nearClip = eyeCamera.nearClip;
+            c.farClip = eyeCamera.farClip;
+            c.priority = 10;
+        });
+        var counter = new GameObject("CounterCamera", rig.transform);
+        counter.transform.position = ShopLayout.CashierPoint + new Vector3(0.35f, 1.75f, 0f);
+        counter.transform.rotation = Rotation.Euler(38f, ShopLayout.CashierFacingYaw, 0f);
+        var store = new GameObject("StoreCamera", rig.transform);
+        store.transform.position = new Vector3(0f, 4.6f, -1.2f);
+        store.transform.rotation = Rotation.Euler(42f, 0f, 0f);
+        rig.AddComponent<CameraController>(c =>
+        {
+            c.GameCameras = new[] { eyeCamera, blendCamera };
+            c.FollowCamera = follow;
+            c.CounterCamera = counter.transform;
+            c.StoreCamera = store.transform;
+        });
     }
 
     private static void SetDaylight(RenderSettings rs)
@@ -70,7 +123,7 @@ public static class GameWorld
         rs.horizonColor = Color.Rgba(214, 232, 246);
         rs.ambientColor = Color.Rgba(168, 170, 182);
         rs.sunColor = Color.Rgba(255, 248, 232);
-        rs.sunDirection = System.Numerics.Vector3.Normalize(new(-0.35f, -1f, 0.5f));
+        rs.sunDirection = Vector3.Normalize(new(-0.35f, -1f, 0.5f));
         rs.sunIntensity = 0.9f;
     }
 }

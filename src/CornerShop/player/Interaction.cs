@@ -1,0 +1,67 @@
+using CornerShop.Engine;
+using CornerShop.UI;
+
+namespace CornerShop.Player;
+
+/// <summary>
+/// Makes an object aimable: when the player aims at it, it lights up with an outline and shows its prompt; the
+/// player's interact and let-go actions run its two event lists, which the scene wires to the object's own handlers.
+/// </summary>
+public sealed class Interaction : Component
+{
+    public Outline _OutlineShader = new();
+    /// <summary>True while the outline is on: taps on the object count only then.</summary>
+    public bool AllowToInteract;
+    public InteractionType interactionType;
+    public Action? OnInteractWithObjects;
+    public Action? OnDeInteractWithObjects;
+    public string InteractionPrompt = "";
+    public Color InteractionPrompTColor = Color.White;
+
+    private bool _prepared;
+
+    public bool isLit => _OutlineShader.enabled;
+
+    protected override void Start() => PrepareOutline();
+
+    /// <summary>Collects the object's shapes for the outline (done at start; call again after rebuilding the shapes).</summary>
+    public void PrepareOutline()
+    {
+        _prepared = true;
+        _OutlineShader.Prepare(gameObject);
+    }
+
+    /// <summary>Lights the object; the prompt shows only when it was dark, so a lit object does not repeat it.</summary>
+    public void EnableOutLine(bool UsePrompt)
+    {
+        if (!_prepared) PrepareOutline();
+        if (UsePrompt && !_OutlineShader.enabled && InteractionPrompt.Length > 0)
+            UIManager.instance?.ShowPrompt(InteractionPrompt, Color32.From(InteractionPrompTColor), PromptType.Bottom, false);
+        _OutlineShader.SetEnabled(true);
+        AllowToInteract = true;
+    }
+
+    public void DisableOutline()
+    {
+        _OutlineShader.SetEnabled(false);
+        AllowToInteract = false;
+    }
+
+    public void InteractWithSelectedObjs() => OnInteractWithObjects?.Invoke();
+
+    public void DeInteractWithSelectedObject() => OnDeInteractWithObjects?.Invoke();
+
+    public void ChangeOutlineColor(Color col)
+    {
+        _OutlineShader.color = col;
+        _OutlineShader.Refresh();
+    }
+
+    public void UpdateWidth(int width)
+    {
+        _OutlineShader.width = width;
+        _OutlineShader.Refresh();
+    }
+
+    public void UpdateString(string ChangePrompt) => InteractionPrompt = ChangePrompt;
+}

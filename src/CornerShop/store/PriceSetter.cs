@@ -1,0 +1,389 @@
+using System.Globalization;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Monetization;
+using CornerShop.Player;
+using CornerShop.Progression;
+using CornerShop.UI;
+
+namespace CornerShop.Store;
+
+/// <summary>
+/// The price panel: one sale price per product, chosen between the catalogue's minimum and maximum with a slider
+/// or two press-and-hold buttons. Shows cost, market price, the chosen price and the profit per unit. A price
+/// above the market price falls into one of six bands, and each band costs one power the first time a product is
+/// confirmed in it. Confirming pays that power, stores the price in the saved game and refreshes every price tag
+/// of the product; a confirm the player cannot pay for keeps the panel open and stores nothing.
+/// </summary>
+public sealed class PriceSetter : Component
+{
+    /// <summary>Number of price bands between the market price and the maximum price.</summary>
+    public const int BandCount = 6;
+    /// <summary>Prices up to this much above the market price are still free.</summary>
+    public const float MarketTolerance = 0.005f;
+    public const float ButtonSoundCooldown = 0.08f;
+    public const float SliderSoundCooldown = 0.1f;
+    public const string NotEnoughPower = "Not Enough Power";
+
+    // ---- widgets set by the scene ----
+    /// <summary>The panel itself; shown while a price is being chosen.</summary>
+    public Widget panel = null!;
+    /// <summary>Pointer hint shown the first time the panel opens during the tutorial.</summary>
+    public Widget? tutorialHand;
+    public Image? itemImage;
+    public Text productName = null!;
+    public Text costText = null!;
+    public Text profitText = null!;
+    public Text priceText = null!;
+    public Text marketPriceText = null!;
+    public Text powerText = null!;
+    /// <summary>Slider position 0..1 across the product's price range.</summary>
+    public Slider priceSlider = null!;
+    public Button? priceUpButton;
+    public Button? priceDownButton;
+    public Button? confirmButton;
+    /// <summary>The play screen hidden while the panel is open.</summary>
+    public GameObject? playScreen;
+    public Color profitColor = UiKit.CashGreen;
+    public Color lossColor = UiKit.LossRed;
+
+    // ---- run-time state ----
+    /// <summary>True while no price button is held.</summary>
+    public bool fingerUp = true;
+    /// <summary>Direction of the held button: true raises the price.</summary>
+    public bool priceIncrease;
+    /// <summary>Price band of the current price, 0 (up to the market price) to 6.</summary>
+    public int powerInt;
+    public float currentPrice;
+    public float currentProfit;
+    /// <summary>Slider position driven by the held buttons, 0..1.</summary>
+    public float priceChange;
+    /// <summary>How far a held button has sped up, 0..1.</summary>
+    public float sliderValChange;
+    public ItemEconomyDatumRecord currentItemData = ItemEconomyDatumRecord.Empty;
+    public ItemType currentItemType = ItemType.None;
+    /// <summary>The panel has been opened at least once in this run.</summary>
+    public bool AlreadyActive;
+    /// <summary>Power due on confirming the current price.</summary>
+    public int powerCalculation;
+    public int powerConsumeAble;
+    public bool soundPlaying;
+    public bool sliderSoundPlaying;
+
+    /// <summary>Raised after a confirmed price has been stored (product and the stored price).</summary>
+    public event Action<ItemType, float>? PriceConfirmed;
+
+    private bool _cursorWasLocked;
+    private FirstPersonWalker? _walker;
+
+    /// <summary>True while the panel is on screen.</summary>
+    public bool isOpen => panel.activeSelf;
+
+    protected override void Awake()
+    {
+        priceSlider.minValue = 0f;
+        priceSlider.maxValue = 1f;
+        priceSlider.onValueChanged += ProfitCalculation;
+        if (priceUpButton != null) BindHold(priceUpButton, true);
+        if (priceDownButton != null) BindHold(priceDownButton, false);
+        if (confirmButton != null) confirmButton.onClick += () => OpenPriceSetPanel(false);
+        panel.SetActive(false);
+        tutorialHand?.SetActive(false);
+    }
+
+    private void BindHold(Button button, bool up)
+    {
+        button.onPress += () =>
+        {
+            PriceIncreasingBool(up);
+            FingerUpFunc(false);
+        };
+        button.onRelease += () => FingerUpFunc(true);
+        // Sliding off a held button ends the hold as lifting the finger does.
+        button.onPointerExit += () => FingerUpFunc(true);
+    }
+
+    // ---- loading a product ----
+
+    /// <summary>Loads the panel for a product: its stored price (or its cost when none is set), cost, market price and power due.</summary>
+    public void GetItemData(ItemType itemType)
+    {
+        var data = DataManager.Instance!;
+        currentItemType = itemType;
+        currentPrice = data.shopData.GetUserItemPricingData(itemType).salePrice;
+        currentItemData = data.GetItemPricingData(itemType);
+        powerText.text = "0";
+
+        float profit;
+        if (currentPrice >= 0f)
+        {
+            priceText.text = Money(currentPrice);
+            SetSliderPosition(SliderPosition(currentPrice));
+            profit = currentPrice - currentItemData.unitPrice;
+        }
+        else
+        {
+            currentPrice = currentItemData.unitPrice;
+            priceText.text = Money(currentPrice);
+            SetSliderPosition(SliderPosition(currentItemData.unitPrice));
+            profit = 0f;
+        }
+        currentProfit = Cents(profit);
+        profitText.text = "$" + currentProfit.ToString("F2", CultureInfo.InvariantCulture);
+        // The colour follows the loaded profit even when the slider did not move (and so its handler did not run).
+        profitText.color = currentProfit < 0f ? lossColor : profitColor;
+
+        if (itemImage != null) itemImage.icon = currentItemData.icon?.id;
+        productName.text = currentItemData.itemName;
+        costText.text = Money(currentItemData.unitPrice);
+        marketPriceText.text = Money(currentItemData.marketPrice);
+        priceChange = priceSlider.value;
+        // The band is worked out for this product's price, not left from the product shown before.
+        UpdatePowerFunc();
+    }
+
+    /// <summary>The slider position of a price: 0 when the range is empty, else its fraction of the range.</summary>
+    public float SliderPosition(float price)
+    {
+        float min = currentItemData.minPrice, max = currentItemData.maxPrice;
+        return min == max ? 0f : FloatMath.Clamp01((price - min) / (max - min));
+    }
+
+    private void SetSliderPosition(float position) => priceSlider.value = position;
+
+    // ---- the slider ----
+
+    /// <summary>The slider's handler: the price at the position, its profit in profit or loss colour, the band and power due.</summary>
+    public void ProfitCalculation(float sliderValue)
+    {
+        currentPrice = PriceAt(sliderValue);
+        ShowPriceAndProfit();
+        priceChange = priceSlider.value;
+        tutorialHand?.SetActive(false);
+        UpdatePowerFunc();
+        PlaySliderSound();
+    }
+
+    private float PriceAt(float position) =>
+        currentItemData.minPrice + FloatMath.Clamp01(position) * (currentItemData.maxPrice - currentItemData.minPrice);
+
+    private void ShowPriceAndProfit()
+    {
+        currentProfit = Cents(Cents(currentPrice) - currentItemData.unitPrice);
+        profitText.text = currentProfit >= 0f
+            ? "$" + currentProfit.ToString("F2", CultureInfo.InvariantCulture)
+            : "-$" + MathF.Abs(currentProfit).ToString("F2", CultureInfo.InvariantCulture);
+        profitText.color = currentProfit < 0f ? lossColor : profitColor;
+        priceText.text = Money(currentPrice);
+    }
+
+    /// <summary>Works out the price band of the current price and the power due for it.</summary>
+    public void UpdatePowerFunc()
+    {
+        powerInt = PriceBand(currentPrice, currentItemData.marketPrice, currentItemData.maxPrice);
+        if (currentPrice > currentItemData.marketPrice)
+        {
+            int paid = DataManager.Instance!.shopData.GetUserItemPricingData(currentItemType).powerConsumed;
+            powerCalculation = powerConsumeAble = Math.Max(0, powerInt - paid);
+            powerText.text = powerCalculation.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            powerCalculation = powerConsumeAble = 0;
+            powerText.text = "0";
+        }
+    }
+
+    /// <summary>
+    /// The band of a price: 0 up to half a cent above the market price, else 1 to 6 across the six equal steps from
+    /// the market price to the maximum (any price just above the market is band 1, the maximum band 6).
+    /// </summary>
+    public static int PriceBand(float price, float marketPrice, float maxPrice)
+    {
+        if (!(price > marketPrice + MarketTolerance)) return 0;
+        float width = (maxPrice - marketPrice) / BandCount;
+        if (!(width > 0f)) return BandCount;
+        int band = (int)MathF.Floor((price - marketPrice) / width);
+        return Math.Clamp(band, 1, BandCount);
+    }
+
+    // ---- the hold buttons ----
+
+    public void PriceIncreasingBool(bool increase) => priceIncrease = increase;
+
+    public void FingerUpFunc(bool isFingerUp) => fingerUp = isFingerUp;
+
+    protected override void FixedUpdate() => IncreasePrice();
+
+    /// <summary>
+    /// One fixed step of a held button: the price moves at a sixth and a half of the range per second, speeds up over
+    /// a second to two thirds of the range per second, and slows again in the last 30 % of the range.
+    /// </summary>
+    public void IncreasePrice()
+    {
+        if (fingerUp)
+        {
+            sliderValChange = 0f;
+            return;
+        }
+        float dt = Time.fixedDeltaTime;
+        if (priceIncrease)
+        {
+            if (priceChange >= 1f)
+            {
+                priceChange = 1f;
+                sliderValChange = 0f;
+            }
+            else
+            {
+                sliderValChange += priceChange > 0.7f ? -2f * dt : dt;
+                priceChange += Step(dt);
+            }
+        }
+        else
+        {
+            if (priceChange <= 0f)
+            {
+                priceChange = 0f;
+                sliderValChange = 0f;
+            }
+            else
+            {
+                sliderValChange += priceChange < 0.3f ? -2f * dt : dt;
+                priceChange -= Step(dt);
+            }
+        }
+        tutorialHand?.SetActive(false);
+        currentPrice = PriceAt(priceChange);
+        ShowPriceAndProfit();
+        SetSliderPosition(SliderPosition(currentPrice));
+        PlayButtonSound();
+        PlaySliderSound();
+    }
+
+    private float Step(float dt) => dt / 6.5f + (dt / 1.5f - dt / 6.5f) * FloatMath.Clamp01(sliderValChange);
+
+    // ---- sounds ----
+
+    private void PlayButtonSound()
+    {
+        if (soundPlaying) return;
+        SoundsManager.Instance?.PlayPlayerSound(SoundType.PriceSlider, HapticType.None);
+        soundPlaying = true;
+        Invoke(nameof(CooldownSound), ButtonSoundCooldown);
+    }
+
+    private void PlaySliderSound()
+    {
+        if (sliderSoundPlaying) return;
+        SoundsManager.Instance?.PlayPlayerSound(SoundType.SliderSound, HapticType.None);
+        sliderSoundPlaying = true;
+        Invoke(nameof(SliderCooldownSound), SliderSoundCooldown);
+    }
+
+    public void CooldownSound() => soundPlaying = false;
+
+    public void SliderCooldownSound() => sliderSoundPlaying = false;
+
+    // ---- opening and confirming ----
+
+    /// <summary>True shows the panel; false confirms the shown price and closes it (it stays open when the power does not suffice).</summary>
+    public void OpenPriceSetPanel(bool isActive)
+    {
+        if (isActive)
+        {
+            Open();
+            return;
+        }
+        if (!isOpen) return;
+        if (!DeductPower())
+        {
+            SoundsManager.Instance?.PlayPlayerSound(SoundType.Tap, HapticType.Light);
+            return;
+        }
+        FingerUpFunc(true);
+        panel.SetActive(false);
+        SoundsManager.Instance?.PlayPlayerSound(SoundType.Tap, HapticType.Light);
+
+        float price = Extension.RoundToDecimalPlaces(currentPrice, 2);
+        DataManager.Instance!.shopData.SetUserItemPricingData(currentItemType, price);
+        RefreshPriceTags(currentItemType, price);
+        PriceConfirmed?.Invoke(currentItemType, price);
+
+        // The tutorial steps of pricing are reported by the tutorial itself once it is built.
+        ADSCaller.PlayInterstital(AdCallLocation.InterIdle);
+        SetPlayerHold(false);
+    }
+
+    /// <summary>Loads a product and opens the panel for it (a price tag tapped, the last product of an unpriced box taken).</summary>
+    public void OpenFor(ItemType itemType)
+    {
+        GetItemData(itemType);
+        OpenPriceSetPanel(true);
+    }
+
+    private void Open()
+    {
+        bool wasOpen = isOpen;
+        panel.SetActive(true);
+        fingerUp = true;
+        sliderValChange = 0f;
+        bool tutorial = TutorialHandler.instance is { isTutorialActive: true };
+        tutorialHand?.SetActive(tutorial && !AlreadyActive);
+        AlreadyActive = true;
+        if (!wasOpen) SetPlayerHold(true);
+    }
+
+    /// <summary>Pays the power due for the current band; refuses with a prompt when the player has too little.</summary>
+    public bool DeductPower()
+    {
+        var data = DataManager.Instance!;
+        int due = Math.Max(0, powerCalculation);
+        if (data.shopData.playerData.userEnergy < due)
+        {
+            UIManager.instance?.ShowPrompt(NotEnoughPower, PromptColors.Refusal, PromptType.Bottom, true);
+            return false;
+        }
+        UIManager.instance?.cashAndPowerInfo.DeductPower(due);
+        if (powerInt >= data.shopData.GetUserItemPricingData(currentItemType).powerConsumed)
+            data.shopData.SetUserEnergyData(currentItemType, powerInt);
+        return true;
+    }
+
+    /// <summary>Leaving the game while the panel is open confirms the shown price, and saves again so the price is in the file.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || !isOpen) return;
+        OpenPriceSetPanel(false);
+        if (!isOpen) DataManager.Instance?.SaveGame();
+    }
+
+    // ---- links to the rest of the shop ----
+
+    private static void RefreshPriceTags(ItemType itemType, float price)
+    {
+        // Shelf price tags are refreshed through the rack registry once it exists in the scene.
+    }
+
+    /// <summary>Holds the player while the panel is open: the play screen hides, walking stops and the mouse is freed for the panel.</summary>
+    private void SetPlayerHold(bool panelOpen)
+    {
+        playScreen?.SetActive(!panelOpen);
+        _walker ??= scene.FindFirst<FirstPersonWalker>(includeInactive: true);
+        if (_walker != null) _walker.controlsEnabled = !panelOpen;
+        var input = scene.input;
+        if (panelOpen)
+        {
+            _cursorWasLocked = input.cursorLocked;
+            input.cursorLocked = false;
+        }
+        else if (_cursorWasLocked) input.cursorLocked = true;
+    }
+
+    // ---- formats ----
+
+    /// <summary>Money as shown on the panel: "$" and two decimals.</summary>
+    public static string Money(float amount) => "$" + amount.ToString("F2", CultureInfo.InvariantCulture);
+
+    private static float Cents(float amount) => Extension.RoundToDecimalPlaces(amount, 2);
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Player;
+
+namespace CornerShop.Store;
+
+/// <summary>
+/// Builds a product's object from its look: a few primitive shapes in the body and accent colours arranged as the
+/// look's kind (bottle, can, carton, jar, cup, bag, tray, box, fruit, tube), and the short label on the front (−z).
+/// The object's origin is the centre of its base, so a unit put at a slot's origin stands on the slot. Every unit of
+/// a product has the same shapes and colours, so the renderer draws them together.
+/// </summary>
+public static class ProductModels
+{
+    /// <summary>Beyond this distance a product's label is not drawn.</summary>
+    public const float LabelDistance = 3f;
+
+    private static readonly ProductLook Plain = new()
+    {
+        shape = LookShape.box,
+        body = Color.Rgba(200, 200, 200),
+        accent = Color.Rgba(120, 120, 120),
+        label = "",
+        size = new Vector3(0.1f, 0.1f, 0.1f),
+    };
+
+    /// <summary>A new, active product object at the scene root.</summary>
+    public static GameObject Build(ItemType type, ProductLook? look)
+    {
+        look ??= Plain;
+        var root = new GameObject(type.ToString(), null, false);
+        var s = look.size;
+        string key = type.ToString();
+        switch (look.shape)
+        {
+            case LookShape.bottle:
+                Part(root, key, MeshKind.Cylinder, look.body, new(0, 0.33f * s.Y, 0), new(s.X, 0.66f * s.Y, s.Z));
+                Part(root, key, MeshKind.Cylinder, look.body, new(0, 0.76f * s.Y, 0), new(0.45f * s.X, 0.2f * s.Y, 0.45f * s.Z), "neck");
+                Part(root, key, MeshKind.Cylinder, look.accent, new(0, 0.93f * s.Y, 0), new(0.4f * s.X, 0.14f * s.Y, 0.4f * s.Z), "cap");
+                break;
+            case LookShape.can:
+                Part(root, key, MeshKind.Cylinder, look.body, new(0, 0.45f * s.Y, 0), new(s.X, 0.9f * s.Y, s.Z));
+                Part(root, key, MeshKind.Cylinder, look.accent, new(0, 0.95f * s.Y, 0), new(0.92f * s.X, 0.1f * s.Y, 0.92f * s.Z), "lid");
+                break;
+            case LookShape.carton:
+                Part(root, key, MeshKind.Box, look.body, new(0, 0.42f * s.Y, 0), new(s.X, 0.84f * s.Y, s.Z));
+                Part(root, key, MeshKind.Box, look.accent, new(0, 0.92f * s.Y, 0), new(0.9f * s.X, 0.16f * s.Y, 0.35f * s.Z), "top");
+                break;
+            case LookShape.jar:
+                Part(root, key, MeshKind.Cylinder, look.body, new(0, 0.4f * s.Y, 0), new(s.X, 0.8f * s.Y, s.Z));
+                Part(root, key, MeshKind.Cylinder, look.accent, new(0, 0.9f * s.Y, 0), new(0.9f * s.X, 0.2f * s.Y, 0.9f * s.Z), "lid");
+                break;
+            case LookShape.cup:
+                Part(root, key, MeshKind.Cylinder, look.body, new(0, 0.43f * s.Y, 0), new(0.9f * s.X, 0.86f * s.Y, 0.9f * s.Z));
+                Part(root, key, MeshKind.Cylinder, look.accent, new(0, 0.93f * s.Y, 0), new(s.X, 0.14f * s.Y, s.Z), "lid");
+                break;
+            case LookShape.bag:
+                Part(root, key, MeshKind.Box, look.body, new(0, 0.45f * s.Y, 0), new(s.X, 0.9f * s.Y, s.Z));
+                Part(root, key, MeshKind.Box, look.accent, new(0, 0.95f * s.Y, 0), new(s.X, 0.1f * s.Y, 0.5f * s.Z), "seal");
+                Part(root, key, MeshKind.Box, look.accent, new(0, 0.25f * s.Y, 0), new(1.02f * s.X, 0.12f * s.Y, 1.04f * s.Z), "band");
+                break;
+            case LookShape.tray:
+                Part(root, key, MeshKind.Box, look.accent, new(0, 0.2f * s.Y, 0), new(s.X, 0.4f * s.Y, s.Z), "tray");
+                Part(root, key, MeshKind.Box, look.body, new(0, 0.65f * s.Y, 0), new(0.86f * s.X, 0.7f * s.Y, 0.86f * s.Z));
+                break;
+            case LookShape.fruit:
+                Part(root, key, MeshKind.Sphere, look.body, new(0, 0.46f * s.Y, 0), new(s.X, 0.92f * s.Y, s.Z));
+                Part(root, key, MeshKind.Sphere, look.accent, new(0, 0.94f * s.Y, 0), new(0.3f * s.X, 0.14f * s.Y, 0.3f * s.Z), "leaf");
+                break;
+            case LookShape.tube:
+                Part(root, key, MeshKind.Cylinder, look.body, new(0, 0.45f * s.Y, 0), new(s.X, 0.9f * s.Y, s.Z));
+                Part(root, key, MeshKind.Cylinder, look.accent, new(0, 0.95f * s.Y, 0), new(1.04f * s.X, 0.1f * s.Y, 1.04f * s.Z), "cap");
+                break;
+            default: // box
+                Part(root, key, MeshKind.Box, look.body, new(0, 0.5f * s.Y, 0), s);
+                Part(root, key, MeshKind.Box, look.accent, new(0, 0.78f * s.Y, 0), new(1.02f * s.X, 0.16f * s.Y, 1.02f * s.Z), "band");
+                break;
+        }
+        if (look.label.Length > 0) AddLabel(root, look);
+
+        // Switched on by whoever needs to hit the unit with a ray (the counter, for billing).
+        var hit = root.AddComponent<BoxCollider>();
+        hit.center = new Vector3(0, s.Y / 2, 0);
+        hit.size = s;
+        hit.isTrigger = true;
+        hit.enabled = false;
+        root.AddComponent<Interaction>(i => i.interactionType = InteractionType.Self);
+        root.SetActive(true);
+        return root;
+    }
+
+    private static void Part(GameObject root, string key, MeshKind kind, Color color, Vector3 center, Vector3 size, string part = "body")
+    {
+        var o = new GameObject(part, root.transform);
+        o.transform.localPosition = center;
+        o.transform.localScale = size;
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = kind;
+            r.color = color;
+            r.look = key + ":" + part;
+        });
+    }
+
+    private static void AddLabel(GameObject root, ProductLook look)
+    {
+        var s = look.size;
+        // Round shapes are narrower at the front than their box: keep the label inside the curve.
+        bool round = look.shape is LookShape.bottle or LookShape.can or LookShape.jar or LookShape.cup or LookShape.tube or LookShape.fruit;
+        float front = round ? 0.5f * s.Z * 1.02f : 0.5f * s.Z + 0.002f;
+        float height = look.shape switch
+        {
+            LookShape.bottle => 0.33f,
+            LookShape.tray => 0.65f,
+            LookShape.fruit => 0.46f,
+            LookShape.bag or LookShape.box => 0.55f,
+            _ => 0.45f,
+        } * s.Y;
+        var o = new GameObject("label", root.transform);
+        o.transform.localPosition = new Vector3(0, height, -front);
+        var w = (round ? 0.75f : 0.92f) * s.X;
+        var h = MathF.Min(0.3f * s.Y, w * 0.45f);
+        o.AddComponent<TextLabel>(l =>
+        {
+            l.text = look.label;
+            l.color = Contrast(look.body);
+            l.size = new Vector2(w, h);
+            l.lineHeight = h;
+            l.maxDistance = LabelDistance;
+        });
+    }
+
+    /// <summary>Black on light bodies, white on dark ones.</summary>
+    public static Color Contrast(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b > 0.55f ? Color.Black : Color.White;
+}

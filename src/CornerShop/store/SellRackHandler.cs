@@ -1,0 +1,44 @@
+using System.Globalization;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Monetization;
+using CornerShop.Player;
+using CornerShop.UI;
+
+namespace CornerShop.Store;
+
+/// <summary>
+/// The sell panel for a carried rack: offers 60 percent of the rack's catalogue price and, on confirmation, pays it
+/// into the wallet and takes the rack out of the shop for good. Closing without selling leaves the rack carried.
+/// </summary>
+public sealed class SellRackHandler : Component
+{
+    public const float SellShare = 0.6f;
+
+    public Text? priceText;
+    public Widget? panel;
+    public float price;
+
+    /// <summary>The offer for a catalogue price: 60 percent of it, as a float product.</summary>
+    public static float OfferFor(int amountToUnlock) => amountToUnlock * SellShare;
+
+    public static string FormatOffer(float price) => "$" + price.ToString("F2", CultureInfo.InvariantCulture);
+
+    protected override void Start()
+    {
+        if (UIManager.instance != null) UIManager.instance.sellrackHandler ??= this;
+    }
+
+    public bool isOpen => panel is { activeSelf: true };
+
+    public void OnCLickSell() { }
+
+    public void ClosePanel(bool fromPanel)
+    {
+        UIManager.instance?.gameplayPanel?.ActivePlacementBtn(fromPanel);
+        panel?.SetActive(false);
+        UIManager.instance?.gameplayPanel?.ShowPanel(true);
+        AdsManager.Instance?.PlayInterstitialAd(AdCallLocation.InterIdle);
+        SoundsManager.Instance?.PlayPlayerSound(SoundType.Tap, HapticType.Light);
+    }
+}
