@@ -32,6 +32,7 @@ public static class GameWorld
 
         var hud = ControlsHud.Build();
         ShopBuilder.Build();
+        CheckoutBuilder.Build();
         BuildPlayer(hud);
 
         // The heads-up display comes last: the UI hub starts its panels after every other system has
