@@ -44,7 +44,7 @@ public sealed class CounterTap : Component
         var camera = Camera.main;
         if (camera == null) return false;
         var (origin, direction) = camera.ScreenPointToRay(screenPosition, scene.input.screenSize);
-        foreach (var hit in Physics.RaycastAll(origin, direction, Reach))
+        foreach (var hit in Physics.RaycastAll(origin, direction, Reach, Physics.DefaultRaycastLayers, includeTriggers: true))
         {
             var go = hit.collider.gameObject;
             if (go.GetComponentInParent<ItemBilling>() is { } item) { item.OnTap(); return true; }
