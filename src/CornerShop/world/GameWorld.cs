@@ -34,6 +34,7 @@ public static class GameWorld
         var hud = ControlsHud.Build();
         ShopBuilder.Build();
         StoreBuilder.Build();
+        CheckoutBuilder.Build();
         BuildPlayer(hud);
         InteractablesBuilder.Build();
 
