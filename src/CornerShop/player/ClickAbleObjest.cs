@@ -13,7 +13,7 @@ public sealed class ClickAbleObjest : Component
     protected override void Awake() => Interaction ??= GetComponent<Interaction>();
 
     /// <summary>The object was tapped (called by whoever turns a touch on the world into a tap on an object).</summary>
-    public void OnMouseDown()
+    public void OnTap()
     {
         if (UIManager.instance?.IsPointerOverUIObject() ?? false) return;
         if (TutorialHandler.instance?.isTutorialActive ?? false) return;

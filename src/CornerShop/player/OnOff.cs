@@ -32,7 +32,6 @@ public sealed class OnOff : Component
     protected override void Awake()
     {
         Interaction ??= GetComponent<Interaction>()!;
-        if (Interaction != null) Interaction.OnInteractWithObjects += InteractWithBtn;
         instance = this;
     }
 
@@ -47,7 +46,6 @@ public sealed class OnOff : Component
     {
         if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= OnDataLoaded;
         if (_clock != null) _clock.OnDayEnded -= CloseShope;
-        if (Interaction != null) Interaction.OnInteractWithObjects -= InteractWithBtn;
         if (instance == this) instance = null;
     }
 

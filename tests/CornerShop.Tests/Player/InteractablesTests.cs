@@ -179,7 +179,7 @@ public sealed class InteractablesTests : IDisposable
         if (lit) interaction.EnableOutLine(false);
         TutorialHandler.instance!.isTutorialActive = tutorial;
 
-        tap.OnMouseDown();
+        tap.OnTap();
         Assert.Equal(runs ? 1 : 0, taps);
     }
 
