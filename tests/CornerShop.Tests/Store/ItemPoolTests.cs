@@ -54,8 +54,14 @@ public sealed class ItemPoolTests : IDisposable
         Assert.False(item.itemTransform.gameObject.activeSelf);
         Assert.Null(item.itemTransform.parent);
 
+        // While it lay on the counter it had a box pusher under it, switched on.
+        var pusher = new GameObject("Pusher", item.itemTransform);
+        pusher.AddComponent<BoxThrower>();
+        Assert.True(pusher.activeSelf);
+
         var again = pool.GetPooledItem(ItemType.Coffee);
         Assert.Same(item.itemTransform, again.itemTransform);
+        Assert.False(pusher.activeSelf);
         Assert.Equal(0, again.itemIndex);
         Assert.Equal(Vector3.One, again.defScale);
         Assert.True(again.itemTransform!.gameObject.activeInHierarchy);
