@@ -1,5 +1,5 @@
 using CornerShop.Engine;
-using CornerShop.Progression;
+using CornerShop.Data;
 using CornerShop.UI;
 
 namespace CornerShop.Player;
@@ -16,7 +16,7 @@ public sealed class ClickAbleObjest : Component
     public void OnTap()
     {
         if (UIManager.instance?.IsPointerOverUIObject() ?? false) return;
-        if (TutorialHandler.instance?.isTutorialActive ?? false) return;
+        if (DataManager.Instance is { } d && d.shopData.tutorialData.isTutorialActive) return;
         if (OnMouseDownEvent == null || Interaction == null || !Interaction.AllowToInteract) return;
         OnMouseDownEvent();
     }
