@@ -119,6 +119,9 @@ public sealed class ItemPoolTests : IDisposable
             Assert.Equal(look.label, label!.text);
             Assert.InRange(label.size.X, 0.01f, look.size.X);
             Assert.NotEqual(look.body, label.color);
+            // On the front, readable from +z where a rack's shelves open.
+            Assert.True(label.transform.position.Z >= max.Z - 0.01f, what);
+            Assert.True(label.transform.forward.Z < -0.99f, what);
             seen.Add(look.shape + look.body.ToString() + look.label);
         }
         Assert.Equal(records.Length, seen.Count); // no two products look alike
