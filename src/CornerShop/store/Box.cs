@@ -38,6 +38,8 @@ public sealed class Box : Component
     /// <summary>The lid objects shown closed and open (a box without a lid has neither).</summary>
     public GameObject? closedLid;
     public GameObject? openLid;
+    /// <summary>The labels on the sides; a crate's name the rack inside.</summary>
+    public TextLabel[] labels = Array.Empty<TextLabel>();
 
     protected override void Awake()
     {
@@ -60,7 +62,12 @@ public sealed class Box : Component
     public void SetBox(BoxDatum data)
     {
         boxData = data;
-        if (!data.isCrate)
+        if (data.isCrate)
+        {
+            string name = DataManager.Instance?.GetRackPriceRecord(data.racktype).rackName ?? "";
+            if (name.Length > 0) foreach (var l in labels) l.text = name.ToUpperInvariant();
+        }
+        else
         {
             var template = DataManager.Instance?.GetBoxGrid(data.gridType);
             grid = BoxGrid.Create(template?.gridData ?? new BoxGridData { storageGridType = data.gridType, points = Array.Empty<Vector3>() }, GridParent);
