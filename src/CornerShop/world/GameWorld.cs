@@ -34,13 +34,14 @@ public static class GameWorld
         var hud = ControlsHud.Build();
         ShopBuilder.Build();
         StoreBuilder.Build();
+        CheckoutBuilder.Build();
         BuildPlayer(hud);
         InteractablesBuilder.Build();
 
         // The heads-up display comes last: the UI hub starts its panels after every other system has
         // built its part of the world from the loaded game.
         HudBuilder.Build(tuning);
-        PricePanelBuilder.Build(hud.canvas.gameObject);
+        PricePanelBuilder.Build();
     }
 
     /// <summary>
