@@ -100,7 +100,7 @@ public static class GameWorld
             p.Origin = eye.transform;
             p.ObjectHolder = objectHolder.transform;
             p.RackHolder = rackHolder.transform;
-            p.RayLayerMask = ~((1 << PlayerController.HeldLayer) | (1 << Physics.IgnoreRaycastLayer));
+            p.RayLayerMask = ~((1 << PlayerController.HeldLayer) | (1 << Physics.IgnoreRaycastLayer) | (1 << ShopLayout.ObstacleLayer));
         });
         if (panel != null) panel.Controller = PlayerController.Instance;
 
