@@ -1,3 +1,4 @@
+using CornerShop.Customers;
 using CornerShop.Data;
 using CornerShop.Engine;
 
@@ -23,7 +24,7 @@ public sealed class CheckoutHandler : Component
     public Component? cashier;
     public float customerBill;
     /// <summary>The customer being served.</summary>
-    public Component? currAi;
+    public AIController? currAi;
     public int billedItems;
     public float profitPreCustomer;
     public List<ItemBilling> items = new();
@@ -43,7 +44,7 @@ public sealed class CheckoutHandler : Component
 
     public void CheckoutLogOut() { }
 
-    public void AddPickedItems(Component ai) { }
+    public void AddPickedItems(AIController ai) { }
 
     public void CustomerPaid(PaymentMethod method, float amount) { }
 

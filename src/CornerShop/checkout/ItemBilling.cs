@@ -10,6 +10,9 @@ public sealed class ItemBilling : Component
 
     public bool billed;
 
+    /// <summary>The product has landed and can be tapped.</summary>
+    public bool isReady { get; private set; }
+
     /// <summary>The player's tap on the product.</summary>
     public void OnTap() { }
 
@@ -18,5 +21,6 @@ public sealed class ItemBilling : Component
     public IEnumerator ActiveColiider()
     {
         yield return new WaitForSeconds(ColliderDelay);
+        isReady = true;
     }
 }
