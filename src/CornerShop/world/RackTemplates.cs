@@ -189,7 +189,7 @@ public static class RackTemplates
         text.gameObject.isStatic = false;
         text.maxDistance = 12f;
 
-        return go.AddComponent<ShelfHandler>(h =>
+        var shelf = go.AddComponent<ShelfHandler>(h =>
         {
             h.shelfIndex = index;
             h.GridHolder = holder.transform;
@@ -197,6 +197,8 @@ public static class RackTemplates
             h.priceTagText = text;
             h.shelfCollider = aim;
         });
+        ItemPricesetter.Attach(shelf);
+        return shelf;
     }
 
     private static void BuildCabinet(Transform look, Style s, Vector3 size, Vector3 space, float bayWidth, float backZ)
