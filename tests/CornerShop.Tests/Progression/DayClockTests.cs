@@ -160,6 +160,7 @@ public sealed class DayClockTests : IDisposable
         clock.CalculateDaysAndTime();
         Assert.Equal(factor, clock.skyboxHours, 4);
         Assert.Equal(Color.Lerp(clock.DayColor, clock.NightColor, factor), _game!.scene.renderSettings.sunColor);
+        Assert.Equal(Color.Lerp(clock.daySky, clock.nightSky, factor), _game!.scene.renderSettings.skyColor);
     }
 
     [Theory]
