@@ -100,6 +100,8 @@ public sealed class OnOff : Component
             }
             if (data.shopData.dayStats.isDayEnd)
             {
+                // Refused: the flag goes back too, so it keeps matching the sign's face and the saved state.
+                IsShopOpen = !IsShopOpen;
                 UIManager.instance?.ShowPrompt(DayEndPrompt, PromptColors.Neutral, PromptType.Bottom, false);
             }
             else

@@ -81,6 +81,8 @@ public sealed class TimeSystem : Component
         WorkingHoursStarted(Day.isWorkingHours);
         startDayTime = true;
         shopAlreadyOpened = false;
+        // A game saved on a minute 0 during working hours has already advanced the hour for that minute.
+        executeOnce = Day.isWorkingHours && Day.minutes == 0;
         ApplySky();
         if (Day.hours <= 16) SoundsManager.Instance?.EnableBirdChirping();
         else SoundsManager.Instance?.DisableBirdChirping();

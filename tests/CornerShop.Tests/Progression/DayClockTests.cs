@@ -162,23 +162,27 @@ public sealed class DayClockTests : IDisposable
         Assert.Equal(Color.Lerp(clock.DayColor, clock.NightColor, factor), _game!.scene.renderSettings.sunColor);
     }
 
-    [Fact]
-    public void A_saved_game_in_working_hours_resumes_the_clock_at_its_minute()
+    [Theory]
+    [InlineData(10, 37, "10:37 AM", 23.01f, "11:00 AM")]
+    [InlineData(10, 0, "10:00 AM", 59.5f, "10:59 AM")] // saved on a minute 0: the hour is not advanced again
+    [InlineData(12, 59, "12:59 PM", 1.01f, "01:00 PM")]
+    public void A_saved_game_in_working_hours_resumes_the_clock_at_its_minute(int hours, int minutes, string resumed, float seconds, string later)
     {
         byte[] save;
         {
             using var first = new GameFixture();
             first.Load();
-            first.shopData.dayStats.hours = 10;
-            first.shopData.dayStats.minutes = 37;
+            first.shopData.dayStats.hours = hours;
+            first.shopData.dayStats.minutes = minutes;
             first.shopData.dayStats.isWorkingHours = true;
             first.host.Quit();
             save = File.ReadAllBytes(Path.Combine(first.dataFolder, "UserData.dat"));
         }
         Start(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), save));
-        Assert.Equal("10:37 AM", Face);
-        _game!.RunFor(23.01f);
-        Assert.Equal("11:00 AM", Face);
+        Assert.Equal(resumed, Face);
+        Assert.True(day.isWorkingHours);
+        _game!.RunFor(seconds);
+        Assert.Equal(later, Face);
     }
 
     private sealed class GrantingAds : IRewardedAdSource
