@@ -290,8 +290,5 @@ public sealed class CheckoutHandler : Component
         thrower.gameObject.SetActive(false);
     }
 
-    private static Transform? Thrower(Transform product) => product.Find(ThrowerChildName);
-
-    /// <summary>The name of a product's box-thrower child.</summary>
-    public const string ThrowerChildName = "BoxThrower";
+    private static Transform? Thrower(Transform product) => product.GetComponentInChildren<BoxThrower>(includeInactive: true)?.transform;
 }

@@ -29,14 +29,20 @@ public sealed class CheckoutFlowTests : GameFixture
         Load();
         UIManager.instance!.PromptShown += (text, _) => prompts.Add(text);
         ADSCaller.ClearRequests();
-        var go = new GameObject("Customer");
+        return NextCustomer("Customer");
+    }
+
+    /// <summary>A figure standing at the counter with <see cref="Basket"/> in its basket, parked so that it does not walk.</summary>
+    private static AIController NextCustomer(string name)
+    {
+        var go = new GameObject(name);
         go.transform.position = ShopLayout.CounterCustomerPoint;
         var animator = go.AddComponent<Animator>();
         var agent = go.AddComponent<NavAgent>();
         var bag = new GameObject("ShoppingBag", go.transform, active: false);
         var ai = go.AddComponent<AIController>(a =>
         {
-            a.sleep = true; // stands still: this test drives the counter, not the walking
+            a.sleep = true;
             a.animator = animator;
             a.agent = agent;
             a.shoppingBag = bag;
@@ -258,6 +264,56 @@ public sealed class CheckoutFlowTests : GameFixture
         ScanAll(ai, PaymentMethod.Card);
         float unit = data.GetItemPricingData(Basket[0].type).unitPrice;
         Assert.Equal(Extension.RoundToDecimalPlaces(unit + Basket[1].price, 2), handler.customerBill);
+    }
+
+    [Fact]
+    public void With_a_cashier_on_duty_the_card_is_charged_by_itself_after_a_moment()
+    {
+        var ai = Customer();
+        float cash = shopData.playerData.userCash;
+        handler.CashierActivated(handler);
+        handler.AddPickedItems(ai);
+        RunFor(0.4f);
+        foreach (var item in handler.items.ToList()) item.CashierItemBilling();
+
+        Assert.Null(BillingMethod.OfferedIn(scene)); // nothing waits for a tap
+        Assert.False(CardMachine.Instance!.isOpen);
+        RunFor(1.4f);
+        Assert.Equal(cash, shopData.playerData.userCash);
+        RunFor(0.2f);
+        Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
+        Assert.Empty(ADSCaller.interstitialRequests); // the counter advert is for the player's own serving
+    }
+
+    [Fact]
+    public void In_the_tutorial_the_first_customer_pays_by_card_and_the_second_offers_the_bill_plus_ten()
+    {
+        var first = Customer();
+        shopData.tutorialData.isTutorialActive = true;
+        shopData.tutorialData.state = TutorialState.Checkout;
+        var tutorial = CornerShop.Progression.TutorialHandler.instance!;
+        tutorial.customerCleared = 0;
+
+        handler.AddPickedItems(first);
+        handler.CheckoutLogin();
+        RunFor(0.4f);
+        foreach (var item in handler.items.ToList()) item.OnTap();
+        var card = BillingMethod.OfferedIn(scene);
+        Assert.Equal(PaymentMethod.Card, card?.paymentMethod);
+        card!.OnTap();
+        foreach (char c in "3.7") CardMachine.Instance!.AddNumber(c.ToString());
+        CardMachine.Instance!.Pay();
+        Assert.Equal(1, tutorial.customerCleared);
+        RunFor(2f);
+
+        var second = NextCustomer("Customer 2");
+        handler.AddPickedItems(second);
+        RunFor(0.4f);
+        foreach (var item in handler.items.ToList()) item.OnTap();
+        var notes = BillingMethod.OfferedIn(scene);
+        Assert.Equal(PaymentMethod.Cash, notes?.paymentMethod);
+        Assert.Equal(BasketBill + 10f, notes!.cashPaying, 4);
+        Assert.Empty(ADSCaller.interstitialRequests);
     }
 
     private static IEnumerable<float> ChangeFor(float amount)
