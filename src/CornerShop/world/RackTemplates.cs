@@ -208,8 +208,8 @@ public static class RackTemplates
         {
             p.handler = shelf;
             p.Interaction = tagInteraction;
-            p.shelfItemType = () => shelf.shelfData.itemType;
         });
+        tagInteraction.OnInteractWithObjects += shelf.PriceHolder.ActivePricePanel;
         return shelf;
     }
 
