@@ -199,5 +199,27 @@ public sealed class StoreSaveTests : IDisposable
         Assert.Equal(-1f, _game!.shopData.GetUserItemPricingData(ItemType.Salt).salePrice);
     }
 
+    [Fact]
+    public void A_rack_carried_into_a_wall_is_blocked_until_it_is_clear_of_it()
+    {
+        Start();
+        var rack = Racks[0];
+        var anchor = new GameObject("Anchor").transform;
+        anchor.position = rack.transform.position;
+        rack.EnabletoChangePlace(anchor);
+
+        anchor.position = new Vector3(ShopLayout.InteriorMinX + 0.1f, 0, 7.5f); // half into the left wall
+        _game!.RunFor(1f);
+        Assert.True(rack.InNotTouchingOtherRack);
+        rack.PlaceNow();
+        Assert.True(rack.AllowToPicked);
+
+        anchor.position = new Vector3(-1.5f, 0, 7.5f);
+        _game.RunFor(1f);
+        Assert.False(rack.InNotTouchingOtherRack);
+        rack.PlaceNow();
+        Assert.False(rack.AllowToPicked);
+    }
+
     public void Dispose() => _game?.Dispose();
 }
