@@ -246,7 +246,7 @@ public sealed class Box : Component
     }
 
     /// <summary>The player tapped the box.</summary>
-    public void OnTapped()
+    public void OnTap()
     {
         if (UIManager.instance != null && UIManager.instance.IsPointerOverUIObject()) return;
         if (Interaction != null && Interaction.AllowToInteract) StoreLinks.IntreactedWithSelectedObject();

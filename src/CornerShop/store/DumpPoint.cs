@@ -61,7 +61,7 @@ public sealed class DumpPoint : Component
     }
 
     /// <summary>The player tapped the trash point.</summary>
-    public void OnTapped()
+    public void OnTap()
     {
         if (UIManager.instance != null && UIManager.instance.IsPointerOverUIObject()) return;
         if (Interaction != null && Interaction.AllowToInteract) StoreLinks.IntreactedWithSelectedObject();
