@@ -28,6 +28,9 @@ public class PlayerSceneFixture : GameFixture
         UIManager.instance!.PromptShown += (t, c) => prompts.Add((t, c));
         input.cursorLocked = true;
         WireBoxes();
+        // Products with a sale price, so emptying a box does not ask for one.
+        foreach (var type in new[] { ItemType.StrawBerry, ItemType.Lemon, ItemType.Salt })
+            shopData.SetUserItemPricingData(type, data.GetItemPricingData(type).marketPrice);
         return this;
     }
 
@@ -100,6 +103,15 @@ public class PlayerSceneFixture : GameFixture
         RunFor(0.4f);
         Assert.True(player.ObjectPicked, "the box was not picked up");
         Assert.Same(box, player.GetGrabedBox());
+    }
+
+    /// <summary>Throws the held box with Q towards the empty right side of the shop, clear of the racks.</summary>
+    public void ThrowAway()
+    {
+        StandAndAim(new Vector3(1.2f, 0f, 6.5f), new Vector3(4f, 1.4f, 6.5f));
+        Tap(Key.Q);
+        RunFor(1.5f);
+        Assert.False(player.ObjectPicked, "the box is still in the hands");
     }
 
     private static readonly Vector3 ShopCentre = new(0.5f, 0, 5f);
