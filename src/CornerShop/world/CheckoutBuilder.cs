@@ -58,7 +58,7 @@ public static class CheckoutBuilder
         // Till screen above the register, facing the one serving.
         var till = new GameObject("BillingScreen", t);
         var tillPos = new Vector3(CounterCenter.X + 0.1f, Top + 0.42f, CounterCenter.Z - 0.7f);
-        Block("TillScreenBack", till.transform, tillPos + new Vector3(0.02f, 0, 0), new Vector3(0.03f, 0.2f, 0.36f), MachineBody, solid: false);
+        Block("TillScreenBack", till.transform, tillPos + new Vector3(-0.02f, 0, 0), new Vector3(0.03f, 0.2f, 0.36f), MachineBody, solid: false);
         var total = Label("TotalAmount", till.transform, "$0.00", tillPos, 270f, new Vector2(0.34f, 0.18f), 0.11f, Color.Rgba(120, 255, 160), ScreenBack);
 
         var card = BuildCardMachine(t, out var cardAnchor, out var cardScreen, out var screenAmount, out var typedAmount, out var machineKeys);
@@ -182,13 +182,13 @@ public static class CheckoutBuilder
         var mt = machine.transform;
         mt.position = new Vector3(CounterCenter.X + 0.2f, Top, CounterCenter.Z - 0.35f);
         Block("Body", mt, new Vector3(0, 0.02f, 0), new Vector3(0.16f, 0.04f, 0.24f), MachineBody, solid: false);
-        Block("Head", mt, new Vector3(0.02f, 0.12f, 0), new Vector3(0.04f, 0.2f, 0.18f), MachineBody, solid: false);
+        Block("Head", mt, new Vector3(-0.06f, 0.12f, 0), new Vector3(0.04f, 0.2f, 0.18f), MachineBody, solid: false);
         cardAnchor = Point("CardSlot", mt, mt.position + new Vector3(-0.02f, 0.05f, 0));
 
         cardScreen = new GameObject("CardScreen", mt);
-        screenAmount = Label("Bill", cardScreen.transform, "$0.00", new Vector3(-0.005f, 0.19f, 0), 270f, new Vector2(0.17f, 0.045f), 0.035f,
+        screenAmount = Label("Bill", cardScreen.transform, "$0.00", new Vector3(-0.035f, 0.19f, 0), 270f, new Vector2(0.17f, 0.045f), 0.035f,
             Color.Rgba(0, 255, 0), ScreenBack);
-        typedAmount = Label("Typed", cardScreen.transform, "0", new Vector3(-0.005f, 0.145f, 0), 270f, new Vector2(0.17f, 0.04f), 0.032f,
+        typedAmount = Label("Typed", cardScreen.transform, "0", new Vector3(-0.035f, 0.145f, 0), 270f, new Vector2(0.17f, 0.04f), 0.032f,
             Color.White, ScreenBack);
 
         // A 4×4 key block under the screen: 7 8 9 DEL / 4 5 6 C / 1 2 3 OK / 0 .
@@ -199,8 +199,8 @@ public static class CheckoutBuilder
             {
                 string key = layout[r, c];
                 if (key.Length == 0) continue;
-                var pos = new Vector3(-0.03f, 0.045f, -0.07f + 0.045f * c) + new Vector3(0.03f * r, 0, 0);
-                var go = Block($"Key {key}", mt, pos, new Vector3(0.026f, 0.012f, 0.04f), key == "OK" ? UiKit.CashGreen : KeyColor, 8);
+                var pos = new Vector3(-0.02f + 0.025f * r, 0.045f, -0.07f + 0.045f * c);
+                var go = Block($"Key {key}", mt, pos, new Vector3(0.02f, 0.01f, 0.04f), key == "OK" ? UiKit.CashGreen : KeyColor, 8);
                 go.isStatic = false;
                 var label = Label($"KeyLabel {key}", go.transform, key, new Vector3(0, 0.51f, 0), 0f, new Vector2(0.9f, 0.9f), 0.5f, UiKit.Ink, Color.Clear);
                 label.transform.localRotation = Rotation.Euler(90, 270, 0);
@@ -214,7 +214,7 @@ public static class CheckoutBuilder
     {
         var display = new GameObject("DrawerDisplay", parent);
         var at = new Vector3(CounterCenter.X + 0.3f, Top + 0.32f, CounterCenter.Z + 0.45f);
-        Block("DisplayBack", display.transform, at + new Vector3(0.02f, 0, 0), new Vector3(0.03f, 0.3f, 0.42f), MachineBody, solid: false);
+        Block("DisplayBack", display.transform, at + new Vector3(-0.02f, 0, 0), new Vector3(0.03f, 0.3f, 0.42f), MachineBody, solid: false);
         Vector2 size = new(0.4f, 0.065f);
         bill = Label("Bill", display.transform, "$0.00", at + new Vector3(0, 0.105f, 0), 270f, size, 0.05f, Color.White, ScreenBack);
         received = Label("Received", display.transform, "$0.00", at + new Vector3(0, 0.035f, 0), 270f, size, 0.05f, Color.White, ScreenBack);
@@ -287,6 +287,7 @@ public static class CheckoutBuilder
                     key == "OK" ? UiKit.CashGreen : null);
                 b.pivot = new Vector2(0, 0);
                 keys[key] = b;
+                if (key == "DEL") continue;
                 var hand = b.Add(new Image("Hand") { color = UiKit.Accent, cornerRadius = 14, raycastTarget = false, borderColor = Color.White, borderWidth = 4 });
                 hand.Place(new Vector2(0.5f, 1), new Vector2(0, 24), new Vector2(40, 40));
                 UiKit.Label(hand, "HandGlyph", "^", 32, UiKit.Ink, bold: true);
