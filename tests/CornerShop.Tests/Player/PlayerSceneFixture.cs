@@ -114,6 +114,27 @@ public class PlayerSceneFixture : GameFixture
         Assert.False(player.ObjectPicked, "the box is still in the hands");
     }
 
+    /// <summary>Closes the game (which saves), ends this scene and starts the game again from the same data folder.</summary>
+    public GameHost Reload()
+    {
+        host.Quit();
+        host.Dispose();
+        var again = new GameHost(CornerShop.World.GameWorld.Build, new GameHostOptions { dataFolder = dataFolder, seed = 1, frameTime = 0.02f });
+        Assert.True(again.RunUntil(() => DataManager.Instance is { dataLoaded: true }, 10f), "the game did not load again");
+        again.RunFor(0.5f);
+        return again;
+    }
+
+    /// <summary>Holds E on the aimed rack until the hold bar has filled.</summary>
+    public void HoldToPickRack()
+    {
+        Assert.True(panel.SimplePickUpBtn!.activeInHierarchy, "no rack pick-up button");
+        input.SetKey(Key.E, true);
+        RunFor(1.2f);
+        input.SetKey(Key.E, false);
+        host.Step();
+    }
+
     private static readonly Vector3 ShopCentre = new(0.5f, 0, 5f);
 
     /// <summary>Where to stand to face shelf <paramref name="index"/> of a rack, 1.3 m out from its front.</summary>

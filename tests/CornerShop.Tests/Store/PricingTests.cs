@@ -392,7 +392,7 @@ public sealed class PricingTests : IDisposable
         Start(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), stocked));
         var shelf = DryShelves[1];
         var tag = shelf.PriceHolder!;
-        Assert.True(tag.activeInHierarchy);
+        Assert.True(tag.gameObject.activeInHierarchy);
         var pricesetter = tag.GetComponent<ItemPricesetter>()!;
         Assert.Same(shelf, pricesetter.handler);
         Assert.Equal(InteractionType.PriceSetter, pricesetter.Interaction!.interactionType);
