@@ -391,8 +391,8 @@ public sealed class PricingTests : IDisposable
         byte[] stocked = StockedSave();
         Start(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), stocked));
         var shelf = DryShelves[1];
-        var tag = shelf.PriceHolder!;
-        Assert.True(tag.gameObject.activeInHierarchy);
+        var tag = shelf.PriceHolder!.gameObject;
+        Assert.True(tag.activeInHierarchy);
         var pricesetter = tag.GetComponent<ItemPricesetter>()!;
         Assert.Same(shelf, pricesetter.handler);
         Assert.Equal(InteractionType.PriceSetter, pricesetter.Interaction!.interactionType);
