@@ -27,24 +27,10 @@ public class PlayerSceneFixture : GameFixture
         host.Step();
         UIManager.instance!.PromptShown += (t, c) => prompts.Add((t, c));
         input.cursorLocked = true;
-        WireBoxes();
         // Products with a sale price, so emptying a box does not ask for one.
         foreach (var type in new[] { ItemType.StrawBerry, ItemType.Lemon, ItemType.Salt })
             shopData.SetUserItemPricingData(type, data.GetItemPricingData(type).marketPrice);
         return this;
-    }
-
-    /// <summary>Binds the pick-up, throw and trash handlers where the scene has not bound them itself.</summary>
-    public static void WireBoxes()
-    {
-        foreach (var box in BoxManager.instance!.Boxes) WireBox(box);
-        if (DumpPoint.instance is { Interaction: { OnInteractWithObjects: null } i } dump) i.OnInteractWithObjects += dump.DumpIt;
-    }
-
-    public static void WireBox(Box box)
-    {
-        if (box.Interaction.OnInteractWithObjects == null) box.Interaction.OnInteractWithObjects += box.DoMoveToStack;
-        if (box.Interaction.OnDeInteractWithObjects == null) box.Interaction.OnDeInteractWithObjects += box.ThrowObject;
     }
 
     public Rack RackOf(RackType type) => RacksManager.instance!.racks.First(r => r.rackData.type == type);
@@ -59,9 +45,7 @@ public class PlayerSceneFixture : GameFixture
         t.position = at;
         t.GetComponent<Rigidbody>()?.SyncFromTransform();
         host.Step();
-        var box = t.GetComponent<Box>()!;
-        WireBox(box);
-        return box;
+        return t.GetComponent<Box>()!;
     }
 
     /// <summary>Stands the body at <paramref name="feet"/> (on the floor) looking at <paramref name="point"/>.</summary>
