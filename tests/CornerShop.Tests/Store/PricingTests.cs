@@ -407,4 +407,34 @@ public sealed class PricingTests : IDisposable
         Assert.Equal(ItemType.Salt, panel.currentItemType);
         Assert.Equal("Table Salt", panel.productName.text);
     }
+
+    // ---- the last product of a box ----
+
+    [Theory]
+    [InlineData(false, false, true, -1f)]
+    [InlineData(true, false, false, 0.6f)] // priced before: no panel
+    [InlineData(false, true, false, 0.75f)] // emptied by the restocker: the market price, no panel
+    public void Taking_the_last_product_out_of_an_unpriced_box_opens_the_panel(bool pricedBefore, bool byRestocker, bool opens, float priceAfter)
+    {
+        Start();
+        if (pricedBefore) shop.SetUserItemPricingData(ItemType.StrawBerry, 0.6f);
+        var box = BoxManager.instance!.Boxes.First(b => b.boxData.productType == ItemType.StrawBerry);
+        box.pickedByAI = byRestocker;
+        int units = box.GetQuantity();
+        Assert.True(units > 1);
+
+        for (int i = 0; i < units - 1; i++) box.GetItem();
+        Assert.False(panel.isOpen);
+        box.GetItem();
+
+        Assert.Equal(opens, panel.isOpen);
+        Assert.Equal(priceAfter, shop.GetUserItemPricingData(ItemType.StrawBerry).salePrice);
+        if (opens)
+        {
+            Assert.Equal("Strawberries", panel.productName.text);
+            Assert.Equal("$0.45", panel.priceText.text);
+            panel.OpenPriceSetPanel(false);
+            Assert.Equal(0.45f, shop.GetUserItemPricingData(ItemType.StrawBerry).salePrice);
+        }
+    }
 }
