@@ -346,7 +346,7 @@ public sealed class PricingTests : IDisposable
     // ---- shelf price tags ----
 
     /// <summary>A saved game whose dry rack holds crisps on shelves 0 and 2 and salt on shelf 1.</summary>
-    private static byte[] StockedSave()
+    internal static byte[] StockedSave()
     {
         using var first = new GameFixture();
         first.Load();
@@ -438,3 +438,46 @@ public sealed class PricingTests : IDisposable
         }
     }
 }
+
+public sealed class PriceTagInShopTests : IDisposable
+{
+    private readonly CornerShop.Tests.Player.PlayerSceneFixture _shop;
+
+    public PriceTagInShopTests()
+    {
+        byte[] stocked = PricingTests.StockedSave();
+        _shop = new CornerShop.Tests.Player.PlayerSceneFixture(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), stocked));
+        _shop.LoadScene();
+    }
+
+    public void Dispose() => _shop.Dispose();
+
+    [Fact]
+    public void Aiming_at_a_price_tag_and_pressing_interact_opens_the_panel_and_enter_confirms()
+    {
+        var panel = UIManager.instance!.priceSetter!;
+        var rack = _shop.RackOf(RackType.DrySingleRack);
+        var tag = rack.shelvesHandlers[1].PriceHolder!;
+        _shop.StandAndAim(_shop.InFrontOf(rack), tag.transform.position);
+        Assert.True(_shop.player.CurrentIntrection == tag.Interaction, $"not aiming at the tag (aimed at {_shop.player.hitInfo.collider?.name})");
+
+        _shop.Tap(Key.E);
+        Assert.True(panel.isOpen);
+        Assert.Equal(ItemType.Salt, panel.currentItemType);
+        Vector3 before = _shop.player.transform.position;
+        _shop.input.SetKey(Key.W, true);
+        _shop.RunFor(0.5f);
+        _shop.input.SetKey(Key.W, false);
+        Assert.Equal(before, _shop.player.transform.position); // no walking while the panel is open
+
+        _shop.input.SetKey(Key.Up, true);
+        _shop.RunFor(0.5f);
+        _shop.input.SetKey(Key.Up, false);
+        _shop.Tap(Key.Enter);
+        Assert.False(panel.isOpen);
+        float price = DataManager.Instance!.shopData.GetUserItemPricingData(ItemType.Salt).salePrice;
+        Assert.True(price > 0.4f);
+        Assert.Equal(ShelfHandler.FormatPrice(price), rack.shelvesHandlers[1].priceTagText!.text);
+    }
+}
+
