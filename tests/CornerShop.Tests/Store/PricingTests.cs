@@ -230,6 +230,25 @@ public sealed class PricingTests : IDisposable
     }
 
     [Fact]
+    public void A_held_button_clicks_at_a_limited_rate_rather_than_every_step()
+    {
+        Start();
+        panel.OpenFor(Product);
+        Slide(1f);
+        game.RunFor(0.2f);
+        var sounds = game.scene.sounds;
+        int Count(SoundType type) => sounds.history.Count(r => r.category == SoundsManager.PlayerCategory && r.value == (int)type);
+        int clicks = Count(SoundType.PriceSlider), slides = Count(SoundType.SliderSound);
+
+        game.scene.input.SetKey(Key.Up, true);
+        game.RunFor(1f); // 50 fixed steps
+        game.scene.input.SetKey(Key.Up, false);
+
+        Assert.InRange(Count(SoundType.PriceSlider) - clicks, 8, 13); // about one per 0.08 s
+        Assert.InRange(Count(SoundType.SliderSound) - slides, 7, 11); // about one per 0.1 s
+    }
+
+    [Fact]
     public void Holding_a_button_with_the_mouse_moves_the_price_until_the_pointer_leaves_it()
     {
         Start();
