@@ -95,6 +95,26 @@ public sealed class PricingTests : IDisposable
         Assert.Equal("Energy Drink", panel.productName.text);
     }
 
+    [Fact]
+    public void The_tutorial_hint_shows_only_on_the_first_opening_and_goes_when_the_price_moves()
+    {
+        Start();
+        panel.OpenFor(Product);
+        Assert.False(panel.tutorialHand!.activeSelf); // no tutorial running
+        panel.OpenPriceSetPanel(false);
+
+        _game!.Dispose();
+        Start();
+        shop.tutorialData.isTutorialActive = true;
+        panel.OpenFor(Product);
+        Assert.True(panel.tutorialHand!.activeSelf);
+        Slide(1.6f);
+        Assert.False(panel.tutorialHand.activeSelf);
+        panel.OpenPriceSetPanel(false);
+        panel.OpenFor(Product);
+        Assert.False(panel.tutorialHand.activeSelf);
+    }
+
     [Theory]
     [InlineData(1.30f, "-$0.20", true)]
     [InlineData(1.50f, "$0.00", false)]
