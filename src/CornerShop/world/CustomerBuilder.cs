@@ -1,5 +1,6 @@
 using System.Numerics;
 using CornerShop.Customers;
+using CornerShop.Data;
 using CornerShop.Engine;
 using static CornerShop.World.ShopLayout;
 
@@ -19,6 +20,7 @@ public static class CustomerBuilder
     public static AI_Manager Build(Scene scene, CustomerSettings? settings = null)
     {
         settings ??= CustomerSettings.Load(Application.contentPath);
+        BusyDay.PrepareIfChosen(DataManager.Instance);
         var root = new GameObject("Customers");
         var grid = BuildNavGrid(root.transform);
         var points = new GameObject("CustomerPoints", root.transform).transform;
