@@ -33,10 +33,10 @@ public sealed class CardMachine : Component
     public int wholeNumberLimit = 4;
     public int percisionNumberLimit = 2;
     public int totalLenght = 8;
-    public GameObject[] tutorialHands = Array.Empty<GameObject>();
-    public GameObject? tutorialptHands;
-    public GameObject? ClearHandBtn;
-    public GameObject? OKHand;
+    public Widget[] tutorialHands = Array.Empty<Widget>();
+    public Widget? tutorialptHands;
+    public Widget? ClearHandBtn;
+    public Widget? OKHand;
 
     public string amount = "0";
     public string tempAmount = "";
@@ -242,7 +242,7 @@ public sealed class CardMachine : Component
     }
 
     /// <summary>The hand currently shown, by its object, or null.</summary>
-    public GameObject? shownHand =>
+    public Widget? shownHand =>
         tutorialHands.Concat(new[] { tutorialptHands, ClearHandBtn, OKHand }).FirstOrDefault(h => h is { activeSelf: true });
 
     private string BillText() => customerBill.ToString("F2", CultureInfo.InvariantCulture);

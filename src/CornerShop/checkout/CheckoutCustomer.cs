@@ -6,8 +6,5 @@ namespace CornerShop.Checkout;
 public static class CheckoutCustomer
 {
     /// <summary>The customer shakes its head, looks angry and complains (a refused payment).</summary>
-    public static void Angry(HapticType haptic)
-    {
-        // TODO(after merge): the current customer's animation No, its skin's "Angry" trigger and its bad reaction.
-    }
+    public static void Angry(HapticType haptic) => CheckoutHandler.instance?.currAi?.ReactAngry(haptic);
 }

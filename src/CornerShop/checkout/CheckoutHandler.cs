@@ -1,5 +1,12 @@
+using System.Globalization;
+using System.Numerics;
+using CornerShop.Customers;
 using CornerShop.Data;
 using CornerShop.Engine;
+using CornerShop.Monetization;
+using CornerShop.Progression;
+using CornerShop.Store;
+using CornerShop.UI;
 
 namespace CornerShop.Checkout;
 
@@ -10,6 +17,17 @@ namespace CornerShop.Checkout;
 /// </summary>
 public sealed class CheckoutHandler : Component
 {
+    public const float LayOutSeconds = 0.3f;
+    public const float LayOutArc = 2f;
+    public const float ToBagSeconds = 0.5f;
+    public const float ToBagArc = 0.8f;
+    /// <summary>Takings are raised by this factor while the profit boost runs.</summary>
+    public const float ProfitBoostFactor = 1.25f;
+    /// <summary>Shop level above which customers may think of a product to sell next.</summary>
+    public const int ThinkingFromLevel = 2;
+    public static readonly Color OutlineColor = new(0, 1, 0, 1);
+    public const int OutlineWidth = 4;
+
     public static CheckoutHandler? instance { get; private set; }
 
     public Transform[] GridPoints = Array.Empty<Transform>();
@@ -23,12 +41,14 @@ public sealed class CheckoutHandler : Component
     public Component? cashier;
     public float customerBill;
     /// <summary>The customer being served.</summary>
-    public Component? currAi;
+    public AIController? currAi;
     public int billedItems;
     public float profitPreCustomer;
     public List<ItemBilling> items = new();
     public bool onCounter;
     public bool cashierActive;
+
+    private static TutorialHandler? Tutorial => TutorialHandler.instance;
 
     protected override void Awake() => instance = this;
 
@@ -39,17 +59,236 @@ public sealed class CheckoutHandler : Component
         if (instance == this) instance = null;
     }
 
-    public void CheckoutLogin() { }
+    public void CheckoutLogin()
+    {
+        if (cashierActive) return;
+        billingScreen.SetActive(true);
+        foreach (var item in items)
+        {
+            item.outline.SetEnabled(true);
+            ShowThrower(item.transform);
+        }
+        if (items.Count > 0 && AtFirstTutorialCheckout()) Tutorial?.BillingHand(true);
+        onCounter = true;
+    }
 
-    public void CheckoutLogOut() { }
+    public void CheckoutLogOut()
+    {
+        billingScreen.SetActive(false);
+        foreach (var item in items)
+        {
+            item.outline.SetEnabled(false);
+            ShowThrower(item.transform);
+        }
+        onCounter = false;
+    }
 
-    public void AddPickedItems(Component ai) { }
+    public void AddPickedItems(AIController ai)
+    {
+        customerBill = 0f;
+        profitPreCustomer = 0f;
+        currAi = ai;
+        var picked = ai.pickUpItemList;
+        for (int i = 0; i < picked.Count; i++)
+        {
+            var product = picked[i];
+            var t = product.Item.itemTransform;
+            if (t == null || GridPoints.Length == 0) continue;
+            // More products than places would be a fault upstream; they share the last places rather than being lost.
+            var point = GridPoints[i % GridPoints.Length];
+            t.SetParent(point, worldPositionStays: true);
+            t.gameObject.SetActive(true);
+            PropMotion.Arc(t, Vector3.Zero, Vector3.Zero, LayOutSeconds, localMove: true, LayOutArc, null, changeStartRot: true, allowRotate: true);
+            ShowThrower(t);
+            var billing = t.gameObject.AddComponent<ItemBilling>(b => b.item = product);
+            billing.outline.color = OutlineColor;
+            billing.outline.width = OutlineWidth;
+            billing.outline.Prepare(t.gameObject);
+            billing.outline.SetEnabled(onCounter);
+            billing.StartCoroutine(billing.ActiveColiider());
+            items.Add(billing);
+            if (onCounter) SoundsManager.Instance?.PlayHapptics(HapticType.Light);
+        }
+        if (cashierActive) StartCashierCheckout();
+        if (AtFirstTutorialCheckout()) Tutorial?.BillingHand(true);
 
-    public void CustomerPaid(PaymentMethod method, float amount) { }
+        SoundsManager.Instance?.PlayCounterSound(CounterSounds.ItemPlaceOnCounter, HapticType.Light);
+        if (ai.shoppingBag != null)
+        {
+            var bag = ai.shoppingBag.transform;
+            bag.SetParent(BagPoint, worldPositionStays: false);
+            bag.localPosition = Vector3.Zero;
+            bag.localRotation = Quaternion.Identity;
+            ai.shoppingBag.SetActive(true);
+        }
+    }
 
-    public void CustomerCleared(PaymentMethod method, float change, float given) { }
+    public void BillItem(PickUpItem item)
+    {
+        Tutorial?.BillingHand(false);
+        checkoutButton?.SetActive(false);
 
-    public void CashierActivated(Component controller) { }
+        var record = DataManager.Instance?.GetItemPricingData(item.Item.itemType) ?? default;
+        // No sale price set (−1) means the product sells at its catalogue price.
+        float price = item.itemPrice < 0f ? record.unitPrice : item.itemPrice;
+        customerBill += price;
+        float cost = Extension.RoundToDecimalPlaces(record.unitPrice, 2);
+        billedItems++;
+        SoundsManager.Instance?.PlayCounterSound(CounterSounds.ItemClickedOnCounter, HapticType.Light);
 
-    public void CashierDeactivated() { }
+        var t = item.Item.itemTransform;
+        if (t != null)
+        {
+            var billing = t.GetComponent<ItemBilling>();
+            PropMotion.Arc(t, BagPoint.position, Vector3.Zero, ToBagSeconds, localMove: false, ToBagArc, () => InBag(item, billing),
+                changeStartRot: false, allowRotate: false);
+        }
+
+        customerBill = Extension.RoundToDecimalPlaces(customerBill, 2);
+        totaAmountText.text = MoneyText.Dollars(customerBill);
+        profitPreCustomer += price - cost;
+
+        if (currAi != null && billedItems >= currAi.pickUpItemList.Count)
+        {
+            currAi.PayBill(customerBill);
+            if (AtFirstTutorialCheckout()) Tutorial?.AcceptPaymentHand(true);
+            if ((DataManager.Instance?.shopData.playerData.userLevel ?? 0) > ThinkingFromLevel) currAi.BillingStarted();
+        }
+    }
+
+    private void InBag(PickUpItem item, ItemBilling? billing)
+    {
+        var t = item.Item.itemTransform;
+        if (billing != null)
+        {
+            billing.outline.SetEnabled(false);
+            items.Remove(billing);
+        }
+        if (t != null)
+        {
+            if (t.GetComponent<BoxCollider>() is { } collider) collider.enabled = false;
+            HideThrower(t);
+        }
+        if (billing != null) GameObject.Destroy(billing);
+        ItemManager.Instance?.ReturnPooledItem(item.Item);
+    }
+
+    public void CustomerPaid(PaymentMethod method, float amount)
+    {
+        items.Clear();
+        Tutorial?.AcceptPaymentHand(false);
+        currAi?.SetAnimationState(AnimationState.HandReturn);
+        if (method == PaymentMethod.Cash) CurrencyExchanger.instance?.OpenCurrencyExchanger(amount, customerBill);
+        else CardMachine.Instance?.SetCardMachine(customerBill);
+
+        var tutorial = Tutorial;
+        if (tutorial != null && InTutorial() && !tutorial.checkoutTargetCompleted)
+        {
+            if (tutorial.customerCleared == 0) tutorial.TutorialEvents(TutorialStates.Started, TutorialSteps.Cust1_Checkout);
+            else if (tutorial.customerCleared == 1) tutorial.TutorialEvents(TutorialStates.Started, TutorialSteps.Cust2_Checkout);
+        }
+    }
+
+    public void CustomerCleared(PaymentMethod method, float change, float given)
+    {
+        var ai = currAi;
+        if (ai == null) return;
+        billedItems = 0;
+        if (UIManager.instance?.Timesystem is { increaseProfit: true })
+            customerBill = Extension.RoundToDecimalPlaces(customerBill * ProfitBoostFactor, 2);
+        if (method == PaymentMethod.Cash && given > change)
+        {
+            float excess = Extension.RoundToDecimalPlaces(given - change, 2);
+            customerBill = Extension.RoundToDecimalPlaces(customerBill - excess, 2);
+            profitPreCustomer -= excess;
+            UIManager.instance?.ShowPrompt(RefundPrompt(excess), PromptColors.Refusal, PromptType.Bottom, true);
+        }
+        UIManager.instance?.cashAndPowerInfo.AddCash(customerBill);
+
+        ai.StartCoroutine(ai.CustomerCheckOutComplete(given > 0f, given > change));
+
+        if (DataManager.Instance is { } data)
+        {
+            ref var day = ref data.shopData.dayStats;
+            day.servedCustomerCount++;
+            day.income += customerBill;
+            day.profit += profitPreCustomer;
+        }
+        totaAmountText.text = "$0.00";
+        items.Clear();
+        UpdateShopExp();
+
+        var tutorial = Tutorial;
+        if (tutorial != null && InTutorial())
+        {
+            if (tutorial.customerCleared == 0) tutorial.TutorialEvents(TutorialStates.Completed, TutorialSteps.Cust1_Checkout);
+            else if (tutorial.customerCleared == 1) tutorial.TutorialEvents(TutorialStates.Completed, TutorialSteps.Cust2_Checkout);
+            tutorial.customerCleared++;
+        }
+
+        if (cashierActive) FinishCashierCheckout();
+        else
+        {
+            var saved = DataManager.Instance?.shopData.tutorialData ?? default;
+            if (!saved.isTutorialActive && saved.state != TutorialState.Checkout) ADSCaller.PlayInterstital(AdCallLocation.InterCashCounter);
+            checkoutButton?.SetActive(true);
+        }
+    }
+
+    /// <summary>"The refund of 0.50$ exceeding …": the excess change handed back, booked as a loss.</summary>
+    public static string RefundPrompt(float excess) =>
+        "The refund of " + excess.ToString("F2", CultureInfo.InvariantCulture) + "$ exceeding the original amount is issued to the Customer!";
+
+    public void CashierActivated(Component controller)
+    {
+        cashierActive = true;
+        cashier = controller;
+        if (items.Count > 0) StartCashierCheckout();
+        else if (AI_Manager.instance is { } manager && manager.inShopCustomer.Count == 0 && DataManager.Instance is { } data
+                 && !data.shopData.dayStats.isWorkingHours && UIManager.instance?.Timesystem is { } clock
+                 && data.shopData.dayStats.hours >= clock.shopClosingHour)
+            SendCashierHome();
+        billingScreen.SetActive(true);
+    }
+
+    public void CashierDeactivated()
+    {
+        cashierActive = false;
+        cashier = null;
+        billingScreen.SetActive(false);
+    }
+
+    /// <summary>One served customer's worth of shop experience.</summary>
+    public static void UpdateShopExp()
+    {
+        if (DataManager.Instance is { } data) data.shopData.playerData.userXps += 1f;
+    }
+
+    // The hired cashier's routines belong to the staff; until it is in the game these do nothing.
+    private void StartCashierCheckout() { }
+    private void FinishCashierCheckout() { }
+    private void SendCashierHome() { }
+
+    private static bool InTutorial() => BillingMethod.InTutorialCheckout();
+
+    private static bool AtFirstTutorialCheckout() => InTutorial() && Tutorial is { customerCleared: 0 };
+
+    /// <summary>The product's thrower child, if it has one, goes on the ray-ignoring layer and is shown.</summary>
+    private static void ShowThrower(Transform product)
+    {
+        var thrower = Thrower(product);
+        if (thrower == null) return;
+        thrower.gameObject.SetLayerRecursively(Physics.IgnoreRaycastLayer);
+        thrower.gameObject.SetActive(true);
+    }
+
+    private static void HideThrower(Transform product)
+    {
+        var thrower = Thrower(product);
+        if (thrower == null) return;
+        thrower.gameObject.SetLayerRecursively(Physics.IgnoreRaycastLayer);
+        thrower.gameObject.SetActive(false);
+    }
+
+    private static Transform? Thrower(Transform product) => product.GetComponentInChildren<BoxThrower>(includeInactive: true)?.transform;
 }

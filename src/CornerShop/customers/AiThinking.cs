@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using CornerShop.Data;
 using CornerShop.Engine;
 
 namespace CornerShop.Customers;
@@ -12,11 +14,69 @@ public sealed class AiThinking : Component
     /// <summary>Shows the product in the bubble.</summary>
     public TextLabel sprite = null!;
 
-    /// <summary>With a chance of 4 in 10, shows a product of the next licence when the player's level allows it.</summary>
-    public void ShowThinking() { }
+    /// <summary>The product picture shown, or null.</summary>
+    public Picture? shownIcon { get; private set; }
+    public ItemType shownItem { get; private set; }
+
+    /// <summary>
+    /// With a chance of 4 in 10, shows one product of the next licence to buy, when there is one and the player's
+    /// level has reached it.
+    /// </summary>
+    public bool ShowThinking()
+    {
+        if (scene.random.Range(0, 10) > 3) return false;
+        var manager = AI_Manager.instance;
+        var data = DataManager.Instance;
+        if (manager == null || data == null) return false;
+        var licence = manager.NextLiscense;
+        if (licence.licenseNumber < 0 || licence.items == null || licence.items.Length == 0) return false;
+        if (data.shopData.playerData.userLevel < licence.requiredLevel) return false;
+
+        shownItem = licence.items[scene.random.Range(0, licence.items.Length)];
+        var record = data.GetItemPricingData(shownItem);
+        shownIcon = record.icon;
+        sprite.text = record.itemName;
+        animator.SetTrigger("Enable");
+        gameObject.SetActive(true);
+        return true;
+    }
 
     public IEnumerator DisableThinking()
     {
+        animator.SetTrigger("Disable");
         yield return new WaitForSeconds(HideSeconds);
+        gameObject.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        var camera = Camera.main;
+        if (camera == null) return;
+        // Labels read from their −z side: turn the bubble's back to the camera.
+        var away = transform.position - camera.transform.position;
+        away.Y = 0;
+        if (away.LengthSquared() > 1e-6f) transform.LookAt(transform.position + away);
+    }
+
+    /// <summary>Builds a hidden bubble above a figure's head.</summary>
+    public static AiThinking Create(Transform figure, float headHeight)
+    {
+        var go = new GameObject("Thinking", figure, active: false);
+        go.transform.localPosition = new Vector3(0, headHeight + 0.45f, 0);
+        var animator = go.AddComponent<Animator>();
+        var label = go.AddComponent<TextLabel>(l =>
+        {
+            l.text = "";
+            l.size = new Vector2(0.7f, 0.22f);
+            l.lineHeight = 0.11f;
+            l.color = Color.Rgba(30, 34, 40);
+            l.background = Color.Rgba(255, 255, 255, 235);
+            l.doubleSided = true;
+        });
+        return go.AddComponent<AiThinking>(t =>
+        {
+            t.animator = animator;
+            t.sprite = label;
+        });
     }
 }

@@ -1,31 +1,49 @@
+using CornerShop.Checkout;
 using CornerShop.Engine;
+using CornerShop.UI;
 
 namespace CornerShop.Player;
 
-/// <summary>
-/// The counter's calls into the player, camera, checkout and shop terminal. Those systems are not in the game yet,
-/// so each call here does nothing (and taking the counter always succeeds); fill them in as the systems arrive.
-/// </summary>
+/// <summary>The counter's calls into the player, the camera rig, the controls, the checkout and the shop terminal.</summary>
 internal static class CounterHooks
 {
-    /// <summary>
-    /// Puts the player on the counter: sets the on-counter flag, switches the body's collider off, makes the counter
-    /// camera live, hides the gameplay panel and shows the leave-counter button. False when already on the counter.
-    /// </summary>
-    public static bool TakeCounter() => true;
+    private static UICanvasControllerInput? Panel => UIManager.instance?.gameplayPanel ?? UICanvasControllerInput.Instance;
 
     /// <summary>
-    /// Puts the player back at <paramref name="exitPoint"/>, makes the follow camera live, switches the collider on
-    /// and shows the gameplay panel.
+    /// Puts the player on the counter: the on-counter flag, the body's collider off, the counter camera live, the
+    /// walking controls swapped for the leave-counter button. False when there is no player or it is already there.
     /// </summary>
-    public static void LeaveCounter(Transform? exitPoint) { }
+    public static bool TakeCounter()
+    {
+        var player = PlayerController.Instance;
+        if (player == null || player.IsOnCounter) return false;
+        player.IsOnCounter = true;
+        player.DeActiveCollider(false);
+        CameraController.Instance?.ActiveCounterCamera(true);
+        // The leave-counter button shares the controls canvas, so the canvas stays up: swapping the walking
+        // buttons for the leave button is what hides the play controls here.
+        Panel?.ActiveCheckOutBtn(true);
+        return true;
+    }
 
-    public static void CheckoutLogin() { }
+    /// <summary>Puts the player back at <paramref name="exitPoint"/> with the follow camera live and the collider on.</summary>
+    public static void LeaveCounter(Transform? exitPoint)
+    {
+        var player = PlayerController.Instance;
+        if (player == null) return;
+        if (exitPoint != null) player.ChangePlayerPos(exitPoint);
+        CameraController.Instance?.ActiveCounterCamera(false);
+        player.DeActiveCollider(true);
+        Panel?.ShowPanel(true);
+    }
 
-    public static void CheckoutLogOut() { }
+    public static void CheckoutLogin() => CheckoutHandler.instance?.CheckoutLogin();
+
+    public static void CheckoutLogOut() => CheckoutHandler.instance?.CheckoutLogOut();
 
     /// <summary>Clears the touch controls' held state.</summary>
-    public static void ResetInput() { }
+    public static void ResetInput() => Panel?.ResetInput();
 
+    /// <summary>Opens the shop terminal; the terminal is not in the game yet, so this does nothing for now.</summary>
     public static void OpenShopPanel(int index) { }
 }

@@ -9,6 +9,9 @@ namespace CornerShop.Player;
 /// </summary>
 public sealed class Interaction : Component
 {
+    /// <summary>The layer of interactable world objects.</summary>
+    public const int InteractableLayer = 8;
+
     public Outline _OutlineShader = new();
     /// <summary>True while the outline is on: taps on the object count only then.</summary>
     public bool AllowToInteract;

@@ -39,6 +39,10 @@ public sealed class UICanvasControllerInput : Component
     public Text? FillCounter;
     public bool FillActive;
 
+    /// <summary>The hold-to-repeat trackers of the place and remove buttons.</summary>
+    public CornerShop.Store.ItemplacementEventTracker? ItemPlaceTracker;
+    public CornerShop.Store.ItemplacementEventTracker? ItemRemoveTracker;
+
     public FixedJoystick? Joystick;
     public UIVirtualTouchZone? MouseLook;
 
@@ -58,6 +62,11 @@ public sealed class UICanvasControllerInput : Component
     {
         if (UIManager.instance != null) UIManager.instance.gameplayPanel ??= this;
         Controller ??= PlayerController.Instance;
+        if (Controller != null)
+        {
+            Controller.ItemPlaceBtnHandler ??= ItemPlaceTracker;
+            Controller.itemRemoveBtnHandler ??= ItemRemoveTracker;
+        }
         Show(PickupBtn, false);
         Show(CheckOutBtn, false);
         Show(ThrowBtn, false);
@@ -295,6 +304,7 @@ public sealed class UICanvasControllerInput : Component
 
     protected override void Update()
     {
+        HoldButtonsByMouse();
         if (!FillActive) return;
         var input = scene.input;
         bool released = input.GetMouseButtonUp(MouseButton.Left) || input.GetMouseButtonUp(MouseButton.Right)
@@ -318,6 +328,24 @@ public sealed class UICanvasControllerInput : Component
     }
 
     private float _fallbackFill;
+
+    /// <summary>While walking with the cursor captured, the held left mouse button holds the place button and the
+    /// right one the remove button, when those buttons are shown.</summary>
+    private void HoldButtonsByMouse()
+    {
+        var input = scene.input;
+        MouseHold(input, MouseButton.Left, ItemPlaceBtn, ItemPlaceTracker);
+        MouseHold(input, MouseButton.Right, ItemRemoveBtn, ItemRemoveTracker);
+    }
+
+    private static void MouseHold(InputState input, MouseButton button, Widget? shown, CornerShop.Store.ItemplacementEventTracker? tracker)
+    {
+        if (tracker == null) return;
+        if (input.cursorLocked && input.GetMouseButtonDown(button) && shown is { activeInHierarchy: true } && !tracker.BtnPress)
+            tracker.OnPress();
+        else if (input.GetMouseButtonUp(button) && tracker.BtnPress && tracker.button is not { isHeld: true })
+            tracker.OnRelease();
+    }
 
     // ---- helpers ----
 

@@ -61,8 +61,15 @@ public sealed class TimeSystem : Component
 
     private static ref DayStats Day => ref DataManager.Instance!.shopData.dayStats;
 
-    protected override void Awake()
+    protected override void Awake() => SetBoostWidgets(boostButton, timerFill, fillImage);
+
+    /// <summary>Takes the profit boost's button, running-boost display and its fill; both start hidden.</summary>
+    public void SetBoostWidgets(Button? button, Widget? timer, Image? fill)
     {
+        if (boostButton != null) boostButton.onClick -= ActivateBoostProfit;
+        boostButton = button;
+        timerFill = timer;
+        fillImage = fill;
         if (boostButton != null)
         {
             boostButton.onClick += ActivateBoostProfit;
@@ -81,6 +88,8 @@ public sealed class TimeSystem : Component
         WorkingHoursStarted(Day.isWorkingHours);
         startDayTime = true;
         shopAlreadyOpened = false;
+        // A game saved on a minute 0 during working hours has already advanced the hour for that minute.
+        executeOnce = Day.isWorkingHours && Day.minutes == 0;
         ApplySky();
         if (Day.hours <= 16) SoundsManager.Instance?.EnableBirdChirping();
         else SoundsManager.Instance?.DisableBirdChirping();

@@ -19,6 +19,9 @@ public sealed class TutorialHandler : Component
     public int clearedCustomerLimit = 2;
     public bool checkoutTargetCompleted;
     public bool Itemnotclickyet;
+    /// <summary>The step last reported as started, and the step last reported as completed.</summary>
+    public TutorialSteps currentStartedStep = TutorialSteps.none;
+    public TutorialSteps CurrentCompleteStep = TutorialSteps.none;
 
     protected override void Awake() => instance = this;
 

@@ -25,7 +25,7 @@ public sealed class Box : Component
     public BoxGrid? grid;
     public readonly Stack<PooledItem> items = new();
     public Animator? boxAnimator;
-    public Vector3 posOffset = new(0f, -0.35f, 0.75f);
+    public Vector3 posOffset = Vector3.Zero;
     public Transform[] MoveToRackPt = Array.Empty<Transform>();
     public Vector3 rackBoyPosOffset = new(0f, 0.9f, 0.45f);
     public Rigidbody body = null!;
@@ -38,6 +38,8 @@ public sealed class Box : Component
     /// <summary>The lid objects shown closed and open (a box without a lid has neither).</summary>
     public GameObject? closedLid;
     public GameObject? openLid;
+    /// <summary>The labels on the sides; a crate's name the rack inside.</summary>
+    public TextLabel[] labels = Array.Empty<TextLabel>();
 
     protected override void Awake()
     {
@@ -60,7 +62,12 @@ public sealed class Box : Component
     public void SetBox(BoxDatum data)
     {
         boxData = data;
-        if (!data.isCrate)
+        if (data.isCrate)
+        {
+            string name = DataManager.Instance?.GetRackPriceRecord(data.racktype).rackName ?? "";
+            if (name.Length > 0) foreach (var l in labels) l.text = name.ToUpperInvariant();
+        }
+        else
         {
             var template = DataManager.Instance?.GetBoxGrid(data.gridType);
             grid = BoxGrid.Create(template?.gridData ?? new BoxGridData { storageGridType = data.gridType, points = Array.Empty<Vector3>() }, GridParent);

@@ -22,6 +22,8 @@ public sealed class BoxManager : Component, IBoxesSaveSource
     public BoxTemplate[] RewardedBox = Array.Empty<BoxTemplate>();
     public Box? temp;
     public int RandomIndex;
+    /// <summary>Where delivered boxes are put down, stacked when a point is taken.</summary>
+    public Transform[] dropPoints = Array.Empty<Transform>();
 
     public int liveBoxCount => Boxes.Count;
 
@@ -73,6 +75,48 @@ public sealed class BoxManager : Component, IBoxesSaveSource
         box.transform.eulerAngles = boxdata.transformData.GetEulerAngles();
         box.SetBox(boxdata);
         return box.transform;
+    }
+
+    /// <summary>
+    /// Puts a new box down at the drop point with the lowest pile, on top of the boxes already there, turned as
+    /// the drop point is.
+    /// </summary>
+    public void PlaceAtDropPoint(Box box)
+    {
+        if (dropPoints.Length == 0) return;
+        Transform best = dropPoints[0];
+        float bestTop = float.MaxValue;
+        foreach (var p in dropPoints)
+        {
+            float top = PileTop(p.position, box);
+            if (top < bestTop - 0.01f) { best = p; bestTop = top; }
+        }
+        float half = box.boxCollider.size.Y / 2;
+        box.transform.SetPositionAndRotation(new Vector3(best.position.X, bestTop + half + 0.01f, best.position.Z), best.rotation);
+        box.body.SyncFromTransform();
+    }
+
+    /// <summary>Makes the box of a delivered order and puts it on the piles at the drop points.</summary>
+    public Box? DeliverToDropPoint(BoxDatum boxdata)
+    {
+        var t = InstantiateOrder(boxdata);
+        var box = t?.GetComponent<Box>();
+        if (box != null) PlaceAtDropPoint(box);
+        return box;
+    }
+
+    /// <summary>The height of the top of the boxes piled on <paramref name="point"/> (its floor height when none is).</summary>
+    private float PileTop(Vector3 point, Box except)
+    {
+        float top = point.Y;
+        foreach (var b in Boxes)
+        {
+            if (b == except || !b.gameObject.activeInHierarchy || b.BoxPicked) continue;
+            var bounds = b.boxCollider.bounds;
+            if (MathF.Abs(bounds.center.X - point.X) < 0.4f && MathF.Abs(bounds.center.Z - point.Z) < 0.35f)
+                top = MathF.Max(top, bounds.max.Y);
+        }
+        return top;
     }
 
     /// <summary>Takes a box out of the world.</summary>

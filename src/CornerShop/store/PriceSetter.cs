@@ -42,10 +42,10 @@ public sealed class PriceSetter : Component
     public Button? priceUpButton;
     public Button? priceDownButton;
     public Button? confirmButton;
-    /// <summary>The play screen hidden while the panel is open.</summary>
-    public GameObject? playScreen;
     public Color profitColor = UiKit.CashGreen;
     public Color lossColor = UiKit.LossRed;
+    /// <summary>Tile colour behind a picture that has no product look.</summary>
+    public Color pictureBackground = Color.Rgba(255, 255, 255, 30);
 
     // ---- run-time state ----
     /// <summary>True while no price button is held.</summary>
@@ -74,7 +74,6 @@ public sealed class PriceSetter : Component
     public event Action<ItemType, float>? PriceConfirmed;
 
     private bool _cursorWasLocked;
-    private FirstPersonWalker? _walker;
 
     /// <summary>True while the panel is on screen.</summary>
     public bool isOpen => panel.activeSelf;
@@ -98,9 +97,16 @@ public sealed class PriceSetter : Component
             PriceIncreasingBool(up);
             FingerUpFunc(false);
         };
-        button.onRelease += () => FingerUpFunc(true);
-        // Sliding off a held button ends the hold as lifting the finger does.
-        button.onPointerExit += () => FingerUpFunc(true);
+        // Lifting the finger, or sliding it off the button, ends the hold, unless the other button is still held.
+        button.onRelease += () => EndHold(up);
+        button.onPointerExit += () => EndHold(up);
+    }
+
+    private void EndHold(bool up)
+    {
+        var other = up ? priceDownButton : priceUpButton;
+        if (other is { isHeld: true }) PriceIncreasingBool(!up);
+        else FingerUpFunc(true);
     }
 
     // ---- loading a product ----
@@ -133,7 +139,7 @@ public sealed class PriceSetter : Component
         // The colour follows the loaded profit even when the slider did not move (and so its handler did not run).
         profitText.color = currentProfit < 0f ? lossColor : profitColor;
 
-        if (itemImage != null) itemImage.icon = currentItemData.icon?.id;
+        if (itemImage != null) ProductPicture.Show(itemImage, currentItemData.icon, pictureBackground);
         productName.text = currentItemData.itemName;
         costText.text = Money(currentItemData.unitPrice);
         marketPriceText.text = Money(currentItemData.marketPrice);
@@ -310,7 +316,7 @@ public sealed class PriceSetter : Component
         RefreshPriceTags(currentItemType, price);
         PriceConfirmed?.Invoke(currentItemType, price);
 
-        // The tutorial steps of pricing are reported by the tutorial itself once it is built.
+        ReportTutorial();
         ADSCaller.PlayInterstital(AdCallLocation.InterIdle);
         SetPlayerHold(false);
     }
@@ -328,11 +334,33 @@ public sealed class PriceSetter : Component
         panel.SetActive(true);
         fingerUp = true;
         sliderValChange = 0f;
-        bool tutorial = TutorialHandler.instance is { isTutorialActive: true };
-        tutorialHand?.SetActive(tutorial && !AlreadyActive);
+        tutorialHand?.SetActive(TutorialActive && !AlreadyActive);
         AlreadyActive = true;
         if (!wasOpen) SetPlayerHold(true);
     }
+
+    private static bool TutorialActive => DataManager.Instance is { } d && d.shopData.tutorialData.isTutorialActive;
+
+    /// <summary>Tells the first-run tutorial that a price has been set.</summary>
+    private static void ReportTutorial()
+    {
+        var tutorial = TutorialHandler.instance;
+        if (!TutorialActive || tutorial == null) return;
+        if (StartedNotCompleted(tutorial, TutorialSteps.BoxItemPricing))
+        {
+            tutorial.TutorialEvents(TutorialStates.Completed, TutorialSteps.BoxItemPricing);
+            tutorial.TutorialEvents(TutorialStates.Started, TutorialSteps.BoxThrowTrash);
+        }
+        if (DataManager.Instance!.shopData.tutorialData.state == TutorialState.SetPrice)
+        {
+            if (StartedNotCompleted(tutorial, TutorialSteps.PriceAdjustment))
+                tutorial.TutorialEvents(TutorialStates.Completed, TutorialSteps.PriceAdjustment);
+            tutorial.ChangetoNextState();
+        }
+    }
+
+    private static bool StartedNotCompleted(TutorialHandler t, TutorialSteps step) =>
+        t.currentStartedStep == step && t.CurrentCompleteStep != step;
 
     /// <summary>Pays the power due for the current band; refuses with a prompt when the player has too little.</summary>
     public bool DeductPower()
@@ -360,17 +388,17 @@ public sealed class PriceSetter : Component
 
     // ---- links to the rest of the shop ----
 
-    private static void RefreshPriceTags(ItemType itemType, float price)
-    {
-        // Shelf price tags are refreshed through the rack registry once it exists in the scene.
-    }
+    private static void RefreshPriceTags(ItemType itemType, float price) =>
+        RacksManager.instance?.UpdateItemDisplayPrice(itemType, price);
 
     /// <summary>Holds the player while the panel is open: the play screen hides, walking stops and the mouse is freed for the panel.</summary>
     private void SetPlayerHold(bool panelOpen)
     {
-        playScreen?.SetActive(!panelOpen);
-        _walker ??= scene.FindFirst<FirstPersonWalker>(includeInactive: true);
-        if (_walker != null) _walker.controlsEnabled = !panelOpen;
+        (UIManager.instance?.gameplayPanel ?? UICanvasControllerInput.Instance)?.ShowPanel(!panelOpen);
+        var player = PlayerController.Instance;
+        if (player != null) player.PlanelIsNotOpen = panelOpen;
+        var walker = player?.Controller ?? scene.FindFirst<FirstPersonWalker>(includeInactive: true);
+        if (walker != null) walker.controlsEnabled = !panelOpen;
         var input = scene.input;
         if (panelOpen)
         {

@@ -22,6 +22,8 @@ public sealed class ProductInfo : Component
     public bool InfoActive;
     public ItemType currentItem = ItemType.None;
     public RackType currentRack = RackType.none;
+    /// <summary>Tile colour behind a picture that has no product look (a rack's).</summary>
+    public Color pictureBackground = Color.Rgba(255, 255, 255, 30);
 
     private Vector2 _restPosition;
     private Tween? _show;
@@ -94,7 +96,7 @@ public sealed class ProductInfo : Component
 
     private void Fill(Picture? icon, string name, int quantity)
     {
-        productImage.icon = icon?.id;
+        ProductPicture.Show(productImage, icon, pictureBackground);
         productName.text = name;
         productCount.text = "Count : " + quantity.ToString(CultureInfo.InvariantCulture);
     }

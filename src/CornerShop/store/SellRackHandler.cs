@@ -18,6 +18,7 @@ public sealed class SellRackHandler : Component
     public Text? priceText;
     public Widget? panel;
     public float price;
+    public Rack? currRack;
 
     /// <summary>The offer for a catalogue price: 60 percent of it, as a float product.</summary>
     public static float OfferFor(int amountToUnlock) => amountToUnlock * SellShare;
@@ -31,7 +32,33 @@ public sealed class SellRackHandler : Component
 
     public bool isOpen => panel is { activeSelf: true };
 
-    public void OnCLickSell() { }
+    /// <summary>Offers the carried rack: 60 percent of its catalogue price; the placement buttons go while the panel is up.</summary>
+    public void SellRack(Rack rack)
+    {
+        currRack = rack;
+        int amount = DataManager.Instance?.GetRackPriceRecord(rack.rackData.type).amountToUnlock ?? 0;
+        price = OfferFor(amount);
+        if (priceText != null) priceText.text = FormatOffer(price);
+        UIManager.instance?.gameplayPanel?.ActivePlacementBtn(false);
+        panel?.SetActive(true);
+        SoundsManager.Instance?.PlayPlayerSound(SoundType.Tap, HapticType.Light);
+    }
+
+    /// <summary>Sells the rack on offer: it leaves the shop for good and its price goes into the wallet.</summary>
+    public void OnCLickSell()
+    {
+        var rack = currRack;
+        if (rack == null || !isOpen) return;
+        currRack = null;
+        rack.gameObject.SetActive(false);
+        UIManager.instance?.cashAndPowerInfo.AddCash(price);
+        RacksManager.instance?.RemoveRack(rack);
+        PlayerController.Instance?.NullCurrentIntreaction();
+        if (PlayerController.Instance != null && PlayerController.Instance.NewBoxedOpenedRack == rack)
+            PlayerController.Instance.NewBoxedOpenedRack = null;
+        UIManager.instance?.gameplayPanel?.ActivePlacementBtn(false);
+        ClosePanel(false);
+    }
 
     public void ClosePanel(bool fromPanel)
     {

@@ -4,6 +4,7 @@ using CornerShop.Engine;
 using CornerShop.Monetization;
 using CornerShop.Player;
 using CornerShop.Progression;
+using CornerShop.Store;
 using CornerShop.UI;
 
 namespace CornerShop.World;
@@ -33,12 +34,15 @@ public static class GameWorld
 
         var hud = ControlsHud.Build();
         ShopBuilder.Build();
+        StoreBuilder.Build();
+        CheckoutBuilder.Build();
         BuildPlayer(hud);
+        InteractablesBuilder.Build();
 
         // The heads-up display comes last: the UI hub starts its panels after every other system has
         // built its part of the world from the loaded game.
         HudBuilder.Build(tuning);
-        PricePanelBuilder.Build(hud.canvas.gameObject);
+        PricePanelBuilder.Build();
     }
 
     /// <summary>
@@ -76,13 +80,28 @@ public static class GameWorld
         objectHolder.transform.localPosition = new Vector3(0f, -0.38f, 0.72f);
         var rackHolder = new GameObject("RackHolder", body.transform);
         rackHolder.transform.localPosition = new Vector3(0f, 0f, 2.1f);
+        // Carried with the held box: tells when the box touches a wall from inside, so it is not thrown through it.
+        var wallDetector = new GameObject("WallDetector", objectHolder.transform);
+        wallDetector.AddComponent<Rigidbody>(r =>
+        {
+            r.isKinematic = true;
+            r.useGravity = false;
+        });
+        wallDetector.AddComponent<BoxCollider>(c =>
+        {
+            c.isTrigger = true;
+            c.size = new Vector3(0.55f, 0.45f, 0.55f);
+        });
+        var detector = wallDetector.AddComponent<BoxDetectWall>();
+        wallDetector.SetActive(false);
         body.AddComponent<PlayerController>(p =>
         {
+            p.WallDectector = detector;
             p.Controller = walker;
             p.Origin = eye.transform;
             p.ObjectHolder = objectHolder.transform;
             p.RackHolder = rackHolder.transform;
-            p.RayLayerMask = ~((1 << PlayerController.HeldLayer) | (1 << Physics.IgnoreRaycastLayer));
+            p.RayLayerMask = ~((1 << PlayerController.HeldLayer) | (1 << Physics.IgnoreRaycastLayer) | (1 << ShopLayout.ObstacleLayer));
         });
         if (panel != null) panel.Controller = PlayerController.Instance;
 

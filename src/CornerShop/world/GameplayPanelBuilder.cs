@@ -93,8 +93,8 @@ public static class GameplayPanelBuilder
         rotateRight.onClick += () => panel.RotateBtn(true);
         cancel.onClick += panel.CancelBtn;
         sell.onClick += panel.SellBtn;
-        place.onPress += () => PlayerController.Instance?.ItemPlaceBtnPress();
-        remove.onPress += () => PlayerController.Instance?.ItemRemoveBtnPress();
+        panel.ItemPlaceTracker = ItemplacementEventTracker.Attach(place, true, throwBtn, openBox, closeBox);
+        panel.ItemRemoveTracker = ItemplacementEventTracker.Attach(remove, false, throwBtn, openBox, closeBox);
         return panel;
     }
 

@@ -13,8 +13,8 @@ namespace CornerShop.World;
 /// </summary>
 public static class PricePanelBuilder
 {
-    /// <summary>Builds the panel and hands it to the UI hub; <paramref name="playScreen"/> is hidden while it is open.</summary>
-    public static PriceSetter? Build(GameObject? playScreen)
+    /// <summary>Builds the panel and hands it to the UI hub.</summary>
+    public static PriceSetter? Build()
     {
         var hub = UIManager.instance;
         if (hub == null) return null;
@@ -84,7 +84,6 @@ public static class PricePanelBuilder
             p.priceUpButton = up;
             p.priceDownButton = down;
             p.confirmButton = confirm;
-            p.playScreen = playScreen;
         });
         hub.priceSetter = setter;
         return setter;

@@ -45,8 +45,8 @@ public static class ShopBuilder
         BuildWalls(new GameObject("Walls", t).transform);
         BuildCeiling(new GameObject("Ceiling", t).transform);
         BuildCounter(new GameObject("Counter", t).transform);
+        // The racks on the sales floor come from the saved game (see StoreBuilder); the wall shelf is scenery.
         var racks = new GameObject("Racks", t).transform;
-        for (int i = 0; i < RackSpots.Length; i++) BuildPlaceholderRack(racks, $"Rack {i + 1}", RackSpots[i].position, RackSpots[i].yaw);
         BuildWallRack(racks);
         BuildBackArea(new GameObject("BackArea", t).transform);
         BuildOutside(new GameObject("Outside", t).transform);

@@ -160,25 +160,30 @@ public sealed class DayClockTests : IDisposable
         clock.CalculateDaysAndTime();
         Assert.Equal(factor, clock.skyboxHours, 4);
         Assert.Equal(Color.Lerp(clock.DayColor, clock.NightColor, factor), _game!.scene.renderSettings.sunColor);
+        Assert.Equal(Color.Lerp(clock.daySky, clock.nightSky, factor), _game!.scene.renderSettings.skyColor);
     }
 
-    [Fact]
-    public void A_saved_game_in_working_hours_resumes_the_clock_at_its_minute()
+    [Theory]
+    [InlineData(10, 37, "10:37 AM", 23.01f, "11:00 AM")]
+    [InlineData(10, 0, "10:00 AM", 59.5f, "10:59 AM")] // saved on a minute 0: the hour is not advanced again
+    [InlineData(12, 59, "12:59 PM", 1.01f, "01:00 PM")]
+    public void A_saved_game_in_working_hours_resumes_the_clock_at_its_minute(int hours, int minutes, string resumed, float seconds, string later)
     {
         byte[] save;
         {
             using var first = new GameFixture();
             first.Load();
-            first.shopData.dayStats.hours = 10;
-            first.shopData.dayStats.minutes = 37;
+            first.shopData.dayStats.hours = hours;
+            first.shopData.dayStats.minutes = minutes;
             first.shopData.dayStats.isWorkingHours = true;
             first.host.Quit();
             save = File.ReadAllBytes(Path.Combine(first.dataFolder, "UserData.dat"));
         }
         Start(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), save));
-        Assert.Equal("10:37 AM", Face);
-        _game!.RunFor(23.01f);
-        Assert.Equal("11:00 AM", Face);
+        Assert.Equal(resumed, Face);
+        Assert.True(day.isWorkingHours);
+        _game!.RunFor(seconds);
+        Assert.Equal(later, Face);
     }
 
     private sealed class GrantingAds : IRewardedAdSource
@@ -192,15 +197,48 @@ public sealed class DayClockTests : IDisposable
     {
         Start();
         OpenShop();
+        var button = clock.boostButton!;
+        var timer = clock.timerFill!;
+        button.SetActive(true); // the shop sign offers it when the shop opens
         clock.ActivateBoostProfit();
         Assert.False(clock.increaseProfit); // no advert network: nothing changes
+        Assert.True(button.activeSelf);
 
         AdsManager.Instance!.rewardedSource = new GrantingAds();
-        clock.ActivateBoostProfit();
+        PressB();
         Assert.True(clock.increaseProfit);
-        _game!.RunFor(269f);
+        Assert.False(button.activeSelf);
+        Assert.True(timer.activeSelf);
+        _game!.RunFor(150f);
+        Assert.InRange(clock.fillImage!.fillAmount, 0.45f, 0.55f);
+        _game!.RunFor(119f);
         Assert.True(clock.increaseProfit);
         _game!.RunFor(2f);
         Assert.False(clock.increaseProfit);
+        Assert.True(button.activeSelf);
+        Assert.False(timer.activeSelf);
+    }
+
+    [Fact]
+    public void A_boost_ending_within_five_hours_of_closing_does_not_bring_the_button_back()
+    {
+        Start();
+        OpenShop();
+        AdsManager.Instance!.rewardedSource = new GrantingAds();
+        day.hours = clock.shopClosingHour - 6;
+        clock.ActivateBoostProfit();
+        _game!.RunFor(275f);
+        Assert.False(clock.increaseProfit);
+        Assert.False(clock.boostButton!.activeSelf);
+        Assert.False(clock.timerFill!.activeSelf);
+    }
+
+    private void PressB()
+    {
+        var input = _game!.scene.input;
+        input.SetKey(Key.B, true);
+        _game.host.Step();
+        input.SetKey(Key.B, false);
+        _game.host.Step();
     }
 }

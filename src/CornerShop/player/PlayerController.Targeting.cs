@@ -1,0 +1,430 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Progression;
+using CornerShop.Store;
+using CornerShop.UI;
+
+namespace CornerShop.Player;
+
+public sealed partial class PlayerController
+{
+    public Interaction? CurrentIntrection;
+    public Rack? NewBoxedOpenedRack;
+    public ShelfHandler? CurrentShelf;
+    public DumpPoint? DumpPt;
+    public BoxDetectWall? WallDectector;
+    public ItemplacementEventTracker? ItemPlaceBtnHandler;
+    public ItemplacementEventTracker? itemRemoveBtnHandler;
+
+    public static readonly Color32 Red = new(255, 0, 0, 255);
+    public static readonly Color32 White = new(255, 255, 255, 255);
+
+    private static TutorialHandler? Tutorial => TutorialHandler.instance;
+    private static TutorialState TutorialStateNow => DataManager.Instance?.shopData.tutorialData.state ?? default;
+
+    private static void Prompt(string text, Color32 colour) =>
+        UIManager.instance?.ShowPrompt(text, colour, PromptType.Bottom, false);
+
+    /// <summary>The held box, or none.</summary>
+    public Box? GetGrabedBox() => CurrentIntrection != null ? CurrentIntrection.GetComponent<Box>() : null;
+
+    // ---- unlighting steps ----
+
+    private void UnlightInteractable(Interaction? except)
+    {
+        if (CurrentIntrection == null || CurrentIntrection == except) return;
+        CurrentIntrection.DisableOutline();
+        Panel?.DeactiveRemoveItemBtn();
+    }
+
+    private void UnlightRack(Rack? except)
+    {
+        if (NewBoxedOpenedRack == null || NewBoxedOpenedRack == except) return;
+        NewBoxedOpenedRack.DeActiveOutline();
+        Panel?.DeactiveRemoveItemBtn();
+    }
+
+    private void UnlightTrash(DumpPoint? except)
+    {
+        if (DumpPt == null || DumpPt == except) return;
+        DumpPt.DisableOutine();
+        Panel?.DeActivePickupBtn();
+        Panel?.DeactiveRemoveItemBtn();
+        DumpPt = null;
+    }
+
+    private void DropShelf()
+    {
+        if (CurrentShelf == null) return;
+        IsShelfMatch = false;
+        CurrentShelf.rack?.DeActiveOutline();
+        Panel?.DeActiveItemPlaceBtn();
+        Panel?.DeactiveRemoveItemBtn();
+        CurrentShelf = null;
+    }
+
+    private void ForgetRack()
+    {
+        if (NewBoxedOpenedRack != null) NewBoxedOpenedRack.PlayerIntrecting = false;
+        UnlightRack(null);
+        NewBoxedOpenedRack = null;
+        UnlightInteractable(null);
+        CurrentIntrection = null;
+        Panel?.DeActivespimlePickBtn();
+    }
+
+    private void ProductCardForTarget()
+    {
+        if (CurrentIntrection == null) return;
+        var box = GetGrabedBox();
+        if (box != null)
+        {
+            box.SetItemInfo();
+            UIManager.instance?.ActiveItemInfo(true);
+        }
+        else UIManager.instance?.ActiveItemInfo(false);
+    }
+
+    private static bool IsCrate(Box? b) => b != null && b.boxData.isCrate;
+    private static bool IsCardboard(Box? b) => b != null && b.boxData.boxType == BoxType.CardBoard;
+
+    // ---- the targeting pass ----
+
+    public void RaycastForIntreaction()
+    {
+        var origin = Origin ?? transform;
+        bool hit = Physics.Raycast(origin.position + OffSet, origin.forward, out var h, RayRange, RayLayerMask, includeTriggers: true);
+        if (hit) hitInfo = h;
+        if (!hit)
+        {
+            EndStep(false);
+            return;
+        }
+        var obj = h.gameObject;
+        bool inReach = Vector3.Distance(transform.position, h.transform.position) < MaxRayDistance;
+
+        if (!ObjectPicked)
+        {
+            if (EmptyHands(obj, inReach)) EndStep(true);
+            return;
+        }
+
+        var held = GetGrabedBox();
+        if (held != null && !IsCrate(held))
+        {
+            if (HoldingBox(obj, held, inReach)) EndStep(true);
+            return;
+        }
+        EndStep(true);
+    }
+
+    /// <summary>Empty hands; true when the end step follows.</summary>
+    private bool EmptyHands(GameObject obj, bool inReach)
+    {
+        if (!inReach)
+        {
+            if (CurrentIntrection != null)
+            {
+                CurrentIntrection.DisableOutline();
+                Panel?.DeActivePickupBtn();
+                Panel?.DeactiveRemoveItemBtn();
+                UIManager.instance?.ActiveItemInfo(false);
+                return false;
+            }
+            if (NewBoxedOpenedRack != null) ForgetRack();
+            return true;
+        }
+
+        var interaction = obj.GetComponent<Interaction>();
+        var rack = obj.GetComponent<Rack>();
+        var dump = obj.GetComponent<DumpPoint>();
+        var shelf = obj.GetComponent<ShelfHandler>();
+
+        if (interaction != null && rack == null && dump == null)
+        {
+            if (TutorialActive)
+            {
+                UnlightInteractable(interaction);
+                CurrentIntrection = interaction;
+                if (interaction.interactionType == InteractionType.OnOff && (Tutorial?.tutorialNumber ?? 15) <= 7)
+                {
+                    interaction.DisableOutline();
+                    Panel?.DeActivePickupBtn();
+                }
+                else
+                {
+                    interaction.EnableOutLine(true);
+                    Panel?.ActivePickupBtn();
+                }
+                Panel?.DeActivespimlePickBtn();
+                Panel?.ActivePlacementBtn(false);
+                UnlightRack(null);
+                NewBoxedOpenedRack = null;
+                ProductCardForTarget();
+                InteractionType? expected = TutorialStateNow switch
+                {
+                    TutorialState.PickUpBox or TutorialState.OrderPickUp => InteractionType.Box,
+                    TutorialState.PlaceItems or TutorialState.SetNewStock => InteractionType.Self,
+                    TutorialState.SetPrice => InteractionType.PriceSetter,
+                    TutorialState.ShopOpen => InteractionType.OnOff,
+                    TutorialState.Checkout => InteractionType.Counter,
+                    TutorialState.OrderStock => InteractionType.laptop,
+                    _ => null,
+                };
+                if (expected == null)
+                {
+                    Panel?.DeactiveActiveButtonTutorial();
+                    return true;
+                }
+                if (interaction.interactionType == expected) Panel?.ActivePickUpButtonTutorial(true);
+                else Panel?.DeactiveActiveButtonTutorial();
+                return true;
+            }
+
+            if (interaction.interactionType == InteractionType.Counter && DataManager.Instance is { } d && d.shopData.cashierData.OnCounter)
+                return false;
+            UnlightInteractable(interaction);
+            CurrentIntrection = interaction;
+            interaction.EnableOutLine(true);
+            Panel?.ActivePickupBtn();
+            Panel?.DeActivespimlePickBtn();
+            Panel?.ActivePlacementBtn(false);
+            UnlightRack(null);
+            NewBoxedOpenedRack = null;
+            ProductCardForTarget();
+            if (shelf != null) ShelfRule(shelf);
+            return true;
+        }
+
+        if (interaction != null && rack != null)
+        {
+            if (TutorialActive)
+            {
+                if (TutorialStateNow == TutorialState.SetPrice) Panel?.DeActivespimlePickBtn();
+                return true;
+            }
+            UIManager.instance?.ActiveItemInfo(false);
+            UnlightRack(rack);
+            NewBoxedOpenedRack = rack;
+            UnlightInteractable(rack.Interaction);
+            CurrentIntrection = null;
+            rack.PlayerIntrecting = true;
+            rack.ChangeColor(true);
+            rack.ActiveOutLine(true, 0);
+            Panel?.ActiveSimplePickBtn();
+            return true;
+        }
+
+        if (shelf != null)
+        {
+            if (TutorialActive)
+            {
+                if (TutorialStateNow == TutorialState.SetPrice) Panel?.DeActivespimlePickBtn();
+                return true;
+            }
+            ShelfRule(shelf);
+            return true;
+        }
+
+        if (CurrentIntrection != null)
+        {
+            CurrentIntrection.DisableOutline();
+            Panel?.DeActivePickupBtn();
+            Panel?.DeactiveRemoveItemBtn();
+            UIManager.instance?.ActiveItemInfo(false);
+        }
+        if (NewBoxedOpenedRack != null)
+        {
+            ForgetRack();
+            Panel?.DeactiveRemoveItemBtn();
+        }
+        return true;
+    }
+
+    private void ShelfRule(ShelfHandler shelf)
+    {
+        var rack = shelf.rack;
+        UIManager.instance?.ActiveItemInfo(false);
+        UnlightRack(rack);
+        NewBoxedOpenedRack = rack;
+        UnlightInteractable(rack?.Interaction);
+        CurrentIntrection = null;
+        if (rack == null) return;
+        rack.ActiveOutLine(true, 0);
+        rack.PlayerIntrecting = true;
+        rack.ChangeColor(true);
+        Panel?.ActiveSimplePickBtn();
+    }
+
+    /// <summary>Holding a product box; true when the end step follows.</summary>
+    private bool HoldingBox(GameObject obj, Box held, bool inReach)
+    {
+        UIManager.instance?.ActiveItemInfo(false);
+        if (!inReach)
+        {
+            DropShelf();
+            UnlightTrash(null);
+            return true;
+        }
+        bool open = held.IsBoxOpenend;
+        if (IsCardboard(held))
+        {
+            Panel?.ActiveItemBoxOpenBtn(!open);
+            Panel?.ActiveCloseBoxBtn(open);
+        }
+
+        var dump = obj.GetComponent<DumpPoint>();
+        UnlightTrash(dump);
+        DumpPt = dump;
+        if (dump != null)
+        {
+            if (TutorialActive && (Tutorial?.tutorialNumber ?? 15) <= 5)
+            {
+                dump.DisableOutine();
+                Panel?.DeActivePickupBtn();
+                Panel?.DeactiveRemoveItemBtn();
+            }
+            else
+            {
+                dump.ActiveOutLine();
+                Panel?.ActivePickupBtn();
+            }
+            return false;
+        }
+        UnlightTrash(null);
+
+        if (!open)
+        {
+            DropShelf();
+            UnlightTrash(null);
+            return true;
+        }
+
+        if (CurrentShelf != null) CurrentShelf.rack?.DeActiveOutline();
+        var shelf = obj.GetComponent<ShelfHandler>();
+        if (shelf == null && obj.GetComponent<ItemPricesetter>() is { } tag) shelf = tag.handler as ShelfHandler;
+        CurrentShelf = shelf;
+        if (shelf == null)
+        {
+            DropShelf();
+            UnlightTrash(null);
+            CurrentShelf = null;
+            Panel?.DeActiveItemPlaceBtn();
+            Panel?.DeactiveRemoveItemBtn();
+            return true;
+        }
+
+        // Taking back.
+        int capacity = held.grid?.Capacity ?? 0;
+        int inBox = held.GetQuantity();
+        if (inBox < capacity && held.boxData.productType == shelf.shelfData.itemType && shelf.shelfData.ItemQuantity > 0)
+        {
+            isREmoveItem = true;
+            Panel?.ActiveRemoveItemBtn();
+        }
+        else
+        {
+            isREmoveItem = false;
+            Panel?.DeactiveRemoveItemBtn();
+            if (inBox >= capacity && shelf.shelfData.ItemQuantity > 0) Prompt("Box is Full!", Red);
+            else if (shelf.shelfData.ItemQuantity <= 0) { }
+            else Prompt("Box is not Applicable to Store that Product", Red);
+        }
+
+        // Placing.
+        var rack = shelf.rack;
+        if (GetShelfRepose(shelf))
+        {
+            rack?.ChangeColor(true);
+            rack?.ActiveOutLine(false, 4);
+            if (inBox > 0)
+            {
+                IsShelfMatch = true;
+                Panel?.ActiveItemPlaceBtn();
+                return false;
+            }
+            IsShelfMatch = false;
+            Panel?.DeActiveItemPlaceBtn();
+            Prompt("No Enough Products", Red);
+        }
+        else
+        {
+            Panel?.DeActiveItemPlaceBtn();
+            rack?.ChangeColor(false);
+            rack?.ActiveOutLine(false, 4);
+            ShowPrompt(shelf);
+        }
+        return true;
+    }
+
+    private void EndStep(bool rayHit)
+    {
+        if (WallDectector != null) WallDectector.gameObject.SetActive(ObjectPicked);
+        var held = GetGrabedBox();
+        if (ObjectPicked && IsCrate(held))
+        {
+            Panel?.ActiveOpenCrateBtn(!held!.IsBoxOpenend);
+            UIManager.instance?.ActiveItemInfo(false);
+            if (!rayHit) return;
+            var dump = hitInfo.collider != null ? hitInfo.gameObject.GetComponent<DumpPoint>() : null;
+            UnlightTrash(dump);
+            DumpPt = dump;
+            if (dump == null)
+            {
+                UnlightTrash(null);
+                return;
+            }
+            if (TutorialActive && (Tutorial?.tutorialNumber ?? 15) <= 5)
+            {
+                dump.DisableOutine();
+                Panel?.DeActivePickupBtn();
+            }
+            else
+            {
+                dump.ActiveOutLine();
+                Panel?.ActivePickupBtn();
+            }
+            return;
+        }
+        if (ObjectPicked && IsCardboard(held))
+        {
+            bool open = held!.IsBoxOpenend;
+            Panel?.ActiveItemBoxOpenBtn(!open);
+            Panel?.ActiveCloseBoxBtn(open);
+            return;
+        }
+        Panel?.ActiveItemBoxOpenBtn(false);
+        Panel?.ActiveCloseBoxBtn(false);
+    }
+
+    /// <summary>True when the shelf takes the held box's product: category, product and space all match.</summary>
+    public bool GetShelfRepose(ShelfHandler handler)
+    {
+        var box = GetGrabedBox();
+        if (box == null) return false;
+        var r = handler.GetShelfResponse(box.boxData.productType);
+        return r.isRackCategoryMatched && r.isShelfItemTypeMatched && r.isEnoughSpace;
+    }
+
+    /// <summary>Tells the player why the aimed shelf refuses the held box's product.</summary>
+    public void ShowPrompt(ShelfHandler handler)
+    {
+        if (PlanelIsNotOpen) return;
+        var box = GetGrabedBox();
+        if (box == null) return;
+        var product = box.boxData.productType;
+        var r = handler.GetShelfResponse(product);
+        if (r.isRackCategoryMatched && r.isShelfItemTypeMatched)
+        {
+            if (box.GetQuantity() <= 0) Prompt("Throw To Trash", White);
+            else Prompt("Not Enough Space on Shelf", Red);
+        }
+        else if (r.isRackCategoryMatched) Prompt("Products Shelf Must be Same ", Red);
+        else
+        {
+            var category = DataManager.Instance?.GetItemPricingData(product).categoryType ?? default;
+            Prompt("Place Products to " + category + " Rack", White);
+        }
+    }
+}

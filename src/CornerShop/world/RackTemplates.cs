@@ -1,0 +1,285 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Player;
+using CornerShop.Store;
+using static CornerShop.World.WorldParts;
+
+namespace CornerShop.World;
+
+/// <summary>
+/// The eight rack kinds, built from blocks. A rack's origin is the centre of its footprint; its front (where
+/// customers stand and the shelves open) faces local +z. The origin stands <see cref="Rack.FloorHeight"/> below
+/// the floor, so the parts are lifted by the same amount.
+/// <para>Each rack has: a solid look and a see-through look (shown while carried), one shelf object per shelf
+/// (bays from left to right, and in each bay the levels from the bottom up) with its grid holder, aiming collider
+/// and price tag, stand points in front of each bay, an overlap volume (hidden until some rack is carried) and an
+/// obstacle volume for the walkable-area scan.</para>
+/// </summary>
+public static class RackTemplates
+{
+    private const float Lift = -Rack.FloorHeight;
+    /// <summary>Height of the obstacle slab: above the scan's step height, below the lowest shelf.</summary>
+    public const float ObstacleTop = 0.12f;
+
+    /// <summary>How one rack kind looks: bays side by side, shelf levels per bay, and its colours.</summary>
+    private sealed record Style(
+        RackType type, int bays, float[] levels, float height, float depth, float bayGap,
+        Color frame, Color board, Color back, Color signColor, string sign, bool glassDoor, bool chest);
+
+    private static readonly Color Steel = Color.Rgba(214, 220, 228);
+    private static readonly Color White = Color.Rgba(246, 247, 250);
+
+    private static Style StyleOf(RackType type) => type switch
+    {
+        RackType.FruitsSingleRack or RackType.FruitsDoubleRack => new(type, type == RackType.FruitsDoubleRack ? 2 : 1,
+            new[] { 0.22f, 0.62f, 1.02f }, 1.45f, 0.62f, 0.06f,
+            Color.Rgba(150, 98, 52), Color.Rgba(196, 150, 96), Color.Rgba(120, 78, 42), Color.Rgba(70, 150, 70), "Fruit & Veg", false, false),
+        RackType.DrySingleRack or RackType.DryDoubleRack => new(type, type == RackType.DryDoubleRack ? 2 : 1,
+            new[] { 0.14f, 0.58f, 1.02f, 1.46f }, 1.95f, 0.55f, 0.05f,
+            Color.Rgba(60, 110, 190), White, Color.Rgba(92, 140, 205), Color.Rgba(60, 110, 190), "Groceries", false, false),
+        RackType.SingleFridge or RackType.DoubleFridge => new(type, type == RackType.DoubleFridge ? 2 : 1,
+            new[] { 0.22f, 0.62f, 1.02f, 1.42f }, 2.05f, 0.6f, 0.08f,
+            Steel, Color.Rgba(236, 244, 250), Color.Rgba(190, 222, 244), Color.Rgba(40, 150, 210), "Chilled", true, false),
+        RackType.Freezer => new(type, 2, new[] { 0.42f }, 0.9f, 0.7f, 0.08f,
+            White, Color.Rgba(214, 236, 250), Color.Rgba(150, 200, 236), Color.Rgba(40, 110, 200), "Frozen", false, true),
+        RackType.Meat => new(type, 1, new[] { 0.3f, 0.68f, 1.06f }, 1.45f, 0.6f, 0.06f,
+            Color.Rgba(170, 40, 46), White, Color.Rgba(230, 226, 222), Color.Rgba(170, 40, 46), "Butcher", true, false),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Not a rack kind."),
+    };
+
+    /// <summary>One template per rack kind, in the order of the kinds.</summary>
+    public static RackTemplate[] All() => Enum.GetValues<RackType>().Where(t => t != RackType.none).Select(For).ToArray();
+
+    public static RackTemplate For(RackType type)
+    {
+        int shelves = FixtureSizes.ShelfCount(type);
+        return new RackTemplate
+        {
+            rackData = new RackDatum
+            {
+                type = type,
+                shelves = new Shelf[shelves],
+                storageType = FixtureSizes.Category(type),
+                transformData = TransformData.Of(Vector3.Zero, Vector3.Zero, Vector3.One),
+            },
+            build = parent => Build(type, parent),
+        };
+    }
+
+    /// <summary>The outside size of a rack kind: width (x), height (y), depth (z).</summary>
+    public static Vector3 SizeOf(RackType type)
+    {
+        var s = StyleOf(type);
+        var space = FixtureSizes.ShelfSpace(type);
+        float bay = space.X + 2 * s.bayGap;
+        return new Vector3(bay * s.bays + s.bayGap, s.height, s.depth + 0.08f);
+    }
+
+    public static Rack Build(RackType type, Transform? parent)
+    {
+        var s = StyleOf(type);
+        var space = FixtureSizes.ShelfSpace(type);
+        var size = SizeOf(type);
+        float bayWidth = space.X + 2 * s.bayGap;
+        float backZ = -size.Z / 2;
+        float shelfZ = backZ + 0.06f + space.Z / 2; // centre of a shelf's usable depth
+
+        var root = new GameObject($"Rack {type}", parent);
+        var rt = root.transform;
+        var solid = new GameObject("Look", rt);
+        var ghost = new GameObject("Carried look", rt, active: false);
+        var shelvesRoot = new GameObject("Shelves", rt).transform;
+
+        // ---- solid look ----
+        var look = solid.transform;
+        if (s.chest) BuildChest(look, s, size, bayWidth);
+        else BuildCabinet(look, s, size, space, bayWidth, backZ);
+        Label("Sign", look, s.sign, new Vector3(0, Lift + size.Y + 0.14f, size.Z / 2 - 0.02f), 180f,
+            new Vector2(MathF.Min(size.X - 0.1f, 1.3f), 0.24f), 0.18f, Color.White, s.signColor).doubleSided = true;
+
+        // ---- see-through look: the outline of the rack, tinted by whether it may be put down ----
+        var ghostParts = new List<MeshRenderer>
+        {
+            Ghost(ghost.transform, "Body", new Vector3(0, Lift + size.Y / 2, 0), size),
+        };
+        foreach (var level in s.levels)
+            ghostParts.Add(Ghost(ghost.transform, "Level", new Vector3(0, Lift + level, shelfZ), new Vector3(size.X - 0.04f, 0.03f, space.Z)));
+
+        // ---- shelves ----
+        var handlers = new List<ShelfHandler>();
+        for (int bay = 0; bay < s.bays; bay++)
+        {
+            float x = (bay - (s.bays - 1) * 0.5f) * bayWidth;
+            for (int level = 0; level < s.levels.Length; level++)
+                handlers.Add(BuildShelf(shelvesRoot, handlers.Count, new Vector3(x, Lift + s.levels[level], shelfZ), space, s));
+        }
+
+        // ---- stand points ----
+        var stands = new List<Transform>();
+        for (int bay = 0; bay < s.bays; bay++)
+        {
+            var p = new GameObject($"Stand {bay}", rt).transform;
+            p.localPosition = new Vector3((bay - (s.bays - 1) * 0.5f) * bayWidth, Lift, size.Z / 2 + 0.55f);
+            p.localRotation = Rotation.Euler(0, 180, 0);
+            stands.Add(p);
+        }
+
+        // ---- colliders: the body (back and sides) blocks walking; each shelf has its own collider for aiming ----
+        var body = root.AddComponent<BoxCollider>();
+        body.center = new Vector3(0, Lift + size.Y / 2, backZ + 0.05f);
+        body.size = new Vector3(size.X, size.Y, 0.1f);
+        var plinth = root.AddComponent<BoxCollider>();
+        plinth.center = new Vector3(0, Lift + s.levels[0] / 2, 0);
+        plinth.size = new Vector3(size.X, MathF.Max(0.05f, s.levels[0]), size.Z);
+
+        // ---- overlap volume, shown while some rack is carried ----
+        var overlap = new GameObject("Overlap", rt, active: false);
+        overlap.AddComponent<Rigidbody>(b => { b.isKinematic = true; b.useGravity = false; });
+        var ov = overlap.AddComponent<BoxCollider>();
+        ov.isTrigger = true;
+        ov.center = new Vector3(0, Lift + 0.6f, 0);
+        ov.size = new Vector3(size.X - 0.04f, 1.0f, size.Z - 0.04f);
+
+        // ---- obstacle for the walkable-area scan: a low slab inside the plinth, out of the way of the player's aim ----
+        var ai = new GameObject("Obstacle", rt);
+        var aiBox = ai.AddComponent<BoxCollider>();
+        aiBox.isTrigger = true;
+        aiBox.center = new Vector3(0, Lift + ObstacleTop / 2, 0);
+        aiBox.size = new Vector3(size.X - 0.04f, ObstacleTop, size.Z - 0.04f);
+
+        var interaction = root.AddComponent<Interaction>(i =>
+        {
+            i.interactionType = InteractionType.Rack;
+            i.InteractionPrompt = "";
+        });
+        var rack = root.AddComponent<Rack>(r =>
+        {
+            r.shelvesHandlers = handlers.ToArray();
+            r.customerPosition = stands.ToArray();
+            r.colliders = new Collider[] { body, plinth };
+            r.SimpleMesh = solid;
+            r.Tranparentmesh = ghost;
+            r.CollisionDectector = overlap;
+            r.renderers = ghostParts.ToArray();
+            r.AiCollider = ai;
+            r.Interaction = interaction;
+        });
+        foreach (var h in handlers) h.rack = rack;
+        overlap.AddComponent<RackCollisionDetector>(d => d.MyRack = rack);
+
+        root.SetLayerRecursively(StoreLayers.Interactable);
+        ai.SetLayerRecursively(StoreLayers.Obstacle);
+        rack.IsAllowToPlace(false);
+        return rack;
+    }
+
+    private static ShelfHandler BuildShelf(Transform parent, int index, Vector3 floorCentre, Vector3 space, Style s)
+    {
+        var go = new GameObject($"Shelf {index}", parent);
+        go.transform.localPosition = floorCentre;
+        var holder = new GameObject("GridHolder", go.transform);
+        var aim = go.AddComponent<BoxCollider>();
+        aim.center = new Vector3(0, space.Y / 2, 0);
+        aim.size = space;
+
+        var tag = new GameObject("PriceTag", go.transform, active: false);
+        tag.transform.localPosition = new Vector3(-space.X / 2 + 0.12f, -0.02f, space.Z / 2 + 0.035f);
+        tag.AddComponent<BoxCollider>(c =>
+        {
+            c.isTrigger = true;
+            c.size = new Vector3(0.2f, 0.075f, 0.02f);
+        });
+        var tagInteraction = tag.AddComponent<Interaction>(i => i.interactionType = InteractionType.PriceSetter);
+        Block("Tag", tag.transform, Vector3.Zero, new Vector3(0.2f, 0.075f, 0.01f), Color.Rgba(255, 220, 60), solid: false).isStatic = false;
+        var text = Label("Price", tag.transform, "", new Vector3(0, 0, 0.007f), 180f, new Vector2(0.19f, 0.07f), 0.06f,
+            Color.Rgba(30, 30, 36), Color.Clear);
+        text.gameObject.isStatic = false;
+        text.maxDistance = 12f;
+
+        var shelf = go.AddComponent<ShelfHandler>(h =>
+        {
+            h.shelfIndex = index;
+            h.GridHolder = holder.transform;
+            h.priceTagText = text;
+            h.shelfCollider = aim;
+        });
+        shelf.PriceHolder = tag.AddComponent<ItemPricesetter>(p =>
+        {
+            p.handler = shelf;
+            p.Interaction = tagInteraction;
+        });
+        tagInteraction.OnInteractWithObjects += shelf.PriceHolder.ActivePricePanel;
+        return shelf;
+    }
+
+    private static void BuildCabinet(Transform look, Style s, Vector3 size, Vector3 space, float bayWidth, float backZ)
+    {
+        float h = size.Y, w = size.X, d = size.Z;
+        const float t = 0.04f;
+        Part(look, "Back", new Vector3(0, Lift + h / 2, backZ + t / 2), new Vector3(w, h, t), s.back);
+        Part(look, "Top", new Vector3(0, Lift + h - t / 2, 0), new Vector3(w, t, d), s.frame);
+        Part(look, "Plinth", new Vector3(0, Lift + s.levels[0] / 2 - 0.01f, 0.01f), new Vector3(w, s.levels[0] - 0.02f, d - 0.02f), s.frame);
+        // Uprights at both ends and between the bays.
+        for (int i = 0; i <= s.bays; i++)
+        {
+            float x = (i - s.bays * 0.5f) * bayWidth;
+            x = Math.Clamp(x, -w / 2 + t / 2, w / 2 - t / 2);
+            Part(look, $"Side {i}", new Vector3(x, Lift + h / 2, 0), new Vector3(t, h, d), s.frame);
+        }
+        for (int bay = 0; bay < s.bays; bay++)
+        {
+            float x = (bay - (s.bays - 1) * 0.5f) * bayWidth;
+            foreach (var level in s.levels)
+            {
+                Part(look, "Board", new Vector3(x, Lift + level - 0.015f, backZ + t + space.Z / 2 + 0.02f), new Vector3(bayWidth - t, 0.03f, space.Z + 0.04f), s.board);
+                // A coloured lip along the front edge, where the price tag sits.
+                Part(look, "Lip", new Vector3(x, Lift + level - 0.02f, backZ + t + space.Z + 0.045f), new Vector3(bayWidth - t, 0.06f, 0.015f), s.frame);
+            }
+            if (s.glassDoor)
+            {
+                var glass = Part(look, "Glass", new Vector3(x, Lift + (s.levels[0] + h) / 2 - 0.02f, d / 2 - 0.01f),
+                    new Vector3(bayWidth - t - 0.02f, h - s.levels[0] - 0.08f, 0.015f), Color.Rgba(190, 230, 250, 60));
+                glass.transparent = true;
+                Part(look, "Handle", new Vector3(x + bayWidth / 2 - 0.1f, Lift + h * 0.55f, d / 2 + 0.01f), new Vector3(0.03f, 0.5f, 0.03f), Color.Rgba(90, 96, 104));
+            }
+        }
+        if (s.glassDoor)
+        {
+            // The lit interior panel makes a cold cabinet read as one from across the shop.
+            Part(look, "Light", new Vector3(0, Lift + h - 0.08f, d / 2 - 0.03f), new Vector3(w - 0.1f, 0.06f, 0.02f), Color.Rgba(255, 255, 240)).unlit = true;
+        }
+    }
+
+    private static void BuildChest(Transform look, Style s, Vector3 size, float bayWidth)
+    {
+        float h = size.Y, w = size.X, d = size.Z;
+        float floor = s.levels[0];
+        const float t = 0.05f;
+        Part(look, "Base", new Vector3(0, Lift + floor / 2, 0), new Vector3(w, floor, d), s.frame);
+        Part(look, "Front", new Vector3(0, Lift + (floor + h) / 2, d / 2 - t / 2), new Vector3(w, h - floor, t), s.frame);
+        Part(look, "Rear", new Vector3(0, Lift + (floor + h) / 2, -d / 2 + t / 2), new Vector3(w, h - floor, t), s.frame);
+        Part(look, "Left", new Vector3(-w / 2 + t / 2, Lift + (floor + h) / 2, 0), new Vector3(t, h - floor, d), s.frame);
+        Part(look, "Right", new Vector3(w / 2 - t / 2, Lift + (floor + h) / 2, 0), new Vector3(t, h - floor, d), s.frame);
+        Part(look, "Divider", new Vector3(0, Lift + (floor + h) / 2, 0), new Vector3(0.04f, h - floor, d - 2 * t), s.frame);
+        Part(look, "Inner", new Vector3(0, Lift + floor - 0.005f, 0), new Vector3(w - 2 * t, 0.01f, d - 2 * t), s.board);
+        Part(look, "Rim", new Vector3(0, Lift + h + 0.01f, d / 2 - t / 2), new Vector3(w, 0.03f, t + 0.01f), s.signColor);
+        Part(look, "Band", new Vector3(0, Lift + floor + 0.12f, d / 2 + 0.002f), new Vector3(w - 0.1f, 0.08f, 0.005f), s.signColor);
+        var lid = Part(look, "Lid", new Vector3(0, Lift + h + 0.02f, 0), new Vector3(w - 0.04f, 0.015f, d - 0.04f), Color.Rgba(190, 225, 250, 55));
+        lid.transparent = true;
+    }
+
+    private static MeshRenderer Part(Transform parent, string name, Vector3 center, Vector3 size, Color color)
+    {
+        var go = Block(name, parent, center, size, color, solid: false);
+        go.isStatic = false; // racks are moved about
+        return go.GetComponent<MeshRenderer>()!;
+    }
+
+    private static MeshRenderer Ghost(Transform parent, string name, Vector3 center, Vector3 size)
+    {
+        var r = Part(parent, name, center, size, Color.White);
+        r.transparent = true;
+        return r;
+    }
+}

@@ -1,0 +1,223 @@
+using CornerShop.Checkout;
+using CornerShop.Engine;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Checkout;
+
+public sealed class CardMachineParsingTests
+{
+    [Theory]
+    [InlineData("4.5", 4.5f)]
+    [InlineData(".5", 0.5f)]
+    [InlineData("1.2.3", 1.23f)]     // later points are skipped
+    [InlineData("4,50", 4.5f)]       // a comma reads as the point
+    [InlineData("$12.34", 12.34f)]
+    [InlineData("12.345", 12.345f)]  // the parser keeps every decimal; the keypad stops at two
+    [InlineData("1-0", -10f)]        // a minus anywhere makes it negative
+    [InlineData("007", 7f)]
+    public void Typed_text_parses_to_its_amount(string typed, float expected)
+    {
+        float value = CardMachine.ConvertStringToFloat(CardMachine.CleanAndNormalizeAmount(typed), out bool ok);
+        Assert.True(ok);
+        Assert.Equal(expected, value);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".")]
+    [InlineData("-.")]
+    [InlineData("abc")]
+    public void Text_without_a_digit_does_not_parse(string typed)
+    {
+        Assert.Equal(0f, CardMachine.ConvertStringToFloat(CardMachine.CleanAndNormalizeAmount(typed), out bool ok));
+        Assert.False(ok);
+    }
+}
+
+public sealed class CardMachineTests : GameFixture
+{
+    private CardMachine machine => CardMachine.Instance!;
+    private readonly List<string> prompts = new();
+
+    private void Open(float bill)
+    {
+        Load();
+        UIManager.instance!.PromptShown += (text, _) => prompts.Add(text);
+        machine.SetCardMachine(bill);
+    }
+
+    private void Type(string keys)
+    {
+        foreach (char c in keys) machine.AddNumber(c.ToString());
+    }
+
+    private int KeySounds() => scene.sounds.history.Count(s =>
+        s.category == SoundsManager.CounterCategory && s.value == (int)CounterSounds.CardMachineBtn);
+
+    [Theory]
+    [InlineData("07", "7")]          // a leading zero is replaced
+    [InlineData(".", "0.")]
+    [InlineData(".5", "0.5")]
+    [InlineData("1.2.3", "1.23")]    // a second point is ignored
+    [InlineData("1234", "123.4")]    // the whole part is full: a point goes in first
+    [InlineData("12.345", "12.34")]  // a third decimal is ignored
+    [InlineData("99999999", "999.99")]
+    public void Keys_build_the_typed_text(string keys, string expected)
+    {
+        Open(4.5f);
+        machine.wholeNumberLimit = 3;
+        Type(keys);
+        Assert.Equal(expected, machine.amount);
+        Assert.Equal(expected, machine.cardMachineAmountText.text);
+        Assert.Equal(expected, machine.cardPaneltext.text);
+    }
+
+    [Fact]
+    public void A_key_at_the_length_limit_still_sounds_but_a_key_past_the_decimals_is_silent()
+    {
+        Open(4.5f);
+        machine.totalLenght = 3;
+        Type("12");
+        int sounds = KeySounds();
+        Type("3");
+        Assert.Equal("123", machine.amount);
+        machine.AddNumber("4");
+        Assert.Equal("123", machine.amount);
+        Assert.Equal(sounds + 2, KeySounds());
+
+        machine.totalLenght = 8;
+        machine.ClearAmount();
+        Type("1.25");
+        sounds = KeySounds();
+        machine.AddNumber("9");
+        Assert.Equal("1.25", machine.amount);
+        Assert.Equal(sounds, KeySounds());
+    }
+
+    [Fact]
+    public void Delete_and_clear_edit_the_text()
+    {
+        Open(4.5f);
+        Type("42");
+        machine.DeleteLastDigit();
+        Assert.Equal("4", machine.amount);
+        machine.DeleteLastDigit();
+        machine.DeleteLastDigit(); // nothing left to delete
+        Assert.Equal("", machine.amount);
+        Type("3");
+        Assert.Equal("3", machine.amount);
+        machine.ClearAmount();
+        Assert.Equal("0", machine.amount);
+        Assert.Equal("0", machine.cardPaneltext.text);
+    }
+
+    public static TheoryData<float, string, bool> PayCases => new()
+    {
+        { 4.50f, "4.5", true },
+        { 4.50f, "4.50", true },
+        { 4.50f, "4.49", false },
+        { 4.50f, "45", false },
+        { 7.30f, "7.3", true },
+        { 123.45f, "123.45", true },
+        { 0.99f, ".99", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PayCases))]
+    public void Ok_accepts_only_the_exact_bill(float bill, string typed, bool accepted)
+    {
+        Open(bill);
+        Type(typed);
+        machine.Pay();
+        Assert.Equal(!accepted, machine.isOpen);
+        Assert.Equal(!accepted, machine.cardScreen.activeSelf);
+        Assert.Equal(!accepted, machine.InteractionPanel.activeSelf);
+        Assert.Equal(accepted, machine.billingScreen.activeSelf);
+        if (accepted)
+        {
+            Assert.Empty(prompts);
+            Assert.Equal("0", machine.amount);
+            Assert.Equal(2, Application.settings.GetInt(CardMachine.FirstCardCustomerKey, 1));
+        }
+        else
+        {
+            Assert.Equal(CardMachine.WrongAmountPrompt, Assert.Single(prompts));
+            Assert.Equal(typed, machine.amount); // the typed text stays for correcting
+            Assert.Equal(1, Application.settings.GetInt(CardMachine.FirstCardCustomerKey, 1));
+        }
+    }
+
+    [Fact]
+    public void Ok_with_nothing_typed_is_refused()
+    {
+        Open(4.5f);
+        machine.DeleteLastDigit();
+        machine.Pay();
+        Assert.True(machine.isOpen);
+        Assert.Equal(CardMachine.WrongAmountPrompt, Assert.Single(prompts));
+    }
+
+    [Fact]
+    public void The_bill_shows_green_while_open_and_white_after()
+    {
+        Open(2.5f);
+        Assert.Equal("$2.50", machine.screenAmountText.text);
+        Assert.Equal(CardMachine.BillColor, Color32.From(machine.screenAmountText.color));
+        Type("2.5");
+        machine.Pay();
+        Assert.Equal(CardMachine.IdleColor, Color32.From(machine.screenAmountText.color));
+    }
+
+    private string? Hand()
+    {
+        var hand = machine.shownHand;
+        if (hand == null) return null;
+        if (hand == machine.OKHand) return "OK";
+        if (hand == machine.ClearHandBtn) return "C";
+        if (hand == machine.tutorialptHands) return ".";
+        return Array.IndexOf(machine.tutorialHands, hand).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void The_first_card_customer_is_shown_each_key_then_ok_and_never_again()
+    {
+        Open(2.5f);
+        var hands = new List<string?> { Hand() };
+        foreach (char c in "2.50")
+        {
+            machine.AddNumber(c.ToString());
+            hands.Add(Hand());
+        }
+        Assert.Equal(new[] { "2", ".", "5", "0", "OK" }, hands);
+
+        machine.Pay();
+        machine.SetCardMachine(3f);
+        Assert.Null(Hand());
+        machine.AddNumber("3");
+        Assert.Null(Hand());
+    }
+
+    [Fact]
+    public void A_wrong_key_points_at_clear_and_clear_starts_the_hints_again()
+    {
+        Open(2.5f);
+        machine.AddNumber("7");
+        Assert.Equal("C", Hand());
+        machine.ClearAmount();
+        Assert.Equal("2", Hand());
+        machine.AddNumber("2");
+        machine.AddNumber("3");
+        Assert.Equal("C", Hand());
+        machine.DeleteLastDigit();
+        Assert.Equal(".", Hand());
+    }
+
+    [Fact]
+    public void For_a_bill_of_ten_or_more_the_hints_stop_before_ok()
+    {
+        Open(10f);
+        foreach (char c in "10.00") machine.AddNumber(c.ToString());
+        Assert.NotEqual("OK", Hand());
+        Assert.Equal(4, machine.currentindex);
+    }
+}

@@ -1,0 +1,329 @@
+using CornerShop.Checkout;
+using CornerShop.Customers;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Monetization;
+using CornerShop.Store;
+using CornerShop.UI;
+using CornerShop.World;
+
+namespace CornerShop.Tests.Checkout;
+
+/// <summary>
+/// One customer served at the counter in the real scene: a parked figure with a basket of products stands at the
+/// counter, the player takes the counter, scans, takes the card or the cash and settles it.
+/// </summary>
+public sealed class CheckoutFlowTests : GameFixture
+{
+    private CheckoutHandler handler => CheckoutHandler.instance!;
+    private readonly List<string> prompts = new();
+
+    private static readonly (ItemType type, float price)[] Basket = { (ItemType.Lemon, 2.50f), (ItemType.Bread, 1.20f) };
+    private const float BasketBill = 3.70f;
+
+    private float Cost(ItemType type) => Extension.RoundToDecimalPlaces(data.GetItemPricingData(type).unitPrice, 2);
+    private float BasketProfit => Basket.Sum(b => b.price - Cost(b.type));
+
+    private AIController Customer()
+    {
+        Load();
+        UIManager.instance!.PromptShown += (text, _) => prompts.Add(text);
+        ADSCaller.ClearRequests();
+        return NextCustomer("Customer");
+    }
+
+    /// <summary>A figure standing at the counter with <see cref="Basket"/> in its basket, parked so that it does not walk.</summary>
+    private static AIController NextCustomer(string name)
+    {
+        var go = new GameObject(name);
+        go.transform.position = ShopLayout.CounterCustomerPoint;
+        var animator = go.AddComponent<Animator>();
+        var agent = go.AddComponent<NavAgent>();
+        var bag = new GameObject("ShoppingBag", go.transform, active: false);
+        var ai = go.AddComponent<AIController>(a =>
+        {
+            a.sleep = true;
+            a.animator = animator;
+            a.agent = agent;
+            a.shoppingBag = bag;
+            a.bagParent = go.transform;
+            a.customerGender = CustomerGender.Female;
+        });
+        foreach (var (type, price) in Basket)
+            ai.pickUpItemList.Add(new PickUpItem { Item = ItemManager.Instance!.GetPooledItem(type), itemPrice = price });
+        return ai;
+    }
+
+    /// <summary>A key tapped a frame after the last change, as a player would: the context buttons show a frame late.</summary>
+    private void Press(Key key)
+    {
+        host.Step();
+        host.input.SetKey(key, true);
+        host.Step();
+        host.input.SetKey(key, false);
+        host.Step();
+    }
+
+    /// <summary>Lays the basket out, takes the counter and scans every product, the last with a draw that picks the payment.</summary>
+    private BillingMethod ScanAll(AIController ai, PaymentMethod wanted)
+    {
+        handler.AddPickedItems(ai);
+        handler.CheckoutLogin();
+        RunFor(0.4f);
+        for (int i = 0; i < Basket.Length - 1; i++) Press(Key.B);
+        // The customer draws 0–4 for the card and 5–9 for cash: seed the draw so each path is taken for sure.
+        scene.random.Reseed(SeedFor(wanted));
+        Assert.True(CounterTap.NextToScan(handler) is not null);
+        CounterTap.NextToScan(handler)!.OnTap();
+        var offered = BillingMethod.OfferedIn(scene);
+        Assert.NotNull(offered);
+        Assert.Equal(wanted, offered.paymentMethod);
+        return offered;
+    }
+
+    private static int SeedFor(PaymentMethod method)
+    {
+        for (int seed = 1; ; seed++)
+            if (new SceneRandom(seed).Range(0, 10) >= 5 == (method == PaymentMethod.Cash)) return seed;
+    }
+
+    [Fact]
+    public void The_basket_is_laid_out_on_the_counter_and_each_scan_adds_to_the_bill()
+    {
+        var ai = Customer();
+        handler.AddPickedItems(ai);
+        RunFor(0.4f);
+        Assert.Equal(Basket.Length, handler.items.Count);
+        for (int i = 0; i < Basket.Length; i++)
+        {
+            var t = ai.pickUpItemList[i].Item.itemTransform!;
+            Assert.Same(handler.GridPoints[i], t.parent);
+            Assert.True(t.localPosition.Length() < 1e-3f, "the product landed on its place");
+            Assert.False(handler.items[i].outline.enabled); // the player is away: no outline yet
+        }
+        Assert.True(ai.shoppingBag!.activeSelf);
+        Assert.Same(handler.BagPoint, ai.shoppingBag.transform.parent);
+
+        // A tap from away does nothing; taking the counter lights the products up.
+        handler.items[0].OnTap();
+        Assert.Equal(0, handler.billedItems);
+        handler.CheckoutLogin();
+        Assert.True(handler.billingScreen.activeSelf);
+        Assert.All(handler.items, i => Assert.True(i.outline.enabled));
+
+        Press(Key.B);
+        Assert.Equal(1, handler.billedItems);
+        Assert.Equal("$2.50", handler.totaAmountText.text);
+        var scanned = ai.pickUpItemList[0].Item.itemTransform!;
+        RunFor(0.6f);
+        Assert.False(scanned.gameObject.activeSelf); // in the bag, back in the pool
+        Assert.Single(handler.items);
+        Assert.Null(BillingMethod.OfferedIn(scene)); // not everything scanned yet
+
+        handler.items[0].OnTap();
+        Assert.Equal("$3.70", handler.totaAmountText.text);
+        Assert.Equal(BasketBill, handler.customerBill);
+        Assert.Equal(BasketProfit, handler.profitPreCustomer, 4);
+        Assert.NotNull(BillingMethod.OfferedIn(scene));
+    }
+
+    [Fact]
+    public void A_card_customer_is_charged_on_the_machine_and_booked()
+    {
+        var ai = Customer();
+        float cash = shopData.playerData.userCash;
+        float xp = shopData.playerData.userXps;
+        var day = shopData.dayStats;
+        int lifetime = data.CustomerServerd;
+
+        var card = ScanAll(ai, PaymentMethod.Card);
+        Press(Key.T);
+        var machine = CardMachine.Instance!;
+        Assert.True(machine.isOpen);
+        Assert.False(card.isOffered);
+        RunFor(0.6f);
+        Assert.Same(handler.cardMachine, card.transform.parent);
+
+        foreach (var key in new[] { Key.Digit3, Key.Period, Key.Digit7 }) Press(key);
+        Assert.Equal("3.7", machine.cardPaneltext.text);
+        Press(Key.Enter);
+
+        Assert.False(machine.isOpen);
+        Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
+        Assert.Equal(day.servedCustomerCount + 1, shopData.dayStats.servedCustomerCount);
+        Assert.Equal(day.income + BasketBill, shopData.dayStats.income, 4);
+        Assert.Equal(day.profit + BasketProfit, shopData.dayStats.profit, 4);
+        Assert.Equal(xp + 1f, shopData.playerData.userXps);
+        Assert.Equal("$0.00", handler.totaAmountText.text);
+        Assert.Equal(new[] { AdCallLocation.InterCashCounter }, ADSCaller.interstitialRequests);
+
+        RunFor(2f);
+        Assert.Equal(AiCurrAction.HideOut, ai.currAction);
+        Assert.Empty(ai.pickUpItemList);
+        Assert.False(card.gameObject.activeSelf);       // back in the hand for the next visit
+        Assert.Same(ai.paymentHand ?? ai.transform, card.transform.parent);
+        Assert.Same(ai.bagParent, ai.shoppingBag!.transform.parent);
+        Assert.Equal(lifetime + 1, data.CustomerServerd);
+    }
+
+    public static TheoryData<float, string?> CashCases => new()
+    {
+        // extra change handed back over what is due, and the refund prompt it brings
+        { 0f, null },
+        { 0.50f, CheckoutHandler.RefundPrompt(0.50f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CashCases))]
+    public void A_cash_customer_gets_change_counted_from_the_drawer_and_is_booked(float extra, string? refundPrompt)
+    {
+        var ai = Customer();
+        float cash = shopData.playerData.userCash;
+        var day = shopData.dayStats;
+
+        var notes = ScanAll(ai, PaymentMethod.Cash);
+        float offered = Extension.RoundToDecimalPlaces(notes.cashPaying, 2);
+        Assert.True(offered >= BasketBill);
+        Press(Key.T);
+        var drawer = CurrencyExchanger.instance!;
+        Assert.True(drawer.isOpen);
+        Assert.Equal(offered, drawer.amountRecived);
+        Assert.False(notes.gameObject.activeSelf);
+
+        foreach (float piece in ChangeFor(Extension.RoundToDecimalPlaces(drawer.change + extra, 2))) drawer.CountChange(piece);
+        Press(Key.Enter);
+
+        Assert.False(drawer.isOpen);
+        float booked = Extension.RoundToDecimalPlaces(BasketBill - extra, 2);
+        Assert.Equal(cash + booked, shopData.playerData.userCash, 4);
+        Assert.Equal(day.income + booked, shopData.dayStats.income, 4);
+        Assert.Equal(day.profit + BasketProfit - extra, shopData.dayStats.profit, 4);
+        Assert.Equal(day.servedCustomerCount + 1, shopData.dayStats.servedCustomerCount);
+        if (refundPrompt == null) Assert.DoesNotContain(prompts, p => p.StartsWith("The refund of ", StringComparison.Ordinal));
+        else Assert.Contains(refundPrompt, prompts);
+
+        RunFor(3f);
+        Assert.Equal(AiCurrAction.HideOut, ai.currAction);
+        var sounds = scene.sounds.history.Where(s => s.category == SoundsManager.CustomerCategory).Select(s => (CustomerSounds)s.value).ToList();
+        Assert.Contains(extra > 0 ? CustomerSounds.Female_Reaction_Good : CustomerSounds.Female_Reaction_Normal, sounds);
+        Assert.Empty(drawer.currencyGiven);
+    }
+
+    [Fact]
+    public void The_profit_boost_raises_the_takings_but_not_the_profit()
+    {
+        var ai = Customer();
+        UIManager.instance!.Timesystem!.increaseProfit = true;
+        float cash = shopData.playerData.userCash;
+        var day = shopData.dayStats;
+        ScanAll(ai, PaymentMethod.Card);
+        Press(Key.T);
+        CardMachine.Instance!.AddNumber("3");
+        CardMachine.Instance.AddNumber(".");
+        CardMachine.Instance.AddNumber("7");
+        CardMachine.Instance.Pay();
+        float boosted = Extension.RoundToDecimalPlaces(BasketBill * 1.25f, 2);
+        Assert.Equal(cash + boosted, shopData.playerData.userCash, 4);
+        Assert.Equal(day.income + boosted, shopData.dayStats.income, 4);
+        Assert.Equal(day.profit + BasketProfit, shopData.dayStats.profit, 4);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Customers_think_of_new_products_only_from_shop_level_three(int level, bool asked)
+    {
+        var ai = Customer();
+        shopData.playerData.userLevel = level;
+        ScanAll(ai, PaymentMethod.Card);
+        Assert.Equal(asked, ai.thinking != null);
+    }
+
+    [Fact]
+    public void A_wrong_card_amount_angers_the_customer_and_books_nothing()
+    {
+        var ai = Customer();
+        float cash = shopData.playerData.userCash;
+        ScanAll(ai, PaymentMethod.Card);
+        Press(Key.T);
+        Press(Key.Digit4);
+        Press(Key.Enter);
+        Assert.True(CardMachine.Instance!.isOpen);
+        Assert.Equal(AnimationState.No, ai.currentState);
+        Assert.Contains(CardMachine.WrongAmountPrompt, prompts);
+        Assert.Equal(cash, shopData.playerData.userCash);
+    }
+
+    [Fact]
+    public void A_product_without_a_sale_price_is_charged_at_its_catalogue_price()
+    {
+        var ai = Customer();
+        var item = ai.pickUpItemList[0];
+        item.itemPrice = -1f;
+        ai.pickUpItemList[0] = item;
+        ScanAll(ai, PaymentMethod.Card);
+        float unit = data.GetItemPricingData(Basket[0].type).unitPrice;
+        Assert.Equal(Extension.RoundToDecimalPlaces(unit + Basket[1].price, 2), handler.customerBill);
+    }
+
+    [Fact]
+    public void With_a_cashier_on_duty_the_card_is_charged_by_itself_after_a_moment()
+    {
+        var ai = Customer();
+        float cash = shopData.playerData.userCash;
+        handler.CashierActivated(handler);
+        handler.AddPickedItems(ai);
+        RunFor(0.4f);
+        foreach (var item in handler.items.ToList()) item.CashierItemBilling();
+
+        Assert.Null(BillingMethod.OfferedIn(scene)); // nothing waits for a tap
+        Assert.False(CardMachine.Instance!.isOpen);
+        RunFor(1.4f);
+        Assert.Equal(cash, shopData.playerData.userCash);
+        RunFor(0.2f);
+        Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
+        Assert.Empty(ADSCaller.interstitialRequests); // the counter advert is for the player's own serving
+    }
+
+    [Fact]
+    public void In_the_tutorial_the_first_customer_pays_by_card_and_the_second_offers_the_bill_plus_ten()
+    {
+        var first = Customer();
+        shopData.tutorialData.isTutorialActive = true;
+        shopData.tutorialData.state = TutorialState.Checkout;
+        var tutorial = CornerShop.Progression.TutorialHandler.instance!;
+        tutorial.customerCleared = 0;
+
+        handler.AddPickedItems(first);
+        handler.CheckoutLogin();
+        RunFor(0.4f);
+        foreach (var item in handler.items.ToList()) item.OnTap();
+        var card = BillingMethod.OfferedIn(scene);
+        Assert.Equal(PaymentMethod.Card, card?.paymentMethod);
+        card!.OnTap();
+        foreach (char c in "3.7") CardMachine.Instance!.AddNumber(c.ToString());
+        CardMachine.Instance!.Pay();
+        Assert.Equal(1, tutorial.customerCleared);
+        RunFor(2f);
+
+        var second = NextCustomer("Customer 2");
+        handler.AddPickedItems(second);
+        RunFor(0.4f);
+        foreach (var item in handler.items.ToList()) item.OnTap();
+        var notes = BillingMethod.OfferedIn(scene);
+        Assert.Equal(PaymentMethod.Cash, notes?.paymentMethod);
+        Assert.Equal(BasketBill + 10f, notes!.cashPaying, 4);
+        Assert.Empty(ADSCaller.interstitialRequests);
+    }
+
+    private static IEnumerable<float> ChangeFor(float amount)
+    {
+        float left = amount;
+        foreach (var (value, _, _) in CheckoutBuilder.Denominations.Reverse())
+            while (left >= value - 0.001f)
+            {
+                yield return value;
+                left = Extension.RoundToDecimalPlaces(left - value, 2);
+            }
+    }
+}

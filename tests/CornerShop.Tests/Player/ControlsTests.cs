@@ -1,0 +1,303 @@
+using System.Numerics;
+using CornerShop.Engine;
+using CornerShop.Monetization;
+using CornerShop.Player;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Player;
+
+public sealed class KeyBindingTests
+{
+    [Theory]
+    [InlineData(PlayerAction.Interact, Key.E)]
+    [InlineData(PlayerAction.Throw, Key.Q)]
+    [InlineData(PlayerAction.OpenCloseBox, Key.O)]
+    [InlineData(PlayerAction.RotateRight, Key.R)]
+    [InlineData(PlayerAction.RotateLeft, Key.F)]
+    [InlineData(PlayerAction.PlaceRack, Key.Enter)]
+    [InlineData(PlayerAction.CancelRack, Key.Backspace)]
+    [InlineData(PlayerAction.SellRack, Key.X)]
+    public void Each_action_has_its_default_key_until_the_store_says_otherwise(PlayerAction action, Key expected)
+    {
+        var store = new SettingsStore(null);
+        Assert.Equal(expected, KeyBindings.KeyFor(action, store));
+
+        KeyBindings.Bind(action, Key.G, store);
+        Assert.Equal(Key.G, KeyBindings.KeyFor(action, store));
+        Assert.Equal((int)Key.G, store.GetInt("Key." + action));
+    }
+
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(0)]
+    [InlineData(100000)]
+    public void A_stored_value_that_is_no_key_falls_back_to_the_default(int stored)
+    {
+        var store = new SettingsStore(null);
+        store.SetInt(KeyBindings.StoreKey(PlayerAction.Throw), stored);
+        Assert.Equal(Key.Q, KeyBindings.KeyFor(PlayerAction.Throw, store));
+    }
+}
+
+public sealed class ControlsTests : GameFixture
+{
+    private UICanvasControllerInput panel => UIManager.instance!.gameplayPanel!;
+    private PlayerController player => PlayerController.Instance!;
+    private InputState input => host.input;
+
+    [Fact]
+    public void Every_context_button_shows_its_key_and_the_key_presses_it()
+    {
+        Load();
+        var expected = new (Widget? button, string key)[]
+        {
+            (panel.PickupBtn, "E"), (panel.SimplePickUpBtn, "E"), (panel.ThrowBtn, "Q"), (panel.OpenitemBoxBtn, "O"),
+            (panel.CloseBoxBtn, "O"), (panel.OpenCrateBoxBtn, "O"), (panel.CheckOutBtn, "Q"),
+            (panel.ItemPlaceBtn, "Hold LMB"), (panel.ItemRemoveBtn, "Hold RMB"),
+        };
+        foreach (var (button, key) in expected) Assert.Equal(key, ((Button)button!).keyHint);
+        var placement = panel.PlacementBtn!.children.Cast<Button>().ToDictionary(b => b.name, b => b.keyHint);
+        Assert.Equal("Enter", placement["PlaceBtn"]);
+        Assert.Equal("R", placement["RotateRightBtn"]);
+        Assert.Equal("F", placement["RotateLeftBtn"]);
+        Assert.Equal("Bksp", placement["CancelBtn"]);
+        Assert.Equal("X", placement["SellBtn"]);
+
+        // Q on the shown throw button runs the throw action (nothing held: it only hides the button again).
+        panel.ActiveThrowBtn();
+        Assert.True(panel.ThrowBtn!.activeInHierarchy);
+        int clicks = 0;
+        ((Button)panel.ThrowBtn).onClick += () => clicks++;
+        input.SetKey(Key.Q, true);
+        host.Step();
+        input.SetKey(Key.Q, false);
+        host.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Start_hides_the_context_buttons_and_visibility_operations_switch_their_groups()
+    {
+        Load();
+        host.Step();
+        foreach (var b in new[] { panel.PickupBtn, panel.ThrowBtn, panel.CheckOutBtn, panel.OpenCrateBoxBtn, panel.SimplePickUpBtn,
+                     panel.OpenitemBoxBtn, panel.CloseBoxBtn, panel.FillParent })
+            Assert.False(b!.activeSelf, b.name);
+
+        panel.ActiveItemPlaceBtn();
+        Assert.True(panel.ItemPlaceBtn!.activeSelf);
+        panel.ActivePickupBtn();
+        Assert.True(panel.PickupBtn!.activeSelf);
+        Assert.False(panel.ItemPlaceBtn.activeSelf);
+
+        panel.ActiveThrowBtn();
+        Assert.True(panel.ThrowBtn!.activeSelf);
+        Assert.False(panel.PickupBtn.activeSelf);
+
+        panel.ActiveOpenCrateBtn(true);
+        Assert.True(panel.OpenCrateBoxBtn!.activeSelf);
+        panel.ActiveItemBoxOpenBtn(true);
+        Assert.False(panel.OpenCrateBoxBtn.activeSelf);
+        Assert.True(panel.OpenitemBoxBtn!.activeSelf);
+
+        panel.ActivePlacementBtn(true);
+        panel.ActiveItemPlaceBtn();
+        Assert.False(panel.PlacementBtn!.activeSelf);
+    }
+
+    [Fact]
+    public void During_the_tutorial_the_remove_and_rack_pick_up_buttons_never_show()
+    {
+        Load();
+        shopData.tutorialData.isTutorialActive = true;
+        panel.ActiveRemoveItemBtn();
+        panel.ActiveSimplePickBtn();
+        Assert.False(panel.ItemRemoveBtn!.activeSelf);
+        Assert.False(panel.SimplePickUpBtn!.activeSelf);
+
+        shopData.tutorialData.isTutorialActive = false;
+        panel.ActiveRemoveItemBtn();
+        panel.ActiveSimplePickBtn();
+        Assert.True(panel.ItemRemoveBtn.activeSelf);
+        Assert.True(panel.SimplePickUpBtn.activeSelf);
+    }
+
+    [Fact]
+    public void The_hold_bar_counts_whole_percent_and_fires_at_99_percent()
+    {
+        Load();
+        panel.ActiveBar(true);
+        Assert.True(panel.FillParent!.activeSelf);
+        RunFor(0.5f);
+        Assert.True(panel.FillActive);
+        Assert.Matches("^(4[89]|5[01])%$", panel.FillCounter!.text);
+
+        RunFor(0.47f); // 0.97 s
+        Assert.True(panel.FillActive);
+        RunFor(0.04f); // past 0.99 s
+        Assert.False(panel.FillActive);
+        Assert.Equal("0%", panel.FillCounter.text);
+        Assert.Equal(0f, panel.Fillimge!.fillAmount);
+        Assert.False(panel.FillParent.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("touch")]
+    [InlineData("key")]
+    public void Letting_go_stops_the_hold_bar(string how)
+    {
+        Load();
+        input.cursorLocked = false;
+        switch (how)
+        {
+            case "mouse": input.SetMouseButton(MouseButton.Left, true); break;
+            case "touch": input.SetTouch(7, new Vector2(1700, 500)); break;
+            case "key": input.SetKey(Key.E, true); break;
+        }
+        host.Step();
+        panel.ActiveBar(true);
+        for (int i = 0; i < 15; i++)
+        {
+            if (how == "touch") input.SetTouch(7, new Vector2(1700, 500));
+            host.Step();
+        }
+        Assert.True(panel.FillActive);
+        switch (how)
+        {
+            case "mouse": input.SetMouseButton(MouseButton.Left, false); break;
+            case "touch": break; // a touch not reported again ends
+            case "key": input.SetKey(Key.E, false); break;
+        }
+        host.Step();
+        Assert.False(panel.FillActive);
+        Assert.Equal("0%", panel.FillCounter!.text);
+    }
+
+    [Fact]
+    public void Taking_and_leaving_the_counter_swaps_the_walking_controls_and_the_leave_button()
+    {
+        Load();
+        ADSCaller.ClearRequests();
+        panel.ActiveCheckOutBtn(true);
+        Assert.False(panel.OtherControlls!.activeSelf);
+        Assert.True(panel.CheckOutBtn!.activeSelf);
+        Assert.Empty(ADSCaller.interstitialRequests);
+
+        panel.ActiveCheckOutBtn(false);
+        Assert.True(panel.OtherControlls.activeSelf);
+        Assert.False(panel.CheckOutBtn.activeSelf);
+        Assert.Equal(new[] { AdCallLocation.InterCashCounterLeave }, ADSCaller.interstitialRequests);
+    }
+
+    [Theory]
+    [InlineData(16f, 9f, 42.5f)]
+    [InlineData(4f, 3f, 56.67f)]
+    [InlineData(21f, 9f, 40f)]
+    [InlineData(1f, 1f, 70f)]
+    public void The_field_of_view_follows_the_screen_shape(float w, float h, float fov)
+    {
+        Assert.Equal(fov, CameraController.FieldOfViewFor(w / h), 1);
+    }
+
+    [Fact]
+    public void The_player_walks_again_only_when_the_view_has_blended_back_from_the_counter()
+    {
+        Load();
+        var cams = CameraController.Instance!;
+        var eye = player.Controller!.cameraTransform!;
+        player.IsOnCounter = true;
+        cams.ActiveCounterCamera(true);
+        RunFor(cams.blendTime + 0.1f);
+        Assert.True(player.IsOnCounter);
+        Assert.NotSame(eye, Camera.main!.transform);
+        Assert.True(Vector3.Distance(cams.CounterCamera!.position, Camera.main.transform.position) < 1e-3f);
+
+        cams.ActiveCounterCamera(false);
+        host.Step();
+        Assert.True(player.IsOnCounter, "released before the blend finished");
+        RunFor(cams.blendTime);
+        Assert.False(player.IsOnCounter);
+        Assert.Same(eye.GetComponent<Camera>(), Camera.main);
+    }
+
+    [Fact]
+    public void At_the_counter_the_player_neither_walks_nor_keeps_the_mouse_captured()
+    {
+        Load();
+        input.cursorLocked = true;
+        player.IsOnCounter = true;
+        Vector3 start = player.transform.position;
+        input.SetKey(Key.W, true);
+        RunFor(0.5f);
+        Assert.False(input.cursorLocked);
+        Assert.True(Vector3.Distance(start, player.transform.position) < 1e-3f);
+
+        player.IsOnCounter = false;
+        RunFor(0.5f);
+        Assert.True(Vector3.Distance(start, player.transform.position) > 0.5f);
+    }
+
+    [Fact]
+    public void A_look_at_turn_faces_the_target_after_its_duration_and_then_hands_the_view_back()
+    {
+        Load();
+        var target = new GameObject("Target");
+        target.transform.position = player.transform.position + new Vector3(3f, 0.3f, 0f); // to the +x side, below the eyes
+        player.GetTragetLookPt(target.transform);
+        Assert.True(player.IsOnCounter);
+        RunFor(0.6f);
+        Assert.True(player.cameraRotating);
+        RunFor(0.9f);
+        Assert.False(player.cameraRotating);
+        Assert.False(player.IsOnCounter);
+        Assert.Equal(90f, Rotation.Wrap360(player.transform.eulerAngles.Y), 1);
+        float expectedPitch = MathF.Atan2(1.3f, 3f) * 57.29578f; // the eye is 1.6 above the feet
+        Assert.Equal(expectedPitch, player.Controller!.pitch, 1);
+
+        // The walker keeps the new heading.
+        RunFor(0.2f);
+        Assert.Equal(90f, Rotation.Wrap360(player.transform.eulerAngles.Y), 1);
+    }
+
+    [Fact]
+    public void A_teleport_puts_the_body_upright_at_the_point_with_the_standard_pitch()
+    {
+        Load();
+        var point = new GameObject("Exit");
+        point.transform.position = new Vector3(2f, 0f, 4f);
+        point.transform.rotation = Rotation.Euler(20f, 135f, 15f);
+        player.ChangePlayerPos(point.transform);
+        host.Step();
+        Assert.True(Vector3.Distance(new Vector3(2f, 0f, 4f), player.transform.position) < 0.05f);
+        var e = player.transform.eulerAngles;
+        Assert.Equal(135f, Rotation.Wrap360(e.Y), 1);
+        Assert.Equal(0f, Rotation.Wrap180(e.X), 2);
+        Assert.Equal(0f, Rotation.Wrap180(e.Z), 2);
+        Assert.Equal(PlayerController.TeleportPitch, player.Controller!.pitch, 3);
+    }
+
+    [Fact]
+    public void While_walking_the_held_mouse_buttons_hold_the_place_and_remove_buttons()
+    {
+        Load();
+        input.cursorLocked = true;
+        panel.ActiveItemPlaceBtn();
+        panel.ActiveRemoveItemBtn();
+        host.Step();
+        input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        Assert.True(panel.ItemPlaceTracker!.BtnPress);
+        Assert.False(panel.ItemRemoveTracker!.BtnPress);
+        input.SetMouseButton(MouseButton.Left, false);
+        input.SetMouseButton(MouseButton.Right, true);
+        host.Step();
+        Assert.False(panel.ItemPlaceTracker.BtnPress);
+        Assert.True(panel.ItemRemoveTracker.BtnPress);
+
+        // Hiding the button ends the hold even with the mouse still down.
+        panel.DeactiveRemoveItemBtn();
+        host.Step();
+        Assert.False(panel.ItemRemoveTracker.BtnPress);
+    }
+}
