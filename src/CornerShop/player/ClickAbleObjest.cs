@@ -1,5 +1,5 @@
 using CornerShop.Engine;
-using CornerShop.Progression;
+using CornerShop.Data;
 using CornerShop.UI;
 
 namespace CornerShop.Player;
@@ -13,10 +13,10 @@ public sealed class ClickAbleObjest : Component
     protected override void Awake() => Interaction ??= GetComponent<Interaction>();
 
     /// <summary>The object was tapped (called by whoever turns a touch on the world into a tap on an object).</summary>
-    public void OnMouseDown()
+    public void OnTap()
     {
         if (UIManager.instance?.IsPointerOverUIObject() ?? false) return;
-        if (TutorialHandler.instance?.isTutorialActive ?? false) return;
+        if (DataManager.Instance is { } d && d.shopData.tutorialData.isTutorialActive) return;
         if (OnMouseDownEvent == null || Interaction == null || !Interaction.AllowToInteract) return;
         OnMouseDownEvent();
     }

@@ -1,4 +1,5 @@
 using CornerShop.Engine;
+using CornerShop.UI;
 
 namespace CornerShop.Player;
 
@@ -30,6 +31,14 @@ public sealed class Counter : Component
         CounterHooks.LeaveCounter(CameraCheckOutPt);
         CounterHooks.CheckoutLogOut();
         CounterHooks.ResetInput();
+    }
+
+    /// <summary>A tap on the counter or laptop while it is lit counts as the interact action.</summary>
+    public void OnTap()
+    {
+        if (UIManager.instance?.IsPointerOverUIObject() ?? false) return;
+        if (Interaction == null || !Interaction.AllowToInteract) return;
+        PlayerController.Instance?.IntreactedWithSelectedObject();
     }
 
     /// <summary>The laptop: opens the shop terminal at its first panel.</summary>

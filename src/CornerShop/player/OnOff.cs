@@ -32,7 +32,6 @@ public sealed class OnOff : Component
     protected override void Awake()
     {
         Interaction ??= GetComponent<Interaction>()!;
-        if (Interaction != null) Interaction.OnInteractWithObjects += InteractWithBtn;
         instance = this;
     }
 
@@ -47,7 +46,6 @@ public sealed class OnOff : Component
     {
         if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= OnDataLoaded;
         if (_clock != null) _clock.OnDayEnded -= CloseShope;
-        if (Interaction != null) Interaction.OnInteractWithObjects -= InteractWithBtn;
         if (instance == this) instance = null;
     }
 
@@ -67,10 +65,10 @@ public sealed class OnOff : Component
         {
             Interaction?.UpdateString(OpenPrompt);
             var tutorial = TutorialHandler.instance;
-            if (tutorial != null && tutorial.isTutorialActive && TutorialWaitsForShopOpening(tutorial)) tutorial.ChangetoNextState();
+            bool tutorialActive = TutorialActive;
+            if (tutorialActive && DataManager.Instance!.shopData.tutorialData.state == TutorialState.ShopOpen) tutorial?.ChangetoNextState();
             tutorial?.DisableObjective();
-            if (_clock != null && !_clock.increaseProfit && !(tutorial?.isTutorialActive ?? false))
-                _clock.boostButton?.SetActive(true);
+            if (_clock != null && !_clock.increaseProfit && !tutorialActive) _clock.boostButton?.SetActive(true);
         }
         else
         {
@@ -127,6 +125,5 @@ public sealed class OnOff : Component
     /// <summary>A new day starts closed.</summary>
     public static void ChangeShopState() => instance?.CloseShope();
 
-    // The guided tutorial does not expose its current state yet; until it does, the sign never advances it.
-    private static bool TutorialWaitsForShopOpening(TutorialHandler tutorial) => false;
+    private static bool TutorialActive => DataManager.Instance is { } d && d.shopData.tutorialData.isTutorialActive;
 }

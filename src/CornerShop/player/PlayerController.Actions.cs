@@ -88,6 +88,8 @@ public sealed partial class PlayerController
             if (itemRemoveBtnHandler != null) itemRemoveBtnHandler.BtnPress = false;
             isREmoveItem = false;
             CurrentIntrection.DeInteractWithSelectedObject();
+            // A thrown box or furniture item is no longer the target once it has left the hands.
+            if (box != null && !ObjectPicked) CurrentIntrection = null;
             Panel?.DeactiveThrowBtn();
             Panel?.DeactiveRemoveItemBtn();
         }

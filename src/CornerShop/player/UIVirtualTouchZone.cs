@@ -36,6 +36,18 @@ public sealed class UIVirtualTouchZone : Component
         zone.onOutput += v => Raise(new Vector2(v.X, -v.Y));
     }
 
+    private bool _wasLooking;
+
+    /// <summary>A look finger that has just come down starts the tutorial's look timer while that step runs.</summary>
+    protected override void LateUpdate()
+    {
+        bool looking = zone is { isLooking: true };
+        if (looking && !_wasLooking && CornerShop.Data.DataManager.Instance is { } d
+            && d.shopData.tutorialData.isTutorialActive && d.shopData.tutorialData.state == CornerShop.Data.TutorialState.LookAround)
+            CornerShop.Progression.TutorialHandler.instance?.ActiveTimer();
+        _wasLooking = looking;
+    }
+
     /// <summary>True when a screen x (pixels) lies in the look area: strictly right of the middle less the reach.</summary>
     public bool InLookArea(float x) => x > halfScreenWidth - reachPastMiddle;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CornerShop.Engine;
+using CornerShop.Store;
 
 namespace CornerShop.Player;
 
@@ -18,7 +19,6 @@ public sealed class WallsPusher : Component, IControllerColliderHitHandler
         body.velocity = new Vector3(move.X * PushPower, 0f, move.Z * PushPower);
     }
 
-    // A box thrown less than a second ago flies on undisturbed. Boxes are not in the game yet: nothing counts as
-    // freshly thrown until they are.
-    private static bool ThrownMomentAgo(Rigidbody body) => false;
+    /// <summary>A box thrown less than a second ago flies on undisturbed.</summary>
+    private static bool ThrownMomentAgo(Rigidbody body) => body.GetComponent<Box>() is { throwYet: true };
 }

@@ -61,8 +61,15 @@ public sealed class TimeSystem : Component
 
     private static ref DayStats Day => ref DataManager.Instance!.shopData.dayStats;
 
-    protected override void Awake()
+    protected override void Awake() => SetBoostWidgets(boostButton, timerFill, fillImage);
+
+    /// <summary>Takes the profit boost's button, running-boost display and its fill; both start hidden.</summary>
+    public void SetBoostWidgets(Button? button, Widget? timer, Image? fill)
     {
+        if (boostButton != null) boostButton.onClick -= ActivateBoostProfit;
+        boostButton = button;
+        timerFill = timer;
+        fillImage = fill;
         if (boostButton != null)
         {
             boostButton.onClick += ActivateBoostProfit;

@@ -25,7 +25,7 @@ public sealed class Box : Component
     public BoxGrid? grid;
     public readonly Stack<PooledItem> items = new();
     public Animator? boxAnimator;
-    public Vector3 posOffset = new(0f, -0.35f, 0.75f);
+    public Vector3 posOffset = Vector3.Zero;
     public Transform[] MoveToRackPt = Array.Empty<Transform>();
     public Vector3 rackBoyPosOffset = new(0f, 0.9f, 0.45f);
     public Rigidbody body = null!;

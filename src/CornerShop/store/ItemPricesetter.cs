@@ -1,5 +1,6 @@
 using CornerShop.Data;
 using CornerShop.Engine;
+using CornerShop.Player;
 using CornerShop.UI;
 
 namespace CornerShop.Store;
@@ -10,18 +11,16 @@ namespace CornerShop.Store;
 public sealed class ItemPricesetter : Component
 {
     /// <summary>The shelf this tag belongs to.</summary>
-    public Component? handler;
+    public ShelfHandler? handler;
     /// <summary>The tag's interaction (aimed at and tapped by the player).</summary>
-    public Component? Interaction;
-    /// <summary>The product of the shelf, read when the tag is tapped.</summary>
-    public Func<ItemType>? shelfItemType;
+    public Interaction? Interaction;
 
     /// <summary>Opens the price panel for the product of this tag's shelf.</summary>
     public void ActivePricePanel()
     {
         var panel = UIManager.instance?.priceSetter;
-        if (panel == null) return;
-        ItemType item = shelfItemType?.Invoke() ?? ItemType.None;
+        if (panel == null || handler == null) return;
+        ItemType item = handler.shelfData.itemType;
         if (item == ItemType.None) return;
         panel.GetItemData(item);
         panel.OpenPriceSetPanel(true);

@@ -316,7 +316,7 @@ public sealed class PriceSetter : Component
         RefreshPriceTags(currentItemType, price);
         PriceConfirmed?.Invoke(currentItemType, price);
 
-        // The tutorial steps of pricing are reported by the tutorial itself once it is built.
+        ReportTutorial();
         ADSCaller.PlayInterstital(AdCallLocation.InterIdle);
         SetPlayerHold(false);
     }
@@ -334,11 +334,33 @@ public sealed class PriceSetter : Component
         panel.SetActive(true);
         fingerUp = true;
         sliderValChange = 0f;
-        bool tutorial = TutorialHandler.instance is { isTutorialActive: true };
-        tutorialHand?.SetActive(tutorial && !AlreadyActive);
+        tutorialHand?.SetActive(TutorialActive && !AlreadyActive);
         AlreadyActive = true;
         if (!wasOpen) SetPlayerHold(true);
     }
+
+    private static bool TutorialActive => DataManager.Instance is { } d && d.shopData.tutorialData.isTutorialActive;
+
+    /// <summary>Tells the first-run tutorial that a price has been set.</summary>
+    private static void ReportTutorial()
+    {
+        var tutorial = TutorialHandler.instance;
+        if (!TutorialActive || tutorial == null) return;
+        if (StartedNotCompleted(tutorial, TutorialSteps.BoxItemPricing))
+        {
+            tutorial.TutorialEvents(TutorialStates.Completed, TutorialSteps.BoxItemPricing);
+            tutorial.TutorialEvents(TutorialStates.Started, TutorialSteps.BoxThrowTrash);
+        }
+        if (DataManager.Instance!.shopData.tutorialData.state == TutorialState.SetPrice)
+        {
+            if (StartedNotCompleted(tutorial, TutorialSteps.PriceAdjustment))
+                tutorial.TutorialEvents(TutorialStates.Completed, TutorialSteps.PriceAdjustment);
+            tutorial.ChangetoNextState();
+        }
+    }
+
+    private static bool StartedNotCompleted(TutorialHandler t, TutorialSteps step) =>
+        t.currentStartedStep == step && t.CurrentCompleteStep != step;
 
     /// <summary>Pays the power due for the current band; refuses with a prompt when the player has too little.</summary>
     public bool DeductPower()
@@ -366,10 +388,8 @@ public sealed class PriceSetter : Component
 
     // ---- links to the rest of the shop ----
 
-    private static void RefreshPriceTags(ItemType itemType, float price)
-    {
-        // Shelf price tags are refreshed through the rack registry once it exists in the scene.
-    }
+    private static void RefreshPriceTags(ItemType itemType, float price) =>
+        RacksManager.instance?.UpdateItemDisplayPrice(itemType, price);
 
     /// <summary>Holds the player while the panel is open: the play screen hides, walking stops and the mouse is freed for the panel.</summary>
     private void SetPlayerHold(bool panelOpen)

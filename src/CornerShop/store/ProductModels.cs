@@ -7,8 +7,9 @@ namespace CornerShop.Store;
 
 /// <summary>
 /// Builds a product's object from its look: a few primitive shapes in the body and accent colours arranged as the
-/// look's kind (bottle, can, carton, jar, cup, bag, tray, box, fruit, tube), and the short label on the front (−z).
-/// The object's origin is the centre of its base, so a unit put at a slot's origin stands on the slot. Every unit of
+/// look's kind (bottle, can, carton, jar, cup, bag, tray, box, fruit, tube), and the short label on the front.
+/// The object's origin is the centre of its base, so a unit put at a slot's origin stands on the slot; its front,
+/// with the label, faces local +z, as a rack's shelves do. Every unit of
 /// a product has the same shapes and colours, so the renderer draws them together.
 /// </summary>
 public static class ProductModels
@@ -118,7 +119,8 @@ public static class ProductModels
             _ => 0.45f,
         } * s.Y;
         var o = new GameObject("label", root.transform);
-        o.transform.localPosition = new Vector3(0, height, -front);
+        o.transform.localPosition = new Vector3(0, height, front);
+        o.transform.localRotation = Rotation.Euler(0, 180f, 0); // read from +z
         var w = (round ? 0.75f : 0.92f) * s.X;
         var h = MathF.Min(0.3f * s.Y, w * 0.45f);
         o.AddComponent<TextLabel>(l =>

@@ -5,7 +5,7 @@ namespace CornerShop.Store;
 
 /// <summary>
 /// Shows a catalogue picture on an image: a product as a tile in its body colour with its short label in its
-/// accent colour, anything else by its picture name.
+/// accent colour, anything else by the name in its picture id.
 /// </summary>
 public static class ProductPicture
 {
@@ -23,10 +23,13 @@ public static class ProductPicture
             return;
         }
         image.color = emptyColor;
-        image.icon = picture?.id;
+        image.icon = picture == null ? null : NameOf(picture.id);
         image.iconColor = Color.White;
         image.iconScale = LabelScale;
     }
+
+    /// <summary>The name part of a picture id ("rack:Freezer" → "Freezer").</summary>
+    public static string NameOf(string id) => id[(id.LastIndexOf(':') + 1)..];
 
     /// <summary>The accent colour, or black or white when the accent is too close to the body to read.</summary>
     public static Color ReadableOn(Color body, Color accent)

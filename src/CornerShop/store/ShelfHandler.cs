@@ -25,9 +25,12 @@ public sealed class ShelfHandler : Component
     /// <summary>A display-only shelf never takes saved data.</summary>
     public bool isGraphics;
     /// <summary>The price tag object; shown exactly when the shelf holds a product.</summary>
-    public GameObject? PriceHolder;
+    public ItemPricesetter? PriceHolder;
     /// <summary>The collider the player aims at.</summary>
     public Collider? shelfCollider;
+
+    /// <summary>Raised with every notice to the staff manager that this shelf is low (fewer than three units) or empty.</summary>
+    public event Action<ShelfHandler>? lowStockNoticed;
 
     public int capacity => shelfGrid?.Capacity ?? 0;
 
@@ -141,14 +144,14 @@ public sealed class ShelfHandler : Component
         {
             shelfData.shelfGridType = ShelfGridType.None;
             HidePrice();
-            StoreLinks.AddEmptyShelf(this);
+            NoticeLowStock();
             ShelfDataModified();
             return default;
         }
         var unit = items.Pop();
         shelfData.ItemQuantity = items.Count;
         if (items.Count == 0) shelfData.shelfGridType = ShelfGridType.None;
-        if (items.Count < 3) StoreLinks.AddEmptyShelf(this);
+        if (items.Count < 3) NoticeLowStock();
         ShelfDataModified();
         ShowPrice();
         return unit;
@@ -179,7 +182,7 @@ public sealed class ShelfHandler : Component
     {
         if (shelfCollider != null) shelfCollider.enabled = false;
         GridHolder.gameObject.SetActive(false);
-        PriceHolder?.SetActive(false);
+        PriceHolder?.gameObject.SetActive(false);
     }
 
     public void EnableCollider()
@@ -190,6 +193,12 @@ public sealed class ShelfHandler : Component
     }
 
     // ---- helpers ----
+
+    private void NoticeLowStock()
+    {
+        StoreLinks.AddEmptyShelf(this);
+        lowStockNoticed?.Invoke(this);
+    }
 
     private void Release()
     {
@@ -223,9 +232,9 @@ public sealed class ShelfHandler : Component
         }
     }
 
-    private void ShowPrice() => PriceHolder?.SetActive(items.Count > 0 && GridHolder.gameObject.activeSelf);
+    private void ShowPrice() => PriceHolder?.gameObject.SetActive(items.Count > 0 && GridHolder.gameObject.activeSelf);
 
-    private void HidePrice() => PriceHolder?.SetActive(false);
+    private void HidePrice() => PriceHolder?.gameObject.SetActive(false);
 
     private static ItemEconomyDatumRecord Catalogue(ItemType type) =>
         DataManager.Instance?.GetItemPricingData(type) ?? ItemEconomyDatumRecord.Empty;

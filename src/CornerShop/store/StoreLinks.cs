@@ -27,7 +27,7 @@ internal static class StoreLinks
     public static void ActiveRackFill(Rack rack) => Player?.ActiveRackFill();
 
     /// <summary>Hands a rack just unpacked from a crate to the player.</summary>
-    public static void NewRackGetFromBox(Rack rack) { }
+    public static void NewRackGetFromBox(Rack rack) => Player?.NewRackGetFromBox(rack);
 
     /// <summary>The anchor a carried rack follows, or null when there is no player.</summary>
     public static Transform? RackHolder => Player?.RackHolder;
@@ -61,12 +61,15 @@ internal static class StoreLinks
     /// <summary>Forgets what the player held and last aimed at (after a throw); the trash point's outline goes off.</summary>
     public static void ReleaseCurrentInteraction()
     {
-        if (Player != null) Player.ObjectPicked = false;
+        if (Player != null) Player.NullCurrentIntreaction();
         DumpPoint.instance?.DisableOutine();
     }
 
     /// <summary>Makes the given box's interactable the player's current one (a crate given back into the hands).</summary>
-    public static void SetCurrentInteraction(Box box) { }
+    public static void SetCurrentInteraction(Box box)
+    {
+        if (Player != null) Player.CurrentIntrection = box.Interaction;
+    }
 
     /// <summary>Tells the player that the price panel is not in the way.</summary>
     public static void SetPanelIsNotOpen()
@@ -102,7 +105,7 @@ internal static class StoreLinks
 
     // ---- price panel ----
 
-    public static void PriceSetterGetItemData(CornerShop.Data.ItemType type) { }
+    public static void PriceSetterGetItemData(CornerShop.Data.ItemType type) => UIManager.instance?.priceSetter?.GetItemData(type);
 
-    public static void OpenPriceSetPanel(bool value) { }
+    public static void OpenPriceSetPanel(bool value) => UIManager.instance?.priceSetter?.OpenPriceSetPanel(value);
 }

@@ -26,6 +26,7 @@ public static class GameWorld
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
         // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
+        CustomerBuilder.Build(scene);
         var services = new GameObject("Services");
         services.AddComponent<SoundsManager>();
         services.AddComponent<TutorialHandler>();
@@ -100,7 +101,7 @@ public static class GameWorld
             p.Origin = eye.transform;
             p.ObjectHolder = objectHolder.transform;
             p.RackHolder = rackHolder.transform;
-            p.RayLayerMask = ~((1 << PlayerController.HeldLayer) | (1 << Physics.IgnoreRaycastLayer));
+            p.RayLayerMask = ~((1 << PlayerController.HeldLayer) | (1 << Physics.IgnoreRaycastLayer) | (1 << ShopLayout.ObstacleLayer));
         });
         if (panel != null) panel.Controller = PlayerController.Instance;
 

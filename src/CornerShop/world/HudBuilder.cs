@@ -99,6 +99,7 @@ public static class HudBuilder
             t.timeFormat = ampm;
         });
         endDay.onClick += time.DayEndButton;
+        BoostWidgetsBuilder.Build(root, time);
         var ui = go.AddComponent<UIManager>(m =>
         {
             m.canvas = canvas;

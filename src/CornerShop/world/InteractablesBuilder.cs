@@ -74,6 +74,7 @@ public static class InteractablesBuilder
             s.OpenMesh = open;
             s.CloseMesh = closed;
         });
+        interaction.OnInteractWithObjects += onOff.InteractWithBtn;
         closed.SetActive(true);
         open.SetActive(false);
         sign.SetLayerRecursively(Interaction.InteractableLayer);

@@ -19,6 +19,8 @@ namespace CornerShop.World;
 public static class RackTemplates
 {
     private const float Lift = -Rack.FloorHeight;
+    /// <summary>Height of the obstacle slab: above the scan's step height, below the lowest shelf.</summary>
+    public const float ObstacleTop = 0.12f;
 
     /// <summary>How one rack kind looks: bays side by side, shelf levels per bay, and its colours.</summary>
     private sealed record Style(
@@ -139,12 +141,12 @@ public static class RackTemplates
         ov.center = new Vector3(0, Lift + 0.6f, 0);
         ov.size = new Vector3(size.X - 0.04f, 1.0f, size.Z - 0.04f);
 
-        // ---- obstacle volume for the walkable-area scan ----
+        // ---- obstacle for the walkable-area scan: a low slab inside the plinth, out of the way of the player's aim ----
         var ai = new GameObject("Obstacle", rt);
         var aiBox = ai.AddComponent<BoxCollider>();
         aiBox.isTrigger = true;
-        aiBox.center = new Vector3(0, Lift + size.Y / 2, 0);
-        aiBox.size = size;
+        aiBox.center = new Vector3(0, Lift + ObstacleTop / 2, 0);
+        aiBox.size = new Vector3(size.X - 0.04f, ObstacleTop, size.Z - 0.04f);
 
         var interaction = root.AddComponent<Interaction>(i =>
         {
@@ -183,20 +185,32 @@ public static class RackTemplates
 
         var tag = new GameObject("PriceTag", go.transform, active: false);
         tag.transform.localPosition = new Vector3(-space.X / 2 + 0.12f, -0.02f, space.Z / 2 + 0.035f);
+        tag.AddComponent<BoxCollider>(c =>
+        {
+            c.isTrigger = true;
+            c.size = new Vector3(0.2f, 0.075f, 0.02f);
+        });
+        var tagInteraction = tag.AddComponent<Interaction>(i => i.interactionType = InteractionType.PriceSetter);
         Block("Tag", tag.transform, Vector3.Zero, new Vector3(0.2f, 0.075f, 0.01f), Color.Rgba(255, 220, 60), solid: false).isStatic = false;
         var text = Label("Price", tag.transform, "", new Vector3(0, 0, 0.007f), 180f, new Vector2(0.19f, 0.07f), 0.06f,
             Color.Rgba(30, 30, 36), Color.Clear);
         text.gameObject.isStatic = false;
         text.maxDistance = 12f;
 
-        return go.AddComponent<ShelfHandler>(h =>
+        var shelf = go.AddComponent<ShelfHandler>(h =>
         {
             h.shelfIndex = index;
             h.GridHolder = holder.transform;
-            h.PriceHolder = tag;
             h.priceTagText = text;
             h.shelfCollider = aim;
         });
+        shelf.PriceHolder = tag.AddComponent<ItemPricesetter>(p =>
+        {
+            p.handler = shelf;
+            p.Interaction = tagInteraction;
+        });
+        tagInteraction.OnInteractWithObjects += shelf.PriceHolder.ActivePricePanel;
+        return shelf;
     }
 
     private static void BuildCabinet(Transform look, Style s, Vector3 size, Vector3 space, float bayWidth, float backZ)

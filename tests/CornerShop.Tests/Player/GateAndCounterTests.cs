@@ -106,24 +106,41 @@ public sealed class GateAndCounterTests : GameFixture
     }
 
     [Theory]
-    [InlineData(false, 0f, true)]  // a loose body is pushed along the walk
-    [InlineData(true, 0f, false)]  // a kinematic one is not
-    [InlineData(false, -0.5f, false)] // nor one stepped on from above
-    public void Walking_into_a_loose_object_pushes_it_along_the_walking_direction(bool kinematic, float moveY, bool pushed)
+    [InlineData("loose", 0f, true)]        // a loose body is pushed along the walk
+    [InlineData("kinematic", 0f, false)]   // a kinematic one is not
+    [InlineData("loose", -0.5f, false)]    // nor one stepped on from above
+    [InlineData("thrown box", 0f, false)]  // nor a box thrown a moment ago
+    [InlineData("settled box", 0f, true)]  // but a box whose throw is over is
+    public void Walking_into_a_loose_object_pushes_it_along_the_walking_direction(string what, float moveY, bool pushed)
     {
         Load();
         var player = PlayerController.Instance!;
         MovePlayer(new Vector3(-3, 0, 8));
-        var crate = new GameObject("Crate");
-        crate.transform.position = new Vector3(-3, 0.3f, 9f);
-        crate.AddComponent<BoxCollider>(c => c.size = new Vector3(0.6f, 0.6f, 0.6f));
-        var body = crate.AddComponent<Rigidbody>(b => b.isKinematic = kinematic);
+        GameObject thing;
+        if (what.EndsWith("box"))
+        {
+            var box = BoxTemplates.Build(CornerShop.Data.BoxType.CardBoard, "Box", "TEST", null);
+            box.gameObject.SetActive(true);
+            box.throwYet = what == "thrown box";
+            thing = box.gameObject;
+        }
+        else
+        {
+            thing = new GameObject("Crate");
+            thing.AddComponent<BoxCollider>(c => c.size = new Vector3(0.6f, 0.6f, 0.6f));
+            thing.AddComponent<Rigidbody>(b => b.isKinematic = what == "kinematic");
+        }
+        thing.transform.position = new Vector3(-3, 0.3f, 9f);
         host.Step();
+        var body = thing.GetComponent<Rigidbody>()!;
+        body.isKinematic = what == "kinematic";
+        body.velocity = Vector3.Zero;
 
         var pusher = player.GetComponent<WallsPusher>()!;
         var cc = player.GetComponent<CharacterController>()!;
         var dir = Vector3.Normalize(new Vector3(0, moveY, 1));
-        pusher.OnControllerColliderHit(new ControllerColliderHit(cc, crate.GetComponent<BoxCollider>()!, crate.transform.position, -Vector3.UnitZ, dir, 0.1f));
+        var collider = thing.GetComponentInChildren<Collider>()!;
+        pusher.OnControllerColliderHit(new ControllerColliderHit(cc, collider, thing.transform.position, -Vector3.UnitZ, dir, 0.1f));
         if (pushed) Assert.Equal(new Vector3(0, 0, dir.Z * pusher.PushPower), body.velocity);
         else Assert.Equal(Vector3.Zero, body.velocity);
     }

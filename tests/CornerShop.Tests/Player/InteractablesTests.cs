@@ -177,9 +177,9 @@ public sealed class InteractablesTests : IDisposable
         int taps = 0;
         tap.OnMouseDownEvent += () => taps++;
         if (lit) interaction.EnableOutLine(false);
-        TutorialHandler.instance!.isTutorialActive = tutorial;
+        _game.shopData.tutorialData.isTutorialActive = tutorial;
 
-        tap.OnMouseDown();
+        tap.OnTap();
         Assert.Equal(runs ? 1 : 0, taps);
     }
 

@@ -160,6 +160,7 @@ public sealed class DayClockTests : IDisposable
         clock.CalculateDaysAndTime();
         Assert.Equal(factor, clock.skyboxHours, 4);
         Assert.Equal(Color.Lerp(clock.DayColor, clock.NightColor, factor), _game!.scene.renderSettings.sunColor);
+        Assert.Equal(Color.Lerp(clock.daySky, clock.nightSky, factor), _game!.scene.renderSettings.skyColor);
     }
 
     [Theory]
@@ -196,15 +197,48 @@ public sealed class DayClockTests : IDisposable
     {
         Start();
         OpenShop();
+        var button = clock.boostButton!;
+        var timer = clock.timerFill!;
+        button.SetActive(true); // the shop sign offers it when the shop opens
         clock.ActivateBoostProfit();
         Assert.False(clock.increaseProfit); // no advert network: nothing changes
+        Assert.True(button.activeSelf);
 
         AdsManager.Instance!.rewardedSource = new GrantingAds();
-        clock.ActivateBoostProfit();
+        PressB();
         Assert.True(clock.increaseProfit);
-        _game!.RunFor(269f);
+        Assert.False(button.activeSelf);
+        Assert.True(timer.activeSelf);
+        _game!.RunFor(150f);
+        Assert.InRange(clock.fillImage!.fillAmount, 0.45f, 0.55f);
+        _game!.RunFor(119f);
         Assert.True(clock.increaseProfit);
         _game!.RunFor(2f);
         Assert.False(clock.increaseProfit);
+        Assert.True(button.activeSelf);
+        Assert.False(timer.activeSelf);
+    }
+
+    [Fact]
+    public void A_boost_ending_within_five_hours_of_closing_does_not_bring_the_button_back()
+    {
+        Start();
+        OpenShop();
+        AdsManager.Instance!.rewardedSource = new GrantingAds();
+        day.hours = clock.shopClosingHour - 6;
+        clock.ActivateBoostProfit();
+        _game!.RunFor(275f);
+        Assert.False(clock.increaseProfit);
+        Assert.False(clock.boostButton!.activeSelf);
+        Assert.False(clock.timerFill!.activeSelf);
+    }
+
+    private void PressB()
+    {
+        var input = _game!.scene.input;
+        input.SetKey(Key.B, true);
+        _game.host.Step();
+        input.SetKey(Key.B, false);
+        _game.host.Step();
     }
 }

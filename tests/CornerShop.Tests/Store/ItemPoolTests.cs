@@ -54,8 +54,14 @@ public sealed class ItemPoolTests : IDisposable
         Assert.False(item.itemTransform.gameObject.activeSelf);
         Assert.Null(item.itemTransform.parent);
 
+        // While it lay on the counter it had a box pusher under it, switched on.
+        var pusher = new GameObject("Pusher", item.itemTransform);
+        pusher.AddComponent<BoxThrower>();
+        Assert.True(pusher.activeSelf);
+
         var again = pool.GetPooledItem(ItemType.Coffee);
         Assert.Same(item.itemTransform, again.itemTransform);
+        Assert.False(pusher.activeSelf);
         Assert.Equal(0, again.itemIndex);
         Assert.Equal(Vector3.One, again.defScale);
         Assert.True(again.itemTransform!.gameObject.activeInHierarchy);
@@ -113,6 +119,9 @@ public sealed class ItemPoolTests : IDisposable
             Assert.Equal(look.label, label!.text);
             Assert.InRange(label.size.X, 0.01f, look.size.X);
             Assert.NotEqual(look.body, label.color);
+            // On the front, readable from +z where a rack's shelves open.
+            Assert.True(label.transform.position.Z >= max.Z - 0.01f, what);
+            Assert.True(label.transform.forward.Z < -0.99f, what);
             seen.Add(look.shape + look.body.ToString() + look.label);
         }
         Assert.Equal(records.Length, seen.Count); // no two products look alike

@@ -342,4 +342,69 @@ public sealed class PricingTests : IDisposable
         game.host.Resume();
         Assert.True(panel.isOpen);
     }
+
+    // ---- shelf price tags ----
+
+    /// <summary>A saved game whose dry rack holds crisps on shelves 0 and 2 and salt on shelf 1.</summary>
+    private static byte[] StockedSave()
+    {
+        using var first = new GameFixture();
+        first.Load();
+        var rack = RacksManager.instance!.racks.First(r => r.rackData.type == RackType.DrySingleRack);
+        var crisps = first.data.GetItemPricingData(ItemType.Pringles);
+        var salt = first.data.GetItemPricingData(ItemType.Salt);
+        rack.rackData.shelves[0] = new Shelf { itemType = ItemType.Pringles, shelfGridType = crisps.shelfGridType, ItemQuantity = 5 };
+        rack.rackData.shelves[1] = new Shelf { itemType = ItemType.Salt, shelfGridType = salt.shelfGridType, ItemQuantity = 3 };
+        rack.rackData.shelves[2] = new Shelf { itemType = ItemType.Pringles, shelfGridType = crisps.shelfGridType, ItemQuantity = 2 };
+        first.host.Quit();
+        return File.ReadAllBytes(Path.Combine(first.dataFolder, "UserData.dat"));
+    }
+
+    private static ShelfHandler[] DryShelves =>
+        RacksManager.instance!.racks.First(r => r.rackData.type == RackType.DrySingleRack).shelvesHandlers;
+
+    private static string[] TagTexts => DryShelves.Take(3).Select(s => s.priceTagText!.text).ToArray();
+
+    [Fact]
+    public void Confirming_a_price_refreshes_every_tag_of_the_product_and_the_tags_keep_it_after_a_restart()
+    {
+        byte[] stocked = StockedSave();
+        Start(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), stocked));
+        Assert.Equal(new[] { "$1.10", "$0.40", "$1.10" }, TagTexts); // no price set: the cost is shown
+
+        panel.OpenFor(ItemType.Pringles);
+        panel.priceSlider.value = panel.SliderPosition(1.75f);
+        panel.OpenPriceSetPanel(false);
+        Assert.Equal(new[] { "$1.75", "$0.40", "$1.75" }, TagTexts);
+
+        game.host.Quit();
+        byte[] priced = File.ReadAllBytes(Path.Combine(game.dataFolder, "UserData.dat"));
+        _game!.Dispose();
+        Start(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), priced));
+        Assert.Equal(new[] { "$1.75", "$0.40", "$1.75" }, TagTexts);
+        Assert.Equal(1.75f, shop.GetUserItemPricingData(ItemType.Pringles).salePrice);
+    }
+
+    [Fact]
+    public void Tapping_a_shelf_tag_opens_the_panel_for_that_shelf_s_product()
+    {
+        byte[] stocked = StockedSave();
+        Start(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), stocked));
+        var shelf = DryShelves[1];
+        var tag = shelf.PriceHolder!;
+        Assert.True(tag.activeInHierarchy);
+        var pricesetter = tag.GetComponent<ItemPricesetter>()!;
+        Assert.Same(shelf, pricesetter.handler);
+        Assert.Equal(InteractionType.PriceSetter, pricesetter.Interaction!.interactionType);
+
+        // The tag is what a look at the front of the shelf lands on (the rack's walk-around volume aside).
+        Vector3 front = tag.transform.position + shelf.transform.forward * 0.8f;
+        Assert.True(Physics.Raycast(front, -shelf.transform.forward, out var hit, 2f, ~(1 << StoreLayers.Obstacle), includeTriggers: true));
+        Assert.Same(tag, hit.collider.gameObject);
+
+        pricesetter.Interaction.InteractWithSelectedObjs();
+        Assert.True(panel.isOpen);
+        Assert.Equal(ItemType.Salt, panel.currentItemType);
+        Assert.Equal("Table Salt", panel.productName.text);
+    }
 }

@@ -1,0 +1,174 @@
+using System.Numerics;
+using CornerShop.Engine;
+
+namespace CornerShop.Customers;
+
+/// <summary>The joints of one look of a figure, posed by <see cref="CustomerPose"/>.</summary>
+public sealed class CustomerLook : Component
+{
+    public Transform leftArm = null!;
+    public Transform rightArm = null!;
+    public Transform leftLeg = null!;
+    public Transform rightLeg = null!;
+    public Transform head = null!;
+    /// <summary>The tip of the right arm, where a taken product is held.</summary>
+    public Transform rightHandTip = null!;
+    public Transform[] eyes = Array.Empty<Transform>();
+}
+
+/// <summary>
+/// Animates a figure procedurally from its animator's parameters: legs and arms swing with the distance walked
+/// (bool "Walk"), the left arm holds the basket or bag ("WalkType" / "IdleType" towards 1), the right arm reaches
+/// to a shelf height on "Rack1" to "Rack4", holds out the payment on "Payment", and the face blinks, shakes or
+/// cheers on its own triggers. Only the shown look is posed; nothing here changes the game's state.
+/// </summary>
+public sealed class CustomerPose : Component
+{
+    /// <summary>Swing phase (radians) per metre walked.</summary>
+    public const float StrideRadiansPerMetre = 5.2f;
+
+    public Animator animator = null!;
+    public AIController controller = null!;
+
+    private Vector3 _lastPosition;
+    private float _phase;
+    private float _swing;
+    private string _gesture = "";
+    private float _gestureTime;
+    private float _gestureLength;
+    private float _blink;
+    private float _shake;
+    private CustomerLook? _look;
+    private Animator? _face;
+
+    protected override void Start() => _lastPosition = transform.position;
+
+    protected override void LateUpdate()
+    {
+        float dt = scene.clock.deltaTime;
+        var look = ShownLook();
+        if (look == null) return;
+        if (look != _look)
+        {
+            _look = look;
+            _face = look.GetComponent<Animator>();
+        }
+
+        // Walking: the swing follows the ground distance covered, so sliding and turning on the spot do not step.
+        Vector3 p = transform.position;
+        float dx = p.X - _lastPosition.X, dz = p.Z - _lastPosition.Z;
+        float moved = MathF.Sqrt(dx * dx + dz * dz);
+        _lastPosition = p;
+        if (moved > 1f) moved = 0f; // a jump to a new place is no stride
+        bool walking = animator.GetBool("Walk") && moved > 1e-4f;
+        _phase += moved * StrideRadiansPerMetre;
+        _swing = Approach(_swing, walking ? 1f : 0f, dt * 6f);
+        float s = MathF.Sin(_phase) * _swing;
+
+        TakeGesture();
+        if (_gesture.Length > 0)
+        {
+            _gestureTime += dt;
+            if (_gestureTime >= _gestureLength) _gesture = "";
+        }
+
+        float carry = MathF.Max(animator.GetFloat("WalkType"), animator.GetFloat("IdleType") > 0f ? 1f : 0f);
+        carry = FloatMath.Clamp01(carry);
+        if (!ShowsCarried()) carry = 0f;
+
+        look.leftLeg.localRotation = Rotation.Euler(28f * s, 0f, 0f);
+        look.rightLeg.localRotation = Rotation.Euler(-28f * s, 0f, 0f);
+        float leftArm = Lerp(-22f * s, -28f, carry);
+        look.leftArm.localRotation = Rotation.Euler(leftArm, 0f, Lerp(4f, 10f, carry));
+        look.rightArm.localRotation = Rotation.Euler(RightArmPitch(22f * s), 0f, -4f);
+
+        // Head: idle glances, a shake on "No".
+        float t = (float)scene.clock.time;
+        float yaw = _swing < 0.5f ? 10f * MathF.Sin(t * 0.7f + transform.position.X) : 0f;
+        if (_shake > 0f)
+        {
+            _shake -= dt;
+            yaw = 25f * MathF.Sin(_shake * 18f);
+        }
+        look.head.localRotation = Rotation.Euler(0f, yaw, 0f);
+
+        // Face: a short blink.
+        if (_face != null)
+        {
+            if (_face.ConsumeTrigger("Blink") || _face.ConsumeTrigger("Close")) _blink = 0.18f;
+            if (_face.ConsumeTrigger("Happy") || _face.ConsumeTrigger("FemaleHappy")) StartGesture("Hurrah", 1.2f);
+            _face.ResetTrigger("Enable");
+        }
+        if (_blink > 0f) _blink -= dt;
+        float eyeY = _blink > 0f ? 0.15f : 1f;
+        foreach (var e in look.eyes) e.localScale = new Vector3(e.localScale.X, e.localScale.X * eyeY, e.localScale.Z);
+
+        if (controller.rightHand != null) controller.rightHand.position = look.rightHandTip.position;
+    }
+
+    private bool ShowsCarried()
+    {
+        if (controller.shoppingBag is { activeSelf: true }) return true;
+        foreach (var b in controller.baskets)
+            if (b.activeSelf) return true;
+        return false;
+    }
+
+    private CustomerLook? ShownLook()
+    {
+        foreach (var s in controller.skins)
+            if (s.activeSelf) return s.GetComponent<CustomerLook>();
+        return null;
+    }
+
+    private void TakeGesture()
+    {
+        if (animator.ConsumeTrigger("Rack1")) StartGesture("Rack1", 2.6f);
+        if (animator.ConsumeTrigger("Rack2")) StartGesture("Rack2", 1.8f);
+        if (animator.ConsumeTrigger("Rack3")) StartGesture("Rack3", 1.8f);
+        if (animator.ConsumeTrigger("Rack4")) StartGesture("Rack4", 2.9f);
+        if (animator.ConsumeTrigger("Payment")) StartGesture("Payment", 30f);
+        if (animator.ConsumeTrigger("HandReturn")) _gesture = "";
+        if (animator.ConsumeTrigger("CollectCash")) StartGesture("CollectCash", 1.3f);
+        if (animator.ConsumeTrigger("Hurrah")) StartGesture("Hurrah", 1.2f);
+        if (animator.ConsumeTrigger("No"))
+        {
+            _shake = 1f;
+            StartGesture("No", 1f);
+        }
+        // Walking off ends any held gesture.
+        if (animator.GetBool("Walk") && _gesture is "Payment" or "CollectCash") _gesture = "";
+    }
+
+    private void StartGesture(string name, float seconds)
+    {
+        _gesture = name;
+        _gestureTime = 0f;
+        _gestureLength = seconds;
+    }
+
+    /// <summary>The right arm's pitch: a reach rises to its height and falls back over the gesture.</summary>
+    private float RightArmPitch(float walkSwing)
+    {
+        float target = _gesture switch
+        {
+            "Rack1" => -35f,
+            "Rack2" => -70f,
+            "Rack3" => -100f,
+            "Rack4" => -150f,
+            "Payment" or "CollectCash" => -75f,
+            "Hurrah" => -165f,
+            _ => float.NaN,
+        };
+        if (float.IsNaN(target)) return walkSwing;
+        float u = _gestureLength > 0f ? _gestureTime / _gestureLength : 1f;
+        // Up in the first fifth, held, down in the last fifth.
+        float k = u < 0.2f ? u / 0.2f : u > 0.8f ? (1f - u) / 0.2f : 1f;
+        return Lerp(walkSwing, target, FloatMath.Clamp01(k));
+    }
+
+    private static float Lerp(float a, float b, float k) => a + (b - a) * k;
+
+    private static float Approach(float v, float target, float step) =>
+        v < target ? MathF.Min(target, v + step) : MathF.Max(target, v - step);
+}

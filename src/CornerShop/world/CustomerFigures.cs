@@ -1,0 +1,188 @@
+using System.Numerics;
+using CornerShop.Customers;
+using CornerShop.Engine;
+
+namespace CornerShop.World;
+
+/// <summary>
+/// The customer figures: a capsule body with a head, eyes, hair, arms and legs, in three looks (colour sets) per
+/// figure, two baskets, a basket filler, a shopping bag and the hand anchors. Female figures wear a skirt and long
+/// hair. All moving parts are unmerged renderers; idle figures are hidden.
+/// </summary>
+public static class CustomerFigures
+{
+    /// <summary>Looks per figure: skin tone, top, bottom, hair.</summary>
+    public const int LooksPerFigure = 3;
+
+    private static readonly Color[] SkinTones =
+    {
+        Color.Rgba(241, 204, 170), Color.Rgba(224, 172, 132), Color.Rgba(176, 120, 84), Color.Rgba(120, 80, 56), Color.Rgba(250, 220, 196),
+    };
+    private static readonly Color[] Tops =
+    {
+        Color.Rgba(214, 64, 64), Color.Rgba(60, 120, 210), Color.Rgba(70, 170, 110), Color.Rgba(240, 180, 50), Color.Rgba(150, 90, 190),
+        Color.Rgba(240, 240, 236), Color.Rgba(40, 160, 170), Color.Rgba(230, 120, 160),
+    };
+    private static readonly Color[] Bottoms =
+    {
+        Color.Rgba(44, 58, 96), Color.Rgba(60, 60, 66), Color.Rgba(120, 96, 70), Color.Rgba(30, 30, 36), Color.Rgba(90, 110, 140),
+    };
+    private static readonly Color[] Hairs =
+    {
+        Color.Rgba(40, 30, 24), Color.Rgba(96, 60, 30), Color.Rgba(200, 160, 90), Color.Rgba(20, 20, 22), Color.Rgba(150, 70, 40),
+    };
+    private static readonly Color[] BasketColors = { Color.Rgba(220, 40, 50), Color.Rgba(40, 110, 220) };
+
+    private static int _made;
+
+    /// <summary>Makes one figure under <paramref name="parent"/>, parked and hidden until a pool hands it out.</summary>
+    public static AIController Build(Transform? parent, CustomerGender gender, CustomerSettings settings, SceneRandom random)
+    {
+        int n = ++_made;
+        var root = new GameObject($"{gender} customer {n}", parent);
+        var visual = new GameObject("Visual", root.transform);
+        var agent = root.AddComponent<NavAgent>(a =>
+        {
+            a.speed = settings.walkSpeed * random.Range(0.9f, 1.1f);
+            a.turnSpeed = settings.turnSpeed;
+            a.canMove = false;
+        });
+        var animator = root.AddComponent<Animator>();
+
+        bool female = gender == CustomerGender.Female;
+        var skins = new GameObject[LooksPerFigure];
+        for (int i = 0; i < skins.Length; i++) skins[i] = BuildLook(visual.transform, i, female, random);
+
+        // Basket on the left hand, its filler, and the bag taken at the counter.
+        var baskets = new GameObject[BasketColors.Length];
+        for (int i = 0; i < baskets.Length; i++) baskets[i] = BuildBasket(visual.transform, $"Basket {i + 1}", BasketColors[i]);
+        var filler = new GameObject("BasketFiller", baskets[0].transform);
+        Part("Filler A", filler.transform, new Vector3(-0.05f, 0.09f, 0.02f), new Vector3(0.1f, 0.1f, 0.12f), Color.Rgba(250, 200, 60));
+        Part("Filler B", filler.transform, new Vector3(0.06f, 0.09f, -0.02f), new Vector3(0.08f, 0.13f, 0.08f), Color.Rgba(90, 180, 90), MeshKind.Cylinder);
+        filler.SetActive(false);
+        var bagParent = new GameObject("BagParent", visual.transform).transform;
+        bagParent.localPosition = new Vector3(-0.3f, 0.62f, 0.12f);
+        var bag = Part("ShoppingBag", bagParent, new Vector3(0f, -0.08f, 0f), new Vector3(0.26f, 0.3f, 0.14f), Color.Rgba(236, 226, 200));
+        bag.SetActive(false);
+
+        var rightHand = new GameObject("RightHand", visual.transform).transform;
+        rightHand.localPosition = new Vector3(0.28f, 0.8f, 0.1f);
+        var paymentHand = new GameObject("PaymentHand", visual.transform).transform;
+        paymentHand.localPosition = new Vector3(0.22f, 1.1f, 0.45f);
+
+        var ai = root.AddComponent<AIController>(c =>
+        {
+            c.agent = agent;
+            c.animator = animator;
+            c.skins = skins;
+            c.baskets = baskets;
+            c.dummyItems = filler;
+            c.shoppingBag = bag;
+            c.bagParent = bagParent;
+            c.rightHand = rightHand;
+            c.paymentHand = paymentHand;
+            c.cardLocalPosition = Vector3.Zero;
+            c.customerGender = gender;
+            c.pickUpPropability = new PickUpPropability(settings.unitsWanted);
+        });
+        root.AddComponent<CustomerPose>(p =>
+        {
+            p.animator = animator;
+            p.controller = ai;
+        });
+        foreach (var b in baskets) b.SetActive(false);
+        for (int i = 0; i < skins.Length; i++) skins[i].SetActive(i == 0);
+        ai.skinAnimator = skins[0].GetComponent<Animator>();
+        return ai;
+    }
+
+    private static GameObject BuildLook(Transform visual, int index, bool female, SceneRandom random)
+    {
+        var look = new GameObject($"Look {index + 1}", visual);
+        var t = look.transform;
+        Color skin = random.Pick(SkinTones), top = random.Pick(Tops), bottom = random.Pick(Bottoms), hair = random.Pick(Hairs);
+        float height = female ? random.Range(0.94f, 1.0f) : random.Range(0.98f, 1.06f);
+        t.localScale = new Vector3(1f, height, 1f);
+
+        Transform Pivot(string name, Vector3 at)
+        {
+            var p = new GameObject(name, t).transform;
+            p.localPosition = at;
+            return p;
+        }
+
+        // Legs hang from the hips; shoes at their ends.
+        var leftLeg = Pivot("LeftHip", new Vector3(-0.09f, 0.86f, 0f));
+        var rightLeg = Pivot("RightHip", new Vector3(0.09f, 0.86f, 0f));
+        foreach (var leg in new[] { leftLeg, rightLeg })
+        {
+            Part("Leg", leg, new Vector3(0f, -0.42f, 0f), new Vector3(0.13f, 0.42f, 0.13f), bottom, MeshKind.Capsule);
+            Part("Shoe", leg, new Vector3(0f, -0.82f, 0.04f), new Vector3(0.12f, 0.07f, 0.22f), Color.Rgba(40, 36, 34));
+        }
+
+        Part("Body", t, new Vector3(0f, 1.18f, 0f), new Vector3(0.36f, 0.3f, 0.24f), top, MeshKind.Capsule);
+        if (female) Part("Skirt", t, new Vector3(0f, 0.86f, 0f), new Vector3(0.38f, 0.26f, 0.3f), bottom, MeshKind.Cylinder);
+
+        var head = Pivot("Neck", new Vector3(0f, 1.5f, 0f));
+        Part("Head", head, new Vector3(0f, 0.12f, 0f), new Vector3(0.24f, 0.27f, 0.24f), skin, MeshKind.Sphere);
+        Part("Hair", head, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.26f, 0.17f, 0.26f), hair, MeshKind.Sphere);
+        if (female) Part("LongHair", head, new Vector3(0f, 0.04f, -0.09f), new Vector3(0.25f, 0.3f, 0.1f), hair);
+        var eyes = new[]
+        {
+            Part("Eye L", head, new Vector3(-0.05f, 0.14f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Color.Rgba(30, 30, 40), MeshKind.Sphere).transform,
+            Part("Eye R", head, new Vector3(0.05f, 0.14f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Color.Rgba(30, 30, 40), MeshKind.Sphere).transform,
+        };
+
+        // Arms hang from the shoulders; hands at their ends.
+        var leftArm = Pivot("LeftShoulder", new Vector3(-0.23f, 1.38f, 0f));
+        var rightArm = Pivot("RightShoulder", new Vector3(0.23f, 1.38f, 0f));
+        Transform tip = null!;
+        foreach (var arm in new[] { leftArm, rightArm })
+        {
+            Part("Arm", arm, new Vector3(0f, -0.28f, 0f), new Vector3(0.1f, 0.28f, 0.1f), top, MeshKind.Capsule);
+            Part("Hand", arm, new Vector3(0f, -0.6f, 0f), new Vector3(0.09f, 0.1f, 0.09f), skin, MeshKind.Sphere);
+            tip = new GameObject("HandTip", arm).transform;
+            tip.localPosition = new Vector3(0f, -0.62f, 0.03f);
+        }
+
+        look.AddComponent<Animator>();
+        look.AddComponent<CustomerLook>(l =>
+        {
+            l.leftArm = leftArm;
+            l.rightArm = rightArm;
+            l.leftLeg = leftLeg;
+            l.rightLeg = rightLeg;
+            l.head = head;
+            l.rightHandTip = tip;
+            l.eyes = eyes;
+        });
+        return look;
+    }
+
+    private static GameObject BuildBasket(Transform visual, string name, Color color)
+    {
+        var basket = new GameObject(name, visual);
+        basket.transform.localPosition = new Vector3(-0.3f, 0.5f, 0.16f);
+        var b = basket.transform;
+        Part("Bottom", b, new Vector3(0f, 0.01f, 0f), new Vector3(0.3f, 0.02f, 0.22f), color);
+        Part("Front", b, new Vector3(0f, 0.08f, 0.11f), new Vector3(0.3f, 0.14f, 0.015f), color);
+        Part("Back", b, new Vector3(0f, 0.08f, -0.11f), new Vector3(0.3f, 0.14f, 0.015f), color);
+        Part("Left", b, new Vector3(-0.15f, 0.08f, 0f), new Vector3(0.015f, 0.14f, 0.22f), color);
+        Part("Right", b, new Vector3(0.15f, 0.08f, 0f), new Vector3(0.015f, 0.14f, 0.22f), color);
+        Part("Handle", b, new Vector3(0f, 0.22f, 0f), new Vector3(0.3f, 0.02f, 0.02f), Color.Rgba(60, 60, 66));
+        return basket;
+    }
+
+    private static GameObject Part(string name, Transform parent, Vector3 center, Vector3 size, Color color, MeshKind kind = MeshKind.Box)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = center;
+        go.transform.localScale = size;
+        go.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = kind;
+            r.color = color;
+        });
+        return go;
+    }
+}

@@ -1,0 +1,124 @@
+using CornerShop.Customers;
+using CornerShop.Data;
+using CornerShop.Store;
+
+namespace CornerShop.Tests.Customers;
+
+public sealed class ShoppingTests : IDisposable
+{
+    private readonly CustomerShop _shop = new();
+
+    public void Dispose() => _shop.Dispose();
+
+    [Fact]
+    public void A_customer_with_a_list_of_three_takes_three_products_and_reaches_the_counter()
+    {
+        _shop.Open();
+        var bread = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8));
+        var salt = _shop.AddRack(-0.3f, 4.0f, (ItemType.Salt, 8));
+        var pasta = _shop.AddRack(-3.3f, 6.6f, (ItemType.pasta, 8));
+        var atCounter = new List<AIController>();
+        _shop.manager.CustomerAtCounter += atCounter.Add;
+
+        var ai = _shop.Enter(new[] { bread, salt, pasta }, count: 3);
+
+        Assert.True(_shop.RunUntil(() => atCounter.Count == 1, 90f), $"the customer did not reach the counter ({ai.currAction})");
+        Assert.Same(ai, atCounter[0]);
+        Assert.Equal(new[] { ItemType.Bread, ItemType.Salt, ItemType.pasta }, ai.pickUpItemList.Select(p => p.Item.itemType));
+        Assert.All(ai.pickUpItemList, p => Assert.False(p.isEmpty));
+        Assert.Equal(new[] { 7, 7, 7 }, new[] { CustomerShop.Units(bread, ItemType.Bread), CustomerShop.Units(salt, ItemType.Salt), CustomerShop.Units(pasta, ItemType.pasta) });
+        Assert.Equal(new[] { ai }, _shop.manager.customerQueue);
+        Assert.Equal(AiCurrAction.CheckOut, ai.currAction);
+        // Nobody is left standing at a rack.
+        Assert.All(new[] { bread, salt, pasta }, r => Assert.Empty(r.Custumers));
+    }
+
+    [Fact]
+    public void Three_racks_in_a_row_with_nothing_new_send_the_customer_to_the_queue_with_what_it_has()
+    {
+        _shop.Open();
+        var first = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8));
+        var same = new[]
+        {
+            _shop.AddRack(-0.3f, 4.0f, (ItemType.Bread, 8)),
+            _shop.AddRack(-3.3f, 6.6f, (ItemType.Bread, 8)),
+            _shop.AddRack(-0.3f, 6.6f, (ItemType.Bread, 8)),
+        };
+        var untouched = _shop.AddRack(-3.3f, 2.0f, (ItemType.Salt, 8));
+
+        var ai = _shop.Enter(new[] { first, same[0], same[1], same[2], untouched }, count: 6);
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
+        Assert.Single(ai.pickUpItemList);
+        Assert.Equal(3, ai.rackVisitCount);
+        Assert.Equal(8, CustomerShop.Units(untouched, ItemType.Salt));
+    }
+
+    [Theory]
+    [InlineData(5, 4, 1, 4)]   // wants 5 of the one type, the cap is 4
+    [InlineData(2, 8, 1, 2)]   // wants 2, takes 2
+    [InlineData(3, 8, 2, 3)]   // two types on offer: takes one of them, 3 units
+    public void Units_taken_at_a_rack_follow_the_wish_the_cap_and_never_all_types(int unitsWanted, int cap, int types, int expected)
+    {
+        _shop.Open();
+        _shop.manager.CheckoutItemsLimit = cap;
+        var stock = new[] { (ItemType.Bread, 8), (ItemType.Salt, 8) }.Take(types).ToArray();
+        var rack = _shop.AddRack(-3.3f, 4.0f, stock);
+
+        var ai = _shop.Enter(new[] { rack }, count: 8, unitsPerType: unitsWanted);
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
+        Assert.Equal(expected, ai.pickUpItemList.Count);
+        Assert.Single(ai.pickUpItemList.Select(p => p.Item.itemType).Distinct());
+    }
+
+    [Fact]
+    public void A_customer_whose_racks_are_empty_leaves_without_queueing_and_goes_back_to_its_pool()
+    {
+        _shop.Open();
+        var stocked = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 1));
+        var ai = _shop.Enter(new[] { stocked }, count: 3);
+        // Someone else takes the last loaf before the customer gets there.
+        stocked.GetItem(ItemType.Bread);
+        int pooled = _shop.manager.femalePooledCustomers.Count;
+
+        Assert.True(_shop.RunUntil(() => ai.sleep, 120f), $"the customer never went back to its pool ({ai.currAction})");
+        Assert.Empty(_shop.manager.customerQueue);
+        Assert.Empty(_shop.manager.inShopCustomer);
+        Assert.Empty(ai.pickUpItemList);
+        Assert.Equal(pooled + 1, _shop.manager.femalePooledCustomers.Count);
+        Assert.Contains(ai, _shop.manager.femalePooledCustomers);
+    }
+
+    [Fact]
+    public void A_customer_turned_away_by_a_full_queue_gives_its_products_back_to_the_item_pool()
+    {
+        _shop.Open();
+        _shop.manager.QueuePoints = _shop.manager.QueuePoints.Take(1).ToArray();
+        var rack = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8));
+        var first = _shop.Enter(new[] { rack }, count: 1);
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(first), 60f));
+
+        var second = _shop.Enter(new[] { rack }, count: 1);
+        Assert.True(_shop.RunUntil(() => second.goingForSleep, 60f), $"the second customer did not give up ({second.currAction})");
+
+        Assert.Empty(second.pickUpItemList);
+        Assert.Equal(6, CustomerShop.Units(rack, ItemType.Bread));
+        var idle = ItemManager.Instance!.pooledItems[(int)ItemType.Bread].items;
+        Assert.Contains(idle, u => u.itemTransform != null && !u.itemTransform.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_rack_picked_up_by_the_player_on_the_way_is_skipped()
+    {
+        _shop.Open();
+        var carried = _shop.AddRack(-3.3f, 6.6f, (ItemType.Bread, 8));
+        var next = _shop.AddRack(-0.3f, 4.0f, (ItemType.Salt, 8));
+        var ai = _shop.Enter(new[] { carried, next }, count: 1);
+        carried.AllowToPicked = true;
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
+        Assert.Equal(8, CustomerShop.Units(carried, ItemType.Bread));
+        Assert.Equal(ItemType.Salt, Assert.Single(ai.pickUpItemList).Item.itemType);
+    }
+}

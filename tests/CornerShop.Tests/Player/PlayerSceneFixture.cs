@@ -1,0 +1,118 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Player;
+using CornerShop.Store;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Player;
+
+/// <summary>
+/// The real game with helpers that stand the player somewhere, aim the view at a point and press keys and mouse
+/// buttons, as someone at the keyboard would. The new game has a fruit rack and a dry-goods rack side by side and an
+/// open crate of strawberries in the back.
+/// </summary>
+public class PlayerSceneFixture : GameFixture
+{
+    public PlayerSceneFixture(Action<string>? prepareDataFolder = null) : base(prepareDataFolder) { }
+
+    public PlayerController player => PlayerController.Instance!;
+    public UICanvasControllerInput panel => UIManager.instance!.gameplayPanel!;
+    public InputState input => host.input;
+    public List<(string text, Color32 colour)> prompts { get; } = new();
+
+    public PlayerSceneFixture LoadScene()
+    {
+        Load();
+        host.Step();
+        UIManager.instance!.PromptShown += (t, c) => prompts.Add((t, c));
+        input.cursorLocked = true;
+        WireBoxes();
+        return this;
+    }
+
+    /// <summary>Binds the pick-up, throw and trash handlers where the scene has not bound them itself.</summary>
+    public static void WireBoxes()
+    {
+        foreach (var box in BoxManager.instance!.Boxes) WireBox(box);
+        if (DumpPoint.instance is { Interaction: { OnInteractWithObjects: null } i } dump) i.OnInteractWithObjects += dump.DumpIt;
+    }
+
+    public static void WireBox(Box box)
+    {
+        if (box.Interaction.OnInteractWithObjects == null) box.Interaction.OnInteractWithObjects += box.DoMoveToStack;
+        if (box.Interaction.OnDeInteractWithObjects == null) box.Interaction.OnDeInteractWithObjects += box.ThrowObject;
+    }
+
+    public Rack RackOf(RackType type) => RacksManager.instance!.racks.First(r => r.rackData.type == type);
+
+    public Box StrawberryBox => BoxManager.instance!.Boxes.First(b => b.boxData.productType == ItemType.StrawBerry);
+
+    /// <summary>A full box of <paramref name="type"/> delivered onto the floor at <paramref name="at"/>.</summary>
+    public Box NewBox(ItemType type, Vector3 at)
+    {
+        var datum = BoxManager.instance!.GetBoxData(type);
+        var t = BoxManager.instance.InstantiateOrder(datum)!;
+        t.position = at;
+        t.GetComponent<Rigidbody>()?.SyncFromTransform();
+        host.Step();
+        var box = t.GetComponent<Box>()!;
+        WireBox(box);
+        return box;
+    }
+
+    /// <summary>Stands the body at <paramref name="feet"/> (on the floor) looking at <paramref name="point"/>.</summary>
+    public void StandAndAim(Vector3 feet, Vector3 point)
+    {
+        player.transform.position = feet;
+        Physics.SyncTransforms();
+        Aim(point);
+    }
+
+    /// <summary>Turns the view so that the aiming ray passes through <paramref name="point"/>, then runs a frame.</summary>
+    public void Aim(Vector3 point)
+    {
+        var eye = player.transform.position + new Vector3(0, player.Controller!.eyeHeight, 0);
+        var d = point - eye;
+        float yaw = MathF.Atan2(d.X, d.Z) * Rotation.Rad2Deg;
+        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Rotation.Rad2Deg;
+        player.Controller.SetView(yaw, pitch);
+        host.Step();
+    }
+
+    /// <summary>A key tapped: down for a frame, then up for a frame.</summary>
+    public void Tap(Key key)
+    {
+        input.SetKey(key, true);
+        host.Step();
+        input.SetKey(key, false);
+        host.Step();
+    }
+
+    /// <summary>Picks <paramref name="box"/> up with E from just in front of it and waits until it is in the hands.</summary>
+    public void PickUp(Box box)
+    {
+        var at = box.transform.position;
+        var from = at + Vector3.Normalize(new Vector3(ShopCentre.X - at.X, 0, ShopCentre.Z - at.Z)) * 1.1f;
+        StandAndAim(new Vector3(from.X, 0, from.Z), box.boxCollider.bounds.center);
+        Assert.True(player.CurrentIntrection == box.Interaction, $"not aiming at the box (aimed at {player.hitInfo.collider?.name})");
+        Tap(Key.E);
+        RunFor(0.4f);
+        Assert.True(player.ObjectPicked, "the box was not picked up");
+        Assert.Same(box, player.GetGrabedBox());
+    }
+
+    private static readonly Vector3 ShopCentre = new(0.5f, 0, 5f);
+
+    /// <summary>Where to stand to face shelf <paramref name="index"/> of a rack, 1.3 m out from its front.</summary>
+    public Vector3 InFrontOf(Rack rack, float distance = 1.3f)
+    {
+        var front = Vector3.Transform(Vector3.UnitZ, rack.transform.rotation);
+        var p = rack.transform.position + front * distance;
+        return new Vector3(p.X, 0, p.Z);
+    }
+
+    public Vector3 ShelfPoint(ShelfHandler shelf) => shelf.shelfCollider!.bounds.center;
+
+    public void AimAtShelf(Rack rack, int index) => StandAndAim(InFrontOf(rack), ShelfPoint(rack.shelvesHandlers[index]));
+}

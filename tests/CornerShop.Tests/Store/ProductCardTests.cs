@@ -1,0 +1,95 @@
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Store;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Store;
+
+public sealed class ProductCardTests : IDisposable
+{
+    private readonly GameFixture _game = new GameFixture().Load();
+    private ProductInfo card => UIManager.instance!.ProductInfoHandler!;
+
+    public void Dispose() => _game.Dispose();
+
+    private static Picture PictureOf(ItemType type) => DataManager.Instance!.GetItemPricingData(type).icon!;
+
+    [Fact]
+    public void A_new_box_fills_the_card_hidden_and_the_same_product_refreshes_it_where_it_is()
+    {
+        card.SetProductInfo(false, RackType.none, ItemType.Milk, PictureOf(ItemType.Milk), "Milk", 12);
+        Assert.False(card.ProductInfo_.activeSelf);
+        Assert.Equal(("Milk", "Count : 12"), (card.productName.text, card.productCount.text));
+        Assert.Equal((ItemType.Milk, RackType.none), (card.currentItem, card.currentRack));
+        Assert.Equal("MILK", card.productImage.icon); // the product's own label on its colour, not a picture name
+
+        card.ActiveInfo();
+        _game.RunFor(ProductInfo.ShowSeconds + 0.1f);
+        card.SetProductInfo(false, RackType.none, ItemType.Milk, PictureOf(ItemType.Milk), "Milk", 7);
+        Assert.True(card.ProductInfo_.activeSelf);
+        Assert.Equal("Count : 7", card.productCount.text);
+
+        // Another product hides the card until it is asked for again.
+        card.SetProductInfo(false, RackType.none, ItemType.Salt, PictureOf(ItemType.Salt), "Table Salt", 10);
+        Assert.False(card.ProductInfo_.activeSelf);
+        Assert.Equal("Table Salt", card.productName.text);
+    }
+
+    [Fact]
+    public void A_crate_after_a_product_box_forgets_the_product()
+    {
+        card.SetProductInfo(false, RackType.none, ItemType.Milk, PictureOf(ItemType.Milk), "Milk", 12);
+        card.SetProductInfo(true, RackType.Freezer, ItemType.Milk, null, "Freezer", 1);
+        Assert.Equal((ItemType.None, RackType.Freezer), (card.currentItem, card.currentRack));
+        Assert.Equal(("Freezer", "Count : 1"), (card.productName.text, card.productCount.text));
+
+        // The same crate again only refreshes.
+        card.ActiveInfo();
+        _game.RunFor(ProductInfo.ShowSeconds + 0.1f);
+        card.SetProductInfo(true, RackType.Freezer, ItemType.None, null, "Freezer", 1);
+        Assert.True(card.ProductInfo_.activeSelf);
+    }
+
+    [Fact]
+    public void The_card_cannot_be_hidden_while_it_pops_in()
+    {
+        card.SetProductInfo(false, RackType.none, ItemType.Milk, PictureOf(ItemType.Milk), "Milk", 12);
+        card.ActiveInfo();
+        Assert.True(card.InfoActive);
+        card.DeActiveInfo();
+        Assert.True(card.ProductInfo_.activeSelf);
+
+        _game.RunFor(ProductInfo.ShowSeconds + 0.1f);
+        Assert.False(card.InfoActive);
+        card.DeActiveInfo();
+        Assert.False(card.ProductInfo_.activeSelf);
+
+        card.Initilze();
+        Assert.Equal((ItemType.None, RackType.none), (card.currentItem, card.currentRack));
+    }
+
+    [Fact]
+    public void The_buy_label_mirrors_its_reference_when_enabled()
+    {
+        var reference = new Text("Price", "$3.20");
+        var mine = new Text("Buy", "old");
+        var go = new GameObject("BuyLabel", active: false);
+        var label = go.AddComponent<Changeprice>(c =>
+        {
+            c.MyText = mine;
+            c.RefText = reference;
+        });
+        go.SetActive(true);
+        Assert.Equal("buy $3.20", mine.text);
+
+        reference.text = "$4.00";
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal("buy $4.00", mine.text);
+
+        label.RefText = null;
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal("buy $4.00", mine.text);
+    }
+}

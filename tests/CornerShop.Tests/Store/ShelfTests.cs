@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Store;
+
+namespace CornerShop.Tests.Store;
+
+public sealed class ShelfTests : IDisposable
+{
+    private readonly StoreScene _s = new();
+
+    [Fact]
+    public void A_full_shelf_refuses_and_once_emptied_takes_another_product_on_its_own_layout()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[0];
+        int breadCapacity = _s.dm.GetShelfGrid(_s.Item(ItemType.Bread).shelfGridType)!.Capacity;
+        _s.Stock(shelf, ItemType.Bread, breadCapacity);
+
+        Assert.Equal(new ShelfResponseToItem(true, true, false), shelf.GetShelfResponse(ItemType.Bread));
+        Assert.False(shelf.GetShelfResponse(ItemType.Salt).isShelfItemTypeMatched);
+        Assert.Null(shelf.AddItemToShelf(_s.Unit(ItemType.Bread)));
+        Assert.Null(shelf.AddItemToShelf(_s.Unit(ItemType.Salt)));
+        Assert.Equal(breadCapacity, shelf.items.Count);
+        Assert.Equal(breadCapacity, rack.rackData.shelves[0].ItemQuantity);
+
+        for (int i = 0; i < breadCapacity; i++) Assert.False(shelf.RemoveItemFromShelf().isEmpty);
+        Assert.Equal(ShelfGridType.None, rack.rackData.shelves[0].shelfGridType);
+        Assert.Equal(ItemType.Bread, rack.rackData.shelves[0].itemType); // the last product is remembered
+
+        Assert.Equal(new ShelfResponseToItem(true, true, true), shelf.GetShelfResponse(ItemType.Salt));
+        var slot = shelf.AddItemToShelf(_s.Unit(ItemType.Salt));
+        Assert.NotNull(slot);
+        var salt = _s.Item(ItemType.Salt);
+        Assert.Equal(salt.shelfGridType, shelf.shelfGrid!.gridData.storageGridType);
+        Assert.Equal(_s.dm.GetShelfGrid(salt.shelfGridType)!.Capacity, shelf.capacity);
+        Assert.Same(shelf.shelfGrid.slots[0], slot);
+        Assert.Equal(new Shelf { itemType = ItemType.Salt, shelfGridType = salt.shelfGridType, ItemQuantity = 1 }, rack.rackData.shelves[0]);
+    }
+
+    [Fact]
+    public void A_product_of_another_category_is_refused_with_the_rack_kind_it_needs()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[1];
+        var answer = shelf.GetShelfResponse(ItemType.StrawBerry);
+        Assert.Equal(new ShelfResponseToItem(false, false, false), answer);
+        Assert.Null(shelf.AddItemToShelf(_s.Unit(ItemType.StrawBerry)));
+        Assert.Empty(shelf.items);
+        Assert.Equal(ShelfGridType.None, rack.rackData.shelves[1].shelfGridType);
+        Assert.False(shelf.PriceHolder!.gameObject.activeSelf);
+        Assert.Equal("Place Products to Fruits_Veges Rack", answer.RefusalText(StorageItemCategory.Fruits_Veges, false));
+    }
+
+    [Theory]
+    [InlineData(true, true, false, false, "Not Enough Space on Shelf")]
+    [InlineData(true, true, false, true, "Throw To Trash")]
+    [InlineData(true, false, true, false, "Products Shelf Must be Same ")]
+    [InlineData(false, false, false, false, "Place Products to Frozen Rack")]
+    [InlineData(true, true, true, true, null)]
+    public void Each_refusal_has_its_own_text(bool category, bool type, bool space, bool boxEmpty, string? text)
+    {
+        Assert.Equal(text, new ShelfResponseToItem(category, type, space).RefusalText(StorageItemCategory.Frozen, boxEmpty));
+    }
+
+    [Fact]
+    public void Low_stock_is_noticed_when_two_or_fewer_remain_and_on_every_later_removal()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[2];
+        _s.Stock(shelf, ItemType.Salt, 5);
+        var noticedAt = new List<int>();
+        shelf.lowStockNoticed += s => noticedAt.Add(s.items.Count);
+
+        for (int i = 0; i < 5; i++) shelf.RemoveItemFromShelf();
+        Assert.Equal(new[] { 2, 1, 0 }, noticedAt); // leaving 4 and 3: no notice
+        shelf.RemoveItemFromShelf(); // taking from an empty shelf
+        Assert.Equal(new[] { 2, 1, 0, 0 }, noticedAt);
+        Assert.Equal(ShelfGridType.None, rack.rackData.shelves[2].shelfGridType);
+    }
+
+    [Fact]
+    public void Taking_from_an_empty_shelf_gives_an_empty_unit_and_hides_the_price_tag()
+    {
+        var rack = _s.AddRack(RackType.SingleFridge, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[0];
+        var unit = shelf.RemoveItemFromShelf();
+        Assert.True(unit.isEmpty);
+        Assert.Null(shelf.checkitemfromShelf());
+        Assert.False(shelf.PriceHolder!.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(RackType.Freezer, 0, 2)]
+    [InlineData(RackType.Freezer, 1, 2)]
+    [InlineData(RackType.DryDoubleRack, 5, 1)]
+    [InlineData(RackType.DryDoubleRack, 2, 2)]
+    [InlineData(RackType.FruitsDoubleRack, 4, 0)]
+    public void A_customer_reaches_by_shelf_position_except_into_a_freezer(RackType type, int shelfIndex, int reach)
+    {
+        var rack = _s.AddRack(type, new Vector3(0, 0, 5));
+        var product = type switch
+        {
+            RackType.Freezer => ItemType.Nuggets,
+            RackType.FruitsDoubleRack => ItemType.Apple,
+            _ => ItemType.Salt,
+        };
+        _s.Stock(rack.shelvesHandlers[shelfIndex], product, 2);
+        var taken = rack.GetItem(product);
+        Assert.False(taken.isEmpty);
+        Assert.Equal(reach, taken.shelfIndex);
+        Assert.Equal(1, rack.rackData.shelves[shelfIndex].ItemQuantity);
+    }
+
+    [Fact]
+    public void Four_units_are_taken_from_the_first_shelf_holding_the_product_then_the_next()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        _s.Stock(rack.shelvesHandlers[0], ItemType.Salt, 1);
+        _s.Stock(rack.shelvesHandlers[1], ItemType.Bread, 3);
+        _s.Stock(rack.shelvesHandlers[3], ItemType.Salt, 5);
+        var first = rack.shelvesHandlers[0].items.Peek().itemTransform;
+        var fromSecond = rack.shelvesHandlers[3].items.Take(3).Select(u => u.itemTransform).ToList(); // top first
+
+        var list = rack.GetItemsList(ItemType.Salt);
+
+        Assert.Equal(4, list.Count);
+        Assert.Same(first, list[0].Item.itemTransform);
+        Assert.Equal(fromSecond, list.Skip(1).Select(p => p.Item.itemTransform));
+        Assert.All(list, p => Assert.Equal(ItemType.Salt, p.Item.itemType));
+        Assert.Equal(new[] { 0, 3, 0, 2 }, rack.rackData.shelves.Select(s => s.ItemQuantity));
+        Assert.Equal(new[] { ItemType.Bread, ItemType.Salt }, rack.GetItemypes());
+        Assert.Empty(rack.GetItemsList(ItemType.Milk));
+    }
+
+    [Fact]
+    public void Without_a_sale_price_the_tag_and_the_customer_use_the_catalogue_price_never_minus_one()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+            var shelf = rack.shelvesHandlers[0];
+            float unit = _s.Item(ItemType.Salt).unitPrice;
+            Assert.Equal(-1f, _s.dm.shopData.GetUserItemPricingData(ItemType.Salt).salePrice);
+            _s.Stock(shelf, ItemType.Salt, 3);
+            Assert.Equal("$" + unit.ToString("F2", CultureInfo.InvariantCulture), shelf.priceTagText!.text);
+            Assert.True(shelf.PriceHolder!.gameObject.activeSelf);
+            Assert.Equal(unit, rack.GetItem(ItemType.Salt).itemPrice);
+
+            shelf.SetShelfItemPrice(-1f);
+            Assert.DoesNotContain("-1", shelf.priceTagText.text);
+
+            _s.dm.shopData.SetUserItemPricingData(ItemType.Salt, 1234.5f);
+            _s.racks.UpdateItemDisplayPrice(ItemType.Salt, 1234.5f);
+            Assert.Equal("$1234.50", shelf.priceTagText.text);
+            Assert.Equal(1234.5f, rack.GetItem(ItemType.Salt).itemPrice);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void A_unit_put_back_returns_to_its_slot_on_the_shelf_layer()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[0];
+        _s.Stock(shelf, ItemType.Bread, 3);
+        var unit = shelf.RemoveItemFromShelf();
+        unit.itemTransform!.SetParent(null);
+        unit.itemTransform.gameObject.SetLayerRecursively(StoreLayers.Held);
+
+        shelf.AddItemBackException(unit);
+
+        Assert.Same(shelf.shelfGrid!.slots[2], unit.itemTransform.parent);
+        Assert.Equal(Vector3.Zero, unit.itemTransform.localPosition);
+        Assert.Equal(StoreLayers.Default, unit.itemTransform.gameObject.layer);
+        Assert.Equal(3, rack.rackData.shelves[0].ItemQuantity);
+        shelf.AddItemBackException(_s.Unit(ItemType.Salt)); // another product is not taken
+        Assert.Equal(3, shelf.items.Count);
+    }
+
+    public void Dispose() => _s.Dispose();
+}
