@@ -391,7 +391,7 @@ public sealed class PricingTests : IDisposable
         byte[] stocked = StockedSave();
         Start(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), stocked));
         var shelf = DryShelves[1];
-        var tag = shelf.PriceHolder!;
+        var tag = shelf.PriceHolder!.gameObject;
         Assert.True(tag.activeInHierarchy);
         var pricesetter = tag.GetComponent<ItemPricesetter>()!;
         Assert.Same(shelf, pricesetter.handler);
