@@ -4,6 +4,7 @@ using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Player;
 using CornerShop.Tests.Customers;
+using CornerShop.Store;
 using CornerShop.UI;
 
 namespace CornerShop.Tests.Checkout;
@@ -109,4 +110,83 @@ public sealed class ShopLoopTests : IDisposable
     }
 
     private static string CashAndPowerFormat(float amount) => CornerShop.Progression.CashAndPowerInfo.FormatAmount(amount);
+}
+
+/// <summary>
+/// The whole game as a player meets it: a saved shop with a stocked shelf, the sign opened, the player behind the
+/// counter; the customer manager sends people in by itself and the first one to reach the counter is served.
+/// </summary>
+public sealed class OpenShopTests : IDisposable
+{
+    private GameFixture? _game;
+
+    public void Dispose() => _game?.Dispose();
+
+    private static byte[] StockedSave()
+    {
+        using var first = new GameFixture();
+        first.Load();
+        var rack = RacksManager.instance!.racks.First(r => r.rackData.type == RackType.DrySingleRack);
+        var crisps = first.data.GetItemPricingData(ItemType.Pringles);
+        var salt = first.data.GetItemPricingData(ItemType.Salt);
+        rack.rackData.shelves[0] = new Shelf { itemType = ItemType.Pringles, shelfGridType = crisps.shelfGridType, ItemQuantity = 6 };
+        rack.rackData.shelves[1] = new Shelf { itemType = ItemType.Salt, shelfGridType = salt.shelfGridType, ItemQuantity = 6 };
+        first.host.Quit();
+        return File.ReadAllBytes(Path.Combine(first.dataFolder, DataReader_Writer.FileName));
+    }
+
+    [Fact]
+    public void Customers_come_in_by_themselves_and_the_first_one_served_raises_the_cash_on_screen()
+    {
+        byte[] save = StockedSave();
+        var game = _game = new GameFixture(folder => File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), save)).Load();
+        ref var data = ref game.shopData;
+        float cash = data.playerData.userCash;
+        float xp = data.playerData.userXps;
+        int served = data.dayStats.servedCustomerCount;
+
+        OnOff.instance!.InteractWithBtn(); // the player presses the sign
+        Assert.True(data.isOpened);
+        game.scene.FindFirst<Counter>()!.ActiveCounter();
+        var handler = CheckoutHandler.instance!;
+        Assert.True(handler.onCounter);
+
+        Assert.True(game.host.RunUntil(() => handler.items.Count > 0 && handler.currAi is { } c && handler.items.Count == c.pickUpItemList.Count
+            && handler.items.All(i => i.isReady), 300f), "no customer reached the counter");
+        var ai = handler.currAi!;
+        var tap = game.scene.FindFirst<CounterTap>()!;
+        Assert.True(game.host.RunUntil(() =>
+        {
+            tap.ScanNext();
+            return BillingMethod.OfferedIn(game.scene) != null;
+        }, 10f), "scanning did not finish");
+        float bill = handler.customerBill;
+        Assert.True(bill > 0f);
+
+        tap.TakeOfferedPayment();
+        if (CardMachine.Instance!.isOpen)
+        {
+            foreach (char c in bill.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)) CardMachine.Instance.AddNumber(c.ToString());
+            CardMachine.Instance.Pay();
+        }
+        else
+        {
+            var drawer = CurrencyExchanger.instance!;
+            Assert.True(drawer.isOpen);
+            float left = drawer.change;
+            foreach (var (value, _, _) in World.CheckoutBuilder.Denominations.Reverse())
+                while (left >= value - 0.001f)
+                {
+                    drawer.CountChange(value);
+                    left = Extension.RoundToDecimalPlaces(left - value, 2);
+                }
+            drawer.Pay();
+        }
+
+        Assert.Equal(cash + bill, data.playerData.userCash, 4);
+        Assert.Equal(CornerShop.Progression.CashAndPowerInfo.FormatAmount(data.playerData.userCash), UIManager.instance!.cashAndPowerInfo.cashText.text);
+        Assert.Equal(served + 1, data.dayStats.servedCustomerCount);
+        Assert.Equal(xp + 1f, data.playerData.userXps);
+        Assert.True(game.host.RunUntil(() => ai.currAction == AiCurrAction.HideOut, 10f), "the customer did not leave");
+    }
 }
