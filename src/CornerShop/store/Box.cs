@@ -80,7 +80,7 @@ public sealed class Box : Component
                 Attach(unit, s);
             }
             boxData.itemsQuatity = items.Count;
-            if (data.isOpened && !BoxDatum.ShipsOpen(data.productType)) ShowLid(open: true);
+            if (data.isOpened && !BoxDatum.ShipsOpen(data.productType)) boxAnimator?.SetTrigger(OpenTrigger);
         }
         ShowLid(IsBoxOpenend);
     }

@@ -40,8 +40,6 @@ public sealed class DumpPoint : Component
             AdvanceTutorial();
         });
         StoreLinks.ShowThrowButton(false);
-        StoreLinks.ReleaseCurrentInteraction();
-        box.BoxPicked = false;
         SoundsManager.Instance?.PlayPlayerSound(SoundType.BoxTrash, HapticType.Light);
     }
 

@@ -221,5 +221,31 @@ public sealed class StoreSaveTests : IDisposable
         Assert.False(rack.AllowToPicked);
     }
 
+    [Fact]
+    public void A_box_picked_up_flies_into_the_hands_and_thrown_in_the_trash_is_gone_from_the_save()
+    {
+        Start();
+        var box = Boxes.Single();
+        var player = PlayerController.Instance!;
+        box.DoMoveToStack();
+        Assert.True(box.BoxPicked);
+        Assert.True(player.ObjectPicked);
+        _game!.RunFor(0.5f);
+        Assert.Same(player.ObjectHolder, box.transform.parent);
+        Assert.True(box.transform.localPosition.Length() < 1e-3f);
+        Assert.True(box.body.isKinematic);
+        Assert.False(box.boxCollider.enabled);
+        Assert.Equal(StoreLayers.Held, box.gameObject.layer);
+
+        DumpPoint.instance!.DumpIt();
+        Assert.Same(box, DumpPoint.instance.PlayerGrabedBox);
+        Assert.Null(box.transform.parent);
+        Assert.Contains(_game.scene.sounds.history, r => r.value == (int)SoundType.BoxTrash);
+        _game.RunFor(1f);
+        Assert.Empty(Boxes);
+        Assert.False(box.gameObject.activeSelf);
+        Assert.Empty(Saved().boxesData);
+    }
+
     public void Dispose() => _game?.Dispose();
 }
