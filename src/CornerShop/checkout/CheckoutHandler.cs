@@ -47,6 +47,8 @@ public sealed class CheckoutHandler : Component
     public List<ItemBilling> items = new();
     public bool onCounter;
     public bool cashierActive;
+    /// <summary>The banknotes a cash customer carries, in the order it tries them.</summary>
+    public float[] customerNotes = { 1f, 5f, 10f, 20f };
 
     private static TutorialHandler? Tutorial => TutorialHandler.instance;
 

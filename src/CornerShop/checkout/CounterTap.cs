@@ -61,10 +61,10 @@ public sealed class CounterTap : Component
     public void ScanNext()
     {
         var handler = CheckoutHandler.instance;
-        if (handler != null) NextToScan(handler)?.OnTap();
+        if (handler != null) NextToScan(handler)?.Scan();
     }
 
-    public void TakeOfferedPayment() => OfferedProp()?.OnTap();
+    public void TakeOfferedPayment() => OfferedProp()?.Take();
 
     private BillingMethod? OfferedProp() => BillingMethod.OfferedIn(scene);
 

@@ -24,6 +24,12 @@ public sealed class ItemBilling : Component
     public void OnTap()
     {
         if (UIManager.instance?.IsPointerOverUIObject() == true) return;
+        Scan();
+    }
+
+    /// <summary>Scans the product for the player at the counter (the tap, or the scan button and its key).</summary>
+    public void Scan()
+    {
         if (item.Item.itemTransform == null || billed) return;
         var handler = CheckoutHandler.instance;
         if (handler == null || !handler.onCounter) return;

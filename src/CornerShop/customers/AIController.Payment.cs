@@ -140,6 +140,7 @@ public sealed partial class AIController
         var cashProp = cash.AddComponent<BillingMethod>(b =>
         {
             b.paymentMethod = PaymentMethod.Cash;
+            if (CheckoutHandler.instance is { } counter) b.cashAmount = counter.customerNotes;
             b.renderers = notes;
             b.outline = notes;
         });

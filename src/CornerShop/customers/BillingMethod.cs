@@ -91,7 +91,14 @@ public sealed class BillingMethod : Component
     /// <summary>The player's tap on the offered prop.</summary>
     public void OnTap()
     {
-        if (!isOffered || UIManager.instance?.IsPointerOverUIObject() == true) return;
+        if (UIManager.instance?.IsPointerOverUIObject() == true) return;
+        Take();
+    }
+
+    /// <summary>The player takes the offered prop (the tap, or the take-payment button and its key).</summary>
+    public void Take()
+    {
+        if (!isOffered) return;
         if (paymentMethod == PaymentMethod.Cash)
         {
             cashPaying = Extension.RoundToDecimalPlaces(cashPaying, 2);

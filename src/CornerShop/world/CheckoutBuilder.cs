@@ -32,14 +32,14 @@ public static class CheckoutBuilder
         (1f, Key.Digit6, "6"), (5f, Key.Digit7, "7"), (10f, Key.Digit8, "8"), (20f, Key.Digit9, "9"), (50f, Key.Digit0, "0"),
     };
 
-    public const float ChangeReturnFactor = 2f;
-
     private static readonly Color ScreenBack = Color.Rgba(18, 30, 26);
     private static readonly Color MachineBody = Color.Rgba(40, 44, 52);
     private static readonly Color KeyColor = Color.Rgba(210, 214, 222);
     private static float Top => CounterCenter.Y + CounterSize.Y / 2f;
 
-    public static CheckoutParts Build()
+    public static CheckoutParts Build() => Build(CheckoutTuning.Load(Application.contentPath));
+
+    public static CheckoutParts Build(CheckoutTuning tuning)
     {
         var root = new GameObject("Checkout");
         var t = root.transform;
@@ -94,7 +94,7 @@ public static class CheckoutBuilder
             x.changeText = changeText;
             x.givingText = givingText;
             x.payButton = pay;
-            x.changeReturnFactor = ChangeReturnFactor;
+            x.changeReturnFactor = tuning.changeReturnFactor;
             x.panelBillText = pBill;
             x.panelReceivedText = pReceived;
             x.panelChangeText = pChange;
@@ -115,9 +115,9 @@ public static class CheckoutBuilder
             m.screenAmountText = screenAmount;
             m.cardMachineAmountText = typedAmount;
             m.cardPaneltext = typedPanelText;
-            m.wholeNumberLimit = 4;
-            m.percisionNumberLimit = 2;
-            m.totalLenght = 7;
+            m.wholeNumberLimit = tuning.wholeNumberLimit;
+            m.percisionNumberLimit = tuning.percisionNumberLimit;
+            m.totalLenght = tuning.totalLenght;
             m.tutorialHands = digitHands;
             m.tutorialptHands = pointHand;
             m.ClearHandBtn = clearHand;
@@ -140,6 +140,7 @@ public static class CheckoutBuilder
             h.billingScreen = till;
             h.cashierPoint = cashierPoint;
             h.totaAmountText = total;
+            h.customerNotes = tuning.customerNotes;
         });
         root.AddComponent<CounterTap>(c =>
         {

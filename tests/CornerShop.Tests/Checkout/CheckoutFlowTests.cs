@@ -64,6 +64,40 @@ public sealed class CheckoutFlowTests : GameFixture
         host.Step();
     }
 
+    /// <summary>A mouse click on an on-screen widget, the cursor free, a frame after it has shown.</summary>
+    private void Click(Widget w)
+    {
+        host.Step();
+        Assert.True(w.activeInHierarchy, $"{w.name} is not on screen");
+        host.input.cursorLocked = false;
+        host.input.SetMousePosition(w.root!.CanvasToScreen(w.rect.center));
+        host.input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        host.input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void A_card_sale_can_be_made_with_the_mouse_on_the_screen_buttons()
+    {
+        var ai = Customer();
+        float cash = shopData.playerData.userCash;
+        var counter = scene.FindFirst<CounterTap>()!;
+        handler.AddPickedItems(ai);
+        handler.CheckoutLogin();
+        RunFor(0.4f);
+        Click(counter.scanButton!);
+        Click(counter.scanButton!);
+        Assert.Equal(BasketBill, handler.customerBill);
+        Click(counter.takePaymentButton!);
+        var machine = CardMachine.Instance!;
+        Assert.True(machine.isOpen);
+        var keys = machine.InteractionPanel.SelfAndDescendants().OfType<Button>().ToDictionary(b => b.label!.text);
+        foreach (var key in new[] { "3", ".", "7", "OK" }) Click(keys[key]);
+        Assert.False(machine.isOpen);
+        Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
+    }
+
     /// <summary>Lays the basket out, takes the counter and scans every product, the last with a draw that picks the payment.</summary>
     private BillingMethod ScanAll(AIController ai, PaymentMethod wanted)
     {
