@@ -128,7 +128,7 @@ public static class CheckoutBuilder
 
         // Context buttons while serving: take the offered payment, scan the next product.
         var take = UiKit.Button(ui, "TakePayment", "TAKE PAYMENT", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(360, 84), Key.T, "T", UiKit.Accent);
-        var scan = UiKit.Button(ui, "ScanNext", "SCAN ITEM", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(360, 84), Key.B, "B", UiKit.Accent);
+        var scan = UiKit.Button(ui, "ScanNext", "SCAN ITEM", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(360, 84), Key.C, "C", UiKit.Accent);
         take.SetActive(false);
         scan.SetActive(false);
 

@@ -104,7 +104,7 @@ public sealed class CheckoutFlowTests : GameFixture
         handler.AddPickedItems(ai);
         handler.CheckoutLogin();
         RunFor(0.4f);
-        for (int i = 0; i < Basket.Length - 1; i++) Press(Key.B);
+        for (int i = 0; i < Basket.Length - 1; i++) Press(Key.C);
         // The customer draws 0–4 for the card and 5–9 for cash: seed the draw so each path is taken for sure.
         scene.random.Reseed(SeedFor(wanted));
         Assert.True(CounterTap.NextToScan(handler) is not null);
@@ -145,7 +145,7 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.True(handler.billingScreen.activeSelf);
         Assert.All(handler.items, i => Assert.True(i.outline.enabled));
 
-        Press(Key.B);
+        Press(Key.C);
         Assert.Equal(1, handler.billedItems);
         Assert.Equal("$2.50", handler.totaAmountText.text);
         var scanned = ai.pickUpItemList[0].Item.itemTransform!;
