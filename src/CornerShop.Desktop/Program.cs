@@ -39,7 +39,10 @@ public static class Program
         EngineLog.Logged += Log;
         try
         {
-            string dataFolder = DataFolder.Choose(options.dataDir);
+            // A scenario starts from its own fixture, in a folder of its own unless one is named.
+            string dataFolder = options.dataDir == null && options.scenario != null
+                ? Path.Combine(DataFolder.Choose(null), "scenarios", options.scenario)
+                : DataFolder.Choose(options.dataDir);
             // The seed of a run without --seed comes from the wall clock, so games differ.
             int seed = options.seed ?? (int)(Application.Now.Ticks & 0x7FFFFFFF);
             return options.headless

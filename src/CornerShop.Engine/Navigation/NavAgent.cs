@@ -211,13 +211,21 @@ public sealed class NavAgent : Component
         }
         if (_next >= _corners.Count) reachedEndOfPath = true;
         if (keepOnFloor && grid != null && grid.TryGetFloorHeight(p, out float y)) p.Y = y;
-        transform.position = p;
         velocity = dt > 0f ? new Vector3(p.X - start.X, 0f, p.Z - start.Z) / dt : Vector3.Zero;
 
+        var t = transform;
+        Quaternion was = t.rotation, turned = was;
         if (updateRotation && turnSpeed > 0f && (dirX != 0f || dirZ != 0f))
         {
             Quaternion face = Rotation.LookRotation(new Vector3(dirX, 0f, dirZ));
-            transform.rotation = Rotation.RotateTowards(transform.rotation, face, turnSpeed * dt);
+            turned = Rotation.RotateTowards(was, face, turnSpeed * dt);
+        }
+        // One change of the transform per step: each change also touches every object under it.
+        if (t.parent == null) t.SetLocalPositionAndRotation(p, turned);
+        else
+        {
+            t.position = p;
+            if (turned != was) t.rotation = turned;
         }
     }
 

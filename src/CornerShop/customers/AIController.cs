@@ -53,6 +53,8 @@ public sealed partial class AIController : Component
     public GameObject? dummyItems;
     /// <summary>Where the card sits in the payment hand.</summary>
     public Vector3 cardLocalPosition;
+    /// <summary>A hidden holder for the looks not shown, so that they do not move with the figure.</summary>
+    public Transform? wardrobe;
 
     public CustomerGender customerGender;
     public PickUpPropability pickUpPropability = new(1, 1, 1, 2, 2, 3);
@@ -517,14 +519,21 @@ public sealed partial class AIController : Component
     /// <summary>Shows one random look and resets the visual root.</summary>
     public void EnableNewSkin()
     {
-        foreach (var s in skins) s.SetActive(false);
+        if (transform.childCount == 0) return;
+        var visual = transform.GetChild(0);
+        foreach (var s in skins)
+        {
+            s.SetActive(false);
+            if (wardrobe != null) s.transform.SetParent(wardrobe, worldPositionStays: false);
+        }
         if (skins.Length > 0)
         {
             var shown = skins[random.Range(0, skins.Length)];
+            shown.transform.SetParent(visual, worldPositionStays: false);
             shown.SetActive(true);
             skinAnimator = shown.GetComponent<Animator>();
         }
-        if (transform.childCount > 0) transform.GetChild(0).SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        visual.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
     }
 
     /// <summary>Shows or hides the figure's visual root (its first child); parked figures are hidden.</summary>

@@ -40,19 +40,42 @@ public sealed class CustomerPose : Component
     private float _shake;
     private CustomerLook? _look;
     private Animator? _face;
+    private bool _written, _eyesClosed, _bodyTriggers = true, _faceTriggers;
+    private float _lastSwing, _lastCarry, _lastRight, _lastYaw;
 
-    protected override void Start() => _lastPosition = transform.position;
+    protected override void Start()
+    {
+        _lastPosition = transform.position;
+        animator.TriggerSet += OnBodyTrigger;
+    }
+
+    protected override void OnDestroy()
+    {
+        animator.TriggerSet -= OnBodyTrigger;
+        if (_face != null) _face.TriggerSet -= OnFaceTrigger;
+    }
+
+    private void OnBodyTrigger(string name) => _bodyTriggers = true;
+
+    private void OnFaceTrigger(string name) => _faceTriggers = true;
 
     protected override void LateUpdate()
     {
+        // A parked figure's visual root is hidden: nothing to pose.
+        if (controller.sleep || transform.childCount == 0 || !transform.GetChild(0).gameObject.activeSelf) return;
         float dt = scene.clock.deltaTime;
-        var look = ShownLook();
-        if (look == null) return;
-        if (look != _look)
+        if (_look == null || !_look.gameObject.activeSelf)
         {
-            _look = look;
-            _face = look.GetComponent<Animator>();
+            _look = ShownLook();
+            if (_look == null) return;
+            if (_face != null) _face.TriggerSet -= OnFaceTrigger;
+            _face = _look.GetComponent<Animator>();
+            if (_face != null) _face.TriggerSet += OnFaceTrigger;
+            _faceTriggers = true;
+            _lastPosition = transform.position;
+            _written = false;
         }
+        var look = _look;
 
         // Walking: the swing follows the ground distance covered, so sliding and turning on the spot do not step.
         Vector3 p = transform.position;
@@ -60,7 +83,7 @@ public sealed class CustomerPose : Component
         float moved = MathF.Sqrt(dx * dx + dz * dz);
         _lastPosition = p;
         if (moved > 1f) moved = 0f; // a jump to a new place is no stride
-        bool walking = animator.GetBool("Walk") && moved > 1e-4f;
+        bool walking = moved > 1e-4f && animator.GetBool("Walk");
         _phase += moved * StrideRadiansPerMetre;
         _swing = Approach(_swing, walking ? 1f : 0f, dt * 6f);
         float s = MathF.Sin(_phase) * _swing;
@@ -72,38 +95,55 @@ public sealed class CustomerPose : Component
             if (_gestureTime >= _gestureLength) _gesture = "";
         }
 
-        float carry = MathF.Max(animator.GetFloat("WalkType"), animator.GetFloat("IdleType") > 0f ? 1f : 0f);
-        carry = FloatMath.Clamp01(carry);
-        if (!ShowsCarried()) carry = 0f;
+        float carry = ShowsCarried() ? 1f : 0f;
+        float rightPitch = RightArmPitch(22f * s);
+        if (!_written || s != _lastSwing || carry != _lastCarry || rightPitch != _lastRight)
+        {
+            look.leftLeg.localRotation = Rotation.Euler(28f * s, 0f, 0f);
+            look.rightLeg.localRotation = Rotation.Euler(-28f * s, 0f, 0f);
+            look.leftArm.localRotation = Rotation.Euler(Lerp(-22f * s, -28f, carry), 0f, Lerp(4f, 10f, carry));
+            look.rightArm.localRotation = Rotation.Euler(rightPitch, 0f, -4f);
+            _lastSwing = s;
+            _lastCarry = carry;
+            _lastRight = rightPitch;
+        }
 
-        look.leftLeg.localRotation = Rotation.Euler(28f * s, 0f, 0f);
-        look.rightLeg.localRotation = Rotation.Euler(-28f * s, 0f, 0f);
-        float leftArm = Lerp(-22f * s, -28f, carry);
-        look.leftArm.localRotation = Rotation.Euler(leftArm, 0f, Lerp(4f, 10f, carry));
-        look.rightArm.localRotation = Rotation.Euler(RightArmPitch(22f * s), 0f, -4f);
-
-        // Head: idle glances, a shake on "No".
-        float t = (float)scene.clock.time;
-        float yaw = _swing < 0.5f ? 10f * MathF.Sin(t * 0.7f + transform.position.X) : 0f;
+        // Head: a slow glance while standing, a shake on "No".
+        float yaw = 0f;
+        if (_swing < 0.5f)
+        {
+            float t = (float)scene.clock.time;
+            yaw = MathF.Round(10f * MathF.Sin(t * 0.7f + p.X), 1);
+        }
         if (_shake > 0f)
         {
             _shake -= dt;
             yaw = 25f * MathF.Sin(_shake * 18f);
         }
-        look.head.localRotation = Rotation.Euler(0f, yaw, 0f);
-
-        // Face: a short blink.
-        if (_face != null)
+        if (!_written || yaw != _lastYaw)
         {
-            if (_face.ConsumeTrigger("Blink") || _face.ConsumeTrigger("Close")) _blink = 0.18f;
-            if (_face.ConsumeTrigger("Happy") || _face.ConsumeTrigger("FemaleHappy")) StartGesture("Hurrah", 1.2f);
-            _face.ResetTrigger("Enable");
+            look.head.localRotation = Rotation.Euler(0f, yaw, 0f);
+            _lastYaw = yaw;
         }
-        if (_blink > 0f) _blink -= dt;
-        float eyeY = _blink > 0f ? 0.15f : 1f;
-        foreach (var e in look.eyes) e.localScale = new Vector3(e.localScale.X, e.localScale.X * eyeY, e.localScale.Z);
 
-        if (controller.rightHand != null) controller.rightHand.position = look.rightHandTip.position;
+        // Face: a short blink; a cheer on the happy triggers.
+        if (_face != null && _faceTriggers)
+        {
+            _faceTriggers = false;
+            if (_face.ConsumeTrigger("Blink") | _face.ConsumeTrigger("Close")) _blink = 0.18f;
+            if (_face.ConsumeTrigger("Happy") | _face.ConsumeTrigger("FemaleHappy")) StartGesture("Hurrah", 1.2f);
+        }
+        bool closed = _blink > 0f;
+        if (closed) _blink -= dt;
+        if (!_written || closed != _eyesClosed)
+        {
+            foreach (var e in look.eyes) e.localScale = new Vector3(e.localScale.X, e.localScale.X * (closed ? 0.15f : 1f), e.localScale.Z);
+            _eyesClosed = closed;
+        }
+        _written = true;
+
+        // The hand anchor follows the right hand while it reaches or holds something out.
+        if (controller.rightHand != null && _gesture.Length > 0) controller.rightHand.position = look.rightHandTip.position;
     }
 
     private bool ShowsCarried()
@@ -123,6 +163,12 @@ public sealed class CustomerPose : Component
 
     private void TakeGesture()
     {
+        if (!_bodyTriggers)
+        {
+            if (_gesture is "Payment" or "CollectCash" && animator.GetBool("Walk")) _gesture = "";
+            return;
+        }
+        _bodyTriggers = false;
         if (animator.ConsumeTrigger("Rack1")) StartGesture("Rack1", 2.6f);
         if (animator.ConsumeTrigger("Rack2")) StartGesture("Rack2", 1.8f);
         if (animator.ConsumeTrigger("Rack3")) StartGesture("Rack3", 1.8f);

@@ -279,6 +279,8 @@ public sealed partial class PlayerController
         DumpPt = dump;
         if (dump != null)
         {
+            // The shelf aimed at just before is no longer the target: the interact action must reach the trash.
+            DropShelf();
             if (TutorialActive && (Tutorial?.tutorialNumber ?? 15) <= 5)
             {
                 dump.DisableOutine();

@@ -156,6 +156,8 @@ public static class BoxTemplates
             b.openLid = open;
             b.labels = labels.ToArray();
         });
+        interaction.OnInteractWithObjects += box.DoMoveToStack;
+        interaction.OnDeInteractWithObjects += box.ThrowObject;
         root.SetLayerRecursively(StoreLayers.Interactable);
         return box;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CornerShop.Customers;
+using CornerShop.Data;
 using CornerShop.Engine;
 using static CornerShop.World.ShopLayout;
 
@@ -19,6 +20,7 @@ public static class CustomerBuilder
     public static AI_Manager Build(Scene scene, CustomerSettings? settings = null)
     {
         settings ??= CustomerSettings.Load(Application.contentPath);
+        BusyDay.PrepareIfChosen(DataManager.Instance);
         var root = new GameObject("Customers");
         var grid = BuildNavGrid(root.transform);
         var points = new GameObject("CustomerPoints", root.transform).transform;
@@ -96,8 +98,9 @@ public static class CustomerBuilder
     }
 
     /// <summary>
-    /// The walkable area: the sales floor, the entrance and gate thresholds, the front and side pavements. Walls,
-    /// the counter, racks and the neighbours' buildings lie on the obstacle layer.
+    /// The walkable area: the sales floor, the entrance threshold, the front and side pavements. The delivery gate
+    /// is not a way in for people, so passers-by never cut through the shop. Walls, the counter, racks and the
+    /// neighbours' buildings lie on the obstacle layer.
     /// </summary>
     public static NavGrid BuildNavGrid(Transform parent)
     {
@@ -112,7 +115,6 @@ public static class CustomerBuilder
             g.area = new NavRect(lim.X, lim.Y, lim.Z, lim.W);
             g.walkableAreas.Add(new NavArea(new NavRect(InteriorMinX, InteriorMinZ, InteriorMaxX, InteriorMaxZ), 0f));
             g.walkableAreas.Add(new NavArea(new NavRect(eL, InteriorMinZ - t, eR, InteriorMinZ), 0f));
-            g.walkableAreas.Add(new NavArea(new NavRect(InteriorMaxX, GateMinZ, InteriorMaxX + t, GateMaxZ), 0f));
             g.walkableAreas.Add(new NavArea(new NavRect(lim.X, PavementFrontZ, SidePavementX, InteriorMinZ - t), 0f));
             g.walkableAreas.Add(new NavArea(new NavRect(InteriorMaxX + t, InteriorMinZ - t, SidePavementX, lim.W), 0f));
         });

@@ -39,7 +39,8 @@ public static class CustomerFigures
     public static AIController Build(Transform? parent, CustomerGender gender, CustomerSettings settings, SceneRandom random)
     {
         int n = ++_made;
-        var root = new GameObject($"{gender} customer {n}", parent);
+        var root = new GameObject($"{gender} customer {n}");
+        var wardrobe = parent?.Find("Wardrobe") ?? new GameObject("Wardrobe", parent, active: false).transform;
         var visual = new GameObject("Visual", root.transform);
         var agent = root.AddComponent<NavAgent>(a =>
         {
@@ -57,8 +58,8 @@ public static class CustomerFigures
         var baskets = new GameObject[BasketColors.Length];
         for (int i = 0; i < baskets.Length; i++) baskets[i] = BuildBasket(visual.transform, $"Basket {i + 1}", BasketColors[i]);
         var filler = new GameObject("BasketFiller", baskets[0].transform);
-        Part("Filler A", filler.transform, new Vector3(-0.05f, 0.09f, 0.02f), new Vector3(0.1f, 0.1f, 0.12f), Color.Rgba(250, 200, 60));
-        Part("Filler B", filler.transform, new Vector3(0.06f, 0.09f, -0.02f), new Vector3(0.08f, 0.13f, 0.08f), Color.Rgba(90, 180, 90), MeshKind.Cylinder);
+        Part("Filler A", filler.transform, new Vector3(-0.05f, 0.15f, 0.02f), new Vector3(0.1f, 0.1f, 0.12f), Color.Rgba(250, 200, 60));
+        Part("Filler B", filler.transform, new Vector3(0.06f, 0.16f, -0.02f), new Vector3(0.08f, 0.13f, 0.08f), Color.Rgba(90, 180, 90), MeshKind.Cylinder);
         filler.SetActive(false);
         var bagParent = new GameObject("BagParent", visual.transform).transform;
         bagParent.localPosition = new Vector3(-0.3f, 0.62f, 0.12f);
@@ -83,6 +84,7 @@ public static class CustomerFigures
             c.paymentHand = paymentHand;
             c.cardLocalPosition = Vector3.Zero;
             c.customerGender = gender;
+            c.wardrobe = wardrobe;
             c.pickUpPropability = new PickUpPropability(settings.unitsWanted);
         });
         root.AddComponent<CustomerPose>(p =>
@@ -91,7 +93,11 @@ public static class CustomerFigures
             p.controller = ai;
         });
         foreach (var b in baskets) b.SetActive(false);
-        for (int i = 0; i < skins.Length; i++) skins[i].SetActive(i == 0);
+        for (int i = 0; i < skins.Length; i++)
+        {
+            skins[i].SetActive(i == 0);
+            if (i > 0) skins[i].transform.SetParent(wardrobe, worldPositionStays: false);
+        }
         ai.skinAnimator = skins[0].GetComponent<Animator>();
         return ai;
     }
@@ -164,11 +170,7 @@ public static class CustomerFigures
         var basket = new GameObject(name, visual);
         basket.transform.localPosition = new Vector3(-0.3f, 0.5f, 0.16f);
         var b = basket.transform;
-        Part("Bottom", b, new Vector3(0f, 0.01f, 0f), new Vector3(0.3f, 0.02f, 0.22f), color);
-        Part("Front", b, new Vector3(0f, 0.08f, 0.11f), new Vector3(0.3f, 0.14f, 0.015f), color);
-        Part("Back", b, new Vector3(0f, 0.08f, -0.11f), new Vector3(0.3f, 0.14f, 0.015f), color);
-        Part("Left", b, new Vector3(-0.15f, 0.08f, 0f), new Vector3(0.015f, 0.14f, 0.22f), color);
-        Part("Right", b, new Vector3(0.15f, 0.08f, 0f), new Vector3(0.015f, 0.14f, 0.22f), color);
+        Part("Tub", b, new Vector3(0f, 0.07f, 0f), new Vector3(0.3f, 0.14f, 0.22f), color);
         Part("Handle", b, new Vector3(0f, 0.22f, 0f), new Vector3(0.3f, 0.02f, 0.02f), Color.Rgba(60, 60, 66));
         return basket;
     }

@@ -6,7 +6,10 @@ namespace CornerShop.World;
 /// </summary>
 public static class Scenarios
 {
-    private static readonly SortedDictionary<string, string> Known = new(StringComparer.Ordinal);
+    private static readonly SortedDictionary<string, string> Known = new(StringComparer.Ordinal)
+    {
+        [BusyDay.Name] = BusyDay.Description,
+    };
 
     /// <summary>The registered names, in order, with what each sets up.</summary>
     public static IReadOnlyDictionary<string, string> all => Known;

@@ -68,11 +68,13 @@ public static class StoreBuilder
             i.InteractionPrompt = "Throw To Trash";
         });
         go.SetLayerRecursively(StoreLayers.Interactable);
-        return go.AddComponent<DumpPoint>(d =>
+        var dump = go.AddComponent<DumpPoint>(d =>
         {
             d.DumpPt = target;
             d.Interaction = interaction;
         });
+        interaction.OnInteractWithObjects += dump.DumpIt;
+        return dump;
     }
 
     /// <summary>Where racks may not stand: the counter and its queue lane, the entrance and the delivery area.</summary>

@@ -21,7 +21,10 @@ public sealed class CustomerShop : GameFixture
         Load();
         if (ItemManager.Instance == null) new GameObject("Item pool").AddComponent<ItemManager>();
         if (RacksManager.instance == null) new GameObject("Racks registry").AddComponent<RacksManager>();
+        // Only the racks a test adds stand in the shop.
         GameObject.Find("Racks")?.SetActive(false);
+        foreach (var r in RacksManager.instance!.racks) r.gameObject.SetActive(false);
+        RacksManager.instance.racks.Clear();
         manager.pathFinder!.Scan();
         if (!automatic)
         {

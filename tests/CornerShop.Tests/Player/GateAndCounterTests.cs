@@ -105,6 +105,51 @@ public sealed class GateAndCounterTests : GameFixture
         Assert.False(CameraController.Instance.CounterCameraActive);
     }
 
+    [Fact]
+    public void Aiming_at_the_counter_and_interacting_takes_it_and_the_throw_key_leaves_it()
+    {
+        Load();
+        var player = PlayerController.Instance!;
+        var counter = scene.FindAll<Counter>().Single(c => c.Interaction.interactionType == InteractionType.Counter);
+        MovePlayer(new Vector3(ShopLayout.CounterCenter.X - 1.3f, 0, ShopLayout.CounterCenter.Z));
+        player.Controller!.SetView(90f, 25f); // facing the counter, looking down at its top
+        RunFor(0.2f);
+        Assert.True(counter.Interaction.AllowToInteract, "the counter is not lit under the crosshair");
+
+        Tap(Key.E);
+        Assert.True(player.IsOnCounter);
+        Assert.True(CameraController.Instance!.CounterCameraActive);
+
+        RunFor(1f);
+        Tap(Key.Q);
+        Assert.False(CameraController.Instance.CounterCameraActive);
+        Assert.Equal(InteractablesBuilder.CounterExitPoint.X, player.transform.position.X, 1);
+        Assert.True(host.RunUntil(() => !player.IsOnCounter, 3f), "still on the counter after the view came back");
+    }
+
+    [Fact]
+    public void Aiming_at_the_sign_and_interacting_opens_the_shop()
+    {
+        Load();
+        var player = PlayerController.Instance!;
+        var at = InteractablesBuilder.SignPosition;
+        MovePlayer(new Vector3(at.X, 0, at.Z + 1.4f));
+        player.Controller!.SetView(180f, 8f);
+        RunFor(0.2f);
+        Assert.True(OnOff.instance!.Interaction.AllowToInteract, "the sign is not lit under the crosshair");
+        Tap(Key.E);
+        Assert.True(OnOff.instance.IsShopOpen);
+        Assert.True(shopData.isOpened);
+    }
+
+    private void Tap(Key key)
+    {
+        host.input.SetKey(key, true);
+        host.Step();
+        host.input.SetKey(key, false);
+        host.Step();
+    }
+
     [Theory]
     [InlineData("loose", 0f, true)]        // a loose body is pushed along the walk
     [InlineData("kinematic", 0f, false)]   // a kinematic one is not

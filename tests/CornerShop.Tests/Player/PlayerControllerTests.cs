@@ -74,10 +74,8 @@ public sealed class StockingTests : PlayerSceneFixture
         // A second full box onto the same shelf: only the free slots fill, the rest stays in the box.
         input.SetMouseButton(MouseButton.Left, false);
         host.Step();
-        Tap(Key.Q);
-        RunFor(1f);
-        Assert.False(player.ObjectPicked);
-        var second = NewBox(ItemType.StrawBerry, new Vector3(1.6f, 0.3f, 6.2f));
+        ThrowAway();
+        var second = NewBox(ItemType.StrawBerry, new Vector3(-1.5f, 0.3f, 7f));
         RunFor(1f);
         PickUp(second);
         AimAtShelf(rack, 0);
@@ -125,7 +123,7 @@ public sealed class StockingTests : PlayerSceneFixture
     public void A_closed_box_places_nothing_until_it_is_opened()
     {
         LoadScene();
-        var box = NewBox(ItemType.Salt, new Vector3(1.6f, 0.3f, 6.2f));
+        var box = NewBox(ItemType.Salt, new Vector3(-1.5f, 0.3f, 7f));
         RunFor(1f);
         Assert.False(box.IsBoxOpenend);
         PickUp(box);
@@ -149,5 +147,114 @@ public sealed class StockingTests : PlayerSceneFixture
         input.SetMouseButton(MouseButton.Left, true);
         RunFor(0.25f);
         Assert.NotEmpty(shelf.items);
+    }
+}
+
+public sealed class ShelfPromptTests : PlayerSceneFixture
+{
+    private static readonly Color32 Red = new(255, 0, 0, 255);
+    private static readonly Color32 White = new(255, 255, 255, 255);
+
+    /// <summary>Holds the place button until the shelf holds <paramref name="count"/> products (or 5 s pass).</summary>
+    private void PlaceUntil(ShelfHandler shelf, int count)
+    {
+        input.SetMouseButton(MouseButton.Left, true);
+        host.RunUntil(() => shelf.items.Count >= count, 5f);
+        input.SetMouseButton(MouseButton.Left, false);
+        RunFor(0.6f);
+    }
+
+    public static TheoryData<string, string, bool> Cases => new()
+    {
+        // situation, the prompt expected, red
+        { "other category", "Place Products to Fruits_Veges Rack", false },
+        { "other product", "Products Shelf Must be Same ", true },
+        { "other product", "Box is not Applicable to Store that Product", true },
+        { "full shelf, empty box", "Throw To Trash", false },
+        { "full shelf, full box", "Not Enough Space on Shelf", true },
+        { "full shelf, full box", "Box is Full!", true },
+        { "room on shelf, empty box", "No Enough Products", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_shelf_that_refuses_the_held_box_says_why(string situation, string expected, bool red)
+    {
+        LoadScene();
+        var fruit = RackOf(RackType.FruitsSingleRack);
+        var strawberries = StrawberryBox;
+        switch (situation)
+        {
+            case "other category":
+                PickUp(strawberries);
+                AimAtShelf(RackOf(RackType.DrySingleRack), 1);
+                break;
+            case "other product":
+                var lemons = NewBox(ItemType.Lemon, new Vector3(-1.5f, 0.3f, 7f));
+                RunFor(1f);
+                PickUp(lemons);
+                AimAtShelf(fruit, 0);
+                PlaceUntil(fruit.shelvesHandlers[0], 2);
+                ThrowAway();
+                // A box with room left, so it is the product that does not fit, not the box.
+                PickUp(strawberries);
+                AimAtShelf(fruit, 2);
+                PlaceUntil(fruit.shelvesHandlers[2], 2);
+                AimAtShelf(fruit, 0);
+                break;
+            case "full shelf, empty box":
+                PickUp(strawberries);
+                AimAtShelf(fruit, 0);
+                PlaceUntil(fruit.shelvesHandlers[0], 12);
+                Assert.Equal(0, strawberries.GetQuantity());
+                RunFor(0.2f);
+                break;
+            case "full shelf, full box":
+                PickUp(strawberries);
+                AimAtShelf(fruit, 0);
+                PlaceUntil(fruit.shelvesHandlers[0], 12);
+                ThrowAway();
+                var more = NewBox(ItemType.StrawBerry, new Vector3(-1.5f, 0.3f, 7f));
+                RunFor(1f);
+                PickUp(more);
+                AimAtShelf(fruit, 0);
+                break;
+            case "room on shelf, empty box":
+                PickUp(strawberries);
+                AimAtShelf(fruit, 0);
+                PlaceUntil(fruit.shelvesHandlers[0], 6);
+                AimAtShelf(fruit, 1);
+                PlaceUntil(fruit.shelvesHandlers[1], 12 - fruit.shelvesHandlers[0].items.Count);
+                Assert.Equal(0, strawberries.GetQuantity());
+                RunFor(0.2f);
+                break;
+        }
+        Assert.True(prompts.Contains((expected, red ? Red : White)), string.Join(" | ", prompts.Select(p => $"{p.text}/{p.colour}")));
+        Assert.False(panel.ItemPlaceBtn!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_full_box_at_an_empty_shelf_says_nothing_and_offers_to_place()
+    {
+        LoadScene();
+        PickUp(StrawberryBox);
+        prompts.Clear();
+        AimAtShelf(RackOf(RackType.FruitsSingleRack), 2);
+        RunFor(0.3f);
+        Assert.Empty(prompts);
+        Assert.True(panel.ItemPlaceBtn!.activeInHierarchy);
+        Assert.False(panel.ItemRemoveBtn!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void With_a_panel_open_the_shelf_feedback_is_quiet()
+    {
+        LoadScene();
+        PickUp(StrawberryBox);
+        player.PlanelIsNotOpen = true;
+        prompts.Clear();
+        AimAtShelf(RackOf(RackType.DrySingleRack), 1);
+        RunFor(0.3f);
+        Assert.DoesNotContain(prompts, p => p.text.StartsWith("Place Products to", StringComparison.Ordinal));
     }
 }

@@ -27,21 +27,10 @@ public class PlayerSceneFixture : GameFixture
         host.Step();
         UIManager.instance!.PromptShown += (t, c) => prompts.Add((t, c));
         input.cursorLocked = true;
-        WireBoxes();
+        // Products with a sale price, so emptying a box does not ask for one.
+        foreach (var type in new[] { ItemType.StrawBerry, ItemType.Lemon, ItemType.Salt })
+            shopData.SetUserItemPricingData(type, data.GetItemPricingData(type).marketPrice);
         return this;
-    }
-
-    /// <summary>Binds the pick-up, throw and trash handlers where the scene has not bound them itself.</summary>
-    public static void WireBoxes()
-    {
-        foreach (var box in BoxManager.instance!.Boxes) WireBox(box);
-        if (DumpPoint.instance is { Interaction: { OnInteractWithObjects: null } i } dump) i.OnInteractWithObjects += dump.DumpIt;
-    }
-
-    public static void WireBox(Box box)
-    {
-        if (box.Interaction.OnInteractWithObjects == null) box.Interaction.OnInteractWithObjects += box.DoMoveToStack;
-        if (box.Interaction.OnDeInteractWithObjects == null) box.Interaction.OnDeInteractWithObjects += box.ThrowObject;
     }
 
     public Rack RackOf(RackType type) => RacksManager.instance!.racks.First(r => r.rackData.type == type);
@@ -56,9 +45,7 @@ public class PlayerSceneFixture : GameFixture
         t.position = at;
         t.GetComponent<Rigidbody>()?.SyncFromTransform();
         host.Step();
-        var box = t.GetComponent<Box>()!;
-        WireBox(box);
-        return box;
+        return t.GetComponent<Box>()!;
     }
 
     /// <summary>Stands the body at <paramref name="feet"/> (on the floor) looking at <paramref name="point"/>.</summary>
@@ -100,6 +87,36 @@ public class PlayerSceneFixture : GameFixture
         RunFor(0.4f);
         Assert.True(player.ObjectPicked, "the box was not picked up");
         Assert.Same(box, player.GetGrabedBox());
+    }
+
+    /// <summary>Throws the held box with Q towards the empty right side of the shop, clear of the racks.</summary>
+    public void ThrowAway()
+    {
+        StandAndAim(new Vector3(1.2f, 0f, 6.5f), new Vector3(4f, 1.4f, 6.5f));
+        Tap(Key.Q);
+        RunFor(1.5f);
+        Assert.False(player.ObjectPicked, "the box is still in the hands");
+    }
+
+    /// <summary>Closes the game (which saves), ends this scene and starts the game again from the same data folder.</summary>
+    public GameHost Reload()
+    {
+        host.Quit();
+        host.Dispose();
+        var again = new GameHost(CornerShop.World.GameWorld.Build, new GameHostOptions { dataFolder = dataFolder, seed = 1, frameTime = 0.02f });
+        Assert.True(again.RunUntil(() => DataManager.Instance is { dataLoaded: true }, 10f), "the game did not load again");
+        again.RunFor(0.5f);
+        return again;
+    }
+
+    /// <summary>Holds E on the aimed rack until the hold bar has filled.</summary>
+    public void HoldToPickRack()
+    {
+        Assert.True(panel.SimplePickUpBtn!.activeInHierarchy, "no rack pick-up button");
+        input.SetKey(Key.E, true);
+        RunFor(1.2f);
+        input.SetKey(Key.E, false);
+        host.Step();
     }
 
     private static readonly Vector3 ShopCentre = new(0.5f, 0, 5f);

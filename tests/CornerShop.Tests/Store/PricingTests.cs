@@ -95,6 +95,26 @@ public sealed class PricingTests : IDisposable
         Assert.Equal("Energy Drink", panel.productName.text);
     }
 
+    [Fact]
+    public void The_tutorial_hint_shows_only_on_the_first_opening_and_goes_when_the_price_moves()
+    {
+        Start();
+        panel.OpenFor(Product);
+        Assert.False(panel.tutorialHand!.activeSelf); // no tutorial running
+        panel.OpenPriceSetPanel(false);
+
+        _game!.Dispose();
+        Start();
+        shop.tutorialData.isTutorialActive = true;
+        panel.OpenFor(Product);
+        Assert.True(panel.tutorialHand!.activeSelf);
+        Slide(1.6f);
+        Assert.False(panel.tutorialHand.activeSelf);
+        panel.OpenPriceSetPanel(false);
+        panel.OpenFor(Product);
+        Assert.False(panel.tutorialHand.activeSelf);
+    }
+
     [Theory]
     [InlineData(1.30f, "-$0.20", true)]
     [InlineData(1.50f, "$0.00", false)]
@@ -230,6 +250,25 @@ public sealed class PricingTests : IDisposable
     }
 
     [Fact]
+    public void A_held_button_clicks_at_a_limited_rate_rather_than_every_step()
+    {
+        Start();
+        panel.OpenFor(Product);
+        Slide(1f);
+        game.RunFor(0.2f);
+        var sounds = game.scene.sounds;
+        int Count(SoundType type) => sounds.history.Count(r => r.category == SoundsManager.PlayerCategory && r.value == (int)type);
+        int clicks = Count(SoundType.PriceSlider), slides = Count(SoundType.SliderSound);
+
+        game.scene.input.SetKey(Key.Up, true);
+        game.RunFor(1f); // 50 fixed steps
+        game.scene.input.SetKey(Key.Up, false);
+
+        Assert.InRange(Count(SoundType.PriceSlider) - clicks, 8, 13); // about one per 0.08 s
+        Assert.InRange(Count(SoundType.SliderSound) - slides, 7, 11); // about one per 0.1 s
+    }
+
+    [Fact]
     public void Holding_a_button_with_the_mouse_moves_the_price_until_the_pointer_leaves_it()
     {
         Start();
@@ -346,7 +385,7 @@ public sealed class PricingTests : IDisposable
     // ---- shelf price tags ----
 
     /// <summary>A saved game whose dry rack holds crisps on shelves 0 and 2 and salt on shelf 1.</summary>
-    private static byte[] StockedSave()
+    internal static byte[] StockedSave()
     {
         using var first = new GameFixture();
         first.Load();
@@ -407,4 +446,77 @@ public sealed class PricingTests : IDisposable
         Assert.Equal(ItemType.Salt, panel.currentItemType);
         Assert.Equal("Table Salt", panel.productName.text);
     }
+
+    // ---- the last product of a box ----
+
+    [Theory]
+    [InlineData(false, false, true, -1f)]
+    [InlineData(true, false, false, 0.6f)] // priced before: no panel
+    [InlineData(false, true, false, 0.75f)] // emptied by the restocker: the market price, no panel
+    public void Taking_the_last_product_out_of_an_unpriced_box_opens_the_panel(bool pricedBefore, bool byRestocker, bool opens, float priceAfter)
+    {
+        Start();
+        if (pricedBefore) shop.SetUserItemPricingData(ItemType.StrawBerry, 0.6f);
+        var box = BoxManager.instance!.Boxes.First(b => b.boxData.productType == ItemType.StrawBerry);
+        box.pickedByAI = byRestocker;
+        int units = box.GetQuantity();
+        Assert.True(units > 1);
+
+        for (int i = 0; i < units - 1; i++) box.GetItem();
+        Assert.False(panel.isOpen);
+        box.GetItem();
+
+        Assert.Equal(opens, panel.isOpen);
+        Assert.Equal(priceAfter, shop.GetUserItemPricingData(ItemType.StrawBerry).salePrice);
+        if (opens)
+        {
+            Assert.Equal("Strawberries", panel.productName.text);
+            Assert.Equal("$0.45", panel.priceText.text);
+            panel.OpenPriceSetPanel(false);
+            Assert.Equal(0.45f, shop.GetUserItemPricingData(ItemType.StrawBerry).salePrice);
+        }
+    }
 }
+
+public sealed class PriceTagInShopTests : IDisposable
+{
+    private readonly CornerShop.Tests.Player.PlayerSceneFixture _shop;
+
+    public PriceTagInShopTests()
+    {
+        byte[] stocked = PricingTests.StockedSave();
+        _shop = new CornerShop.Tests.Player.PlayerSceneFixture(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), stocked));
+        _shop.LoadScene();
+    }
+
+    public void Dispose() => _shop.Dispose();
+
+    [Fact]
+    public void Aiming_at_a_price_tag_and_pressing_interact_opens_the_panel_and_enter_confirms()
+    {
+        var panel = UIManager.instance!.priceSetter!;
+        var rack = _shop.RackOf(RackType.DrySingleRack);
+        var tag = rack.shelvesHandlers[1].PriceHolder!;
+        _shop.StandAndAim(_shop.InFrontOf(rack), tag.transform.position);
+        Assert.True(_shop.player.CurrentIntrection == tag.Interaction, $"not aiming at the tag (aimed at {_shop.player.hitInfo.collider?.name})");
+
+        _shop.Tap(Key.E);
+        Assert.True(panel.isOpen);
+        Assert.Equal(ItemType.Salt, panel.currentItemType);
+        Vector3 before = _shop.player.transform.position;
+        _shop.input.SetKey(Key.W, true);
+        _shop.RunFor(0.5f);
+        _shop.input.SetKey(Key.W, false);
+        Assert.Equal(before, _shop.player.transform.position); // no walking while the panel is open
+
+        _shop.input.SetKey(Key.Up, true);
+        _shop.RunFor(0.5f);
+        _shop.input.SetKey(Key.Up, false);
+        _shop.Tap(Key.Enter);
+        Assert.False(panel.isOpen);
+        float price = DataManager.Instance!.shopData.GetUserItemPricingData(ItemType.Salt).salePrice;
+        Assert.True(price > 0.4f);
+        Assert.Equal(ShelfHandler.FormatPrice(price), rack.shelvesHandlers[1].priceTagText!.text);
+    }
+}
+

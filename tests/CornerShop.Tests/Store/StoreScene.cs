@@ -18,21 +18,25 @@ internal sealed class StoreScene : IDisposable
 
     private readonly TempFolder _folder = new();
 
-    public StoreScene(Action<ShopData>? edit = null)
+    public delegate void EditSave(ref ShopData data);
+
+    public StoreScene(EditSave? edit = null)
     {
         var data = DataScene.Content.newGameData.DeepCopy();
         data.racksData.Clear();
         data.boxesData.Clear();
         data.userItemsPricingData = DataScene.Content.allItemsInGame.ToArray();
-        edit?.Invoke(data);
+        edit?.Invoke(ref data);
         _folder.Write(data);
         EngineLog.Clear();
         host = new GameHost(s =>
         {
             DataSetup.Build(s, DataScene.Content);
             var services = new GameObject("Services");
+            services.AddComponent<CornerShop.UI.SoundsManager>();
             services.AddComponent<Movement_manager>();
             services.AddComponent<ItemManager>();
+            ShopBuilder.Build();
             StoreBuilder.Build();
         }, new GameHostOptions { dataFolder = _folder.path, frameTime = 0.02f });
         Assert.True(host.RunUntil(() => DataManager.Instance is { dataLoaded: true }, 5f), "the game did not load");

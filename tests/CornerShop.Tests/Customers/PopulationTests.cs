@@ -1,0 +1,158 @@
+using System.Numerics;
+using CornerShop.Customers;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Progression;
+using CornerShop.Store;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Customers;
+
+public sealed class PopulationTests : IDisposable
+{
+    private readonly CustomerShop _shop = new();
+    private AI_Manager manager => _shop.manager;
+
+    public void Dispose() => _shop.Dispose();
+
+    /// <summary>Sends one customer from the street and runs until it has decided at the door.</summary>
+    private AIController Arrive()
+    {
+        manager.NeedNewCustomers();
+        var ai = manager.outSideShopCustomer.Last();
+        Assert.True(_shop.RunUntil(() => ai.currAction != AiCurrAction.GoingtoShop, 60f), "the customer never reached the door");
+        return ai;
+    }
+
+    public enum Door { Open, Closed, Full, EarlyTutorialWithThreeInside, NoStock }
+
+    [Theory]
+    [InlineData(Door.Open, true)]
+    [InlineData(Door.Closed, false)]
+    [InlineData(Door.Full, false)]
+    [InlineData(Door.EarlyTutorialWithThreeInside, false)]
+    [InlineData(Door.NoStock, false)]
+    public void The_door_lets_a_customer_in_only_when_the_shop_is_open_stocked_and_has_room(Door door, bool entered)
+    {
+        _shop.Open();
+        if (door != Door.NoStock) _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8), (ItemType.Salt, 8));
+        var inside = new List<AIController>();
+        int already = door switch { Door.Full => manager.inShopCustomerLimit, Door.EarlyTutorialWithThreeInside => 3, _ => 0 };
+        for (int i = 0; i < already; i++) inside.Add(manager.MaleCustomerPool);
+        manager.inShopCustomer.AddRange(inside);
+        if (door == Door.Closed) _shop.shopData.isOpened = false;
+        if (door == Door.EarlyTutorialWithThreeInside)
+        {
+            TutorialHandler.instance!.isTutorialActive = true;
+            TutorialHandler.instance.tutorialNumber = 9;
+            Assert.True(manager.inShopCustomerLimit > 3);
+        }
+
+        var ai = Arrive();
+
+        Assert.Equal(entered, manager.inShopCustomer.Contains(ai));
+        Assert.Equal(entered ? AiCurrAction.VisitingRack : AiCurrAction.HideOut, ai.currAction);
+        Assert.Equal(entered, ai.inShop);
+        Assert.DoesNotContain(ai, manager.outSideShopCustomer);
+        if (!entered) Assert.Equal(already, manager.inShopCustomer.Count);
+    }
+
+    [Theory]
+    // product types on stocked racks, tutorial step (15 = none), lowest and highest count
+    [InlineData(7, 15, 0, 4)]
+    [InlineData(3, 15, 1, 3)]
+    [InlineData(3, 9, 4, 4)]
+    [InlineData(5, 15, 0, 4)]
+    public void The_shopping_count_depends_on_the_product_types_the_limit_and_the_tutorial(int types, int tutorialStep, int low, int high)
+    {
+        _shop.Open();
+        manager.CheckoutItemsLimit = 5;
+        if (tutorialStep < TutorialHandler.NoTutorialNumber)
+        {
+            TutorialHandler.instance!.isTutorialActive = true;
+            TutorialHandler.instance.tutorialNumber = tutorialStep;
+        }
+        var kinds = new[] { ItemType.Bread, ItemType.Salt, ItemType.pasta, ItemType.Flour, ItemType.Biscuit, ItemType.Jelly, ItemType.Honey };
+        // An emptied shelf still counts with its last product type.
+        var stock = kinds.Take(types).Select((k, i) => (k, i == 0 ? 1 : 6)).ToArray();
+        var racks = stock.Chunk(4).Select((s, i) => _shop.AddRack(-3.3f + 3f * i, 4.0f, s)).ToList();
+        racks[0].GetItem(kinds[0]);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            var ai = manager.FemaleCustomerPool;
+            var (list, count) = manager.GoingInShop(ai);
+            Assert.Equal(racks.Count, list.Count);
+            Assert.InRange(count, low, high);
+            seen.Add(count);
+            manager.RemoveCustomerFromShop(ai);
+            manager.FemaleCustomerPool = ai;
+        }
+        Assert.Equal(Enumerable.Range(low, high - low + 1), seen.Order());
+    }
+
+    [Theory]
+    [InlineData(0, 0.0)]
+    [InlineData(3, 0.3)]
+    [InlineData(10, 1.0)]
+    public void The_gender_setting_is_the_share_of_female_figures_in_tenths(int gender, double share)
+    {
+        manager.gender = gender;
+        manager.populationLimit = 1000;
+        int female = 0;
+        const int n = 400;
+        for (int i = 0; i < n; i++)
+        {
+            manager.SpawnStroller();
+            if (manager.strollers[^1].customerGender == CustomerGender.Female) female++;
+        }
+        Assert.InRange(female / (double)n, share - 0.07, share + 0.07);
+    }
+
+    [Fact]
+    public void A_figure_from_a_pool_shows_exactly_one_look_and_no_bag()
+    {
+        var first = manager.FemaleCustomerPool;
+        first.shoppingBag!.SetActive(true);
+        manager.FemaleCustomerPool = first;
+        Assert.False(first.shoppingBag.activeSelf);
+        for (int i = 0; i < 30; i++)
+        {
+            var ai = i % 2 == 0 ? manager.FemaleCustomerPool : manager.MaleCustomerPool;
+            Assert.Single(ai.skins, s => s.activeSelf);
+            Assert.False(ai.shoppingBag!.activeSelf);
+            Assert.Same(ai.skins.Single(s => s.activeSelf).GetComponent<Animator>(), ai.skinAnimator);
+        }
+    }
+
+    [Fact]
+    public void Strollers_walk_the_street_and_never_come_in()
+    {
+        _shop.Open();
+        _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8));
+        manager.spawnDelay = 1f;
+        manager.populationLimit = 6;
+        _shop.RunFor(90f);
+
+        Assert.Equal(6, manager.strollers.Count);
+        Assert.True(manager.populationLimitReached);
+        Assert.All(manager.strollers, s =>
+        {
+            Assert.Equal(AiCurrAction.Stroller, s.currAction);
+            Assert.True(s.transform.position.Z < 0f || s.transform.position.X > 6f, $"{s.name} is at {s.transform.position}");
+        });
+        Assert.Empty(manager.inShopCustomer);
+    }
+
+    [Fact]
+    public void The_next_licence_is_the_one_at_the_saved_index_or_none_past_the_table()
+    {
+        var table = _shop.data.Data.economyData.productLicensesData.records;
+        _shop.shopData.latestLicenseIndex = 1;
+        manager.CheckLicense();
+        Assert.Equal(table[1].licenseNumber, manager.NextLiscense.licenseNumber);
+        _shop.shopData.latestLicenseIndex = table.Length;
+        manager.CheckLicense();
+        Assert.Equal(-1, manager.NextLiscense.licenseNumber);
+    }
+}

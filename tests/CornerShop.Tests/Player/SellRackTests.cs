@@ -1,0 +1,214 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Player;
+using CornerShop.Store;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Player;
+
+public sealed class SellOfferTests
+{
+    [Theory]
+    [InlineData(250, 150f, "$150.00")]
+    [InlineData(99, 59.4f, "$59.40")]
+    [InlineData(0, 0f, "$0.00")]
+    [InlineData(1, 0.6f, "$0.60")]
+    public void The_offer_is_sixty_percent_of_the_catalogue_price(int amountToUnlock, float price, string shown)
+    {
+        float offer = SellRackHandler.OfferFor(amountToUnlock);
+        Assert.Equal(price, offer, 4);
+        Assert.Equal(shown, SellRackHandler.FormatOffer(offer));
+    }
+}
+
+public sealed class RackMovingTests : PlayerSceneFixture
+{
+    private Rack PickUpFruitRack()
+    {
+        var rack = RackOf(RackType.FruitsSingleRack);
+        AimAtShelf(rack, 1);
+        Assert.Same(rack, player.NewBoxedOpenedRack);
+        HoldToPickRack();
+        Assert.True(rack.AllowToPicked, "the rack was not picked up");
+        Assert.True(player.ObjectPicked);
+        Assert.True(panel.PlacementBtn!.activeInHierarchy);
+        return rack;
+    }
+
+    [Fact]
+    public void Letting_go_before_the_bar_fills_leaves_the_rack_standing()
+    {
+        LoadScene();
+        var rack = RackOf(RackType.FruitsSingleRack);
+        AimAtShelf(rack, 1);
+        input.SetKey(Key.E, true);
+        RunFor(0.5f);
+        input.SetKey(Key.E, false);
+        RunFor(1f);
+        Assert.False(rack.AllowToPicked);
+        Assert.False(player.ObjectPicked);
+    }
+
+    [Fact]
+    public void A_rack_with_a_customer_at_it_cannot_be_picked_up()
+    {
+        LoadScene();
+        var rack = RackOf(RackType.FruitsSingleRack);
+        var customer = new GameObject("Customer");
+        rack.AddCostumer(customer.transform);
+        AimAtShelf(rack, 1);
+        input.SetKey(Key.E, true);
+        RunFor(1.2f);
+        input.SetKey(Key.E, false);
+        host.Step();
+        Assert.False(rack.AllowToPicked);
+        Assert.False(panel.FillActive);
+    }
+
+    [Fact]
+    public void A_rack_picked_up_turned_and_placed_keeps_its_new_pose_after_a_reload()
+    {
+        LoadScene();
+        var rack = PickUpFruitRack();
+        float yawBefore = rack.transform.eulerAngles.Y;
+
+        // Carry it to the open floor on the right, turn it a quarter and put it down.
+        StandAndAim(new Vector3(-1.5f, 0f, 6.2f), new Vector3(-1.5f, 0.5f, 9f));
+        Tap(Key.R);
+        RunFor(1.5f);
+        Assert.False(rack.InNotTouchingOtherRack, "the carried rack overlaps something");
+        Tap(Key.Enter);
+        RunFor(1f);
+        Assert.False(rack.AllowToPicked);
+        Assert.False(player.ObjectPicked);
+        Assert.False(panel.PlacementBtn!.activeInHierarchy);
+        Vector3 placed = rack.transform.position;
+        float yawPlaced = rack.transform.eulerAngles.Y;
+        Assert.True(Vector3.Distance(new Vector3(-0.3f, 0, 4f), new Vector3(placed.X, 0, placed.Z)) > 1f, $"the rack stayed at {placed}");
+        Assert.Equal(90f, MathF.Abs(Rotation.Wrap180(yawPlaced - yawBefore)), 1);
+
+        using var again = Reload();
+        var restored = RacksManager.instance!.racks.First(r => r.rackData.type == RackType.FruitsSingleRack);
+        Assert.True(Vector3.Distance(placed, restored.transform.position) < 0.01f, $"restored at {restored.transform.position}, placed at {placed}");
+        Assert.Equal(Rotation.Wrap360(yawPlaced), Rotation.Wrap360(restored.transform.eulerAngles.Y), 1);
+    }
+
+    [Fact]
+    public void Placing_is_refused_while_the_rack_overlaps_another_rack()
+    {
+        LoadScene();
+        var rack = PickUpFruitRack();
+        // Carry it onto the dry-goods rack.
+        StandAndAim(new Vector3(-1.2f, 0f, 4f), new Vector3(-5f, 0.5f, 4f));
+        RunFor(1.5f);
+        Assert.True(rack.InNotTouchingOtherRack);
+        Tap(Key.Enter);
+        RunFor(0.5f);
+        Assert.True(rack.AllowToPicked);
+        Assert.True(panel.PlacementBtn!.activeInHierarchy);
+
+        // Backspace cancels: the rack goes back where it stood.
+        Tap(Key.Backspace);
+        RunFor(1f);
+        Assert.False(rack.AllowToPicked);
+        Assert.True(Vector3.Distance(new Vector3(-0.3f, 0f, 4f), new Vector3(rack.transform.position.X, 0, rack.transform.position.Z)) < 0.05f);
+    }
+
+    [Fact]
+    public void Selling_a_carried_rack_pays_sixty_percent_and_it_is_gone_after_a_reload()
+    {
+        LoadScene();
+        var rack = PickUpFruitRack();
+        var sell = UIManager.instance!.sellrackHandler!;
+        int amount = data.GetRackPriceRecord(RackType.FruitsSingleRack).amountToUnlock;
+        float cash = shopData.playerData.userCash;
+        int racks = RacksManager.instance!.racks.Count;
+
+        Tap(Key.X);
+        Assert.True(sell.isOpen);
+        Assert.False(panel.isShown);
+        Assert.Equal(SellRackHandler.FormatOffer(amount * 0.6f), sell.priceText!.text);
+
+        // Keeping it closes the panel with the rack still carried and the placement buttons back.
+        Tap(Key.Backspace);
+        Assert.False(sell.isOpen);
+        Assert.True(panel.isShown);
+        Assert.True(rack.AllowToPicked);
+        Assert.True(panel.PlacementBtn!.activeInHierarchy);
+        Assert.Equal(cash, shopData.playerData.userCash);
+
+        Tap(Key.X);
+        Tap(Key.Enter);
+        Assert.False(sell.isOpen);
+        Assert.True(panel.isShown);
+        Assert.False(panel.PlacementBtn.activeInHierarchy);
+        Assert.False(rack.gameObject.activeSelf);
+        Assert.False(player.ObjectPicked);
+        Assert.Equal(racks - 1, RacksManager.instance.racks.Count);
+        Assert.Equal(Extension.RoundToDecimalPlaces(cash + amount * 0.6f, 2), shopData.playerData.userCash, 2);
+        float paid = shopData.playerData.userCash;
+
+        using var again = Reload();
+        Assert.DoesNotContain(RacksManager.instance!.racks, r => r.rackData.type == RackType.FruitsSingleRack);
+        Assert.Equal(racks - 1, RacksManager.instance.racks.Count);
+        Assert.Equal(paid, DataManager.Instance!.shopData.playerData.userCash, 2);
+    }
+}
+
+public sealed class BoxHandlingTests : PlayerSceneFixture
+{
+    [Fact]
+    public void An_emptied_box_goes_into_the_trash_with_E()
+    {
+        LoadScene();
+        var box = StrawberryBox;
+        PickUp(box);
+        var rack = RackOf(RackType.FruitsSingleRack);
+        AimAtShelf(rack, 0);
+        input.SetMouseButton(MouseButton.Left, true);
+        RunFor(2f);
+        input.SetMouseButton(MouseButton.Left, false);
+        Assert.Equal(0, box.GetQuantity());
+
+        // Straight from the shelf to the bin, with nothing else aimed at in between.
+        var trash = DumpPoint.instance!;
+        StandAndAim(new Vector3(-4.2f, 0f, 8.4f), trash.transform.position + new Vector3(0, 0.5f, 0));
+        Assert.Same(trash, player.DumpPt);
+        Assert.True(panel.PickupBtn!.activeInHierarchy);
+        Tap(Key.E);
+        RunFor(1.5f);
+        Assert.False(player.ObjectPicked);
+        Assert.Null(player.CurrentIntrection);
+        Assert.DoesNotContain(box, BoxManager.instance!.Boxes);
+        Assert.False(box.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_box_held_against_a_wall_is_not_thrown_through_it()
+    {
+        LoadScene();
+        var box = StrawberryBox;
+        PickUp(box);
+        // Face the back wall from close by: the box in the hands touches it.
+        StandAndAim(new Vector3(0f, 0f, ShopLayoutBackWallZ - 0.75f), new Vector3(0f, 1.4f, ShopLayoutBackWallZ + 1f));
+        RunFor(0.3f);
+        Assert.False(player.AllowToThrow);
+        Tap(Key.Q);
+        RunFor(0.5f);
+        Assert.True(player.ObjectPicked);
+        Assert.Same(box.transform.parent, player.ObjectHolder);
+
+        // A step back and the throw goes.
+        StandAndAim(new Vector3(0f, 0f, ShopLayoutBackWallZ - 2.5f), new Vector3(0f, 1.4f, ShopLayoutBackWallZ));
+        RunFor(0.3f);
+        Assert.True(player.AllowToThrow);
+        Tap(Key.Q);
+        RunFor(1f);
+        Assert.False(player.ObjectPicked);
+        Assert.Null(box.transform.parent);
+        Assert.Equal(PlayerController.InteractableLayer, box.gameObject.layer);
+    }
+
+    private const float ShopLayoutBackWallZ = CornerShop.World.ShopLayout.InteriorMaxZ;
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Player;
+using CornerShop.Store;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Player;
+
+public sealed class TargetingTests : PlayerSceneFixture
+{
+    private Counter TheCounter => host.scene.FindAll<Counter>().First(c => c.Interaction.interactionType == InteractionType.Counter);
+
+    private void AimAtCounter()
+    {
+        var area = TheCounter.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(2.2f, 0f, area.Z - 0.3f), area);
+    }
+
+    [Fact]
+    public void A_box_out_of_reach_is_not_lit_and_offers_nothing()
+    {
+        LoadScene();
+        var box = StrawberryBox;
+        var at = box.transform.position;
+        StandAndAim(new Vector3(at.X - player.MaxRayDistance - 0.5f, 0f, at.Z), box.boxCollider.bounds.center);
+        Assert.Same(box.gameObject, player.hitInfo.collider?.gameObject);
+        Assert.False(box.Interaction.isLit);
+        Assert.False(panel.PickupBtn!.activeInHierarchy);
+
+        StandAndAim(new Vector3(at.X - 1.2f, 0f, at.Z), box.boxCollider.bounds.center);
+        Assert.True(box.Interaction.isLit);
+        Assert.True(panel.PickupBtn.activeInHierarchy);
+
+        // Stepping back out of reach puts the light and the button out again.
+        StandAndAim(new Vector3(at.X - player.MaxRayDistance - 0.5f, 0f, at.Z), box.boxCollider.bounds.center);
+        Assert.False(box.Interaction.isLit);
+        Assert.False(panel.PickupBtn.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_counter_is_not_offered_while_the_hired_cashier_works_it()
+    {
+        LoadScene();
+        shopData.cashierData.OnCounter = true;
+        AimAtCounter();
+        Assert.False(TheCounter.Interaction.isLit);
+        Assert.False(panel.PickupBtn!.activeInHierarchy);
+
+        shopData.cashierData.OnCounter = false;
+        host.Step();
+        Assert.True(TheCounter.Interaction.isLit);
+        Assert.True(panel.PickupBtn.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Taking_the_counter_with_E_and_leaving_it_with_Q_gives_the_walk_back_only_after_the_blend()
+    {
+        LoadScene();
+        AimAtCounter();
+        Tap(Key.E);
+        Assert.True(player.IsOnCounter);
+        Assert.True(panel.CheckOutBtn!.activeInHierarchy);
+        Assert.False(panel.OtherControlls!.activeInHierarchy);
+        RunFor(1f);
+        Assert.False(input.cursorLocked);
+
+        // Walking keys do nothing at the counter.
+        Vector3 at = player.transform.position;
+        input.SetKey(Key.W, true);
+        RunFor(0.3f);
+        input.SetKey(Key.W, false);
+        Assert.True(Vector3.Distance(at, player.transform.position) < 1e-3f);
+
+        Tap(Key.Q);
+        Assert.False(panel.CheckOutBtn.activeInHierarchy);
+        Assert.True(panel.OtherControlls.activeInHierarchy);
+        Assert.True(player.IsOnCounter, "walking again before the view came back");
+        RunFor(CameraController.Instance!.blendTime + 0.1f);
+        Assert.False(player.IsOnCounter);
+        Assert.False(player.ObjectPicked);
+    }
+}

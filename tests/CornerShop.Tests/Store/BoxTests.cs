@@ -1,0 +1,244 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Store;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Store;
+
+public sealed class BoxTests : IDisposable
+{
+    private static readonly Vector3 Spot = new(-2f, 0.3f, 6f);
+    private StoreScene _s = null!;
+
+    private StoreScene Open(params BoxDatum[] boxes)
+    {
+        _s = new StoreScene((ref ShopData d) => d.boxesData.AddRange(boxes));
+        return _s;
+    }
+
+    private static int SlotOf(Box box, PooledItem unit) => Array.IndexOf(box.grid!.slots, unit.itemTransform!.parent);
+
+    [Fact]
+    public void A_rebuilt_box_fills_its_last_slots_and_gives_and_takes_at_the_top()
+    {
+        // Pomegranates ship open in a 12-slot tray.
+        Open(StoreScene.BoxRecord(ItemType.Pomegrante, 3, Spot));
+        var box = _s.boxes.Boxes.Single();
+        Assert.Equal(12, box.capacity);
+        Assert.Equal(new[] { 9, 10, 11 }, box.items.Select(u => SlotOf(box, u)));
+        Assert.Equal(new[] { 9, 10, 11 }, box.items.Select(u => u.itemIndex));
+
+        var taken = box.GetItem();
+        Assert.Equal(9, taken.itemIndex);
+        Assert.Equal(2, box.boxData.itemsQuatity);
+
+        var fromShelf = _s.Unit(ItemType.Pomegrante);
+        Assert.Same(box.grid!.slots[9], box.AddItemBackToBox(taken));
+        Assert.Same(box.grid.slots[8], box.AddItemBackToBox(fromShelf));
+        Assert.Equal(4, box.boxData.itemsQuatity);
+
+        var refused = box.GetItem();
+        refused.itemTransform!.SetParent(null);
+        box.AddItemBackException(refused);
+        Assert.Equal(8, SlotOf(box, refused));
+        Assert.Equal(StoreLayers.Held, refused.itemTransform.gameObject.layer);
+        Assert.Equal(box.items.Count, box.boxData.itemsQuatity);
+    }
+
+    [Fact]
+    public void The_count_always_equals_the_units_in_the_box()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Salt, 2, Spot, opened: true));
+        var box = _s.boxes.Boxes.Single();
+        var held = new List<PooledItem>();
+        var steps = new (string what, Action act)[]
+        {
+            ("take", () => held.Add(box.GetItem())),
+            ("take", () => held.Add(box.GetItem())),
+            ("take from empty", () => Assert.True(box.GetItem().isEmpty)),
+            ("put back", () => box.AddItemBackToBox(held[0])),
+            ("refused put back", () => box.AddItemBackException(held[1])),
+            ("close", box.CloseBox),
+            ("closed box refuses", () => Assert.Null(box.AddItemBackToBox(_s.Unit(ItemType.Salt)))),
+            ("open", box.OpenBox),
+        };
+        foreach (var (what, act) in steps)
+        {
+            act();
+            Assert.True(box.items.Count == box.boxData.itemsQuatity, $"after '{what}' the box counts {box.boxData.itemsQuatity} but holds {box.items.Count}");
+            Assert.Equal(box.items.Count, box.GetQuantity());
+        }
+        Assert.Equal(2, box.GetQuantity());
+    }
+
+    [Fact]
+    public void Full_closed_and_crate_boxes_refuse_products_from_shelves()
+    {
+        var salt = _s_SaltCapacity();
+        Open(StoreScene.BoxRecord(ItemType.Salt, salt, Spot, opened: true),
+            StoreScene.BoxRecord(ItemType.Bread, 1, Spot + new Vector3(1, 0, 0)),
+            StoreScene.CrateRecord(RackType.Freezer, Spot + new Vector3(2.5f, 0, 0)));
+        var (full, closed, crate) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1], _s.boxes.Boxes[2]);
+
+        Assert.Null(full.AddItemBackToBox(_s.Unit(ItemType.Salt)));
+        Assert.False(closed.IsBoxOpenend);
+        Assert.Null(closed.AddItemBackToBox(_s.Unit(ItemType.Bread)));
+        Assert.Null(crate.AddItemBackToBox(_s.Unit(ItemType.Bread)));
+        Assert.Equal(new[] { salt, 1, 0 }, _s.boxes.Boxes.Select(b => b.boxData.itemsQuatity));
+
+        closed.OpenBox();
+        Assert.NotNull(closed.AddItemBackToBox(_s.Unit(ItemType.Bread)));
+    }
+
+    private static int _s_SaltCapacity() => DataSceneLayouts.BoxCapacity(StoreScene.Economy.itemsData.GetItemData(ItemType.Salt).boxGridType);
+
+    [Fact]
+    public void A_tray_of_produce_stays_open_and_a_cardboard_lid_opens_and_closes_once()
+    {
+        Open(StoreScene.BoxRecord(ItemType.StrawBerry, 12, Spot), StoreScene.BoxRecord(ItemType.Milk, 12, Spot + Vector3.UnitX));
+        var (tray, carton) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1]);
+        var sounds = _s.scene.sounds.history.Count;
+
+        tray.CloseBox();
+        Assert.True(tray.IsBoxOpenend);
+        Assert.Equal(sounds, _s.scene.sounds.history.Count);
+
+        carton.OpenBox();
+        carton.OpenBox();
+        Assert.True(carton.boxData.isOpened);
+        Assert.True(carton.openLid!.activeSelf);
+        Assert.Equal(1, carton.boxAnimator!.IsTriggerSet(Box.OpenTrigger) ? 1 : 0);
+        carton.CloseBox();
+        Assert.False(carton.IsBoxOpenend);
+        Assert.True(carton.closedLid!.activeSelf);
+    }
+
+    [Fact]
+    public void Bulk_dumping_takes_only_loose_empty_product_boxes()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Salt, 0, Spot, opened: true),
+            StoreScene.BoxRecord(ItemType.Bread, 0, Spot + new Vector3(1, 0, 0), opened: true),
+            StoreScene.BoxRecord(ItemType.Milk, 3, Spot + new Vector3(2, 0, 0)),
+            StoreScene.CrateRecord(RackType.Meat, Spot + new Vector3(0, 0, 1.5f)));
+        var boxes = _s.boxes.Boxes.ToList();
+        boxes[1].BoxPicked = true;
+
+        Assert.True(_s.boxes.DumpAllBoxes());
+        Assert.Equal(new[] { boxes[1], boxes[2], boxes[3] }, _s.boxes.Boxes);
+        Assert.False(boxes[0].gameObject.activeSelf);
+        Assert.False(_s.boxes.DumpAllBoxes());
+        Assert.Equal(3, _s.boxes.Boxes.Count);
+    }
+
+    [Fact]
+    public void A_thrown_box_flies_along_the_throw_and_comes_to_rest_on_the_floor()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 12, new Vector3(-3, 0.3f, 4)));
+        var box = _s.boxes.Boxes.Single();
+        _s.RunFor(1f);
+        box.ObjectPicked();
+        box.SetNotIntrectable();
+        box.transform.position = new Vector3(-3, 1.2f, 4);
+
+        box.ThrowObject();
+        Assert.False(box.BoxPicked);
+        Assert.True(box.throwYet);
+        Assert.Equal(StoreLayers.Interactable, box.gameObject.layer);
+        _s.RunFor(0.1f);
+        Assert.True(box.body.velocity.Z > 2f, $"flies forward: {box.body.velocity}");
+        Assert.Contains(_s.scene.sounds.history, r => r.value == (int)SoundType.BoxThrow);
+
+        _s.RunFor(4f);
+        Assert.False(box.throwYet);
+        Assert.False(box.body.isKinematic);
+        Assert.True(box.boxCollider.enabled);
+        Assert.True(box.transform.position.Z > 5f, "it landed ahead of where it was thrown");
+        Assert.InRange(box.boxCollider.bounds.min.Y, -0.03f, 0.05f);
+        Assert.True(box.body.velocity.Length() < 0.05f, $"at rest: {box.body.velocity}");
+    }
+
+    [Fact]
+    public void Picking_up_again_during_the_settle_second_keeps_the_box_held()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 12, new Vector3(-3, 0.3f, 4)));
+        var box = _s.boxes.Boxes.Single();
+        box.ObjectPicked();
+        box.SetNotIntrectable();
+        box.ThrownByAI();
+        _s.RunFor(0.3f);
+        box.ObjectPicked();
+        box.SetNotIntrectable();
+        _s.RunFor(1.2f);
+        Assert.True(box.body.isKinematic);
+        Assert.False(box.boxCollider.enabled);
+        Assert.False(box.throwYet);
+    }
+
+    [Fact]
+    public void Taking_the_last_unit_of_an_unpriced_product_sets_the_market_price_for_the_restocker_but_not_in_the_placing_tutorial()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Salt, 1, Spot, opened: true), StoreScene.BoxRecord(ItemType.Bread, 2, Spot + Vector3.UnitX, opened: true));
+        var (salt, bread) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1]);
+        salt.pickedByAI = bread.pickedByAI = true;
+
+        _s.dm.shopData.tutorialData.isTutorialActive = true;
+        _s.dm.shopData.tutorialData.state = TutorialState.PlaceItems;
+        Assert.False(salt.GetItem().isEmpty);
+        Assert.Equal(-1f, _s.dm.shopData.GetUserItemPricingData(ItemType.Salt).salePrice);
+
+        _s.dm.shopData.tutorialData.isTutorialActive = false;
+        _s.dm.shopData.tutorialData.state = TutorialState.Finished;
+        bread.GetItem();
+        Assert.Equal(-1f, _s.dm.shopData.GetUserItemPricingData(ItemType.Bread).salePrice); // one left: not yet
+        bread.GetItem();
+        Assert.Equal(_s.Item(ItemType.Bread).marketPrice, _s.dm.shopData.GetUserItemPricingData(ItemType.Bread).salePrice);
+    }
+
+    [Fact]
+    public void A_box_sent_to_the_trash_flies_there_shrinks_and_leaves_the_shop()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Salt, 0, Spot, opened: true));
+        var box = _s.boxes.Boxes.Single();
+        box.pickedByAI = true;
+        box.BoxPicked = true;
+        DumpPoint.instance!.DumpByAi(box);
+        Assert.Contains(box, _s.boxes.Boxes); // still on its way
+        _s.RunFor(0.4f);
+        Assert.Contains(box, _s.boxes.Boxes);
+        _s.RunFor(0.4f);
+        Assert.DoesNotContain(box, _s.boxes.Boxes);
+        Assert.False(box.gameObject.activeSelf);
+        Assert.True(Vector3.Distance(box.transform.position, DumpPoint.instance.DumpPt.position) < 0.05f);
+        Assert.True(box.transform.localScale.X < 1f);
+    }
+
+    [Fact]
+    public void Delivered_boxes_go_to_the_lowest_pile_and_stack_without_falling_over()
+    {
+        Open();
+        var order = _s.boxes.GetBoxData(ItemType.Milk);
+        int points = _s.boxes.dropPoints.Length;
+        var delivered = Enumerable.Range(0, points + 2).Select(_ => _s.boxes.DeliverToDropPoint(order)!).ToList();
+        Assert.All(delivered, b => Assert.Equal(12, b.GetQuantity()));
+        Assert.Equal(points + 2, _s.boxes.Boxes.Count);
+
+        _s.RunFor(3f);
+        var ground = delivered.Take(points).ToList();
+        Assert.All(ground, b => Assert.InRange(b.boxCollider.bounds.min.Y, -0.03f, 0.05f));
+        for (int i = points; i < delivered.Count; i++)
+        {
+            var upper = delivered[i];
+            var below = ground.OrderBy(b => Vector2.Distance(new(b.transform.position.X, b.transform.position.Z), new(upper.transform.position.X, upper.transform.position.Z))).First();
+            Assert.Equal(below.boxCollider.bounds.max.Y, upper.boxCollider.bounds.min.Y, 1);
+            Assert.True(Vector3.Distance(new(below.transform.position.X, 0, below.transform.position.Z), new(upper.transform.position.X, 0, upper.transform.position.Z)) < 0.1f);
+        }
+    }
+
+    public void Dispose() => _s?.Dispose();
+}
+
+internal static class DataSceneLayouts
+{
+    public static int BoxCapacity(BoxGridType type) => CornerShop.Tests.Data.DataScene.Content.boxLayouts.First(l => l.storageGridType == type).Capacity;
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Store;
+
+namespace CornerShop.Tests.Store;
+
+public sealed class RackCarryTests : IDisposable
+{
+    private readonly StoreScene _s = new();
+    private readonly Transform _anchor = new GameObject("Anchor").transform;
+
+    private static float Yaw(Transform t) => ((t.eulerAngles.Y % 360f) + 360f) % 360f;
+
+    [Fact]
+    public void Two_right_turns_and_one_left_leave_the_rack_a_quarter_turn_right_and_placing_saves_it()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(-2, 0, 5));
+        _anchor.position = rack.transform.position;
+        rack.EnabletoChangePlace(_anchor);
+        Assert.True(rack.AllowToPicked);
+        Assert.True(rack.Tranparentmesh.activeSelf);
+        Assert.False(rack.SimpleMesh.activeSelf);
+        Assert.All(rack.colliders, c => Assert.False(c.enabled));
+        Assert.All(rack.shelvesHandlers, s => Assert.False(s.GridHolder.gameObject.activeSelf));
+
+        rack.Rotate90Degree(true);
+        _s.RunFor(0.2f);
+        rack.Rotate90Degree(true);
+        rack.Rotate90Degree(false);
+        _s.RunFor(1f);
+        Assert.Equal(90f, Yaw(rack.transform), 1);
+
+        rack.PlaceNow();
+        Assert.False(rack.AllowToPicked);
+        Assert.Null(rack.RackFollower);
+        Assert.True(rack.SimpleMesh.activeSelf);
+        Assert.All(rack.colliders, c => Assert.True(c.enabled));
+        Assert.Equal(StoreLayers.Obstacle, rack.AiCollider.layer);
+        Assert.Equal(Rack.FloorHeight, rack.rackData.transformData.posY, 3);
+        Assert.Equal(90f, ((rack.rackData.transformData.eulerY % 360f) + 360f) % 360f, 1);
+    }
+
+    [Fact]
+    public void The_carried_rack_follows_its_anchor_smoothly_at_floor_height()
+    {
+        var rack = _s.AddRack(RackType.SingleFridge, new Vector3(-3, 0, 3));
+        _anchor.position = new Vector3(2, 1.2f, 6);
+        rack.EnabletoChangePlace(_anchor);
+        var start = rack.transform.position;
+
+        _s.host.Step();
+        float firstStep = Vector3.Distance(start, rack.transform.position);
+        Assert.InRange(firstStep, 0.0001f, Rack.FollowMaxSpeed * 0.02f + 1e-4f);
+        _s.RunFor(1.5f);
+        var p = rack.transform.position;
+        Assert.Equal(2f, p.X, 2);
+        Assert.Equal(6f, p.Z, 2);
+        Assert.Equal(Rack.FloorHeight, p.Y, 3);
+    }
+
+    [Fact]
+    public void Cancelling_a_move_puts_the_rack_back_where_and_as_it_stood()
+    {
+        var rack = _s.AddRack(RackType.Meat, new Vector3(-1, 0, 6), yaw: 180f);
+        rack.EnabletoChangePlace(_anchor);
+        _anchor.position = new Vector3(3, 0, 3);
+        rack.Rotate90Degree(true);
+        _s.RunFor(1f);
+
+        rack.CancelPlacement();
+
+        var p = rack.transform.position;
+        Assert.Equal(new Vector3(-1, Rack.CancelHeight, 6), p);
+        Assert.Equal(180f, Yaw(rack.transform), 1);
+        Assert.False(rack.AllowToPicked);
+        Assert.True(rack.gameObject.activeSelf);
+        Assert.Contains(rack, _s.racks.racks);
+        Assert.All(rack.colliders, c => Assert.True(c.enabled));
+        Assert.Equal(StoreLayers.Obstacle, rack.AiCollider.layer);
+        _s.RunFor(0.5f);
+        Assert.Equal(new Vector3(-1, Rack.CancelHeight, 6), rack.transform.position); // no longer follows
+    }
+
+    [Fact]
+    public void A_rack_with_someone_working_at_it_cannot_be_picked_up()
+    {
+        var rack = _s.AddRack(RackType.FruitsSingleRack, new Vector3(0, 0, 5));
+        var customer = new GameObject("Customer").transform;
+        rack.AddCostumer(customer);
+        rack.AddCostumer(customer);
+        Assert.Single(rack.Custumers);
+
+        rack.EnabletoChangePlace(_anchor);
+        Assert.False(rack.AllowToPicked);
+        Assert.Null(rack.RackFollower);
+        Assert.True(rack.SimpleMesh.activeSelf);
+
+        rack.RemoveCostumer(customer);
+        rack.EnabletoChangePlace(_anchor);
+        Assert.True(rack.AllowToPicked);
+    }
+
+    [Fact]
+    public void Stand_points_are_handed_out_in_turn_in_front_of_the_rack()
+    {
+        var rack = _s.AddRack(RackType.DryDoubleRack, new Vector3(0, 0, 5));
+        var points = Enumerable.Range(0, 5).Select(_ => rack.GetRackPoint()).ToList();
+        Assert.Equal(new[] { points[0], points[1], points[0], points[1], points[0] }, points);
+        Assert.NotSame(points[0], points[1]);
+        Assert.All(points, p => Assert.True(p.position.Z > rack.transform.position.Z + 0.3f, "stand points are on the customer side"));
+    }
+
+    [Fact]
+    public void A_carried_rack_over_another_rack_or_a_no_place_area_cannot_be_placed_until_it_is_clear()
+    {
+        var standing = _s.AddRack(RackType.DrySingleRack, new Vector3(-3, 0, 5));
+        var carried = _s.AddRack(RackType.DrySingleRack, new Vector3(2, 0, 5));
+        _anchor.position = carried.transform.position;
+        carried.EnabletoChangePlace(_anchor);
+        Assert.True(standing.CollisionDectector.activeInHierarchy);
+        Assert.True(_s.racks.NotPlaceAblePts!.activeSelf);
+
+        _anchor.position = new Vector3(-2.6f, 0, 5.1f);
+        _s.RunFor(1f);
+        Assert.True(carried.InNotTouchingOtherRack);
+        Assert.All(carried.renderers, r => Assert.Equal(carried.Intreacted, r.color));
+        carried.PlaceNow();
+        Assert.True(carried.AllowToPicked);
+
+        _anchor.position = new Vector3(0.5f, 0, 5f);
+        _s.RunFor(1f);
+        Assert.False(carried.InNotTouchingOtherRack);
+
+        _anchor.position = new Vector3(4.5f, 0, 9.1f); // the delivery area
+        _s.RunFor(1f);
+        Assert.True(carried.InNotTouchingOtherRack);
+
+        _anchor.position = new Vector3(0.5f, 0, 5f);
+        _s.RunFor(1f);
+        carried.PlaceNow();
+        Assert.False(carried.AllowToPicked);
+        Assert.False(standing.CollisionDectector.activeInHierarchy);
+        Assert.False(_s.racks.NotPlaceAblePts!.activeSelf);
+        Assert.Equal(0.5f, carried.rackData.transformData.posX, 2);
+    }
+
+    public void Dispose() => _s.Dispose();
+}

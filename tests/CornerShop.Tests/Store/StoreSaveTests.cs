@@ -1,0 +1,203 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Player;
+using CornerShop.Store;
+using CornerShop.Tests.Data;
+using CornerShop.UI;
+using CornerShop.World;
+
+namespace CornerShop.Tests.Store;
+
+/// <summary>The store in the real game: the new game's fixtures, saving and loading, crates and the price panel.</summary>
+public sealed class StoreSaveTests : IDisposable
+{
+    private GameFixture? _game;
+
+    private GameFixture Start(ShopData? save = null)
+    {
+        _game?.Dispose();
+        _game = new GameFixture(save is { } s ? folder => File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), SaveSerializer.Serialize(s)) : null);
+        _game.Load();
+        return _game;
+    }
+
+    private static ShopData SaveWith(IEnumerable<RackDatum> racks, IEnumerable<BoxDatum> boxes)
+    {
+        var d = DataScene.Content.newGameData.DeepCopy();
+        d.racksData = racks.ToList();
+        d.boxesData = boxes.ToList();
+        return d;
+    }
+
+    private ShopData Saved()
+    {
+        _game!.host.Quit();
+        return SaveSerializer.Read<ShopData>(Path.Combine(_game.dataFolder, DataReader_Writer.FileName));
+    }
+
+    private static List<Rack> Racks => RacksManager.instance!.racks;
+    private static List<Box> Boxes => BoxManager.instance!.Boxes;
+
+    [Fact]
+    public void The_new_game_shows_the_racks_and_box_of_its_template()
+    {
+        Start();
+        var template = DataScene.Content.newGameData;
+        Assert.Equal(template.racksData.Select(r => r.type), Racks.Select(r => r.rackData.type));
+        for (int i = 0; i < Racks.Count; i++)
+        {
+            var p = template.racksData[i].transformData.GetPos();
+            Assert.True(Vector3.Distance(p, Racks[i].transform.position) < 1e-3f, $"rack {i} at {Racks[i].transform.position}, template {p}");
+            Assert.InRange(p.X, ShopLayout.InteriorMinX, ShopLayout.InteriorMaxX);
+            Assert.InRange(p.Z, ShopLayout.InteriorMinZ, ShopLayout.InteriorMaxZ);
+            Assert.True(Racks[i].gameObject.activeInHierarchy);
+        }
+        Assert.Equal(template.boxesData.Select(b => (b.productType, b.itemsQuatity)), Boxes.Select(b => (b.boxData.productType, b.GetQuantity())));
+        Assert.All(Boxes, b =>
+        {
+            var p = b.transform.position;
+            Assert.InRange(p.X, ShopLayout.InteriorMinX, ShopLayout.InteriorMaxX);
+            Assert.InRange(p.Z, ShopLayout.InteriorMinZ, ShopLayout.InteriorMaxZ);
+        });
+        Assert.Contains($"racks={template.racksData.Count} boxes={template.boxesData.Count}", DataSetup.HeadlessSummary());
+    }
+
+    [Fact]
+    public void Saving_and_loading_gives_back_the_same_racks_shelves_and_boxes()
+    {
+        var save = SaveWith(
+            new[]
+            {
+                StoreScene.RackRecord(RackType.DryDoubleRack, new Vector3(-3.3f, 0, 4f), 90f,
+                    StoreScene.ShelfOf(ItemType.Salt, 6), default, default, default, default, StoreScene.ShelfOf(ItemType.Bread, 3)),
+                StoreScene.RackRecord(RackType.Freezer, new Vector3(-0.3f, 0, 4f), 90f, default, StoreScene.ShelfOf(ItemType.Nuggets, 5)),
+                StoreScene.RackRecord(RackType.SingleFridge, new Vector3(-3.3f, 0, 6.6f), 270f),
+            },
+            new[]
+            {
+                StoreScene.BoxRecord(ItemType.Salt, 4, new Vector3(2.6f, 0.2f, 9.1f), opened: true),
+                StoreScene.BoxRecord(ItemType.Milk, 12, new Vector3(3.6f, 0.2f, 9.1f)),
+                StoreScene.BoxRecord(ItemType.StrawBerry, 7, new Vector3(4.6f, 0.2f, 9.1f)),
+                StoreScene.CrateRecord(RackType.Meat, new Vector3(3.6f, 0.3f, 8.3f)),
+            });
+        Start(save);
+
+        // What was saved is what stands in the shop.
+        Assert.Equal(new[] { RackType.DryDoubleRack, RackType.Freezer, RackType.SingleFridge }, Racks.Select(r => r.rackData.type));
+        Assert.Equal(new[] { 6, 0, 0, 0, 0, 3, 0, 0 }, Racks[0].shelvesHandlers.Select(s => s.items.Count));
+        Assert.Equal(ShelfGridType.None, Racks[0].shelvesHandlers[1].shelfData.shelfGridType);
+        Assert.Equal(new[] { 0, 5 }, Racks[1].shelvesHandlers.Select(s => s.items.Count));
+        Assert.Equal(new[] { 4, 12, 7, 0 }, Boxes.Select(b => b.GetQuantity()));
+        Assert.Equal(new[] { true, false, true, false }, Boxes.Select(b => b.IsBoxOpenend));
+
+        // Play a little: a customer takes two salts, the milk is opened and one carton taken out.
+        Racks[0].GetItem(ItemType.Salt);
+        Racks[0].GetItem(ItemType.Salt);
+        Boxes[1].OpenBox();
+        Boxes[1].GetItem();
+        _game!.RunFor(2f);
+
+        var first = Saved();
+        Assert.Equal(new[] { 4, 0, 0, 0, 0, 3, 0, 0 }, first.racksData[0].shelves.Select(s => s.ItemQuantity));
+        Assert.Equal(save.racksData[1].shelves, first.racksData[1].shelves);
+        Assert.Equal(save.racksData[2].shelves, first.racksData[2].shelves);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(Vector3.Distance(save.racksData[i].transformData.GetPos(), first.racksData[i].transformData.GetPos()) < 1e-3f);
+            Assert.Equal(save.racksData[i].transformData.eulerY, ((first.racksData[i].transformData.eulerY % 360f) + 360f) % 360f, 1);
+        }
+        Assert.Equal(new[] { 4, 11, 7, 0 }, first.boxesData.Select(b => b.itemsQuatity));
+        Assert.Equal(new[] { true, true, false, false }, first.boxesData.Select(b => b.isOpened));
+        Assert.Equal(new[] { false, false, false, true }, first.boxesData.Select(b => b.isCrate));
+        Assert.Equal(RackType.Meat, first.boxesData[3].racktype);
+
+        // Loading that save gives the same shop again, and saving it again changes nothing.
+        Start(first);
+        Assert.Equal(new[] { 4, 0, 0, 0, 0, 3, 0, 0 }, Racks[0].shelvesHandlers.Select(s => s.items.Count));
+        Assert.Equal(new[] { 4, 11, 7, 0 }, Boxes.Select(b => b.GetQuantity()));
+        Assert.True(Boxes[1].IsBoxOpenend);
+        var second = Saved();
+        for (int i = 0; i < first.racksData.Count; i++)
+        {
+            Assert.Equal(first.racksData[i].type, second.racksData[i].type);
+            Assert.Equal(first.racksData[i].shelves, second.racksData[i].shelves);
+            Assert.True(Vector3.Distance(first.racksData[i].transformData.GetPos(), second.racksData[i].transformData.GetPos()) < 1e-3f);
+        }
+        for (int i = 0; i < first.boxesData.Count; i++)
+        {
+            var (a, b) = (first.boxesData[i], second.boxesData[i]);
+            Assert.Equal((a.boxType, a.productType, a.gridType, a.racktype, a.itemsQuatity, a.isOpened, a.isCrate), (b.boxType, b.productType, b.gridType, b.racktype, b.itemsQuatity, b.isOpened, b.isCrate));
+            Assert.True(Vector3.Distance(a.transformData.GetPos(), b.transformData.GetPos()) < 0.05f, $"box {i} moved from {a.transformData.GetPos()} to {b.transformData.GetPos()}");
+        }
+    }
+
+    [Fact]
+    public void Opening_a_crate_hands_over_its_rack_and_cancelling_gives_the_same_crate_back_closed()
+    {
+        Start(SaveWith(Array.Empty<RackDatum>(), new[] { StoreScene.CrateRecord(RackType.DoubleFridge, new Vector3(2.6f, 0.3f, 9.1f)) }));
+        var crate = Boxes.Single();
+        var player = PlayerController.Instance!;
+
+        crate.OpenBox();
+        var rack = Racks.Single();
+        Assert.Equal(RackType.DoubleFridge, rack.rackData.type);
+        Assert.True(rack.AllowToPicked);
+        Assert.True(rack.setFirstTime);
+        Assert.Same(player.RackHolder, rack.RackFollower);
+        Assert.Same(rack, player.NewBoxedOpenedRack);
+        Assert.Empty(Boxes);
+        Assert.False(crate.gameObject.activeSelf);
+
+        rack.CancelPlacement();
+        Assert.Empty(Racks);
+        Assert.False(rack.gameObject.activeSelf);
+        Assert.Equal(new[] { crate }, Boxes);
+        Assert.True(crate.gameObject.activeSelf);
+        Assert.False(crate.boxData.isOpened);
+        Assert.True(player.ObjectPicked);
+        Assert.Same(crate.Interaction, player.CurrentIntrection);
+        Assert.Null(BoxManager.instance!.lastCrateBox);
+
+        // Opened again and placed this time, in a free spot of the floor: the rack stays and the crate is gone from the save.
+        player.transform.SetPositionAndRotation(new Vector3(0.8f, 0, 5.3f), Quaternion.Identity);
+        crate.OpenBox();
+        var placed = Racks.Single();
+        _game!.RunFor(1f);
+        placed.PlaceNow();
+        Assert.False(placed.AllowToPicked);
+        Assert.False(placed.setFirstTime);
+        var saved = Saved();
+        Assert.Empty(saved.boxesData);
+        Assert.Equal(RackType.DoubleFridge, saved.racksData.Single().type);
+        Assert.Equal(Rack.FloorHeight, saved.racksData[0].transformData.posY, 3);
+    }
+
+    [Fact]
+    public void A_rack_still_carried_out_of_its_crate_is_saved_where_it_is_carried()
+    {
+        Start(SaveWith(Array.Empty<RackDatum>(), new[] { StoreScene.CrateRecord(RackType.Freezer, new Vector3(2.6f, 0.3f, 9.1f)) }));
+        Boxes.Single().OpenBox();
+        var rack = Racks.Single();
+        _game!.RunFor(1f);
+        var at = rack.transform.position;
+        var saved = Saved();
+        var pose = saved.racksData.Single().transformData;
+        Assert.True(Vector3.Distance(new Vector3(at.X, Rack.FloorHeight, at.Z), pose.GetPos()) < 1e-3f, $"saved at {pose.GetPos()}, carried at {at}");
+        Assert.Equal(1f, pose.scaleY);
+    }
+
+    [Fact]
+    public void Taking_the_last_unit_of_an_unpriced_product_opens_the_price_panel_for_the_player()
+    {
+        Start(SaveWith(Array.Empty<RackDatum>(), new[] { StoreScene.BoxRecord(ItemType.Salt, 1, new Vector3(2.6f, 0.2f, 9.1f), opened: true) }));
+        var panel = UIManager.instance!.priceSetter!;
+        Assert.False(panel.isOpen);
+        Assert.False(Boxes.Single().GetItem().isEmpty);
+        Assert.True(panel.isOpen);
+        Assert.Equal(ItemType.Salt, panel.currentItemType);
+        Assert.Equal(-1f, _game!.shopData.GetUserItemPricingData(ItemType.Salt).salePrice);
+    }
+
+    public void Dispose() => _game?.Dispose();
+}
