@@ -127,7 +127,7 @@ public static class GameWorld
         });
         var counter = new GameObject("CounterCamera", rig.transform);
         counter.transform.position = ShopLayout.CashierPoint + new Vector3(0.35f, 1.75f, 0f);
-        counter.transform.rotation = Rotation.Euler(38f, ShopLayout.CashierFacingYaw, 0f);
+        counter.transform.rotation = Rotation.Euler(27f, ShopLayout.CashierFacingYaw, 0f);
         var store = new GameObject("StoreCamera", rig.transform);
         store.transform.position = new Vector3(0f, 4.6f, -1.2f);
         store.transform.rotation = Rotation.Euler(42f, 0f, 0f);
