@@ -248,6 +248,22 @@ public sealed class StoreSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_box_thrown_before_it_reached_the_hands_flies_off_loose()
+    {
+        Start();
+        var box = Boxes.Single();
+        box.DoMoveToStack();
+        _game!.RunFor(0.1f);
+        box.ThrowObject();
+        _game.RunFor(0.1f);
+        Assert.Null(box.transform.parent);
+        Assert.False(box.body.isKinematic);
+        Assert.True(box.boxCollider.enabled);
+        Assert.False(UIManager.instance!.gameplayPanel!.ThrowBtn!.activeInHierarchy);
+        Assert.True(box.body.velocity.Length() > 1f);
+    }
+
+    [Fact]
     public void Throwing_is_refused_while_the_held_box_touches_an_inside_wall()
     {
         Start();
