@@ -9,7 +9,7 @@ using static CornerShop.World.WorldParts;
 namespace CornerShop.World;
 
 /// <summary>What the checkout builder made, for the systems and tests that reach into it.</summary>
-public sealed record CheckoutParts(CheckoutHandler handler, CurrencyExchanger drawer, CurrencyPooling pool, CardMachine cardMachine,
+public sealed record CheckoutScene(CheckoutHandler handler, CurrencyExchanger drawer, CurrencyPooling pool, CardMachine cardMachine,
     Canvas canvas, Widget drawerPanel, Widget keypadPanel, Dictionary<float, Button> denominationButtons, Button undoButton,
     Button clearButton, Dictionary<string, Button> keypadButtons, Button takePaymentButton, Button scanButton);
 
@@ -37,9 +37,9 @@ public static class CheckoutBuilder
     private static readonly Color KeyColor = Color.Rgba(210, 214, 222);
     private static float Top => CounterCenter.Y + CounterSize.Y / 2f;
 
-    public static CheckoutParts Build() => Build(CheckoutTuning.Load(Application.contentPath));
+    public static CheckoutScene Build() => Build(CheckoutTuning.Load(Application.contentPath));
 
-    public static CheckoutParts Build(CheckoutTuning tuning)
+    public static CheckoutScene Build(CheckoutTuning tuning)
     {
         var root = new GameObject("Checkout");
         var t = root.transform;
@@ -128,7 +128,7 @@ public static class CheckoutBuilder
 
         // Context buttons while serving: take the offered payment, scan the next product.
         var take = UiKit.Button(ui, "TakePayment", "TAKE PAYMENT", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(360, 84), Key.T, "T", UiKit.Accent);
-        var scan = UiKit.Button(ui, "ScanNext", "SCAN ITEM", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(360, 84), Key.B, "B", UiKit.Accent);
+        var scan = UiKit.Button(ui, "ScanNext", "SCAN ITEM", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(360, 84), Key.C, "C", UiKit.Accent);
         take.SetActive(false);
         scan.SetActive(false);
 
@@ -154,7 +154,7 @@ public static class CheckoutBuilder
         drawerPanel.SetActive(false);
         keypadPanel.SetActive(false);
         machine.HideAllHands();
-        return new CheckoutParts(handler, drawer, pool, machine, canvas, drawerPanel, keypadPanel, denominationButtons, undo, clear,
+        return new CheckoutScene(handler, drawer, pool, machine, canvas, drawerPanel, keypadPanel, denominationButtons, undo, clear,
             keypadButtons, take, scan);
     }
 

@@ -98,13 +98,49 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
     }
 
+    [Fact]
+    public void Clicks_in_the_world_scan_products_take_the_card_and_press_the_machine_s_keys()
+    {
+        var ai = Customer();
+        float cash = shopData.playerData.userCash;
+        var view = new GameObject("View");
+        view.transform.position = ShopLayout.CashierPoint + new System.Numerics.Vector3(0.35f, 1.75f, 0f);
+        view.transform.rotation = Rotation.Euler(27f, ShopLayout.CashierFacingYaw, 0f);
+        var camera = view.AddComponent<Camera>(c => c.priority = 1000);
+        var tap = scene.FindFirst<CounterTap>()!;
+        bool ClickAt(Transform t, System.Numerics.Vector3 offset = default)
+        {
+            var p = camera.WorldToScreenPoint(t.position + offset, host.input.screenSize);
+            return tap.TapAt(new System.Numerics.Vector2(p.X, p.Y));
+        }
+
+        handler.AddPickedItems(ai);
+        var products = ai.pickUpItemList.Select(p => p.Item.itemTransform!).ToList();
+        handler.CheckoutLogin();
+        host.Step();
+        Assert.False(ClickAt(products[0], new(0, 0.05f, 0))); // still landing: its collider is not on yet
+        RunFor(0.4f);
+        foreach (var product in products)
+            Assert.True(ClickAt(product, new(0, 0.05f, 0)), $"{product.name} could not be clicked");
+        Assert.Equal(BasketBill, handler.customerBill);
+
+        var card = BillingMethod.OfferedIn(scene)!;
+        Assert.True(ClickAt(card.transform), "the card could not be clicked");
+        Assert.True(CardMachine.Instance!.isOpen);
+        RunFor(0.6f);
+        var keys = scene.FindAll<CardMachineKey>().ToDictionary(k => k.key);
+        foreach (var key in new[] { "3", ".", "7", "OK" })
+            Assert.True(ClickAt(keys[key].transform), $"key {key} could not be clicked");
+        Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
+    }
+
     /// <summary>Lays the basket out, takes the counter and scans every product, the last with a draw that picks the payment.</summary>
     private BillingMethod ScanAll(AIController ai, PaymentMethod wanted)
     {
         handler.AddPickedItems(ai);
         handler.CheckoutLogin();
         RunFor(0.4f);
-        for (int i = 0; i < Basket.Length - 1; i++) Press(Key.B);
+        for (int i = 0; i < Basket.Length - 1; i++) Press(Key.C);
         // The customer draws 0–4 for the card and 5–9 for cash: seed the draw so each path is taken for sure.
         scene.random.Reseed(SeedFor(wanted));
         Assert.True(CounterTap.NextToScan(handler) is not null);
@@ -145,7 +181,7 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.True(handler.billingScreen.activeSelf);
         Assert.All(handler.items, i => Assert.True(i.outline.enabled));
 
-        Press(Key.B);
+        Press(Key.C);
         Assert.Equal(1, handler.billedItems);
         Assert.Equal("$2.50", handler.totaAmountText.text);
         var scanned = ai.pickUpItemList[0].Item.itemTransform!;

@@ -61,7 +61,7 @@ public sealed class ShopLoopTests : IDisposable
         float profit = basket.Sum(p => (p.itemPrice < 0 ? shop.data.GetItemPricingData(p.Item.itemType).unitPrice : p.itemPrice)
             - Extension.RoundToDecimalPlaces(shop.data.GetItemPricingData(p.Item.itemType).unitPrice, 2));
 
-        for (int i = 1; i < basket.Count; i++) Press(Key.B);
+        for (int i = 1; i < basket.Count; i++) Press(Key.C);
         // The customer draws 0–4 for the card and 5–9 for cash when the last product is scanned.
         for (int seed = 1; ; seed++)
             if (new SceneRandom(seed).Range(0, 10) >= 5 == (method == PaymentMethod.Cash))

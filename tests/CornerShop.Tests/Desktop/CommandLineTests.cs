@@ -60,7 +60,7 @@ public sealed class CommandLineTests
             var r = CommandLine.Parse(new[] { "--scenario", "test-empty" });
             Assert.Equal("test-empty", r.options!.scenario);
             var unknown = CommandLine.Parse(new[] { "--scenario", "other" });
-            Assert.Contains("known: ", unknown.error);
+            Assert.Contains("unknown scenario 'other'", unknown.error);
             Assert.Contains("test-empty", unknown.error);
         }
         finally
