@@ -134,6 +134,14 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
     }
 
+    [Fact]
+    public void The_counter_has_a_place_for_every_product_a_customer_may_buy()
+    {
+        Load();
+        Assert.InRange(AI_Manager.instance!.CheckoutItemsLimit, 1, handler.GridPoints.Length);
+        Assert.Equal(handler.GridPoints.Length, handler.GridPoints.Select(p => p.position).Distinct().Count());
+    }
+
     /// <summary>Lays the basket out, takes the counter and scans every product, the last with a draw that picks the payment.</summary>
     private BillingMethod ScanAll(AIController ai, PaymentMethod wanted)
     {
