@@ -142,6 +142,22 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(handler.GridPoints.Length, handler.GridPoints.Select(p => p.position).Distinct().Count());
     }
 
+    [Fact]
+    public void A_basket_larger_than_the_counter_is_laid_out_whole_and_can_be_paid()
+    {
+        var ai = Customer();
+        while (ai.pickUpItemList.Count <= handler.GridPoints.Length)
+            ai.pickUpItemList.Add(new PickUpItem { Item = ItemManager.Instance!.GetPooledItem(ItemType.Lemon), itemPrice = 1f });
+        int count = ai.pickUpItemList.Count;
+        handler.AddPickedItems(ai);
+        handler.CheckoutLogin();
+        RunFor(0.4f);
+        Assert.Equal(count, handler.items.Count);
+        foreach (var item in handler.items.ToList()) item.Scan();
+        Assert.Equal(count, handler.billedItems);
+        Assert.NotNull(BillingMethod.OfferedIn(scene));
+    }
+
     /// <summary>Lays the basket out, takes the counter and scans every product, the last with a draw that picks the payment.</summary>
     private BillingMethod ScanAll(AIController ai, PaymentMethod wanted)
     {
