@@ -37,6 +37,11 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         using var host = new GameHost(GameWorld.Build, new GameHostOptions { seed = 3 });
+        // The saved game's racks depend on the player's progress; the benchmark stands its own shelving on the
+        // rack spots so the product count does not change with the new-game template.
+        var shelving = new GameObject("BenchShelving") { isStatic = true };
+        for (int i = 0; i < ShopLayout.RackSpots.Length; i++)
+            ShopBuilder.BuildPlaceholderRack(shelving.transform, $"Bench rack {i + 1}", ShopLayout.RackSpots[i].position, ShopLayout.RackSpots[i].yaw);
         int placed = StockShelves(host.scene, products);
         host.Step();
         var camera = Camera.main!;

@@ -12,8 +12,9 @@ namespace CornerShop.Bench;
 /// <summary>
 /// One working day of the busy-day shop headless: the stocked racks with the sign open, twice the scene's customer
 /// limits (strollers, customers inside and on their way, the queue), customers served at the counter a few seconds
-/// after they arrive. Prints the simulated-to-wall-clock ratio, the median full rescan of the walkable area and
-/// what the day did (customers served, figures made, the largest queue).
+/// after they arrive. Prints the simulated-to-wall-clock ratio, the same ratio for the day without people (what the
+/// rest of the game costs on this machine in this run), the median full rescan of the walkable area and what the
+/// day did (customers served, figures made, the largest queue).
 /// </summary>
 public sealed class SimDayBenchmark : IBenchmark
 {
@@ -30,6 +31,15 @@ public sealed class SimDayBenchmark : IBenchmark
         // A short run first, so the timed day measures the game rather than the JIT compiler.
         using (var warm = new Day())
             warm.Run(60f);
+
+        // The same day without any people: what the rest of the game costs on this machine now.
+        double baseRatio;
+        using (var empty = new Day(people: false))
+        {
+            var c = Stopwatch.StartNew();
+            float s = empty.RunWorkingDay();
+            baseRatio = s / c.Elapsed.TotalSeconds;
+        }
 
         using var day = new Day();
         var clock = Stopwatch.StartNew();
@@ -52,6 +62,7 @@ public sealed class SimDayBenchmark : IBenchmark
             "sim-day",
             string.Create(CultureInfo.InvariantCulture, $"realtime_ratio={ratio:F1}"),
             string.Create(CultureInfo.InvariantCulture, $"rescan_ms={rescan:F3}"),
+            string.Create(CultureInfo.InvariantCulture, $"base_ratio={baseRatio:F1}"),
             string.Create(CultureInfo.InvariantCulture, $"simulated_s={simulated:F0}"),
             string.Create(CultureInfo.InvariantCulture, $"wall_s={clock.Elapsed.TotalSeconds:F2}"),
             $"served={day.served}",
@@ -71,7 +82,7 @@ public sealed class SimDayBenchmark : IBenchmark
         public int served, maxQueue, strollersToday;
         public bool ended;
 
-        public Day()
+        public Day(bool people = true)
         {
             var setup = new GameSetup { seed = 11, scenario = BusyDay.Name };
             _host = new GameHost(s => GameWorld.Build(s, setup), new GameHostOptions { seed = 11, dataFolder = _folder, frameTime = FrameTime });
@@ -79,6 +90,7 @@ public sealed class SimDayBenchmark : IBenchmark
             StandInRacks.EnsureStocked();
             DoubleTheLimits(manager);
             manager.pathFinder!.Scan();
+            manager.enabled = people;
             manager.CustomerAtCounter += ai => Tweens.Delay(ServeSeconds, () => Serve(ai));
         }
 

@@ -54,6 +54,25 @@ public sealed class AI_Manager : Component
     public Transform? counterLookPoint;
     /// <summary>The heading (degrees about y) of a customer standing at the counter.</summary>
     public float counterFacingYaw;
+    // ---- staff points and records ----
+    /// <summary>Where a hired cashier appears.</summary>
+    public Transform? casheirSpawnPos;
+    /// <summary>Where a restocker appears.</summary>
+    public Transform? restockerSpawnPos;
+    /// <summary>Where cashier candidates stand for their interview.</summary>
+    public Transform[] cashierStandingPoints = Array.Empty<Transform>();
+    /// <summary>Appearance and hide-out points of cashier candidates.</summary>
+    public CustomerPoints[] cashierPoints = Array.Empty<CustomerPoints>();
+    public Transform? dumpPoint;
+    public Transform? restockerDropPoint;
+    public Transform? restockerStandPoint;
+    /// <summary>The cashier candidates waiting for an answer.</summary>
+    public readonly List<Component> cashiers = new();
+    public Component? currCashier;
+    public Component? currRestocker;
+    /// <summary>The next cashier record handed to a candidate.</summary>
+    public int resumeIndex;
+
     /// <summary>Figures made by the pool fill at start: female, then male.</summary>
     public int initialFemaleFigures = 20;
     public int initialMaleFigures = 8;
@@ -465,9 +484,20 @@ public sealed class AI_Manager : Component
     /// <summary>A shelf has run low: an on-duty restocker takes it on.</summary>
     public void AddEmptyShelf(ShelfHandler shlef) { }
 
+    // The staff figures come with the hiring of a cashier and a restocker; until then these do nothing.
+
+    /// <summary>Brings in cashier candidates, or the hired cashier, when the service is unlocked.</summary>
     public void CheckCashier() { }
 
+    /// <summary>Brings in the hired restocker when the service is unlocked.</summary>
     public void CheckRestocker() { }
 
+    /// <summary>A candidate was hired: the others are sent away.</summary>
+    public void CashierSelected(Component controller) { }
+
+    /// <summary>A candidate was turned down: the next applicant takes its place.</summary>
+    public void CashierRejected(Component controller) { }
+
+    /// <summary>Ends the restocker's duty.</summary>
     public void FireRestocker() { }
 }

@@ -15,8 +15,6 @@ public sealed class UIVirtualTouchZone : Component
     public float StoppingSpeed = 20f;
     /// <summary>Half the screen width in pixels, taken at start.</summary>
     public float halfScreenWidth = 1344f;
-    /// <summary>How far the look area reaches past the middle of the screen, in pixels.</summary>
-    public float reachPastMiddle = 150f;
     public bool IsBlocking;
 
     public LookZone? zone;
@@ -47,9 +45,6 @@ public sealed class UIVirtualTouchZone : Component
             CornerShop.Progression.TutorialHandler.instance?.ActiveTimer();
         _wasLooking = looking;
     }
-
-    /// <summary>True when a screen x (pixels) lies in the look area: strictly right of the middle less the reach.</summary>
-    public bool InLookArea(float x) => x > halfScreenWidth - reachPastMiddle;
 
     public void StopMoment()
     {

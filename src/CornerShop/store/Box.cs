@@ -80,7 +80,7 @@ public sealed class Box : Component
                 Attach(unit, s);
             }
             boxData.itemsQuatity = items.Count;
-            if (data.isOpened && !BoxDatum.ShipsOpen(data.productType)) ShowLid(open: true);
+            if (data.isOpened && !BoxDatum.ShipsOpen(data.productType)) boxAnimator?.SetTrigger(OpenTrigger);
         }
         ShowLid(IsBoxOpenend);
     }
@@ -246,7 +246,7 @@ public sealed class Box : Component
     }
 
     /// <summary>The player tapped the box.</summary>
-    public void OnTapped()
+    public void OnTap()
     {
         if (UIManager.instance != null && UIManager.instance.IsPointerOverUIObject()) return;
         if (Interaction != null && Interaction.AllowToInteract) StoreLinks.IntreactedWithSelectedObject();

@@ -28,10 +28,26 @@ public sealed class BoxThrower : Component
         return body.GetComponent<Box>() != null ? body : null;
     }
 
-    /// <summary>Hides the pusher under a product unit, if it has one.</summary>
+    /// <summary>
+    /// Gives a product object its pusher: a hidden trigger a little larger than the product, on the layer rays
+    /// ignore, shown by the counter while the product waits there.
+    /// </summary>
+    public static BoxThrower AddTo(GameObject product, Vector3 productSize)
+    {
+        var go = new GameObject("BoxThrower", product.transform, active: false);
+        go.layer = StoreLayers.IgnoreRaycast;
+        go.AddComponent<BoxCollider>(c =>
+        {
+            c.isTrigger = true;
+            c.center = new Vector3(0, productSize.Y / 2 + 0.05f, 0);
+            c.size = productSize + new Vector3(0.1f, 0.1f, 0.1f);
+        });
+        return go.AddComponent<BoxThrower>();
+    }
+
+    /// <summary>Hides the pushers under a product unit, if it has any.</summary>
     public static void HideUnder(Transform unit)
     {
-        var t = unit.GetComponentInChildren<BoxThrower>(includeInactive: true);
-        t?.gameObject.SetActive(false);
+        foreach (var t in unit.gameObject.GetComponentsInChildren<BoxThrower>(includeInactive: true)) t.gameObject.SetActive(false);
     }
 }

@@ -40,8 +40,6 @@ public sealed class DumpPoint : Component
             AdvanceTutorial();
         });
         StoreLinks.ShowThrowButton(false);
-        StoreLinks.ReleaseCurrentInteraction();
-        box.BoxPicked = false;
         SoundsManager.Instance?.PlayPlayerSound(SoundType.BoxTrash, HapticType.Light);
     }
 
@@ -61,7 +59,7 @@ public sealed class DumpPoint : Component
     }
 
     /// <summary>The player tapped the trash point.</summary>
-    public void OnTapped()
+    public void OnTap()
     {
         if (UIManager.instance != null && UIManager.instance.IsPointerOverUIObject()) return;
         if (Interaction != null && Interaction.AllowToInteract) StoreLinks.IntreactedWithSelectedObject();

@@ -87,6 +87,7 @@ public static class ProductModels
         hit.isTrigger = true;
         hit.enabled = false;
         root.AddComponent<Interaction>(i => i.interactionType = InteractionType.Self);
+        BoxThrower.AddTo(root, s);
         root.SetActive(true);
         return root;
     }

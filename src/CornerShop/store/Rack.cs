@@ -153,7 +153,7 @@ public sealed class Rack : Component
     // ---- the carry cycle ----
 
     /// <summary>The player tapped the rack: within reach and not carried, the player's pick-up fill starts.</summary>
-    public void OnTapped()
+    public void OnTap()
     {
         if (UIManager.instance != null && UIManager.instance.IsPointerOverUIObject()) return;
         if (!PlayerIntrecting) return;

@@ -53,7 +53,7 @@ public sealed class Racks : Component
         itemCollider.enabled = false;
     }
 
-    public void OnTapped()
+    public void OnTap()
     {
         if (UIManager.instance != null && UIManager.instance.IsPointerOverUIObject()) return;
         if (Interaction != null && Interaction.AllowToInteract) StoreLinks.IntreactedWithSelectedObject();

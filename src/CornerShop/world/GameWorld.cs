@@ -77,11 +77,14 @@ public static class GameWorld
         });
 
         var objectHolder = new GameObject("ObjectHolder", eye.transform);
-        objectHolder.transform.localPosition = new Vector3(0f, -0.38f, 0.72f);
+        // Held things sit at their own offset from this point (a box at about a third of a metre below the eyes and
+        // three quarters of a metre ahead), so the holder itself is at the eye.
+        objectHolder.transform.localPosition = Vector3.Zero;
         var rackHolder = new GameObject("RackHolder", body.transform);
         rackHolder.transform.localPosition = new Vector3(0f, 0f, 2.1f);
         // Carried with the held box: tells when the box touches a wall from inside, so it is not thrown through it.
         var wallDetector = new GameObject("WallDetector", objectHolder.transform);
+        wallDetector.transform.localPosition = new Vector3(0f, -0.35f, 0.75f);
         wallDetector.AddComponent<Rigidbody>(r =>
         {
             r.isKinematic = true;

@@ -29,8 +29,9 @@ public static class GameplayPanelBuilder
         var openBox = ActionButton(ui, "OpenitemBoxBtn", "Open Box", PlayerAction.OpenCloseBox, right, new Vector2(-90f, -610f));
         var closeBox = ActionButton(ui, "CloseBoxBtn", "Close Box", PlayerAction.OpenCloseBox, right, new Vector2(-90f, -610f));
         var openCrate = ActionButton(ui, "OpenCrateBoxBtn", "Open Crate", PlayerAction.OpenCrate, right, new Vector2(-90f, -610f));
-        var leave = ActionButton(ui, "CheckOutBtn", "Leave Counter", PlayerAction.LeaveCounter, new Vector2(0.5f, 1f), new Vector2(130f, -60f));
+        var leave = ActionButton(ui, "CheckOutBtn", "Leave Counter", PlayerAction.LeaveCounter, new Vector2(0.5f, 1f), new Vector2(0f, -40f));
         leave.pivot = new Vector2(0.5f, 1f);
+        leave.sizeDelta = new Vector2(300f, 110f);
         AddHint(pickup, "Tap to pick up");
         AddHint(throwBtn, "Throw it away");
         AddHint(place, "Hold to fill the shelf");
@@ -39,14 +40,14 @@ public static class GameplayPanelBuilder
 
         // Rack placement: one row at the bottom centre.
         var placement = ui.Add(new Widget("PlacementBtn"));
-        placement.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1240f, 130f));
-        placement.pivot = new Vector2(0.5f, 1f);
+        placement.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1000f, 120f));
         placement.layout = new HorizontalLayout { spacing = 20, childAlignment = new Vector2(0.5f, 0.5f) };
         var placeRack = ActionButton(placement, "PlaceBtn", "Place", PlayerAction.PlaceRack, Vector2.Zero, Vector2.Zero);
         var rotateLeft = ActionButton(placement, "RotateLeftBtn", "Turn Left", PlayerAction.RotateLeft, Vector2.Zero, Vector2.Zero);
         var rotateRight = ActionButton(placement, "RotateRightBtn", "Turn Right", PlayerAction.RotateRight, Vector2.Zero, Vector2.Zero);
         var cancel = ActionButton(placement, "CancelBtn", "Cancel", PlayerAction.CancelRack, Vector2.Zero, Vector2.Zero);
         var sell = ActionButton(placement, "SellBtn", "Sell", PlayerAction.SellRack, Vector2.Zero, Vector2.Zero);
+        foreach (var b in new[] { placeRack, rotateLeft, rotateRight, cancel, sell }) b.sizeDelta = new Vector2(180f, 110f);
 
         // Hold bar under the crosshair.
         var fillParent = UiKit.Panel(ui, "FillParent", new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(420f, 56f), UiKit.PanelColor);
@@ -104,12 +105,11 @@ public static class GameplayPanelBuilder
         var go = new GameObject("SellRackCanvas");
         var canvas = go.AddComponent<Canvas>();
         var root = canvas.ui.root;
-        var panel = UiKit.Panel(root, "SellRackPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 420f), UiKit.PanelColor);
-        panel.pivot = new Vector2(0.5f, 0.5f);
-        UiKit.Label(panel, "Title", "Sell this rack?", 44, Color.White, TextAlign.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(-330f, 30f), new Vector2(660f, 70f), bold: true);
-        var price = UiKit.Label(panel, "Price", "$0.00", 64, UiKit.CashGreen, TextAlign.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(-330f, 120f), new Vector2(660f, 100f), bold: true);
-        var sell = UiKit.Button(panel, "SellButton", "SELL", new Vector2(0.5f, 1f), new Vector2(-300f, -130f), new Vector2(280f, 100f), Key.Enter, "Enter", UiKit.CashGreen);
-        var close = UiKit.Button(panel, "CloseButton", "KEEP", new Vector2(0.5f, 1f), new Vector2(20f, -130f), new Vector2(280f, 100f), Key.Backspace, "Bksp");
+        var panel = UiKit.Panel(root, "SellRackPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 420f), UiKit.PanelColor, blocksPointer: true);
+        UiKit.Label(panel, "Title", "Sell this rack?", 44, Color.White, TextAlign.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(660f, 70f), bold: true);
+        var price = UiKit.Label(panel, "Price", "$0.00", 72, UiKit.CashGreen, TextAlign.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(660f, 110f), bold: true);
+        var sell = UiKit.Button(panel, "SellButton", "SELL", new Vector2(0.5f, 1f), new Vector2(-160f, -44f), new Vector2(280f, 100f), Key.Enter, "Enter", UiKit.CashGreen);
+        var close = UiKit.Button(panel, "CloseButton", "KEEP", new Vector2(0.5f, 1f), new Vector2(160f, -44f), new Vector2(280f, 100f), Key.Backspace, "Bksp");
         var handler = go.AddComponent<SellRackHandler>(h =>
         {
             h.panel = panel;

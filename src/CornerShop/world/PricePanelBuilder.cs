@@ -22,7 +22,7 @@ public static class PricePanelBuilder
 
         var dim = root.Add(new Image("PricePanel") { color = Color.Rgba(8, 12, 20, 140), raycastTarget = true });
         dim.Stretch();
-        var card = UiKit.Panel(dim, "PriceCard", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(980, 640),
+        var card = UiKit.Panel(dim, "PriceCard", new Vector2(0.5f, 0.5f), new Vector2(0, -95), new Vector2(980, 590),
             Color.Rgba(24, 32, 44, 240), 28f, blocksPointer: true);
         card.pivot = new Vector2(0.5f, 0.5f);
 
@@ -48,23 +48,23 @@ public static class PricePanelBuilder
         var power = UiKit.Label(card, "PowerValue", "0", 36, UiKit.PowerBlue, TextAlign.MiddleLeft, new Vector2(0, 0), new Vector2(754, 76), new Vector2(180, 48), bold: true);
 
         // The chosen price, and the slider between the two hold buttons.
-        var price = UiKit.Label(card, "Price", "", 72, UiKit.Accent, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(400, 90), bold: true);
+        var price = UiKit.Label(card, "Price", "", 72, UiKit.Accent, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(400, 90), bold: true);
         price.pivot = new Vector2(0.5f, 0);
         var slider = card.Add(new Slider("PriceSlider") { fillColor = UiKit.Accent });
-        slider.Place(new Vector2(0.5f, 0), new Vector2(0, 384), new Vector2(600, 60));
+        slider.Place(new Vector2(0.5f, 0), new Vector2(0, 370), new Vector2(600, 60));
         slider.pivot = new Vector2(0.5f, 0);
-        var down = UiKit.Button(card, "PriceDown", "-", new Vector2(0, 0), new Vector2(40, 366), new Vector2(120, 96), Key.Down, "Down");
-        var up = UiKit.Button(card, "PriceUp", "+", new Vector2(1, 0), new Vector2(-40, 366), new Vector2(120, 96), Key.Up, "Up");
+        var down = UiKit.Button(card, "PriceDown", "-", new Vector2(0, 0), new Vector2(40, 352), new Vector2(120, 96), Key.Down, "Down");
+        var up = UiKit.Button(card, "PriceUp", "+", new Vector2(1, 0), new Vector2(-40, 352), new Vector2(120, 96), Key.Up, "Up");
         up.pivot = new Vector2(1, 0);
 
-        var confirm = UiKit.Button(card, "Confirm", "CONFIRM", new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(420, 100), Key.Enter, "Enter", UiKit.Accent);
+        var confirm = UiKit.Button(card, "Confirm", "CONFIRM", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(420, 92), Key.Enter, "Enter", UiKit.Accent);
         confirm.pivot = new Vector2(0.5f, 1);
 
-        var hand = UiKit.Label(card, "TutorialHand", "Drag or hold + / - to set the price", 28, Color.White, TextAlign.MiddleCenter,
-            new Vector2(0.5f, 0), new Vector2(0, 452), new Vector2(700, 40));
+        var hand = UiKit.Label(card, "TutorialHand", "Drag or hold + / - to set the price", 24, Color.White, TextAlign.MiddleCenter,
+            new Vector2(0.5f, 0), new Vector2(0, 444), new Vector2(700, 28));
         hand.pivot = new Vector2(0.5f, 0);
 
-        // Prompts (such as a refusal to confirm) stay readable over the panel.
+        // Prompts (such as a refusal to confirm) stay readable over the panel; the card ends above the lower one.
         hub.promptDownGo.SetAsLastSibling();
         hub.promptUpGo.SetAsLastSibling();
 

@@ -95,8 +95,10 @@ public static class RackTemplates
         var look = solid.transform;
         if (s.chest) BuildChest(look, s, size, bayWidth);
         else BuildCabinet(look, s, size, space, bayWidth, backZ);
-        Label("Sign", look, s.sign, new Vector3(0, Lift + size.Y + 0.14f, size.Z / 2 - 0.02f), 180f,
-            new Vector2(MathF.Min(size.X - 0.1f, 1.3f), 0.24f), 0.18f, Color.White, s.signColor).doubleSided = true;
+        // The sign reads from the front and from behind.
+        var signSize = new Vector2(MathF.Min(size.X - 0.1f, 1.3f), 0.24f);
+        Label("Sign", look, s.sign, new Vector3(0, Lift + size.Y + 0.14f, 0.005f), 180f, signSize, 0.18f, Color.White, s.signColor).gameObject.isStatic = false;
+        Label("Sign back", look, s.sign, new Vector3(0, Lift + size.Y + 0.14f, -0.005f), 0f, signSize, 0.18f, Color.White, s.signColor).gameObject.isStatic = false;
 
         // ---- see-through look: the outline of the rack, tinted by whether it may be put down ----
         var ghostParts = new List<MeshRenderer>

@@ -48,4 +48,12 @@ public sealed class BusyDayTests : IDisposable
 
         Assert.True(_host!.RunUntil(() => AI_Manager.instance!.inShopCustomer.Count > 0, 60f), "no customer came in");
     }
+
+    [Fact]
+    public void The_command_line_knows_the_busy_day()
+    {
+        var r = CornerShop.Desktop.CommandLine.Parse(new[] { "--headless", "--scenario", BusyDay.Name });
+        Assert.Null(r.error);
+        Assert.Equal(BusyDay.Name, r.options!.scenario);
+    }
 }

@@ -50,11 +50,14 @@ public sealed class CustomerShop : GameFixture
     /// A four-shelf dry rack standing along z at (<paramref name="x"/>, <paramref name="z"/>), shelf j stocked
     /// with <paramref name="stock"/>[j] (a product and a count), with stand points on both long sides.
     /// </summary>
-    public Rack AddRack(float x, float z, params (ItemType type, int count)[] stock)
+    public Rack AddRack(float x, float z, params (ItemType type, int count)[] stock) => AddRack(x, z, 90f, true, stock);
+
+    /// <summary>A rack as above, turned by <paramref name="yaw"/>; without <paramref name="scan"/> the walkable area is not updated.</summary>
+    public Rack AddRack(float x, float z, float yaw, bool scan, params (ItemType type, int count)[] stock)
     {
         var go = new GameObject($"Test rack {RacksManager.instance!.racks.Count + 1}");
         go.transform.position = new Vector3(x, 0f, z);
-        go.transform.rotation = Rotation.Euler(0f, 90f, 0f);
+        go.transform.rotation = Rotation.Euler(0f, yaw, 0f);
         var obstacle = new GameObject("AiCollider", go.transform) { layer = ShopLayout.ObstacleLayer };
         obstacle.transform.localPosition = new Vector3(0f, 0.8f, 0f);
         obstacle.AddComponent<BoxCollider>(c => c.size = new Vector3(1.8f, 1.6f, 0.5f));
@@ -97,7 +100,7 @@ public sealed class CustomerShop : GameFixture
         rack.rackData = new RackDatum { type = RackType.DrySingleRack, storageType = StorageItemCategory.Dry, shelves = shelves };
         rack.SetShelves();
         RacksManager.instance.racks.Add(rack);
-        manager.pathFinder!.UpdateObject(go);
+        if (scan) manager.pathFinder!.UpdateObject(go);
         return rack;
     }
 

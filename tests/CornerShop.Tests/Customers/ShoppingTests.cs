@@ -121,4 +121,31 @@ public sealed class ShoppingTests : IDisposable
         Assert.Equal(8, CustomerShop.Units(carried, ItemType.Bread));
         Assert.Equal(ItemType.Salt, Assert.Single(ai.pickUpItemList).Item.itemType);
     }
+
+    [Theory]
+    [InlineData(0, false, "Rack1")]
+    [InlineData(1, false, "Rack2")]
+    [InlineData(2, false, "Rack3")]
+    [InlineData(3, false, "Rack4")]
+    [InlineData(0, true, "Rack3")]
+    [InlineData(3, true, "Rack3")]
+    public void The_reach_follows_the_shelf_height_and_the_unit_ends_hidden_in_the_basket(int shelf, bool freezer, string reach)
+    {
+        _shop.Open();
+        var stock = new (ItemType, int)[4];
+        stock[shelf] = (ItemType.Bread, 4);
+        var rack = _shop.AddRack(-3.3f, 4.0f, stock);
+        if (freezer) rack.rackData.type = RackType.Freezer;
+        var ai = _shop.Enter(new[] { rack }, count: 1);
+        var triggers = new List<string>();
+        ai.animator.TriggerSet += triggers.Add;
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 60f), $"the customer never queued ({ai.currAction})");
+
+        Assert.Equal(new[] { reach }, triggers.Where(t => t.StartsWith("Rack")));
+        var unit = Assert.Single(ai.pickUpItemList).Item.itemTransform!;
+        Assert.False(unit.gameObject.activeSelf);
+        Assert.Same(ai.baskets[0].transform, unit.parent);
+        Assert.True(ai.dummyItems!.activeSelf);
+    }
 }

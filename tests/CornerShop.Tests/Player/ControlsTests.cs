@@ -300,4 +300,35 @@ public sealed class ControlsTests : GameFixture
         host.Step();
         Assert.False(panel.ItemRemoveTracker.BtnPress);
     }
+
+    [Fact]
+    public void Dragging_up_in_the_look_zone_looks_up_and_the_joystick_walks_scaled_by_the_speed_setting()
+    {
+        Load();
+        input.cursorLocked = false;
+        float pitch = player.Controller!.pitch;
+        float yaw = player.Controller.yaw;
+        var at = new Vector2(1000, 420); // window pixels, right of the middle, clear of the buttons
+        for (int i = 0; i < 10; i++)
+        {
+            input.SetTouch(3, at);
+            host.Step();
+            at += new Vector2(6, -8); // right and up
+        }
+        Assert.True(player.Controller.pitch < pitch - 1f, $"pitch {pitch} -> {player.Controller.pitch}");
+        Assert.True(Rotation.Wrap180(player.Controller.yaw - yaw) > 1f);
+        host.Step(); // lifted
+        Assert.Equal(Vector2.Zero, panel.starterAssetsInputs.look);
+
+        panel.SetSpeedSensivity(0.5f);
+        panel.VirtualMoveInput(new Vector2(0, 1));
+        Assert.Equal(new Vector2(0, 0.5f), panel.starterAssetsInputs.move);
+        Vector3 start = player.transform.position;
+        RunFor(1f);
+        float moved = Vector3.Distance(start, player.transform.position);
+        Assert.InRange(moved, player.Controller.walkSpeed * 0.5f * 0.8f, player.Controller.walkSpeed * 0.5f * 1.05f);
+
+        panel.ResetInput();
+        Assert.Equal(Vector2.Zero, panel.starterAssetsInputs.move);
+    }
 }

@@ -158,6 +158,53 @@ public sealed class RackMovingTests : PlayerSceneFixture
 
 public sealed class BoxHandlingTests : PlayerSceneFixture
 {
+    private Box NewCrate(RackType rack, Vector3 at)
+    {
+        var datum = new BoxDatum
+        {
+            boxType = BoxType.Crate,
+            productType = ItemType.Furniture,
+            gridType = BoxGridType.None,
+            racktype = rack,
+            isCrate = true,
+            transformData = TransformData.Of(Vector3.Zero, Vector3.Zero, Vector3.One),
+        };
+        var t = BoxManager.instance!.InstantiateOrder(datum)!;
+        t.position = at;
+        t.GetComponent<Rigidbody>()?.SyncFromTransform();
+        RunFor(1f);
+        return t.GetComponent<Box>()!;
+    }
+
+    [Fact]
+    public void A_furniture_crate_opens_into_a_rack_that_is_placed_where_the_player_stands()
+    {
+        LoadScene();
+        int racks = RacksManager.instance!.racks.Count;
+        var crate = NewCrate(RackType.DrySingleRack, new Vector3(-1.5f, 0.3f, 7f));
+        PickUp(crate);
+        Assert.True(panel.OpenCrateBoxBtn!.activeInHierarchy);
+        Assert.False(panel.OpenitemBoxBtn!.activeInHierarchy);
+
+        StandAndAim(new Vector3(-1.5f, 0f, 6.2f), new Vector3(-1.5f, 0.5f, 9f));
+        Tap(Key.O);
+        RunFor(1.5f);
+        Assert.Equal(racks + 1, RacksManager.instance.racks.Count);
+        var rack = RacksManager.instance.racks[^1];
+        Assert.Equal(RackType.DrySingleRack, rack.rackData.type);
+        Assert.Same(rack, player.NewBoxedOpenedRack);
+        Assert.True(rack.AllowToPicked);
+        Assert.True(panel.PlacementBtn!.activeInHierarchy);
+        Assert.False(panel.OpenCrateBoxBtn.activeInHierarchy);
+        Assert.False(crate.gameObject.activeSelf);
+
+        Tap(Key.Enter);
+        RunFor(1f);
+        Assert.False(rack.AllowToPicked);
+        Assert.False(player.ObjectPicked);
+        Assert.True(rack.transform.position.Z > 7.5f, $"placed at {rack.transform.position}");
+    }
+
     [Fact]
     public void An_emptied_box_goes_into_the_trash_with_E()
     {

@@ -80,4 +80,30 @@ public sealed class TargetingTests : PlayerSceneFixture
         Assert.False(player.IsOnCounter);
         Assert.False(player.ObjectPicked);
     }
+
+    [Fact]
+    public void During_the_early_tutorial_racks_cannot_be_moved_and_the_trash_is_not_offered()
+    {
+        LoadScene();
+        shopData.tutorialData.isTutorialActive = true;
+        shopData.tutorialData.state = TutorialState.PlaceItems;
+        CornerShop.Progression.TutorialHandler.instance!.tutorialNumber = 5;
+        var rack = RackOf(RackType.DrySingleRack);
+        AimAtShelf(rack, 1);
+        Assert.False(panel.SimplePickUpBtn!.activeInHierarchy);
+
+        PickUp(StrawberryBox);
+        var trash = DumpPoint.instance!;
+        StandAndAim(new Vector3(-4.2f, 0f, 8.4f), trash.transform.position + new Vector3(0, 0.5f, 0));
+        Assert.False(trash.Interaction.isLit);
+        Assert.False(panel.PickupBtn!.activeInHierarchy);
+        Tap(Key.E);
+        RunFor(1f);
+        Assert.True(player.ObjectPicked, "the box went into the trash during the early tutorial");
+
+        CornerShop.Progression.TutorialHandler.instance.tutorialNumber = 6;
+        host.Step();
+        Assert.True(trash.Interaction.isLit);
+        Assert.True(panel.PickupBtn.activeInHierarchy);
+    }
 }

@@ -235,6 +235,25 @@ public sealed class BoxTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_dropped_on_a_product_waiting_at_the_counter_is_pushed_away(bool waiting)
+    {
+        Open(StoreScene.BoxRecord(ItemType.Salt, 4, new Vector3(0, 0.6f, 5f)));
+        var unit = _s.Unit(ItemType.Milk);
+        unit.itemTransform!.position = new Vector3(0, 0, 5f);
+        var pusher = unit.itemTransform.GetComponentInChildren<BoxThrower>(includeInactive: true)!;
+        Assert.False(pusher.gameObject.activeSelf); // hidden as it leaves the pool
+        pusher.gameObject.SetActive(waiting);
+
+        var box = _s.boxes.Boxes.Single();
+        _s.RunFor(1.5f);
+        float moved = box.transform.position.Z - 5f;
+        if (waiting) Assert.True(moved > 0.3f, $"pushed only {moved:0.00} m");
+        else Assert.InRange(moved, -0.1f, 0.1f);
+    }
+
     public void Dispose() => _s?.Dispose();
 }
 

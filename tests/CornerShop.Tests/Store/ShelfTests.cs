@@ -183,5 +183,29 @@ public sealed class ShelfTests : IDisposable
         Assert.Equal(3, shelf.items.Count);
     }
 
+    [Fact]
+    public void A_held_place_button_locks_the_shop_buttons_until_it_is_let_go_left_or_hidden()
+    {
+        var place = new CornerShop.Engine.Button("Place");
+        var locked = new[] { new CornerShop.Engine.Button("Throw"), new CornerShop.Engine.Button("Open") };
+        var tracker = ItemplacementEventTracker.Attach(place, true, locked);
+        var endings = new (string how, Action end)[]
+        {
+            ("released", tracker.OnRelease),
+            ("left by the pointer", tracker.OnRelease),
+            ("hidden", () => place.SetActive(false)),
+        };
+        foreach (var (how, end) in endings)
+        {
+            place.SetActive(true);
+            tracker.OnPress();
+            Assert.True(tracker.BtnPress);
+            Assert.All(locked, b => Assert.False(b.interactable));
+            end();
+            Assert.False(tracker.BtnPress, $"still pressed after being {how}");
+            Assert.All(locked, b => Assert.True(b.interactable, $"still locked after being {how}"));
+        }
+    }
+
     public void Dispose() => _s.Dispose();
 }

@@ -199,5 +199,53 @@ public sealed class StoreSaveTests : IDisposable
         Assert.Equal(-1f, _game!.shopData.GetUserItemPricingData(ItemType.Salt).salePrice);
     }
 
+    [Fact]
+    public void A_rack_carried_into_a_wall_is_blocked_until_it_is_clear_of_it()
+    {
+        Start();
+        var rack = Racks[0];
+        var anchor = new GameObject("Anchor").transform;
+        anchor.position = rack.transform.position;
+        rack.EnabletoChangePlace(anchor);
+
+        anchor.position = new Vector3(ShopLayout.InteriorMinX + 0.1f, 0, 7.5f); // half into the left wall
+        _game!.RunFor(1f);
+        Assert.True(rack.InNotTouchingOtherRack);
+        rack.PlaceNow();
+        Assert.True(rack.AllowToPicked);
+
+        anchor.position = new Vector3(-1.5f, 0, 7.5f);
+        _game.RunFor(1f);
+        Assert.False(rack.InNotTouchingOtherRack);
+        rack.PlaceNow();
+        Assert.False(rack.AllowToPicked);
+    }
+
+    [Fact]
+    public void A_box_picked_up_flies_into_the_hands_and_thrown_in_the_trash_is_gone_from_the_save()
+    {
+        Start();
+        var box = Boxes.Single();
+        var player = PlayerController.Instance!;
+        box.DoMoveToStack();
+        Assert.True(box.BoxPicked);
+        Assert.True(player.ObjectPicked);
+        _game!.RunFor(0.5f);
+        Assert.Same(player.ObjectHolder, box.transform.parent);
+        Assert.True(box.transform.localPosition.Length() < 1e-3f);
+        Assert.True(box.body.isKinematic);
+        Assert.False(box.boxCollider.enabled);
+        Assert.Equal(StoreLayers.Held, box.gameObject.layer);
+
+        DumpPoint.instance!.DumpIt();
+        Assert.Same(box, DumpPoint.instance.PlayerGrabedBox);
+        Assert.Null(box.transform.parent);
+        Assert.Contains(_game.scene.sounds.history, r => r.value == (int)SoundType.BoxTrash);
+        _game.RunFor(1f);
+        Assert.Empty(Boxes);
+        Assert.False(box.gameObject.activeSelf);
+        Assert.Empty(Saved().boxesData);
+    }
+
     public void Dispose() => _game?.Dispose();
 }

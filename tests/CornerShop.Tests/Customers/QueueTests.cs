@@ -1,0 +1,140 @@
+using System.Numerics;
+using CornerShop.Customers;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Store;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Customers;
+
+public sealed class QueueTests : IDisposable
+{
+    private readonly CustomerShop _shop = new();
+    private AI_Manager manager => _shop.manager;
+
+    public void Dispose() => _shop.Dispose();
+
+    private static bool Near(Transform slot, AIController ai) => NavAgent.IsAtTarget(ai.transform.position, slot.position);
+
+    /// <summary>Three customers queued one after another, each with one loaf, the first at the counter.</summary>
+    private (Rack rack, AIController[] queued, List<AIController> atCounter) ThreeInQueue()
+    {
+        _shop.Open();
+        var rack = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 12));
+        var atCounter = new List<AIController>();
+        manager.CustomerAtCounter += atCounter.Add;
+        var queued = new AIController[3];
+        for (int i = 0; i < 3; i++)
+        {
+            queued[i] = _shop.Enter(new[] { rack }, count: 1);
+            var ai = queued[i];
+            Assert.True(_shop.RunUntil(() => manager.customerQueue.Contains(ai), 60f), $"customer {i} never queued");
+        }
+        Assert.True(_shop.RunUntil(() => atCounter.Count == 1 && queued.Skip(1).All(q => q.queueWait), 60f), "the queue did not settle");
+        return (rack, queued, atCounter);
+    }
+
+    [Fact]
+    public void Customers_queue_in_order_and_move_up_a_slot_when_the_head_has_paid()
+    {
+        var (_, q, atCounter) = ThreeInQueue();
+        Assert.Equal(q, manager.customerQueue);
+        Assert.Same(q[0], atCounter[0]);
+        for (int i = 0; i < 3; i++) Assert.True(Near(manager.QueuePoints[i], q[i]), $"customer {i} is not at slot {i}");
+        Assert.Equal(AiCurrAction.CheckOut, q[0].currAction);
+        Assert.Equal(AiCurrAction.MovingToQueue, q[1].currAction);
+
+        q[0].ExitShop();
+
+        Assert.Equal(new[] { q[1], q[2] }, manager.customerQueue);
+        Assert.True(_shop.RunUntil(() => atCounter.Count == 2, 30f), "the next customer did not reach the counter");
+        Assert.Same(q[1], atCounter[1]);
+        Assert.True(_shop.RunUntil(() => Near(manager.QueuePoints[1], q[2]) && q[2].queueWait, 30f), "the last customer did not move up");
+        Assert.True(Near(manager.QueuePoints[0], q[1]));
+        Assert.Equal(AiCurrAction.HideOut, q[0].currAction);
+        Assert.DoesNotContain(q[0], manager.inShopCustomer);
+    }
+
+    [Fact]
+    public void The_queue_takes_the_limit_plus_one_and_refuses_the_next()
+    {
+        _shop.Open();
+        var slots = new List<Transform?>();
+        var crowd = Enumerable.Range(0, manager.inShopCustomerLimit + 2).Select(_ => manager.MaleCustomerPool).ToList();
+        foreach (var ai in crowd) slots.Add(manager.GoingTowardsQueue(ai));
+
+        Assert.Equal(manager.QueuePoints.Take(manager.inShopCustomerLimit + 1), slots.Take(manager.inShopCustomerLimit + 1));
+        Assert.Null(slots[^1]);
+        Assert.Equal(crowd.Take(manager.inShopCustomerLimit + 1), manager.customerQueue);
+    }
+
+    [Fact]
+    public void A_head_of_the_queue_still_short_of_the_counter_after_two_seconds_is_sent_straight_there()
+    {
+        var (_, q, atCounter) = ThreeInQueue();
+        // The next customer stands still, as if blocked, when the queue re-forms.
+        q[0].ExitShop();
+        q[1].agent.isStopped = true;
+        _shop.RunFor(1.5f);
+        Assert.True(manager.waitingFormCustomer);
+        Assert.Single(atCounter);
+
+        _shop.RunFor(0.7f);
+        Assert.False(manager.waitingFormCustomer);
+        Assert.Equal(AiCurrAction.CheckOut, q[1].currAction);
+        Assert.Same(manager.QueuePoints[0], q[1].targetPos);
+        q[1].agent.isStopped = false;
+        Assert.True(_shop.RunUntil(() => atCounter.Count == 2, 30f));
+    }
+
+    [Fact]
+    public void Serving_a_customer_during_working_hours_sends_one_new_customer_towards_the_shop()
+    {
+        var (_, q, _) = ThreeInQueue();
+        int outside = manager.outSideShopCustomer.Count;
+        q[0].ExitShop();
+        Assert.Equal(outside + 1, manager.outSideShopCustomer.Count);
+
+        _shop.day.isWorkingHours = false;
+        q[1].ExitShop();
+        Assert.Equal(outside + 1, manager.outSideShopCustomer.Count);
+    }
+
+    public enum LastLeaves { Pays, GivesUp }
+
+    [Theory]
+    [InlineData(LastLeaves.Pays)]
+    [InlineData(LastLeaves.GivesUp)]
+    public void After_closing_the_end_day_button_shows_when_the_last_customer_leaves(LastLeaves how)
+    {
+        var (_, q, _) = ThreeInQueue();
+        var button = UIManager.instance!.endDayButton!;
+        AIController? browsing = null;
+        if (how == LastLeaves.GivesUp)
+        {
+            // Still inside with nothing found when the others have paid.
+            browsing = manager.FemaleCustomerPool;
+            browsing.shoppingData = new AiShoppingData(new List<Rack>(), 2);
+            browsing.inShop = true;
+            manager.inShopCustomer.Add(browsing);
+        }
+        _shop.day.hours = _shop.clock.shopClosingHour;
+        _shop.RunFor(0.5f); // the clock closes the day
+        Assert.False(_shop.day.isWorkingHours);
+        Assert.False(button.activeSelf);
+
+        q[0].ExitShop();
+        q[1].ExitShop();
+        Assert.False(button.activeSelf);
+        q[2].ExitShop();
+        if (browsing != null)
+        {
+            Assert.False(button.activeSelf);
+            browsing.TargetNextRack();
+            Assert.Equal(AiCurrAction.HideOut, browsing.currAction);
+        }
+
+        Assert.Empty(manager.inShopCustomer);
+        Assert.True(button.activeSelf);
+    }
+}
