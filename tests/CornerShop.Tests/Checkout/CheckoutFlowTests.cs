@@ -366,6 +366,7 @@ public sealed class CheckoutFlowTests : GameFixture
         var ai = Customer();
         float cash = shopData.playerData.userCash;
         handler.CashierActivated(handler);
+        int counterSounds = scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory);
         handler.AddPickedItems(ai);
         RunFor(0.4f);
         foreach (var item in handler.items.ToList()) item.CashierItemBilling();
@@ -377,6 +378,7 @@ public sealed class CheckoutFlowTests : GameFixture
         RunFor(0.2f);
         Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
         Assert.Empty(ADSCaller.interstitialRequests); // the counter advert is for the player's own serving
+        Assert.Equal(counterSounds, scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory));
     }
 
     [Fact]
