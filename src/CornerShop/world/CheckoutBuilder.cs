@@ -49,7 +49,7 @@ public static class CheckoutBuilder
             for (int c = 0; c < GridColumns; c++)
             {
                 var p = new GameObject($"GridPoint {r * GridColumns + c}", t).transform;
-                p.position = new Vector3(CounterCenter.X - 0.3f + 0.25f * c, Top + 0.01f, CounterCenter.Z - 0.1f + 0.25f * r);
+                p.position = CheckoutGridStart + new Vector3(CheckoutGridSpacing * c, 0.01f, CheckoutGridSpacing * r);
                 grid[r * GridColumns + c] = p;
             }
         var bag = Point("BagPoint", t, new Vector3(CounterCenter.X - 0.25f, Top, CounterCenter.Z + 1.05f));
@@ -181,7 +181,7 @@ public static class CheckoutBuilder
     {
         var machine = new GameObject("CardMachine", parent);
         var mt = machine.transform;
-        mt.position = new Vector3(CounterCenter.X + 0.2f, Top, CounterCenter.Z - 0.35f);
+        mt.position = CardMachinePoint;
         Block("Body", mt, new Vector3(0, 0.02f, 0), new Vector3(0.16f, 0.04f, 0.24f), MachineBody, solid: false);
         Block("Head", mt, new Vector3(-0.06f, 0.12f, 0), new Vector3(0.04f, 0.2f, 0.18f), MachineBody, solid: false);
         cardAnchor = Point("CardSlot", mt, mt.position + new Vector3(-0.02f, 0.05f, 0));
