@@ -134,6 +134,30 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
     }
 
+    [Fact]
+    public void The_counter_has_a_place_for_every_product_a_customer_may_buy()
+    {
+        Load();
+        Assert.InRange(AI_Manager.instance!.CheckoutItemsLimit, 1, handler.GridPoints.Length);
+        Assert.Equal(handler.GridPoints.Length, handler.GridPoints.Select(p => p.position).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_basket_larger_than_the_counter_is_laid_out_whole_and_can_be_paid()
+    {
+        var ai = Customer();
+        while (ai.pickUpItemList.Count <= handler.GridPoints.Length)
+            ai.pickUpItemList.Add(new PickUpItem { Item = ItemManager.Instance!.GetPooledItem(ItemType.Lemon), itemPrice = 1f });
+        int count = ai.pickUpItemList.Count;
+        handler.AddPickedItems(ai);
+        handler.CheckoutLogin();
+        RunFor(0.4f);
+        Assert.Equal(count, handler.items.Count);
+        foreach (var item in handler.items.ToList()) item.Scan();
+        Assert.Equal(count, handler.billedItems);
+        Assert.NotNull(BillingMethod.OfferedIn(scene));
+    }
+
     /// <summary>Lays the basket out, takes the counter and scans every product, the last with a draw that picks the payment.</summary>
     private BillingMethod ScanAll(AIController ai, PaymentMethod wanted)
     {
@@ -342,6 +366,7 @@ public sealed class CheckoutFlowTests : GameFixture
         var ai = Customer();
         float cash = shopData.playerData.userCash;
         handler.CashierActivated(handler);
+        int counterSounds = scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory);
         handler.AddPickedItems(ai);
         RunFor(0.4f);
         foreach (var item in handler.items.ToList()) item.CashierItemBilling();
@@ -353,6 +378,7 @@ public sealed class CheckoutFlowTests : GameFixture
         RunFor(0.2f);
         Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
         Assert.Empty(ADSCaller.interstitialRequests); // the counter advert is for the player's own serving
+        Assert.Equal(counterSounds, scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory));
     }
 
     [Fact]
