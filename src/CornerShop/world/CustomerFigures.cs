@@ -49,6 +49,16 @@ public static class CustomerFigures
             a.canMove = false;
         });
         var animator = root.AddComponent<Animator>();
+        // The figure's presence for sensors such as the entrance doors: a trigger that blocks nothing and that aimed
+        // rays pass through.
+        var presence = new GameObject("Presence", root.transform) { layer = Physics.IgnoreRaycastLayer };
+        presence.transform.localPosition = new Vector3(0f, 0.9f, 0f);
+        presence.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = 0.25f;
+            c.height = 1.8f;
+            c.isTrigger = true;
+        });
 
         bool female = gender == CustomerGender.Female;
         var skins = new GameObject[LooksPerFigure];

@@ -62,4 +62,23 @@ public sealed class FigureTests : IDisposable
         }
         Assert.True(most > 0.15f, $"the legs hardly swing ({most:F3})");
     }
+
+    [Fact]
+    public void The_entrance_doors_open_for_a_customer_walking_in_and_close_behind_it()
+    {
+        _shop.Open();
+        var rack = _shop.AddRack(-3.3f, 6.6f, (CornerShop.Data.ItemType.Bread, 8));
+        var sensor = _shop.scene.FindFirst<CornerShop.Player.GateSensor>()!;
+        // The player steps away from the doors.
+        GameObject.Find("Player")!.transform.position = new Vector3(4.5f, 0f, 8.5f);
+        _shop.RunFor(1f);
+        Assert.False(sensor.someoneNear);
+
+        _shop.manager.NeedNewCustomers();
+        var ai = _shop.manager.outSideShopCustomer.Last();
+        Assert.True(_shop.RunUntil(() => sensor.someoneNear, 60f), "the doors never opened for the customer");
+        Assert.True(sensor.gate.DoorOpen);
+        Assert.True(_shop.RunUntil(() => ai.currAction == AiCurrAction.VisitingRack && ai.transform.position.Z > 3f, 60f), $"the customer did not come in ({ai.currAction})");
+        Assert.True(_shop.RunUntil(() => !sensor.gate.DoorOpen, 10f), "the doors did not close behind the customer");
+    }
 }
