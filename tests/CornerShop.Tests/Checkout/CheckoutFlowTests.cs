@@ -284,7 +284,7 @@ public sealed class CheckoutFlowTests : GameFixture
         RunFor(0.6f);
         Assert.Same(handler.cardMachine, card.transform.parent);
 
-        foreach (var key in new[] { Key.Digit3, Key.Period, Key.Digit7 }) Press(key);
+        foreach (var key in new[] { Key.Digit3, Key.KeypadDecimal, Key.Keypad7 }) Press(key); // the digit row or the number pad
         Assert.Equal("3.7", machine.cardPaneltext.text);
         Press(Key.Enter);
 
