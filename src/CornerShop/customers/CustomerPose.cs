@@ -26,6 +26,9 @@ public sealed class CustomerPose : Component
 {
     /// <summary>Swing phase (radians) per metre walked.</summary>
     public const float StrideRadiansPerMetre = 5.2f;
+    /// <summary>Beyond this distance from the camera (metres) a figure is posed every <see cref="FarFrameInterval"/> frames.</summary>
+    public const float FarDistance = 9f;
+    public const int FarFrameInterval = 3;
 
     public Animator animator = null!;
     public AIController controller = null!;
@@ -40,6 +43,8 @@ public sealed class CustomerPose : Component
     private float _shake;
     private CustomerLook? _look;
     private Animator? _face;
+    private float _pending;
+    private int _frame;
     private bool _written, _eyesClosed, _bodyTriggers = true, _faceTriggers;
     private float _lastSwing, _lastCarry, _lastRight, _lastYaw;
 
@@ -63,7 +68,11 @@ public sealed class CustomerPose : Component
     {
         // A parked figure's visual root is hidden: nothing to pose.
         if (controller.sleep || transform.childCount == 0 || !transform.GetChild(0).gameObject.activeSelf) return;
-        float dt = scene.clock.deltaTime;
+        // Far from the camera the pose changes only every few frames; the time in between is made up at once.
+        _pending += scene.clock.deltaTime;
+        if (++_frame % FarFrameInterval != 0 && IsFar()) return;
+        float dt = _pending;
+        _pending = 0f;
         if (_look == null || !_look.gameObject.activeSelf)
         {
             _look = ShownLook();
@@ -144,6 +153,29 @@ public sealed class CustomerPose : Component
 
         // The hand anchor follows the right hand while it reaches or holds something out.
         if (controller.rightHand != null && _gesture.Length > 0) controller.rightHand.position = look.rightHandTip.position;
+    }
+
+    private bool IsFar()
+    {
+        var cam = MainCamera(scene);
+        return cam != null && Vector3.DistanceSquared(cam.transform.position, transform.position) > FarDistance * FarDistance;
+    }
+
+    private static Camera? _camera;
+    private static int _cameraFrame = -1;
+    private static Scene? _cameraScene;
+
+    /// <summary>The camera being drawn, looked up once per frame.</summary>
+    private static Camera? MainCamera(Scene scene)
+    {
+        int frame = scene.clock.frameCount;
+        if (frame != _cameraFrame || scene != _cameraScene)
+        {
+            _camera = Camera.main;
+            _cameraFrame = frame;
+            _cameraScene = scene;
+        }
+        return _camera;
     }
 
     private bool ShowsCarried()

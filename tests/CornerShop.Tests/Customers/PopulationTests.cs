@@ -155,4 +155,22 @@ public sealed class PopulationTests : IDisposable
         manager.CheckLicense();
         Assert.Equal(-1, manager.NextLiscense.licenseNumber);
     }
+
+    [Fact]
+    public void The_tutorial_sends_two_customers_from_the_urgent_points_unless_the_entrance_is_full()
+    {
+        manager.UrgentCustomersInTutorial();
+        Assert.Equal(2, manager.outSideShopCustomer.Count);
+        for (int i = 0; i < 2; i++)
+        {
+            var ai = manager.outSideShopCustomer[i];
+            Assert.Equal(manager.urgentCustomerPoints[i].spawn, ai.customerPoints.spawn);
+            Assert.True(NavAgent.IsAtTarget(ai.transform.position, manager.urgentCustomerPoints[i].spawn!.position));
+        }
+
+        while (manager.outSideShopCustomer.Count < manager.inShopCustomerLimit) manager.outSideShopCustomer.Add(manager.MaleCustomerPool);
+        manager.UrgentCustomersInTutorial();
+        manager.NeedNewCustomers();
+        Assert.Equal(manager.inShopCustomerLimit, manager.outSideShopCustomer.Count);
+    }
 }

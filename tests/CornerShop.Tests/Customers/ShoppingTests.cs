@@ -148,4 +148,49 @@ public sealed class ShoppingTests : IDisposable
         Assert.Same(ai.baskets[0].transform, unit.parent);
         Assert.True(ai.dummyItems!.activeSelf);
     }
+
+    [Fact]
+    public void A_customer_that_cannot_move_for_two_seconds_on_its_way_skips_that_rack()
+    {
+        _shop.Open();
+        var blocked = _shop.AddRack(-3.3f, 6.6f, (ItemType.Bread, 8));
+        var next = _shop.AddRack(-0.3f, 4.0f, (ItemType.Salt, 8));
+        var ai = _shop.Enter(new[] { blocked, next }, count: 1);
+        ai.agent.isStopped = true;
+
+        _shop.RunFor(1.8f);
+        Assert.Same(blocked, ai.currentRack);
+        _shop.RunFor(0.5f);
+        Assert.Same(next, ai.currentRack);
+
+        ai.agent.isStopped = false;
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 60f), $"the customer never queued ({ai.currAction})");
+        Assert.Equal(ItemType.Salt, Assert.Single(ai.pickUpItemList).Item.itemType);
+        Assert.Equal(8, CustomerShop.Units(blocked, ItemType.Bread));
+    }
+
+    [Theory]
+    [InlineData(AnimationState.Idle, true, false, null)]
+    [InlineData(AnimationState.Walk, false, true, null)]
+    [InlineData(AnimationState.Rack1, true, false, "Rack1")]
+    [InlineData(AnimationState.Rack4, true, false, "Rack4")]
+    [InlineData(AnimationState.payment, true, false, "Payment")]
+    [InlineData(AnimationState.HandReturn, true, false, "HandReturn")]
+    [InlineData(AnimationState.No, true, false, "No")]
+    public void Body_states_set_the_animator_parameters_the_pose_reads(AnimationState state, bool idle, bool walk, string? trigger)
+    {
+        var ai = _shop.manager.MaleCustomerPool;
+        // From a state that differs, so that Idle and Walk are not skipped as repeats.
+        ai.SetAnimationState(state == AnimationState.Walk ? AnimationState.Idle : AnimationState.Walk);
+        var triggers = new List<string>();
+        ai.animator.TriggerSet += triggers.Add;
+
+        ai.SetAnimationState(state);
+
+        Assert.Equal(idle, ai.animator.GetBool("Idle"));
+        Assert.Equal(walk, ai.animator.GetBool("Walk"));
+        Assert.Equal(trigger == null ? Array.Empty<string>() : new[] { trigger }, triggers);
+        Assert.Equal(state, ai.currentState);
+        Assert.Equal(state == AnimationState.Walk, ai.isWalking);
+    }
 }

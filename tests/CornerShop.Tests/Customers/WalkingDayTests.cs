@@ -56,8 +56,16 @@ public sealed class WalkingDayTests : IDisposable
         _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 24), (ItemType.Salt, 24), (ItemType.pasta, 24), (ItemType.Flour, 24));
         _shop.AddRack(-0.3f, 4.0f, (ItemType.Biscuit, 24), (ItemType.Jelly, 24), (ItemType.Honey, 24), (ItemType.Coffee, 24));
         var served = _shop.ServeAtCounter(afterSeconds: 2f);
+        Assert.Equal(manager.initialFemaleFigures + manager.initialMaleFigures, manager.createdFigures);
+        // Pools deep enough for everyone who can be out at once, whatever the gender draws: from here on, any
+        // growth would be a figure that never came back.
+        var extra = Enumerable.Range(0, 12).Select(_ => manager.MaleCustomerPool).Concat(Enumerable.Range(0, 4).Select(_ => manager.FemaleCustomerPool)).ToList();
+        foreach (var ai in extra)
+        {
+            if (ai.customerGender == CustomerGender.Female) manager.FemaleCustomerPool = ai;
+            else manager.MaleCustomerPool = ai;
+        }
         int made = manager.createdFigures;
-        Assert.Equal(manager.initialFemaleFigures + manager.initialMaleFigures, made);
 
         for (int day = 1; day <= 2; day++)
         {
