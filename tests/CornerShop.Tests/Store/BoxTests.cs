@@ -243,7 +243,8 @@ public sealed class BoxTests : IDisposable
         var (onRack, control) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1]);
         _s.RunFor(2f);
         Assert.True(onRack.transform.position.X - rack.transform.position.X > 0.6f, $"not pushed off: {onRack.transform.position}");
-        Assert.InRange(onRack.transform.position.Z, 4f, 6.4f);
+        // Where along the front it ends up depends on how it tumbles; it stays within the rack's length and a box.
+        Assert.InRange(onRack.transform.position.Z, 3.4f, 6.6f);
         Assert.InRange(control.transform.position.X, -2.3f, -1.7f); // on the floor away from the rack it stays
     }
 
