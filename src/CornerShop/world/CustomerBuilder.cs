@@ -85,6 +85,8 @@ public static class CustomerBuilder
             m.shopEntryPoint = entries;
             m.QueuePoints = queue;
             m.counterLookPoint = counterLook;
+            // The entrance doors' sensor watches the doorway; nothing else senses people.
+            m.presenceArea = new NavRect(EntranceCenterX - EntranceWidth, InteriorMinZ - 3.5f, EntranceCenterX + EntranceWidth, InteriorMinZ + 3f);
             m.counterFacingYaw = 90f;
             m.defaultHidePos = new Vector3(0f, -20f, 0f);
             m.pathFinder = grid;
