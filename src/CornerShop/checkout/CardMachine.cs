@@ -56,6 +56,17 @@ public sealed class CardMachine : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The number pad types as well as the digit row (whose keys are the on-screen keys' own shortcuts).</summary>
+    protected override void Update()
+    {
+        if (!isOpen) return;
+        var input = scene.input;
+        for (int d = 0; d <= 9; d++)
+            if (input.GetKeyDown(Key.Keypad0 + d)) AddNumber(d.ToString(CultureInfo.InvariantCulture));
+        if (input.GetKeyDown(Key.KeypadDecimal)) AddNumber(".");
+        if (input.GetKeyDown(Key.KeypadEnter)) Pay();
+    }
+
     public void SetCardMachine(float amount)
     {
         if (CheckoutHandler.instance is { cashierActive: true })

@@ -54,7 +54,12 @@ public sealed class CheckoutHandler : Component
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => items = new List<ItemBilling>();
+    protected override void Start()
+    {
+        items = new List<ItemBilling>();
+        // The counter's own sounds are for the player serving; a hired cashier works quietly.
+        if (SoundsManager.Instance is { } sounds) sounds.counterRunByCashier = () => instance is { cashierActive: true };
+    }
 
     protected override void OnDestroy()
     {

@@ -182,8 +182,14 @@ public sealed class Box : Component
         transform.SetParent(holder, true);
         transform.ScaleTo(Vector3.One, 0.25f);
         Extras.LinearMove(transform, null, posOffset, new Vector3(boxData.xRotation, 0, 0), 0.25f, 0f,
-            onComplete: () => { MakeHeld(); StoreLinks.ShowThrowButton(true); },
-            localMove: true, height: 1.5f, ChangestartingRot: true, AllowTORotate: true, OnMid: MakeHeld, OnMidcallTime: 0.2f, RotateOnStart: false);
+            onComplete: () =>
+            {
+                if (!BoxPicked) return; // thrown before it arrived
+                MakeHeld();
+                StoreLinks.ShowThrowButton(true);
+            },
+            localMove: true, height: 1.5f, ChangestartingRot: true, AllowTORotate: true,
+            OnMid: () => { if (BoxPicked) MakeHeld(); }, OnMidcallTime: 0.2f, RotateOnStart: false);
         SoundsManager.Instance?.PlayPlayerSound(SoundType.BoxPicked, HapticType.Light);
     }
 
@@ -262,6 +268,7 @@ public sealed class Box : Component
 
     private void Loose()
     {
+        BoxPicked = false;
         gameObject.SetLayerRecursively(StoreLayers.Interactable);
         transform.SetParent(null, true);
         transform.ScaleTo(Vector3.One, 0.25f);

@@ -14,6 +14,12 @@ public sealed class BoxDetectWall : Component
     public Image? TrowIcon;
     public bool IsPlayerExit = true;
 
+    protected override void Start()
+    {
+        // The icon is the throw button of the controls, when the scene did not name one.
+        TrowIcon ??= CornerShop.UI.UIManager.instance?.gameplayPanel?.ThrowBtn as Image;
+    }
+
     protected override void OnTriggerStay(Collider other)
     {
         if (!StoreLinks.IsInsideWall(other)) return;

@@ -209,7 +209,9 @@ public sealed class ShelfHandler : Component
 
     private void MakeGrid(ShelfGridType type)
     {
-        if (shelfGrid != null) GameObject.Destroy(shelfGrid.gameObject);
+        // The old grid goes only once nothing hangs under it: a unit just taken off may still sit in its slot
+        // until whoever took it moves it away.
+        if (shelfGrid != null && shelfGrid.slots.All(slot => slot.childCount == 0)) GameObject.Destroy(shelfGrid.gameObject);
         var template = DataManager.Instance?.GetShelfGrid(type);
         shelfGrid = ShelfGrid.Create(template?.gridData ?? new ShelfGridData { storageGridType = type, points = Array.Empty<Vector3>() }, GridHolder);
     }

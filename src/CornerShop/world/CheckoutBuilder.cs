@@ -49,7 +49,7 @@ public static class CheckoutBuilder
             for (int c = 0; c < GridColumns; c++)
             {
                 var p = new GameObject($"GridPoint {r * GridColumns + c}", t).transform;
-                p.position = new Vector3(CounterCenter.X - 0.3f + 0.25f * c, Top + 0.01f, CounterCenter.Z - 0.1f + 0.25f * r);
+                p.position = CheckoutGridStart + new Vector3(CheckoutGridSpacing * c, 0.01f, CheckoutGridSpacing * r);
                 grid[r * GridColumns + c] = p;
             }
         var bag = Point("BagPoint", t, new Vector3(CounterCenter.X - 0.25f, Top, CounterCenter.Z + 1.05f));
@@ -181,7 +181,7 @@ public static class CheckoutBuilder
     {
         var machine = new GameObject("CardMachine", parent);
         var mt = machine.transform;
-        mt.position = new Vector3(CounterCenter.X + 0.2f, Top, CounterCenter.Z - 0.35f);
+        mt.position = CardMachinePoint;
         Block("Body", mt, new Vector3(0, 0.02f, 0), new Vector3(0.16f, 0.04f, 0.24f), MachineBody, solid: false);
         Block("Head", mt, new Vector3(-0.06f, 0.12f, 0), new Vector3(0.04f, 0.2f, 0.18f), MachineBody, solid: false);
         cardAnchor = Point("CardSlot", mt, mt.position + new Vector3(-0.02f, 0.05f, 0));
@@ -216,19 +216,26 @@ public static class CheckoutBuilder
         var display = new GameObject("DrawerDisplay", parent);
         var at = new Vector3(CounterCenter.X + 0.3f, Top + 0.32f, CounterCenter.Z + 0.45f);
         Block("DisplayBack", display.transform, at + new Vector3(-0.02f, 0, 0), new Vector3(0.03f, 0.3f, 0.42f), MachineBody, solid: false);
-        Vector2 size = new(0.4f, 0.065f);
-        bill = Label("Bill", display.transform, "$0.00", at + new Vector3(0, 0.105f, 0), 270f, size, 0.05f, Color.White, ScreenBack);
-        received = Label("Received", display.transform, "$0.00", at + new Vector3(0, 0.035f, 0), 270f, size, 0.05f, Color.White, ScreenBack);
-        change = Label("Change", display.transform, "$0.00", at + new Vector3(0, -0.035f, 0), 270f, size, 0.05f, Color.White, ScreenBack);
-        giving = Label("Giving", display.transform, "$0.00", at + new Vector3(0, -0.105f, 0), 270f, size, 0.05f, CurrencyExchanger.ShortColor, ScreenBack);
+        bill = DisplayRow(display.transform, "Bill", "BILL", at + new Vector3(0, 0.105f, 0), Color.White);
+        received = DisplayRow(display.transform, "Received", "CASH", at + new Vector3(0, 0.035f, 0), Color.White);
+        change = DisplayRow(display.transform, "Change", "CHANGE", at + new Vector3(0, -0.035f, 0), Color.White);
+        giving = DisplayRow(display.transform, "Giving", "GIVING", at + new Vector3(0, -0.105f, 0), CurrencyExchanger.ShortColor);
         return display;
+    }
+
+    /// <summary>One line of the drawer's display: a caption on the left, the amount on the right (as seen from behind the counter).</summary>
+    private static TextLabel DisplayRow(Transform parent, string name, string caption, Vector3 at, Color color)
+    {
+        Label(name + "Caption", parent, caption, at + new Vector3(0, 0, -0.125f), 270f, new Vector2(0.15f, 0.065f), 0.035f, Color.Rgba(170, 190, 180), ScreenBack);
+        return Label(name, parent, "$0.00", at + new Vector3(0, 0, 0.075f), 270f, new Vector2(0.25f, 0.065f), 0.05f, color, ScreenBack);
     }
 
     private static Widget BuildDrawerPanel(Widget ui, out Dictionary<float, Button> denominations, out Button undo, out Button clear, out Button pay,
         out Text bill, out Text received, out Text change, out Text giving)
     {
-        var panel = UiKit.Panel(ui, "CashDrawerPanel", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(760, 560), UiKit.PanelColor, blocksPointer: true);
-        panel.pivot = new Vector2(1, 1);
+        // Bottom left, clear of the drawer's own display on the counter.
+        var panel = UiKit.Panel(ui, "CashDrawerPanel", new Vector2(0, 1), new Vector2(24, -24), new Vector2(760, 560), UiKit.PanelColor, blocksPointer: true);
+        panel.pivot = new Vector2(0, 1);
         UiKit.Label(panel, "Title", "CASH DRAWER", 34, UiKit.Accent, TextAlign.MiddleLeft, new Vector2(0, 0), new Vector2(24, 14), new Vector2(400, 50), bold: true);
         bill = Row(panel, "Bill", "Bill", 0);
         received = Row(panel, "Received", "Cash received", 1);

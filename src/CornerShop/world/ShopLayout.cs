@@ -62,6 +62,12 @@ public static class ShopLayout
     public static readonly Vector3 QueueStart = new(2.45f, 0f, 3.7f);
     public const float QueueSpacing = 0.9f;
 
+    /// <summary>On the counter top (y is the top's height): the card machine, and the first of the places where a
+    /// basket is laid out (the places run in rows of three towards +x and +z from it).</summary>
+    public static readonly Vector3 CardMachinePoint = new(3.8f, 1.0f, 2.25f);
+    public static readonly Vector3 CheckoutGridStart = new(3.3f, 1.0f, 2.5f);
+    public const float CheckoutGridSpacing = 0.25f;
+
     /// <summary>
     /// Spots for racks on the sales floor: centre on the floor and heading (degrees about y). Two rows of two run
     /// from front to back, so the aisles open towards the entrance: 1.5 m between the wall shelf and the first row,

@@ -134,6 +134,76 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
     }
 
+    [Fact]
+    public void The_counter_has_a_place_for_every_product_a_customer_may_buy()
+    {
+        Load();
+        Assert.InRange(AI_Manager.instance!.CheckoutItemsLimit, 1, handler.GridPoints.Length);
+        Assert.Equal(handler.GridPoints.Length, handler.GridPoints.Select(p => p.position).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_basket_larger_than_the_counter_is_laid_out_whole_and_can_be_paid()
+    {
+        var ai = Customer();
+        while (ai.pickUpItemList.Count <= handler.GridPoints.Length)
+            ai.pickUpItemList.Add(new PickUpItem { Item = ItemManager.Instance!.GetPooledItem(ItemType.Lemon), itemPrice = 1f });
+        int count = ai.pickUpItemList.Count;
+        handler.AddPickedItems(ai);
+        handler.CheckoutLogin();
+        RunFor(0.4f);
+        Assert.Equal(count, handler.items.Count);
+        foreach (var item in handler.items.ToList()) item.Scan();
+        Assert.Equal(count, handler.billedItems);
+        Assert.NotNull(BillingMethod.OfferedIn(scene));
+    }
+
+    [Fact]
+    public void Short_change_angers_the_customer_and_keeps_the_drawer_open()
+    {
+        var ai = Customer();
+        var face = ai.gameObject.AddComponent<Animator>();
+        ai.skinAnimator = face;
+        string? angry = null;
+        face.TriggerSet += name => angry ??= name == "Angry" ? name : null;
+        var notes = ScanAll(ai, PaymentMethod.Cash);
+        notes.cashPaying = 10f;
+        notes.Take();
+        var drawer = CurrencyExchanger.instance!;
+        drawer.CountChange(5f); // 6.30 is due
+        drawer.Pay();
+        Assert.True(drawer.isOpen);
+        Assert.Equal(AnimationState.No, ai.currentState);
+        Assert.Equal("Angry", angry);
+        Assert.Contains(scene.sounds.history, s => s.category == SoundsManager.CustomerCategory && s.value == (int)CustomerSounds.Female_Reaction_Bad);
+        Assert.Contains(CurrencyExchanger.LessChangePrompt, prompts);
+    }
+
+    [Theory]
+    [InlineData(5, 3, true)]
+    [InlineData(5, 4, false)] // the next licence needs a higher level
+    [InlineData(-1, 0, false)] // every licence bought
+    public void A_thinking_customer_shows_a_product_of_the_next_licence_it_may_buy(int licenseNumber, int requiredLevel, bool shown)
+    {
+        var ai = Customer();
+        shopData.playerData.userLevel = 3;
+        AI_Manager.instance!.NextLiscense = new LicenseDatumRecord
+        {
+            licenseName = "Test", licenseNumber = licenseNumber, requiredLevel = requiredLevel, items = new[] { ItemType.Lemon, ItemType.Bread },
+        };
+        var names = new[] { data.GetItemPricingData(ItemType.Lemon).itemName, data.GetItemPricingData(ItemType.Bread).itemName };
+        bool seen = false;
+        for (int i = 0; i < 40; i++)
+        {
+            ai.BillingStarted();
+            if (!ai.thinking!.gameObject.activeSelf) continue;
+            seen = true;
+            Assert.Contains(ai.thinking.sprite.text, names);
+            ai.thinking.gameObject.SetActive(false);
+        }
+        Assert.Equal(shown, seen);
+    }
+
     /// <summary>Lays the basket out, takes the counter and scans every product, the last with a draw that picks the payment.</summary>
     private BillingMethod ScanAll(AIController ai, PaymentMethod wanted)
     {
@@ -214,7 +284,7 @@ public sealed class CheckoutFlowTests : GameFixture
         RunFor(0.6f);
         Assert.Same(handler.cardMachine, card.transform.parent);
 
-        foreach (var key in new[] { Key.Digit3, Key.Period, Key.Digit7 }) Press(key);
+        foreach (var key in new[] { Key.Digit3, Key.KeypadDecimal, Key.Keypad7 }) Press(key); // the digit row or the number pad
         Assert.Equal("3.7", machine.cardPaneltext.text);
         Press(Key.Enter);
 
@@ -342,6 +412,7 @@ public sealed class CheckoutFlowTests : GameFixture
         var ai = Customer();
         float cash = shopData.playerData.userCash;
         handler.CashierActivated(handler);
+        int counterSounds = scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory);
         handler.AddPickedItems(ai);
         RunFor(0.4f);
         foreach (var item in handler.items.ToList()) item.CashierItemBilling();
@@ -353,6 +424,7 @@ public sealed class CheckoutFlowTests : GameFixture
         RunFor(0.2f);
         Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
         Assert.Empty(ADSCaller.interstitialRequests); // the counter advert is for the player's own serving
+        Assert.Equal(counterSounds, scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory));
     }
 
     [Fact]

@@ -235,6 +235,18 @@ public sealed class BoxTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_loose_box_falling_against_a_rack_is_pushed_away_along_the_rack_s_front()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 12, new Vector3(-2f, 0.8f, 5.2f)), StoreScene.BoxRecord(ItemType.Milk, 12, new Vector3(-2f, 0.8f, 8f)));
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(-2f, 0, 5f), yaw: 90f); // front towards +x
+        var (onRack, control) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1]);
+        _s.RunFor(2f);
+        Assert.True(onRack.transform.position.X - rack.transform.position.X > 0.6f, $"not pushed off: {onRack.transform.position}");
+        Assert.InRange(onRack.transform.position.Z, 4f, 6.4f);
+        Assert.InRange(control.transform.position.X, -2.3f, -1.7f); // on the floor away from the rack it stays
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

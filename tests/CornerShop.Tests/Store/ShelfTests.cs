@@ -39,6 +39,19 @@ public sealed class ShelfTests : IDisposable
     }
 
     [Fact]
+    public void A_unit_still_in_its_slot_survives_the_shelf_taking_a_new_product()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[0];
+        _s.Stock(shelf, ItemType.Bread, 1);
+        var taken = shelf.RemoveItemFromShelf(); // left in its slot for the taker to move
+        _s.Stock(shelf, ItemType.Salt, 1);
+        _s.RunFor(0.1f);
+        Assert.False(taken.itemTransform!.gameObject.isDestroyed);
+        Assert.True(taken.itemTransform.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_product_of_another_category_is_refused_with_the_rack_kind_it_needs()
     {
         var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));

@@ -247,5 +247,57 @@ public sealed class StoreSaveTests : IDisposable
         Assert.Empty(Saved().boxesData);
     }
 
+    [Fact]
+    public void A_box_thrown_before_it_reached_the_hands_flies_off_loose()
+    {
+        Start();
+        var box = Boxes.Single();
+        box.DoMoveToStack();
+        _game!.RunFor(0.1f);
+        box.ThrowObject();
+        _game.RunFor(0.1f);
+        Assert.Null(box.transform.parent);
+        Assert.False(box.body.isKinematic);
+        Assert.True(box.boxCollider.enabled);
+        Assert.False(UIManager.instance!.gameplayPanel!.ThrowBtn!.activeInHierarchy);
+        Assert.True(box.body.velocity.Length() > 1f);
+    }
+
+    [Fact]
+    public void Throwing_is_refused_while_the_held_box_touches_an_inside_wall()
+    {
+        Start();
+        var player = PlayerController.Instance!;
+        var detector = player.WallDectector!;
+        Boxes.Single().DoMoveToStack();
+        _game!.RunFor(0.5f);
+        Assert.True(detector.gameObject.activeInHierarchy);
+        Assert.NotNull(detector.TrowIcon);
+
+        void StandFacingLeftWall(float x)
+        {
+            player.transform.position = new Vector3(x, 0, 8.6f);
+            player.Controller!.SetView(-90f, 0f);
+            _game.RunFor(0.3f);
+        }
+
+        StandFacingLeftWall(ShopLayout.InteriorMinX + 0.75f); // the held box reaches into the wall
+        Assert.False(player.AllowToThrow);
+        Assert.False(detector.IsPlayerExit);
+        Assert.Equal(BoxDetectWall.Blocked, detector.TrowIcon!.color);
+
+        StandFacingLeftWall(-3f);
+        Assert.True(player.AllowToThrow);
+        Assert.Equal(BoxDetectWall.Free, detector.TrowIcon.color);
+
+        StandFacingLeftWall(ShopLayout.InteriorMinX + 0.75f);
+        Assert.False(player.AllowToThrow);
+        player.ObjectPicked = false; // let go: the detector goes with the hands
+        _game.RunFor(0.1f);
+        Assert.False(detector.gameObject.activeInHierarchy);
+        Assert.True(player.AllowToThrow);
+        Assert.Equal(BoxDetectWall.Free, detector.TrowIcon.color);
+    }
+
     public void Dispose() => _game?.Dispose();
 }
