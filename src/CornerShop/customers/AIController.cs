@@ -55,6 +55,8 @@ public sealed partial class AIController : Component
     public Vector3 cardLocalPosition;
     /// <summary>A hidden holder for the looks not shown, so that they do not move with the figure.</summary>
     public Transform? wardrobe;
+    /// <summary>The figure's trigger for sensors; off while parked and away from the manager's presence area.</summary>
+    public Collider? presence;
 
     public CustomerGender customerGender;
     public PickUpPropability pickUpPropability = new(1, 1, 1, 2, 2, 3);
@@ -142,6 +144,7 @@ public sealed partial class AIController : Component
         }
 
         if (inShop) WatchStuck(dt);
+        UpdatePresence();
     }
 
     private void ActOnArrival()
@@ -540,6 +543,16 @@ public sealed partial class AIController : Component
     public void ShowVisual(bool visible)
     {
         if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(visible);
+        if (!visible && presence != null) presence.enabled = false;
+    }
+
+    /// <summary>The presence trigger is on only near the places that sense people (the entrance doors).</summary>
+    private void UpdatePresence()
+    {
+        if (presence == null) return;
+        var area = manager?.presenceArea;
+        bool on = area == null || area.Value.Contains(transform.position);
+        if (presence.enabled != on) presence.enabled = on;
     }
 
     private void HideBaskets()

@@ -73,6 +73,8 @@ public sealed class AI_Manager : Component
     /// <summary>The next cashier record handed to a candidate.</summary>
     public int resumeIndex;
 
+    /// <summary>Where figures switch on their presence trigger for sensors (null: everywhere).</summary>
+    public NavRect? presenceArea;
     /// <summary>Figures made by the pool fill at start: female, then male.</summary>
     public int initialFemaleFigures = 20;
     public int initialMaleFigures = 8;

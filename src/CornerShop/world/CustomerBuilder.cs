@@ -85,6 +85,8 @@ public static class CustomerBuilder
             m.shopEntryPoint = entries;
             m.QueuePoints = queue;
             m.counterLookPoint = counterLook;
+            // The entrance doors' sensor watches the doorway; nothing else senses people.
+            m.presenceArea = new NavRect(EntranceCenterX - EntranceWidth, InteriorMinZ - 2.2f, EntranceCenterX + EntranceWidth, InteriorMinZ + 2.2f);
             m.counterFacingYaw = 90f;
             m.defaultHidePos = new Vector3(0f, -20f, 0f);
             m.pathFinder = grid;
@@ -110,7 +112,7 @@ public static class CustomerBuilder
         var grid = new GameObject("Navigation", parent).AddComponent<NavGrid>(g =>
         {
             g.obstacleMask = LayerMask.Of(ObstacleLayer);
-            g.cellSize = 0.2f;
+            g.cellSize = 0.25f;
             g.agentRadius = 0.25f;
             g.area = new NavRect(lim.X, lim.Y, lim.Z, lim.W);
             g.walkableAreas.Add(new NavArea(new NavRect(InteriorMinX, InteriorMinZ, InteriorMaxX, InteriorMaxZ), 0f));

@@ -53,7 +53,7 @@ public static class CustomerFigures
         // rays pass through.
         var presence = new GameObject("Presence", root.transform) { layer = Physics.IgnoreRaycastLayer };
         presence.transform.localPosition = new Vector3(0f, 0.9f, 0f);
-        presence.AddComponent<CapsuleCollider>(c =>
+        var presenceCollider = presence.AddComponent<CapsuleCollider>(c =>
         {
             c.radius = 0.25f;
             c.height = 1.8f;
@@ -95,6 +95,7 @@ public static class CustomerFigures
             c.cardLocalPosition = Vector3.Zero;
             c.customerGender = gender;
             c.wardrobe = wardrobe;
+            c.presence = presenceCollider;
             c.pickUpPropability = new PickUpPropability(settings.unitsWanted);
         });
         root.AddComponent<CustomerPose>(p =>
