@@ -208,18 +208,47 @@ public sealed class UIRoot
         HandleHover(frame.hoverPosition);
         if (frame.wheel != 0f && frame.hoverPosition is { } at) HandleWheel(at, frame.wheel);
 
-        var all = root.SelfAndDescendants().Where(w => w.activeInHierarchy).ToList();
-        if (frame.keyPressed != null || frame.keyReleased != null)
+        // The widgets active when the frame's updates begin; one taken while already processing (a widget's update
+        // processing the tree again) gets a list of its own.
+        var all = _processing ? new List<Widget>() : _active;
+        bool outer = !_processing;
+        _processing = true;
+        try
         {
-            foreach (var w in all)
+            all.Clear();
+            CollectActive(root, all);
+            if (frame.keyPressed != null || frame.keyReleased != null)
             {
-                if (w is not Button { shortcut: not Key.None } b) continue;
-                if (frame.keyPressed?.Invoke(b.shortcut) == true) b.KeyDown();
-                else if (frame.keyReleased?.Invoke(b.shortcut) == true) b.KeyUp();
+                foreach (var w in all)
+                {
+                    if (w is not Button { shortcut: not Key.None } b) continue;
+                    if (frame.keyPressed?.Invoke(b.shortcut) == true) b.KeyDown();
+                    else if (frame.keyReleased?.Invoke(b.shortcut) == true) b.KeyUp();
+                }
+            }
+            foreach (var w in all)
+                if (w.activeInHierarchy) w.OnUpdate(deltaTime);
+        }
+        finally
+        {
+            if (outer)
+            {
+                _processing = false;
+                all.Clear();
             }
         }
-        foreach (var w in all)
-            if (w.activeInHierarchy) w.OnUpdate(deltaTime);
+    }
+
+    private readonly List<Widget> _active = new();
+    private bool _processing;
+
+    /// <summary>Adds <paramref name="w"/> and its active descendants, depth first in drawing order, leaving out inactive branches.</summary>
+    private static void CollectActive(Widget w, List<Widget> into)
+    {
+        if (!w.activeSelf) return;
+        into.Add(w);
+        var children = w.children;
+        for (int i = 0; i < children.Count; i++) CollectActive(children[i], into);
     }
 
     /// <summary>Cancels every captured pointer (pause, resume, the canvas switched off).</summary>
