@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace CornerShop.Engine;
@@ -72,7 +73,7 @@ public sealed partial class PhysicsWorld
             b.prePosition = b.jbody.Position;
         }
 
-        _world.Step(dt, false);
+        if (SimulationHasWork()) _world.Step(dt, false);
         _stepIndex++;
 
         foreach (var b in _movingBodies)
@@ -88,6 +89,28 @@ public sealed partial class PhysicsWorld
         DetectTriggers();
         CollectContacts();
         DeliverEvents();
+    }
+
+    /// <summary>
+    /// Whether stepping the simulation could change anything. A step costs the same fixed amount however little is
+    /// awake (the library scans its whole pair table), so it is left out while every body that can move sleeps and
+    /// none is about to wake: wake-ups requested since the last step (forces, teleports, new or removed bodies and
+    /// contacts, a moved static body waking what touches it) mark the body's island active, so they show here. A
+    /// static body woken by a move counts too unless all its shapes are triggers, which the simulation never
+    /// resolves (their overlaps are tested separately, every step).
+    /// </summary>
+    private bool SimulationHasWork()
+    {
+        foreach (var island in _world.Islands.Active)
+        {
+            foreach (var jb in island.Bodies)
+            {
+                if (jb.MotionType != MotionType.Static) return true;
+                foreach (var shape in jb.Shapes)
+                    if (shape is not ColliderShape { isTrigger: true }) return true;
+            }
+        }
+        return false;
     }
 
     private void SyncBody(BodyEntry b, float stepDt)
