@@ -32,7 +32,11 @@ public sealed class CheckoutHandler : Component
 
     public Transform[] GridPoints = Array.Empty<Transform>();
     public Transform cardMachine = null!;
-    public GameObject? checkoutButton;
+    /// <summary>
+    /// The leave-counter button: hidden from the first scan until the customer is cleared, so the player cannot walk
+    /// off with a basket half scanned or a payment open on the drawer or the card machine.
+    /// </summary>
+    public Widget? checkoutButton;
     public Transform BagPoint = null!;
     public GameObject billingScreen = null!;
     public Transform cashierPoint = null!;
@@ -57,6 +61,7 @@ public sealed class CheckoutHandler : Component
     protected override void Start()
     {
         items = new List<ItemBilling>();
+        checkoutButton ??= (UIManager.instance?.gameplayPanel ?? Player.UICanvasControllerInput.Instance)?.CheckOutBtn;
         // The counter's own sounds are for the player serving; a hired cashier works quietly.
         if (SoundsManager.Instance is { } sounds) sounds.counterRunByCashier = () => instance is { cashierActive: true };
     }
