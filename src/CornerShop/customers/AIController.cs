@@ -270,6 +270,8 @@ public sealed partial class AIController : Component
         {
             var (racks, n) = m!.GoingInShop(this);
             shoppingData = new AiShoppingData(racks, n);
+            // A figure comes back from its pool as a new customer: fruitless racks of its last visit do not count.
+            rackVisitCount = 0;
             count = n;
         }
         if (room && count > 0)

@@ -52,6 +52,22 @@ public sealed class ShoppingTests : IDisposable
         Assert.Single(ai.pickUpItemList);
         Assert.Equal(3, ai.rackVisitCount);
         Assert.Equal(8, CustomerShop.Units(untouched, ItemType.Salt));
+
+        // Served and back in its pool, the same figure comes in again later as a new customer: it shops afresh.
+        foreach (var p in ai.pickUpItemList) ItemManager.Instance!.ReturnPooledItem(p.Item);
+        ai.ExitShop();
+        Assert.True(_shop.RunUntil(() => ai.sleep, 90f), $"the customer did not go back to its pool ({ai.currAction})");
+        var pool = _shop.manager.femalePooledCustomers;
+        pool.Remove(ai);
+        pool.Insert(0, ai);
+        Assert.Same(ai, _shop.manager.FemaleCustomerPool);
+        ai.agent.canMove = true;
+        ai.agent.Teleport(_shop.manager.shopEntryPoint[0].position);
+        _shop.manager.outSideShopCustomer.Add(ai);
+        ai.StartCoroutine(ai.MoveToShop(_shop.manager.shopEntryPoint[0]));
+        Assert.True(_shop.RunUntil(() => ai.currAction != AiCurrAction.GoingtoShop, 30f), "the customer never reached the door");
+        Assert.Equal(AiCurrAction.VisitingRack, ai.currAction);
+        Assert.Contains(ai, _shop.manager.inShopCustomer);
     }
 
     [Theory]
