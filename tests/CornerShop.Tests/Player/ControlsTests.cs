@@ -221,6 +221,37 @@ public sealed class ControlsTests : GameFixture
         Assert.Same(eye.GetComponent<Camera>(), Camera.main);
     }
 
+    [Theory]
+    [InlineData(0.6f, true)]
+    [InlineData(2.1f, true)]
+    [InlineData(2.4f, false)]
+    public void Space_jumps_only_from_footing_below_the_height_limit(float standOn, bool jumps)
+    {
+        Load();
+        // A block out on the street to stand on, clear of everything else.
+        var block = new GameObject("Block");
+        block.transform.position = new Vector3(0f, standOn / 2f, -6f);
+        block.AddComponent<BoxCollider>(c => c.size = new Vector3(3f, standOn, 3f));
+        player.transform.position = new Vector3(0f, standOn + 0.05f, -6f);
+        Physics.SyncTransforms();
+        RunFor(0.5f);
+        float rest = player.transform.position.Y;
+        Assert.InRange(rest, standOn - 0.05f, standOn + 0.1f);
+
+        input.SetKey(Key.Space, true);
+        host.Step();
+        input.SetKey(Key.Space, false);
+        float top = rest;
+        for (int i = 0; i < 20; i++)
+        {
+            host.Step();
+            top = MathF.Max(top, player.transform.position.Y);
+        }
+        Assert.Equal(jumps, top > rest + 0.3f);
+        RunFor(1f);
+        Assert.InRange(player.transform.position.Y, standOn - 0.05f, standOn + 0.1f);
+    }
+
     [Fact]
     public void At_the_counter_the_player_neither_walks_nor_keeps_the_mouse_captured()
     {
