@@ -85,6 +85,23 @@ public sealed class TargetingTests : PlayerSceneFixture
     }
 
     [Fact]
+    public void Clicking_the_lit_counter_takes_it_and_its_offer_goes_away()
+    {
+        LoadScene();
+        AimAtCounter();
+        Assert.True(TheCounter.Interaction.isLit);
+        Assert.True(panel.PickupBtn!.activeInHierarchy);
+
+        input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+        Assert.True(player.IsOnCounter);
+        Assert.False(panel.PickupBtn.activeInHierarchy);
+        Assert.True(panel.CheckOutBtn!.activeInHierarchy);
+    }
+
+    [Fact]
     public void The_counter_is_not_offered_while_the_hired_cashier_works_it()
     {
         LoadScene();
