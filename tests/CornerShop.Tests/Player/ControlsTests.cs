@@ -198,6 +198,14 @@ public sealed class ControlsTests : GameFixture
     public void The_field_of_view_follows_the_screen_shape(float w, float h, float fov)
     {
         Assert.Equal(fov, CameraController.FieldOfViewFor(w / h), 1);
+
+        // The running game follows the window's shape, also when the window changes after the start.
+        Load();
+        input.screenSize = new Vector2(w * 120f, h * 120f);
+        host.Step();
+        var cameras = CameraController.Instance!.GameCameras;
+        Assert.Equal(fov, cameras[0].fieldOfView, 1);
+        Assert.Equal(fov, cameras[^1].fieldOfView, 1);
     }
 
     [Fact]
