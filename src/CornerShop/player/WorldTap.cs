@@ -8,8 +8,8 @@ namespace CornerShop.Player;
 /// Turns a tap on the shop into a tap on the object under it while the player walks about: a touch that comes
 /// down on the view (not on the interface), or a left click while the mouse is captured (aimed through the
 /// crosshair). The first object the ray meets gets the tap if it is one of the tappable kinds (a box, a furniture
-/// item, a rack or one of its shelves, the trash point, the counter or laptop, a generic tappable object); each of
-/// those decides for itself whether it is lit and the tap counts.
+/// item, a rack or one of its shelves, a shelf's price tag, the trash point, the counter or laptop, a generic
+/// tappable object); each of those decides for itself whether it is lit and the tap counts.
 /// </summary>
 public sealed class WorldTap : Component
 {
@@ -44,6 +44,12 @@ public sealed class WorldTap : Component
         else if (go.GetComponent<DumpPoint>() is { } dump) dump.OnTap();
         else if (go.GetComponent<Counter>() is { } counter) counter.OnTap();
         else if (go.GetComponent<ClickAbleObjest>() is { } clickable) clickable.OnTap();
+        else if (go.GetComponent<ItemPricesetter>() is { } tag)
+        {
+            // A shelf's price tag: like the other tappable kinds, it counts only while it is lit.
+            if (tag.Interaction is not { AllowToInteract: true }) return false;
+            player.IntreactedWithSelectedObject();
+        }
         // A rack (tapped on its body or a shelf) starts the pick-up bar, which is for empty hands only.
         else if (!player.ObjectPicked && go.GetComponentInParent<Rack>() is { } rack) rack.OnTap();
         else return false;

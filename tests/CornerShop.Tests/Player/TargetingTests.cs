@@ -102,6 +102,27 @@ public sealed class TargetingTests : PlayerSceneFixture
     }
 
     [Fact]
+    public void Clicking_a_lit_price_tag_opens_the_price_panel_for_its_shelf()
+    {
+        byte[] stocked = CornerShop.Tests.Store.PricingTests.StockedSave();
+        using var game = new PlayerSceneFixture(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), stocked)).LoadScene();
+        var shelf = game.RackOf(RackType.DrySingleRack).shelvesHandlers[1];
+        var tag = shelf.PriceHolder!.gameObject;
+        var front = tag.transform.position + shelf.transform.forward * 1.2f;
+        game.StandAndAim(new Vector3(front.X, 0f, front.Z), tag.transform.position);
+        Assert.Same(tag, game.player.hitInfo.collider?.gameObject);
+        Assert.True(tag.GetComponent<Interaction>()!.isLit);
+
+        game.input.SetMouseButton(MouseButton.Left, true);
+        game.host.Step();
+        game.input.SetMouseButton(MouseButton.Left, false);
+        game.host.Step();
+        var prices = UIManager.instance!.priceSetter!;
+        Assert.True(prices.isOpen);
+        Assert.Equal(ItemType.Salt, prices.currentItemType);
+    }
+
+    [Fact]
     public void The_counter_is_not_offered_while_the_hired_cashier_works_it()
     {
         LoadScene();
