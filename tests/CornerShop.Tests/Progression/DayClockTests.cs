@@ -186,6 +186,45 @@ public sealed class DayClockTests : IDisposable
         Assert.Equal(later, Face);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    public void A_game_saved_after_closing_resumes_with_the_clock_still_and_the_end_day_button_up(int dayCount, bool hint)
+    {
+        byte[] save;
+        {
+            using var first = new GameFixture();
+            first.Load();
+            ref var d = ref first.shopData.dayStats;
+            d.count = dayCount;
+            d.isWorkingHours = true;
+            d.hours = UIManager.instance!.Timesystem!.shopClosingHour - 1;
+            d.minutes = 59;
+            UIManager.instance.Timesystem.StartDay();
+            first.RunFor(3f); // the clock reaches the closing hour and ends the day
+            Assert.True(first.shopData.dayStats.isDayEnd);
+            first.host.Quit();
+            save = File.ReadAllBytes(Path.Combine(first.dataFolder, "UserData.dat"));
+        }
+        Start(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), save));
+        Assert.True(day.isDayEnd);
+        Assert.False(day.isWorkingHours);
+        var button = UIManager.instance!.endDayButton!;
+        Assert.True(button.activeInHierarchy);
+        Assert.Equal(hint, button.children[1].activeSelf);
+        _game!.RunFor(5f);
+        Assert.Equal((clock.shopClosingHour, 0), (day.hours, day.minutes));
+
+        // The sign stays shut until the day is ended; then the next day waits at the opening hour.
+        CornerShop.Player.OnOff.instance!.InteractWithBtn();
+        Assert.False(DataManager.Instance!.shopData.isOpened);
+        Assert.Equal(CornerShop.Player.OnOff.DayEndPrompt, UIManager.instance.promptText.text);
+        clock.DayEndButton();
+        Assert.Equal((dayCount + 1, clock.shopOpeningHour, false), (day.count, day.hours, day.isDayEnd));
+        Assert.Equal(TimeSystem.DayLabel(dayCount + 1), clock.daysText.text);
+        Assert.False(button.activeSelf);
+    }
+
     private sealed class GrantingAds : IRewardedAdSource
     {
         public bool isReady => true;
