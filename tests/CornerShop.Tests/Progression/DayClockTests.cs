@@ -59,7 +59,7 @@ public sealed class DayClockTests : IDisposable
     public void The_clock_stands_still_before_the_shop_opens_and_runs_a_game_minute_per_second_after()
     {
         Start();
-        Assert.Equal("08:00 AM", Face);
+        Assert.Equal(TimeSystem.HoursLabel(clock.shopOpeningHour) + ":00 " + TimeSystem.AmPm(clock.shopOpeningHour), Face);
         _game!.RunFor(5f);
         Assert.Equal((8, 0), (day.hours, day.minutes));
 
@@ -223,6 +223,28 @@ public sealed class DayClockTests : IDisposable
         Assert.Equal((dayCount + 1, clock.shopOpeningHour, false), (day.count, day.hours, day.isDayEnd));
         Assert.Equal(TimeSystem.DayLabel(dayCount + 1), clock.daysText.text);
         Assert.False(button.activeSelf);
+    }
+
+    [Fact]
+    public void A_working_day_saved_past_the_closing_hour_ends_at_once()
+    {
+        Start();
+        OpenShop();
+        day.hours = clock.shopClosingHour + 2; // saved while the shop closed later than it does now
+        day.minutes = 30;
+        clock.calculateSeconds = 30.4f; // as a restart sets it from the saved minute
+        _game!.RunFor(0.1f);
+        Assert.True(day.isDayEnd);
+        Assert.False(day.isWorkingHours);
+        Assert.Equal(clock.shopClosingHour + 2, day.hours);
+        Assert.True(UIManager.instance!.endDayButton!.activeInHierarchy);
+        clock.DayEndButton();
+        Assert.Equal((clock.shopOpeningHour, 0), (day.hours, day.minutes));
+
+        // The next day starts at minute 0 of the opening hour, not at the minute the old day was saved at.
+        OpenShop();
+        _game!.RunFor(0.5f);
+        Assert.Equal(TimeSystem.HoursLabel(clock.shopOpeningHour) + ":00 " + TimeSystem.AmPm(clock.shopOpeningHour), Face);
     }
 
     private sealed class GrantingAds : IRewardedAdSource
