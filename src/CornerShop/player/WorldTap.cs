@@ -16,7 +16,8 @@ public sealed class WorldTap : Component
     // A click that captures the mouse is not a tap: only a mouse captured since the last frame taps.
     private bool _lockedBefore;
 
-    protected override void Update()
+    // After the frame's updates: a tap that takes the counter is not also seen by the counter's own tap handling.
+    protected override void LateUpdate()
     {
         var input = scene.input;
         bool lockedBefore = _lockedBefore;
