@@ -232,7 +232,7 @@ public sealed class StoreSaveTests : IDisposable
         Assert.True(player.ObjectPicked);
         _game!.RunFor(0.5f);
         Assert.Same(player.ObjectHolder, box.transform.parent);
-        Assert.True(box.transform.localPosition.Length() < 1e-3f);
+        Assert.True(Vector3.Distance(box.posOffset, box.transform.localPosition) < 1e-3f, $"held at {box.transform.localPosition}");
         Assert.True(box.body.isKinematic);
         Assert.False(box.boxCollider.enabled);
         Assert.Equal(StoreLayers.Held, box.gameObject.layer);
@@ -245,6 +245,43 @@ public sealed class StoreSaveTests : IDisposable
         Assert.Empty(Boxes);
         Assert.False(box.gameObject.activeSelf);
         Assert.Empty(Saved().boxesData);
+    }
+
+    [Theory]
+    [InlineData(ItemType.Salt)]       // a cardboard box
+    [InlineData(ItemType.StrawBerry)] // an open tray
+    [InlineData(ItemType.Furniture)]  // a furniture crate
+    public void A_held_box_sits_below_the_line_of_sight_clear_of_the_camera_and_partly_in_view(ItemType product)
+    {
+        var record = product == ItemType.Furniture
+            ? StoreScene.CrateRecord(RackType.DrySingleRack, new Vector3(2.6f, 0.4f, 9.1f))
+            : StoreScene.BoxRecord(product, 4, new Vector3(2.6f, 0.3f, 9.1f));
+        Start(SaveWith(Array.Empty<RackDatum>(), new[] { record }));
+        var box = Boxes.Single();
+        box.DoMoveToStack();
+        _game!.RunFor(0.5f);
+
+        var camera = Camera.main!;
+        var size = BoxTemplates.OuterSize(box.boxData.boxType);
+        float nearest = float.MaxValue, highest = float.MinValue;
+        foreach (var corner in Corners(size / 2))
+        {
+            var seen = camera.transform.InverseTransformPoint(box.transform.TransformPoint(corner));
+            nearest = MathF.Min(nearest, seen.Z);
+            highest = MathF.Max(highest, MathF.Atan2(seen.Y, seen.Z) * Rotation.Rad2Deg);
+        }
+        Assert.True(nearest > 0.3f, $"the box comes within {nearest} of the eye");
+        Assert.True(camera.transform.InverseTransformPoint(box.transform.position).Y < 0f, "the box is not below the line of sight");
+        Assert.True(highest > -camera.fieldOfView / 2 + 3f, $"the top of the box is {highest} degrees below the view's centre: out of view");
+        Assert.True(highest < 0f, "the box hides the crosshair");
+    }
+
+    private static IEnumerable<Vector3> Corners(Vector3 half)
+    {
+        foreach (float x in new[] { -1f, 1f })
+            foreach (float y in new[] { -1f, 1f })
+                foreach (float z in new[] { -1f, 1f })
+                    yield return new Vector3(x * half.X, y * half.Y, z * half.Z);
     }
 
     [Fact]
