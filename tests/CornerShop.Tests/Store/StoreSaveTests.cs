@@ -133,6 +133,43 @@ public sealed class StoreSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_rack_record_out_of_step_with_its_shelves_is_mended_on_load_and_saves_what_the_shelves_hold()
+    {
+        var record = StoreScene.RackRecord(RackType.DryDoubleRack, new Vector3(-3.3f, 0, 4f), 90f);
+        // Two shelf records for a rack of eight: a free shelf that still counts units, and one counting more than it holds.
+        record.shelves = new[]
+        {
+            new Shelf { itemType = ItemType.Salt, shelfGridType = ShelfGridType.None, ItemQuantity = 4 },
+            StoreScene.ShelfOf(ItemType.Salt, 500),
+        };
+        Start(SaveWith(new[] { record }, Array.Empty<BoxDatum>()));
+        var rack = Racks.Single();
+        int saltCapacity = rack.shelvesHandlers[1].capacity;
+        Assert.InRange(saltCapacity, 1, 499);
+
+        Assert.Equal(0, rack.shelvesHandlers[0].shelfData.ItemQuantity);
+        Assert.Equal(saltCapacity, rack.shelvesHandlers[1].items.Count);
+        Assert.Equal(saltCapacity, rack.shelvesHandlers[1].shelfData.ItemQuantity);
+        // A customer takes every salt there is and then finds none: nothing counted on the free shelf.
+        for (int i = 0; i < saltCapacity; i++) Assert.False(rack.GetItem(ItemType.Salt).isEmpty);
+        Assert.True(rack.GetItem(ItemType.Salt).isEmpty);
+        Assert.Empty(rack.GetItemypes());
+        Assert.Empty(RacksManager.instance!.GetRacksWithItems());
+
+        // What goes on a shelf the record had no entry for is saved.
+        var shelf6 = rack.shelvesHandlers[6];
+        for (int i = 0; i < 3; i++)
+        {
+            var unit = CornerShop.Store.ItemManager.Instance!.GetPooledItem(ItemType.Bread);
+            Assert.NotNull(shelf6.AddItemToShelf(unit));
+        }
+        var saved = Saved().racksData.Single().shelves;
+        Assert.Equal(8, saved.Length);
+        Assert.Equal(new[] { 0, 0, 0, 0, 0, 0, 3, 0 }, saved.Select(s => s.ItemQuantity));
+        Assert.Equal(ItemType.Bread, saved[6].itemType);
+    }
+
+    [Fact]
     public void Opening_a_crate_hands_over_its_rack_and_cancelling_gives_the_same_crate_back_closed()
     {
         Start(SaveWith(Array.Empty<RackDatum>(), new[] { StoreScene.CrateRecord(RackType.DoubleFridge, new Vector3(2.6f, 0.3f, 9.1f)) }));
