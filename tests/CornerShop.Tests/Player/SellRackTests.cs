@@ -119,6 +119,9 @@ public sealed class RackMovingTests : PlayerSceneFixture
     public void Selling_a_carried_rack_pays_sixty_percent_and_it_is_gone_after_a_reload()
     {
         LoadScene();
+        var grid = CornerShop.Customers.AI_Manager.instance!.pathFinder!;
+        var stood = RackOf(RackType.FruitsSingleRack).transform.position;
+        Assert.False(grid.IsWalkable(stood), "the rack's floor was walkable before it was sold");
         var rack = PickUpFruitRack();
         var sell = UIManager.instance!.sellrackHandler!;
         int amount = data.GetRackPriceRecord(RackType.FruitsSingleRack).amountToUnlock;
@@ -148,6 +151,9 @@ public sealed class RackMovingTests : PlayerSceneFixture
         Assert.Equal(racks - 1, RacksManager.instance.racks.Count);
         Assert.Equal(Extension.RoundToDecimalPlaces(cash + amount * 0.6f, 2), shopData.playerData.userCash, 2);
         float paid = shopData.playerData.userCash;
+        // Customers may walk where it stood.
+        RunFor(1f);
+        Assert.True(grid.IsWalkable(stood), "the sold rack still blocks the floor it stood on");
 
         using var again = Reload();
         Assert.DoesNotContain(RacksManager.instance!.racks, r => r.rackData.type == RackType.FruitsSingleRack);
