@@ -322,6 +322,33 @@ public sealed class StoreSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_box_picked_up_while_the_last_one_still_flies_to_the_trash_is_the_one_thrown_away_next()
+    {
+        Start(SaveWith(Array.Empty<RackDatum>(), new[]
+        {
+            StoreScene.BoxRecord(ItemType.Salt, 0, new Vector3(2.6f, 0.2f, 9.1f)),
+            StoreScene.BoxRecord(ItemType.Milk, 0, new Vector3(3.6f, 0.2f, 9.1f)),
+        }));
+        var (first, second) = (Boxes[0], Boxes[1]);
+        var trash = DumpPoint.instance!;
+        first.DoMoveToStack();
+        _game!.RunFor(0.5f);
+        trash.DumpIt();
+        _game.RunFor(0.2f);
+        Assert.False(first.BoxPicked);
+
+        second.DoMoveToStack();
+        _game.RunFor(0.3f);
+        trash.DumpIt();
+        Assert.Same(second, trash.PlayerGrabedBox);
+        Assert.Null(second.transform.parent);
+        _game.RunFor(1.5f);
+        Assert.Empty(Boxes);
+        Assert.False(first.gameObject.activeSelf);
+        Assert.False(second.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_box_thrown_before_it_reached_the_hands_flies_off_loose()
     {
         Start();
