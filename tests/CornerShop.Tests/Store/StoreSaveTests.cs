@@ -313,6 +313,32 @@ public sealed class StoreSaveTests : IDisposable
         Assert.True(highest < 0f, "the box hides the crosshair");
     }
 
+    [Theory]
+    [InlineData(ItemType.Salt)]
+    [InlineData(ItemType.StrawBerry)]
+    [InlineData(ItemType.Furniture)]
+    public void Any_held_box_reaching_into_a_wall_blocks_the_throw_and_a_box_clear_of_it_does_not(ItemType product)
+    {
+        var record = product == ItemType.Furniture
+            ? StoreScene.CrateRecord(RackType.DrySingleRack, new Vector3(2.6f, 0.4f, 9.1f))
+            : StoreScene.BoxRecord(product, 4, new Vector3(2.6f, 0.3f, 9.1f));
+        Start(SaveWith(Array.Empty<RackDatum>(), new[] { record }));
+        var player = PlayerController.Instance!;
+        var box = Boxes.Single();
+        box.DoMoveToStack();
+        _game!.RunFor(0.5f);
+        // How far ahead of the eye the far side of the held box reaches.
+        float reach = box.posOffset.Z + BoxTemplates.OuterSize(box.boxData.boxType).Z / 2;
+
+        foreach (var (gap, blocked) in new[] { (-0.1f, true), (0.15f, false), (-0.1f, true) })
+        {
+            player.transform.position = new Vector3(ShopLayout.InteriorMinX + reach + gap, 0, 8.6f);
+            player.Controller!.SetView(-90f, 0f);
+            _game.RunFor(0.3f);
+            Assert.True(blocked != player.AllowToThrow, $"{product} held {gap} m from the wall: allowed to throw {player.AllowToThrow}");
+        }
+    }
+
     private static IEnumerable<Vector3> Corners(Vector3 half)
     {
         foreach (float x in new[] { -1f, 1f })
