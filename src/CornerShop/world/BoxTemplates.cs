@@ -178,7 +178,7 @@ public static class BoxTemplates
     /// far enough ahead that its near side stays well clear of the camera; a crate is held a little lower and further.
     /// </summary>
     public static Vector3 HeldOffset(BoxType type) =>
-        type == BoxType.Crate ? new Vector3(0f, -0.5f, 1.05f) : new Vector3(0f, -0.25f, 0.72f);
+        type == BoxType.Crate ? new Vector3(0f, -0.5f, 1.05f) : new Vector3(0f, -0.3f, 0.85f);
 
     /// <summary>An open tray of slats: low sides so the produce shows.</summary>
     private static void Slats(Transform look, Vector3 o, Color slat, Color post)
