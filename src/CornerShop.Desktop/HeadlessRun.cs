@@ -8,8 +8,8 @@ namespace CornerShop.Desktop;
 /// through the same path as the window (which saves).</summary>
 internal static class HeadlessRun
 {
-    /// <summary>Extra facts about the game's state for the summary line (wired by the game when it has them).</summary>
-    public static Func<Scene, string>? stateSummary { get; set; }
+    /// <summary>Facts about the game's state for the summary line.</summary>
+    public static Func<Scene, string>? stateSummary { get; set; } = _ => GameSummary.Line();
 
     public static int Run(DesktopOptions options, string dataFolder, int seed, TextWriter output)
     {

@@ -16,8 +16,6 @@ public sealed class CardMachine : Component
     public const string FirstCardCustomerKey = "FirstCardcoustomer";
     public const string WrongAmountPrompt = "Please Enter Right Amount!";
     public const float CashierChargeSeconds = 1.5f;
-    /// <summary>The hint stops advancing past this position of the target text.</summary>
-    public const int LastHintStep = 3;
 
     public static readonly Color32 BillColor = new(0, 255, 0, 255);
     public static readonly Color32 IdleColor = new(255, 255, 255, 255);
@@ -116,7 +114,9 @@ public sealed class CardMachine : Component
         {
             if (AllenterAmountisSame())
             {
-                if (currentindex <= LastHintStep) currentindex++;
+                // One step per key right up to the end of the bill, where the hint moves on to OK, whatever the
+                // bill's length.
+                currentindex++;
                 ShowHand();
             }
             else

@@ -32,7 +32,11 @@ public sealed class CheckoutHandler : Component
 
     public Transform[] GridPoints = Array.Empty<Transform>();
     public Transform cardMachine = null!;
-    public GameObject? checkoutButton;
+    /// <summary>
+    /// The leave-counter button: hidden from the first scan until the customer is cleared, so the player cannot walk
+    /// off with a basket half scanned or a payment open on the drawer or the card machine.
+    /// </summary>
+    public Widget? checkoutButton;
     public Transform BagPoint = null!;
     public GameObject billingScreen = null!;
     public Transform cashierPoint = null!;
@@ -57,6 +61,7 @@ public sealed class CheckoutHandler : Component
     protected override void Start()
     {
         items = new List<ItemBilling>();
+        checkoutButton ??= (UIManager.instance?.gameplayPanel ?? Player.UICanvasControllerInput.Instance)?.CheckOutBtn;
         // The counter's own sounds are for the player serving; a hired cashier works quietly.
         if (SoundsManager.Instance is { } sounds) sounds.counterRunByCashier = () => instance is { cashierActive: true };
     }
@@ -210,7 +215,9 @@ public sealed class CheckoutHandler : Component
             profitPreCustomer -= excess;
             UIManager.instance?.ShowPrompt(RefundPrompt(excess), PromptColors.Refusal, PromptType.Bottom, true);
         }
-        UIManager.instance?.cashAndPowerInfo.AddCash(customerBill);
+        // A refund larger than the bill makes the sale a loss: the wallet shows it as one.
+        if (customerBill >= 0f) UIManager.instance?.cashAndPowerInfo.AddCash(customerBill);
+        else UIManager.instance?.cashAndPowerInfo.DeductCash(-customerBill);
 
         ai.StartCoroutine(ai.CustomerCheckOutComplete(given > 0f, given > change));
 

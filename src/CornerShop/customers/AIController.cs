@@ -94,7 +94,7 @@ public sealed partial class AIController : Component
     public AiShoppingData shoppingData = new(new List<Rack>(), 0);
     public CustomerPoints customerPoints;
 
-    /// <summary>Progress of the basket-walk blend (kept across visits).</summary>
+    /// <summary>Progress of the basket-walk blend, from 0 on entering the shop.</summary>
     public float t;
     /// <summary>The animator of the shown look, for facial triggers.</summary>
     public Animator? skinAnimator;
@@ -270,6 +270,8 @@ public sealed partial class AIController : Component
         {
             var (racks, n) = m!.GoingInShop(this);
             shoppingData = new AiShoppingData(racks, n);
+            // A figure comes back from its pool as a new customer: fruitless racks of its last visit do not count.
+            rackVisitCount = 0;
             count = n;
         }
         if (room && count > 0)
@@ -277,6 +279,8 @@ public sealed partial class AIController : Component
             currAction = AiCurrAction.EnteredInShop;
             inShop = true;
             lastPos = transform.position;
+            // Each visit blends into the basket walk from the start, not only a figure's first.
+            t = 0f;
             changeAnimationType = true;
             HideBaskets();
             if (baskets.Length > 0) baskets[random.Range(0, baskets.Length)].SetActive(true);

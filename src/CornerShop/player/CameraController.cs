@@ -54,7 +54,8 @@ public sealed class CameraController : Component
     public void AdjustCameraSizes()
     {
         if (GameCameras.Length == 0) return;
-        var size = Scene.Active?.input.screenSize ?? new Vector2(1280, 720);
+        var size = scene.input.screenSize;
+        _adjustedFor = size;
         fieldOfView = FieldOfViewFor(size.X / MathF.Max(1f, size.Y));
         GameCameras[0].fieldOfView = fieldOfView;
         if (GameCameras.Length > 1) GameCameras[1].fieldOfView = fieldOfView;
@@ -115,8 +116,12 @@ public sealed class CameraController : Component
         UpdateRig();
     }
 
+    // The window is opened after the scene is built and may be resized: the view follows its shape.
+    private Vector2 _adjustedFor;
+
     protected override void LateUpdate()
     {
+        if (scene.input.screenSize != _adjustedFor) AdjustCameraSizes();
         if (_blendLeft > 0f)
         {
             _blendLeft -= Time.deltaTime;

@@ -23,6 +23,8 @@ internal static class CounterHooks
         // The leave-counter button shares the controls canvas, so the canvas stays up: swapping the walking
         // buttons for the leave button is what hides the play controls here.
         Panel?.ActiveCheckOutBtn(true);
+        // However the counter was taken (the Pick Up button, its key or a tap on the counter), its offer goes away.
+        Panel?.DeActivePickupBtn();
         return true;
     }
 

@@ -22,6 +22,8 @@ public sealed class FirstPersonWalker : Component
     public float touchDegreesPerUnit = 0.07f;
     public float minPitch = -80f;
     public float maxPitch = 80f;
+    /// <summary>Standing higher than this (on top of a rack, say) gives no footing to jump from.</summary>
+    public float maxGroundedHeight = 2.2f;
     /// <summary>Below this height the body is put back where it started.</summary>
     public float fallLimit = -25f;
     /// <summary>False stops walking, turning and gravity (for example while serving at the counter).</summary>
@@ -91,8 +93,9 @@ public sealed class FirstPersonWalker : Component
         Vector3 wanted = WalkInput.WorldMove(move, yaw) * (sprint ? sprintSpeed : walkSpeed);
         horizontalVelocity = FloatMath.MoveTowards(horizontalVelocity, wanted, acceleration * dt);
 
-        bool grounded = controller.isGrounded;
-        if (grounded && verticalSpeed < 0f) verticalSpeed = -1f;
+        bool onSomething = controller.isGrounded;
+        bool grounded = onSomething && transform.position.Y < maxGroundedHeight;
+        if (onSomething && verticalSpeed < 0f) verticalSpeed = -1f;
         if (jump && grounded)
         {
             verticalSpeed = MathF.Sqrt(2f * gravity * jumpHeight);

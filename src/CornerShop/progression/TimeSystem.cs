@@ -139,7 +139,9 @@ public sealed class TimeSystem : Component
         if (DataManager.Instance is not { worldBuilt: true }) return;
         ref var day = ref Day;
         if (!day.isWorkingHours) return;
-        if (day.hours == shopClosingHour && !stopTime)
+        // At or past the closing hour: a game saved under a later closing hour than the one configured now still
+        // ends its day instead of counting hours past midnight.
+        if (day.hours >= shopClosingHour && !stopTime)
         {
             CloseTheDay();
             return;
@@ -176,6 +178,8 @@ public sealed class TimeSystem : Component
         ref var day = ref Day;
         day.minutes = 0;
         minutesText.text = ":00";
+        // The next day counts on from here: keep the counter on the whole hour its minute 0 stands for.
+        calculateSeconds = MathF.Floor(calculateSeconds / 60f) * 60f;
         AI_Manager.instance?.HideStrollers();
         WorkingHoursStarted(false);
         day.isDayEnd = true;

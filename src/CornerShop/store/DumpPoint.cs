@@ -67,6 +67,8 @@ public sealed class DumpPoint : Component
 
     private void Send(Box box, Action done)
     {
+        // On its way to the bin the box is in nobody's hands: the next box picked up is the held one.
+        box.BoxPicked = false;
         box.DumpBox();
         box.transform.SetParent(null, true);
         box.SetNotIntrectable();

@@ -135,8 +135,9 @@ public sealed class PriceSetter : Component
             profit = 0f;
         }
         currentProfit = Cents(profit);
-        profitText.text = "$" + currentProfit.ToString("F2", CultureInfo.InvariantCulture);
-        // The colour follows the loaded profit even when the slider did not move (and so its handler did not run).
+        // Text and colour follow the loaded profit even when the slider did not move (and so its handler did not
+        // run), written as the slider writes it: a loss reads "-$0.10" on opening as it does while dragging.
+        profitText.text = ProfitLabel(currentProfit);
         profitText.color = currentProfit < 0f ? lossColor : profitColor;
 
         if (itemImage != null) ProductPicture.Show(itemImage, currentItemData.icon, pictureBackground);
@@ -176,9 +177,7 @@ public sealed class PriceSetter : Component
     private void ShowPriceAndProfit()
     {
         currentProfit = Cents(Cents(currentPrice) - currentItemData.unitPrice);
-        profitText.text = currentProfit >= 0f
-            ? "$" + currentProfit.ToString("F2", CultureInfo.InvariantCulture)
-            : "-$" + MathF.Abs(currentProfit).ToString("F2", CultureInfo.InvariantCulture);
+        profitText.text = ProfitLabel(currentProfit);
         profitText.color = currentProfit < 0f ? lossColor : profitColor;
         priceText.text = Money(currentPrice);
     }
@@ -412,6 +411,11 @@ public sealed class PriceSetter : Component
 
     /// <summary>Money as shown on the panel: "$" and two decimals.</summary>
     public static string Money(float amount) => "$" + amount.ToString("F2", CultureInfo.InvariantCulture);
+
+    /// <summary>A profit as the panel shows it: "$0.25", "$0.00", or "-$0.20" for a loss.</summary>
+    public static string ProfitLabel(float profit) => profit >= 0f
+        ? "$" + profit.ToString("F2", CultureInfo.InvariantCulture)
+        : "-$" + MathF.Abs(profit).ToString("F2", CultureInfo.InvariantCulture);
 
     private static float Cents(float amount) => Extension.RoundToDecimalPlaces(amount, 2);
 }

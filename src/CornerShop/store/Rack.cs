@@ -14,8 +14,6 @@ public sealed class Rack : Component
 {
     /// <summary>Height of a rack's origin when it stands on the floor.</summary>
     public const float FloorHeight = -0.046f;
-    /// <summary>Height a cancelled move puts the rack back at.</summary>
-    public const float CancelHeight = -0.015f;
     public const float FollowSmoothTime = 0.1f;
     public const float FollowMaxSpeed = 15f;
     public const float TurnSeconds = 0.5f;
@@ -171,8 +169,8 @@ public sealed class Rack : Component
         foreach (var s in shelvesHandlers) s.DisableCollider();
         DeActiveOutline();
         AllowToPicked = true;
-        var p = transform.position;
-        StaringPos = new Vector3(p.X, CancelHeight, p.Z);
+        // A cancelled move puts the rack back exactly where it stood, on the floor: its saved pose says so too.
+        StaringPos = transform.position;
         StaringEulerAngle = CurrentEulerAngle = transform.localEulerAngles;
         ShowLook(transparent: true);
         RacksManager.instance?.IsPlayerPickedRack(true);

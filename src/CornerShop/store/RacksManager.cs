@@ -60,6 +60,14 @@ public sealed class RacksManager : Component, IRacksSaveSource
             // The rack writes its shelves into the saved record's own array, which the next save reads.
             rack.rackData = saved;
             rack.rackData.shelves ??= Array.Empty<Shelf>();
+            // A record with fewer shelves than the rack has (a save from an older build) gets the missing ones as
+            // empty shelves, so what is put on them is saved like the rest.
+            if (rack.rackData.shelves.Length < rack.shelvesHandlers.Length)
+            {
+                var all = new Shelf[rack.shelvesHandlers.Length];
+                Array.Copy(rack.rackData.shelves, all, rack.rackData.shelves.Length);
+                rack.rackData.shelves = all;
+            }
             rack.transform.localPosition = saved.transformData.GetPos();
             rack.transform.localRotation = Rotation.Euler(saved.transformData.GetEulerAngles());
             rack.CurrentEulerAngle = rack.transform.localEulerAngles;

@@ -53,6 +53,8 @@ public sealed class SellRackHandler : Component
         rack.gameObject.SetActive(false);
         UIManager.instance?.cashAndPowerInfo.AddCash(price);
         RacksManager.instance?.RemoveRack(rack);
+        // The floor where the rack stood is walkable again.
+        StoreLinks.ScanPath();
         PlayerController.Instance?.NullCurrentIntreaction();
         if (PlayerController.Instance != null && PlayerController.Instance.NewBoxedOpenedRack == rack)
             PlayerController.Instance.NewBoxedOpenedRack = null;

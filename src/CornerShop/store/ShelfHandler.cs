@@ -68,7 +68,12 @@ public sealed class ShelfHandler : Component
                 items.Push(unit);
                 Attach(unit, i);
             }
+        }
+        // The record counts what stands on the shelf: never more than its slots, none on a free shelf.
+        if (shelfData.ItemQuantity != items.Count)
+        {
             shelfData.ItemQuantity = items.Count;
+            if (rack != null) ShelfDataModified();
         }
         ShowPrice();
     }

@@ -43,6 +43,9 @@ public sealed class UIManager : Component
     public string LastSave = "";
 
     private readonly Dictionary<UIStartupStep, List<Action>> _startup = new();
+    // The wait after the last prompt hid, before the same world notice may show again. Only the latest prompt's
+    // wait may clear the last text: an earlier one still running would cut a later notice's three seconds short.
+    private Coroutine? _clearLastSave;
     private float _fpsTimer;
     private int _fpsFrames;
 
@@ -99,6 +102,8 @@ public sealed class UIManager : Component
     {
         if (!isOnUI && textToShow == LastSave) return;
         LastSave = textToShow;
+        StopCoroutine(_clearLastSave);
+        _clearLastSave = null;
         promptText.text = textToShow;
         promptText.color = textColor;
         promptMessage.SetParent(promptType == PromptType.Top ? promptUpGo : promptDownGo);
@@ -114,13 +119,15 @@ public sealed class UIManager : Component
     {
         promptActive = false;
         promptMessage.SetActive(false);
-        StartCoroutine(ClearLastSave());
+        StopCoroutine(_clearLastSave);
+        _clearLastSave = StartCoroutine(ClearLastSave());
     }
 
     private IEnumerator ClearLastSave()
     {
         yield return new WaitForSeconds(RepeatGuardSeconds);
         LastSave = "";
+        _clearLastSave = null;
     }
 
     /// <summary>True when a touch (or the held mouse, while the cursor is free) is down over an interface element.</summary>

@@ -151,6 +151,7 @@ public static class BoxTemplates
             b.boxCollider = collider;
             b.Interaction = interaction;
             b.MoveToRackPt = exits.ToArray();
+            b.posOffset = HeldOffset(type);
             b.boxAnimator = animator;
             b.closedLid = closed;
             b.openLid = open;
@@ -171,6 +172,13 @@ public static class BoxTemplates
         Part(look, "Left", new Vector3(-o.X / 2 + t / 2, 0, 0), new Vector3(t, o.Y, o.Z - 2 * t), end);
         Part(look, "Right", new Vector3(o.X / 2 - t / 2, 0, 0), new Vector3(t, o.Y, o.Z - 2 * t), end);
     }
+
+    /// <summary>
+    /// Where a box of <paramref name="type"/> sits in the player's hands, from the eye: below the line of sight and
+    /// far enough ahead that its near side stays well clear of the camera; a crate is held a little lower and further.
+    /// </summary>
+    public static Vector3 HeldOffset(BoxType type) =>
+        type == BoxType.Crate ? new Vector3(0f, -0.5f, 1.05f) : new Vector3(0f, -0.3f, 0.85f);
 
     /// <summary>An open tray of slats: low sides so the produce shows.</summary>
     private static void Slats(Transform look, Vector3 o, Color slat, Color post)

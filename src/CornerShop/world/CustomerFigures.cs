@@ -67,7 +67,9 @@ public static class CustomerFigures
         // Basket on the left hand, its filler, and the bag taken at the counter.
         var baskets = new GameObject[BasketColors.Length];
         for (int i = 0; i < baskets.Length; i++) baskets[i] = BuildBasket(visual.transform, $"Basket {i + 1}", BasketColors[i]);
-        var filler = new GameObject("BasketFiller", baskets[0].transform);
+        // The filler sits where every basket sits, so it shows in whichever basket the customer carries.
+        var filler = new GameObject("BasketFiller", visual.transform);
+        filler.transform.localPosition = baskets[0].transform.localPosition;
         Part("Filler A", filler.transform, new Vector3(-0.05f, 0.15f, 0.02f), new Vector3(0.1f, 0.1f, 0.12f), Color.Rgba(250, 200, 60));
         Part("Filler B", filler.transform, new Vector3(0.06f, 0.16f, -0.02f), new Vector3(0.08f, 0.13f, 0.08f), Color.Rgba(90, 180, 90), MeshKind.Cylinder);
         filler.SetActive(false);

@@ -107,6 +107,7 @@ public static class GameWorld
             p.RayLayerMask = ~((1 << PlayerController.HeldLayer) | (1 << Physics.IgnoreRaycastLayer) | (1 << ShopLayout.ObstacleLayer));
         });
         if (panel != null) panel.Controller = PlayerController.Instance;
+        body.AddComponent<WorldTap>();
 
         BuildCameraRig(eye.transform, eyeCamera);
         if (hud != null) GameplayPanelBuilder.BuildSellPanel();

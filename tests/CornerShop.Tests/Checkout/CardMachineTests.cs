@@ -212,12 +212,22 @@ public sealed class CardMachineTests : GameFixture
         Assert.Equal(".", Hand());
     }
 
-    [Fact]
-    public void For_a_bill_of_ten_or_more_the_hints_stop_before_ok()
+    [Theory]
+    [InlineData(10f, new[] { "1", "0", ".", "0", "0", "OK" })]
+    [InlineData(123.45f, new[] { "1", "2", "3", ".", "4", "5", "OK" })]
+    public void Bills_of_ten_or_more_are_hinted_key_by_key_through_to_ok(float bill, string[] expected)
     {
-        Open(10f);
-        foreach (char c in "10.00") machine.AddNumber(c.ToString());
-        Assert.NotEqual("OK", Hand());
-        Assert.Equal(4, machine.currentindex);
+        Open(bill);
+        var hands = new List<string?> { Hand() };
+        foreach (char c in bill.ToString("F2", System.Globalization.CultureInfo.InvariantCulture))
+        {
+            machine.AddNumber(c.ToString());
+            hands.Add(Hand());
+        }
+        Assert.Equal(expected, hands);
+
+        // Taking the last key back points at it again.
+        machine.DeleteLastDigit();
+        Assert.Equal(expected[^2], Hand());
     }
 }

@@ -306,22 +306,26 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(lifetime + 1, data.CustomerServerd);
     }
 
-    public static TheoryData<float, string?> CashCases => new()
+    public static TheoryData<float, string?, float> CashCases => new()
     {
-        // extra change handed back over what is due, and the refund prompt it brings
-        { 0f, null },
-        { 0.50f, CheckoutHandler.RefundPrompt(0.50f) },
+        // extra change handed back over what is due, the refund prompt it brings, and the note paid with (0: the
+        // customer's own choice)
+        { 0f, null, 0f },
+        { 0.50f, CheckoutHandler.RefundPrompt(0.50f), 0f },
+        // A twenty for a bill of 3.70 and 13.70 too much handed back: the sale costs the shop 10.00.
+        { 13.70f, CheckoutHandler.RefundPrompt(13.70f), 20f },
     };
 
     [Theory]
     [MemberData(nameof(CashCases))]
-    public void A_cash_customer_gets_change_counted_from_the_drawer_and_is_booked(float extra, string? refundPrompt)
+    public void A_cash_customer_gets_change_counted_from_the_drawer_and_is_booked(float extra, string? refundPrompt, float paidWith)
     {
         var ai = Customer();
         float cash = shopData.playerData.userCash;
         var day = shopData.dayStats;
 
         var notes = ScanAll(ai, PaymentMethod.Cash);
+        if (paidWith > 0f) notes.cashPaying = paidWith;
         float offered = Extension.RoundToDecimalPlaces(notes.cashPaying, 2);
         Assert.True(offered >= BasketBill);
         Press(Key.T);
@@ -341,6 +345,12 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(day.servedCustomerCount + 1, shopData.dayStats.servedCustomerCount);
         if (refundPrompt == null) Assert.DoesNotContain(prompts, p => p.StartsWith("The refund of ", StringComparison.Ordinal));
         else Assert.Contains(refundPrompt, prompts);
+        // The wallet's read-out shows the sale as a gain or, when the refund outweighs it, as a loss.
+        var wallet = UIManager.instance!.cashAndPowerInfo;
+        var readout = booked >= 0f ? wallet.cashIncTextAnim : wallet.cashDecTextAnim;
+        Assert.True(readout.isShown);
+        Assert.StartsWith(booked >= 0f ? "+$" : "-$", readout.text.text);
+        Assert.DoesNotContain("-", readout.text.text[2..]);
 
         RunFor(3f);
         Assert.Equal(AiCurrAction.HideOut, ai.currAction);

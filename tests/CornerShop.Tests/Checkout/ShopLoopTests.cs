@@ -61,6 +61,9 @@ public sealed class ShopLoopTests : IDisposable
         float profit = basket.Sum(p => (p.itemPrice < 0 ? shop.data.GetItemPricingData(p.Item.itemType).unitPrice : p.itemPrice)
             - Extension.RoundToDecimalPlaces(shop.data.GetItemPricingData(p.Item.itemType).unitPrice, 2));
 
+        var leave = UIManager.instance!.gameplayPanel?.CheckOutBtn ?? UICanvasControllerInput.Instance!.CheckOutBtn!;
+        Assert.True(leave.activeInHierarchy, "the leave-counter button is not shown before scanning");
+
         for (int i = 1; i < basket.Count; i++) Press(Key.C);
         // The customer draws 0–4 for the card and 5–9 for cash when the last product is scanned.
         for (int seed = 1; ; seed++)
@@ -74,6 +77,10 @@ public sealed class ShopLoopTests : IDisposable
         Assert.Equal(method, BillingMethod.OfferedIn(shop.scene)?.paymentMethod);
 
         Press(Key.T);
+        // With the payment open the player stays at the counter: its leave button and key do nothing.
+        Assert.False(leave.activeInHierarchy);
+        Press(Key.Q);
+        Assert.True(handler.onCounter);
         if (method == PaymentMethod.Card)
         {
             foreach (char c in bill.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))
@@ -97,6 +104,7 @@ public sealed class ShopLoopTests : IDisposable
             Assert.False(drawer.isOpen);
         }
 
+        Assert.True(leave.activeInHierarchy, "the leave-counter button did not come back once the customer was cleared");
         Assert.Equal(cash + bill, data.playerData.userCash, 4);
         Assert.Equal(CashAndPowerFormat(data.playerData.userCash), UIManager.instance!.cashAndPowerInfo.cashText.text);
         Assert.Equal(day.servedCustomerCount + 1, data.dayStats.servedCustomerCount);

@@ -57,6 +57,22 @@ public sealed class PopulationTests : IDisposable
         if (!entered) Assert.Equal(already, manager.inShopCustomer.Count);
     }
 
+    [Fact]
+    public void Every_visit_blends_into_the_basket_walk_from_the_start()
+    {
+        _shop.Open();
+        _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8), (ItemType.Salt, 8));
+        foreach (var ai in manager.femalePooledCustomers.Concat(manager.malePooledCustomers)) ai.t = 5f; // all have shopped before
+
+        var customer = Arrive();
+        Assert.Equal(AiCurrAction.VisitingRack, customer.currAction);
+        float start = customer.animator.GetFloat("WalkType");
+        Assert.True(start < 0.2f, $"the basket walk started at {start}");
+        _shop.RunFor(1f);
+        Assert.True(customer.animator.GetFloat("WalkType") > 0.85f);
+        Assert.False(customer.changeAnimationType);
+    }
+
     [Theory]
     // product types on stocked racks, tutorial step (15 = none), lowest and highest count
     [InlineData(7, 15, 0, 4)]

@@ -33,6 +33,22 @@ public sealed class ShoppingTests : IDisposable
         Assert.All(new[] { bread, salt, pasta }, r => Assert.Empty(r.Custumers));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Once_a_product_is_in_the_basket_the_filler_shows_in_whichever_basket_is_carried(int basket)
+    {
+        _shop.Open();
+        var bread = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8));
+        var ai = _shop.Enter(new[] { bread }, count: 1);
+        Assert.True(ai.baskets.Length > basket);
+        for (int i = 0; i < ai.baskets.Length; i++) ai.baskets[i].SetActive(i == basket);
+
+        Assert.True(_shop.RunUntil(() => ai.dummyItems!.activeSelf, 60f), $"the filler was never shown ({ai.currAction})");
+        Assert.True(ai.dummyItems!.activeInHierarchy, "the filler is shown inside a basket the customer does not carry");
+        Assert.True(System.Numerics.Vector3.Distance(ai.dummyItems.transform.position, ai.baskets[basket].transform.position) < 0.01f);
+    }
+
     [Fact]
     public void Three_racks_in_a_row_with_nothing_new_send_the_customer_to_the_queue_with_what_it_has()
     {
@@ -52,6 +68,22 @@ public sealed class ShoppingTests : IDisposable
         Assert.Single(ai.pickUpItemList);
         Assert.Equal(3, ai.rackVisitCount);
         Assert.Equal(8, CustomerShop.Units(untouched, ItemType.Salt));
+
+        // Served and back in its pool, the same figure comes in again later as a new customer: it shops afresh.
+        foreach (var p in ai.pickUpItemList) ItemManager.Instance!.ReturnPooledItem(p.Item);
+        ai.ExitShop();
+        Assert.True(_shop.RunUntil(() => ai.sleep, 90f), $"the customer did not go back to its pool ({ai.currAction})");
+        var pool = _shop.manager.femalePooledCustomers;
+        pool.Remove(ai);
+        pool.Insert(0, ai);
+        Assert.Same(ai, _shop.manager.FemaleCustomerPool);
+        ai.agent.canMove = true;
+        ai.agent.Teleport(_shop.manager.shopEntryPoint[0].position);
+        _shop.manager.outSideShopCustomer.Add(ai);
+        ai.StartCoroutine(ai.MoveToShop(_shop.manager.shopEntryPoint[0]));
+        Assert.True(_shop.RunUntil(() => ai.currAction != AiCurrAction.GoingtoShop, 30f), "the customer never reached the door");
+        Assert.Equal(AiCurrAction.VisitingRack, ai.currAction);
+        Assert.Contains(ai, _shop.manager.inShopCustomer);
     }
 
     [Theory]

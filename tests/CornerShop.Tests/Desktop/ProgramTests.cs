@@ -48,6 +48,25 @@ public sealed class ProgramTests : IDisposable
         Assert.True(Directory.Exists(_dir));
     }
 
+    [Theory]
+    [InlineData(new[] { "--frames", "300" }, "day=1 cash=$40.00 power=15 level=1 racks=2 boxes=1", "open=no")]
+    [InlineData(new[] { "--frames", "3000", "--scenario", "busy-day" }, "racks=5", "open=yes")]
+    public void The_summary_line_tells_the_state_of_the_shop(string[] args, string saved, string sign)
+    {
+        var (code, output, _) = Run(new[] { "--headless", "--seed", "4", "--data-dir", _dir }.Concat(args).ToArray());
+        Application.ResetForTests();
+        Assert.Equal(0, code);
+        Assert.Contains(saved, output);
+        Assert.Contains(sign, output);
+        Assert.DoesNotContain("loading:", output);
+        if (args.Contains("busy-day"))
+        {
+            // Customers are in by then: the fixture opens the shop at the start of a working day.
+            var customers = System.Text.RegularExpressions.Regex.Match(output, @"customers=(\d+)");
+            Assert.True(customers.Success && int.Parse(customers.Groups[1].Value) > 0, output);
+        }
+    }
+
     [Fact]
     public void An_unusable_data_folder_is_named_at_start_and_the_game_still_runs_with_saving_off()
     {

@@ -198,6 +198,14 @@ public sealed class ControlsTests : GameFixture
     public void The_field_of_view_follows_the_screen_shape(float w, float h, float fov)
     {
         Assert.Equal(fov, CameraController.FieldOfViewFor(w / h), 1);
+
+        // The running game follows the window's shape, also when the window changes after the start.
+        Load();
+        input.screenSize = new Vector2(w * 120f, h * 120f);
+        host.Step();
+        var cameras = CameraController.Instance!.GameCameras;
+        Assert.Equal(fov, cameras[0].fieldOfView, 1);
+        Assert.Equal(fov, cameras[^1].fieldOfView, 1);
     }
 
     [Fact]
@@ -219,6 +227,37 @@ public sealed class ControlsTests : GameFixture
         RunFor(cams.blendTime);
         Assert.False(player.IsOnCounter);
         Assert.Same(eye.GetComponent<Camera>(), Camera.main);
+    }
+
+    [Theory]
+    [InlineData(0.6f, true)]
+    [InlineData(2.1f, true)]
+    [InlineData(2.4f, false)]
+    public void Space_jumps_only_from_footing_below_the_height_limit(float standOn, bool jumps)
+    {
+        Load();
+        // A block out on the street to stand on, clear of everything else.
+        var block = new GameObject("Block");
+        block.transform.position = new Vector3(0f, standOn / 2f, -6f);
+        block.AddComponent<BoxCollider>(c => c.size = new Vector3(3f, standOn, 3f));
+        player.transform.position = new Vector3(0f, standOn + 0.05f, -6f);
+        Physics.SyncTransforms();
+        RunFor(0.5f);
+        float rest = player.transform.position.Y;
+        Assert.InRange(rest, standOn - 0.05f, standOn + 0.1f);
+
+        input.SetKey(Key.Space, true);
+        host.Step();
+        input.SetKey(Key.Space, false);
+        float top = rest;
+        for (int i = 0; i < 20; i++)
+        {
+            host.Step();
+            top = MathF.Max(top, player.transform.position.Y);
+        }
+        Assert.Equal(jumps, top > rest + 0.3f);
+        RunFor(1f);
+        Assert.InRange(player.transform.position.Y, standOn - 0.05f, standOn + 0.1f);
     }
 
     [Fact]

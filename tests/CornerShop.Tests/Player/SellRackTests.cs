@@ -119,6 +119,9 @@ public sealed class RackMovingTests : PlayerSceneFixture
     public void Selling_a_carried_rack_pays_sixty_percent_and_it_is_gone_after_a_reload()
     {
         LoadScene();
+        var grid = CornerShop.Customers.AI_Manager.instance!.pathFinder!;
+        var stood = RackOf(RackType.FruitsSingleRack).transform.position;
+        Assert.False(grid.IsWalkable(stood), "the rack's floor was walkable before it was sold");
         var rack = PickUpFruitRack();
         var sell = UIManager.instance!.sellrackHandler!;
         int amount = data.GetRackPriceRecord(RackType.FruitsSingleRack).amountToUnlock;
@@ -148,11 +151,53 @@ public sealed class RackMovingTests : PlayerSceneFixture
         Assert.Equal(racks - 1, RacksManager.instance.racks.Count);
         Assert.Equal(Extension.RoundToDecimalPlaces(cash + amount * 0.6f, 2), shopData.playerData.userCash, 2);
         float paid = shopData.playerData.userCash;
+        // Customers may walk where it stood.
+        RunFor(1f);
+        Assert.True(grid.IsWalkable(stood), "the sold rack still blocks the floor it stood on");
 
         using var again = Reload();
         Assert.DoesNotContain(RacksManager.instance!.racks, r => r.rackData.type == RackType.FruitsSingleRack);
         Assert.Equal(racks - 1, RacksManager.instance.racks.Count);
         Assert.Equal(paid, DataManager.Instance!.shopData.playerData.userCash, 2);
+    }
+
+    /// <summary>A mouse click on an on-screen widget with the cursor free, a frame after it has shown.</summary>
+    private void Click(Widget w)
+    {
+        host.Step();
+        Assert.True(w.activeInHierarchy, $"{w.name} is not on screen");
+        input.cursorLocked = false;
+        input.SetMousePosition(w.root!.CanvasToScreen(w.rect.center));
+        input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+    }
+
+    private static Widget Named(Widget root, string name) => root.SelfAndDescendants().First(w => w.name == name);
+
+    [Fact]
+    public void The_sell_panel_works_with_the_mouse_keep_then_sell()
+    {
+        LoadScene();
+        var rack = PickUpFruitRack();
+        var sell = UIManager.instance!.sellrackHandler!;
+        float cash = shopData.playerData.userCash;
+        float offer = SellRackHandler.OfferFor(data.GetRackPriceRecord(RackType.FruitsSingleRack).amountToUnlock);
+
+        Click(Named(panel.PlacementBtn!, "SellBtn"));
+        Assert.True(sell.isOpen);
+        Click(Named(sell.panel!, "CloseButton"));
+        Assert.False(sell.isOpen);
+        Assert.True(rack.AllowToPicked);
+        Assert.Equal(cash, shopData.playerData.userCash);
+
+        Click(Named(panel.PlacementBtn!, "SellBtn"));
+        Click(Named(sell.panel!, "SellButton"));
+        Assert.False(sell.isOpen);
+        Assert.False(rack.gameObject.activeSelf);
+        Assert.DoesNotContain(rack, RacksManager.instance!.racks);
+        Assert.Equal(Extension.RoundToDecimalPlaces(cash + offer, 2), shopData.playerData.userCash, 2);
     }
 }
 

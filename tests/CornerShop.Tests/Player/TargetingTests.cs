@@ -38,6 +38,90 @@ public sealed class TargetingTests : PlayerSceneFixture
         Assert.False(panel.PickupBtn.activeInHierarchy);
     }
 
+    [Theory]
+    [InlineData("captured click", true, true)]
+    [InlineData("touch on the view", true, true)]
+    [InlineData("touch on the look zone", true, false)]
+    [InlineData("captured click", false, false)]
+    public void Tapping_the_lit_box_picks_it_up_unless_the_tap_lands_on_the_interface(string how, bool inReach, bool picked)
+    {
+        LoadScene();
+        var box = StrawberryBox;
+        var at = box.transform.position;
+        var centre = box.boxCollider.bounds.center;
+        // Facing +x, so +z is on the left: the crosshair on the box's right half leaves its left half in view left
+        // of the look zone.
+        var aim = centre - new Vector3(0, 0, 0.12f);
+        float distance = inReach ? 1.1f : player.MaxRayDistance + 0.5f;
+        StandAndAim(new Vector3(at.X - distance, 0f, aim.Z), aim);
+        Assert.Same(box.gameObject, player.hitInfo.collider?.gameObject);
+        Assert.Equal(inReach, box.Interaction.isLit);
+
+        var eye = player.Origin!.GetComponent<Camera>()!;
+        var size = input.screenSize;
+        switch (how)
+        {
+            case "captured click":
+                input.SetMouseButton(MouseButton.Left, true);
+                host.Step();
+                input.SetMouseButton(MouseButton.Left, false);
+                break;
+            case "touch on the view":
+                var left = eye.WorldToScreenPoint(centre + new Vector3(0, 0, 0.15f), size);
+                var onView = new Vector2(left.X, left.Y);
+                Assert.False(Canvas.IsPointerOverUI(host.scene, onView), "the touch point is on the interface");
+                input.SetTouch(1, onView);
+                host.Step();
+                break;
+            case "touch on the look zone":
+                Assert.Equal("LookZone", Canvas.Raycast(host.scene, size / 2f)?.name);
+                input.SetTouch(1, size / 2f);
+                host.Step();
+                break;
+        }
+        RunFor(0.4f);
+        Assert.Equal(picked, player.ObjectPicked);
+        if (picked) Assert.Same(box, player.GetGrabedBox());
+    }
+
+    [Fact]
+    public void Clicking_the_lit_counter_takes_it_and_its_offer_goes_away()
+    {
+        LoadScene();
+        AimAtCounter();
+        Assert.True(TheCounter.Interaction.isLit);
+        Assert.True(panel.PickupBtn!.activeInHierarchy);
+
+        input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+        Assert.True(player.IsOnCounter);
+        Assert.False(panel.PickupBtn.activeInHierarchy);
+        Assert.True(panel.CheckOutBtn!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Clicking_a_lit_price_tag_opens_the_price_panel_for_its_shelf()
+    {
+        byte[] stocked = CornerShop.Tests.Store.PricingTests.StockedSave();
+        using var game = new PlayerSceneFixture(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), stocked)).LoadScene();
+        var shelf = game.RackOf(RackType.DrySingleRack).shelvesHandlers[1];
+        var tag = shelf.PriceHolder!.gameObject;
+        var front = tag.transform.position + shelf.transform.forward * 1.2f;
+        game.StandAndAim(new Vector3(front.X, 0f, front.Z), tag.transform.position);
+        Assert.Same(tag, game.player.hitInfo.collider?.gameObject);
+        Assert.True(tag.GetComponent<Interaction>()!.isLit);
+
+        game.input.SetMouseButton(MouseButton.Left, true);
+        game.host.Step();
+        game.input.SetMouseButton(MouseButton.Left, false);
+        game.host.Step();
+        var prices = UIManager.instance!.priceSetter!;
+        Assert.True(prices.isOpen);
+        Assert.Equal(ItemType.Salt, prices.currentItemType);
+    }
+
     [Fact]
     public void The_counter_is_not_offered_while_the_hired_cashier_works_it()
     {

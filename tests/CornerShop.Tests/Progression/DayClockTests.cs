@@ -59,7 +59,7 @@ public sealed class DayClockTests : IDisposable
     public void The_clock_stands_still_before_the_shop_opens_and_runs_a_game_minute_per_second_after()
     {
         Start();
-        Assert.Equal("08:00 AM", Face);
+        Assert.Equal(TimeSystem.HoursLabel(clock.shopOpeningHour) + ":00 " + TimeSystem.AmPm(clock.shopOpeningHour), Face);
         _game!.RunFor(5f);
         Assert.Equal((8, 0), (day.hours, day.minutes));
 
@@ -184,6 +184,67 @@ public sealed class DayClockTests : IDisposable
         Assert.True(day.isWorkingHours);
         _game!.RunFor(seconds);
         Assert.Equal(later, Face);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    public void A_game_saved_after_closing_resumes_with_the_clock_still_and_the_end_day_button_up(int dayCount, bool hint)
+    {
+        byte[] save;
+        {
+            using var first = new GameFixture();
+            first.Load();
+            ref var d = ref first.shopData.dayStats;
+            d.count = dayCount;
+            d.isWorkingHours = true;
+            d.hours = UIManager.instance!.Timesystem!.shopClosingHour - 1;
+            d.minutes = 59;
+            UIManager.instance.Timesystem.StartDay();
+            first.RunFor(3f); // the clock reaches the closing hour and ends the day
+            Assert.True(first.shopData.dayStats.isDayEnd);
+            first.host.Quit();
+            save = File.ReadAllBytes(Path.Combine(first.dataFolder, "UserData.dat"));
+        }
+        Start(folder => File.WriteAllBytes(Path.Combine(folder, "UserData.dat"), save));
+        Assert.True(day.isDayEnd);
+        Assert.False(day.isWorkingHours);
+        var button = UIManager.instance!.endDayButton!;
+        Assert.True(button.activeInHierarchy);
+        Assert.Equal(hint, button.children[1].activeSelf);
+        _game!.RunFor(5f);
+        Assert.Equal((clock.shopClosingHour, 0), (day.hours, day.minutes));
+
+        // The sign stays shut until the day is ended; then the next day waits at the opening hour.
+        CornerShop.Player.OnOff.instance!.InteractWithBtn();
+        Assert.False(DataManager.Instance!.shopData.isOpened);
+        Assert.Equal(CornerShop.Player.OnOff.DayEndPrompt, UIManager.instance.promptText.text);
+        clock.DayEndButton();
+        Assert.Equal((dayCount + 1, clock.shopOpeningHour, false), (day.count, day.hours, day.isDayEnd));
+        Assert.Equal(TimeSystem.DayLabel(dayCount + 1), clock.daysText.text);
+        Assert.False(button.activeSelf);
+    }
+
+    [Fact]
+    public void A_working_day_saved_past_the_closing_hour_ends_at_once()
+    {
+        Start();
+        OpenShop();
+        day.hours = clock.shopClosingHour + 2; // saved while the shop closed later than it does now
+        day.minutes = 30;
+        clock.calculateSeconds = 30.4f; // as a restart sets it from the saved minute
+        _game!.RunFor(0.1f);
+        Assert.True(day.isDayEnd);
+        Assert.False(day.isWorkingHours);
+        Assert.Equal(clock.shopClosingHour + 2, day.hours);
+        Assert.True(UIManager.instance!.endDayButton!.activeInHierarchy);
+        clock.DayEndButton();
+        Assert.Equal((clock.shopOpeningHour, 0), (day.hours, day.minutes));
+
+        // The next day starts at minute 0 of the opening hour, not at the minute the old day was saved at.
+        OpenShop();
+        _game!.RunFor(0.5f);
+        Assert.Equal(TimeSystem.HoursLabel(clock.shopOpeningHour) + ":00 " + TimeSystem.AmPm(clock.shopOpeningHour), Face);
     }
 
     private sealed class GrantingAds : IRewardedAdSource

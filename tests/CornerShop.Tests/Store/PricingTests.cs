@@ -150,6 +150,13 @@ public sealed class PricingTests : IDisposable
         panel.OpenFor(Product);
         Assert.Equal(panel.lossColor, panel.profitText.color);
         Assert.Equal(-0.1f, panel.currentProfit, 4);
+        Assert.Equal("-$0.10", panel.profitText.text); // as the slider writes a loss
+        panel.OpenPriceSetPanel(false);
+
+        // Opened at a stored loss where the slider does move, the loss reads the same way.
+        shop.SetUserItemPricingData(Product, 1.3f);
+        panel.OpenFor(Product);
+        Assert.Equal("-$0.20", panel.profitText.text);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public sealed class RackCarryTests : IDisposable
         rack.CancelPlacement();
 
         var p = rack.transform.position;
-        Assert.Equal(new Vector3(-1, Rack.CancelHeight, 6), p);
+        Assert.Equal(new Vector3(-1, Rack.FloorHeight, 6), p); // on the floor, where it stood
         Assert.Equal(180f, Yaw(rack.transform), 1);
         Assert.False(rack.AllowToPicked);
         Assert.True(rack.gameObject.activeSelf);
@@ -79,7 +79,7 @@ public sealed class RackCarryTests : IDisposable
         Assert.All(rack.colliders, c => Assert.True(c.enabled));
         Assert.Equal(StoreLayers.Obstacle, rack.AiCollider.layer);
         _s.RunFor(0.5f);
-        Assert.Equal(new Vector3(-1, Rack.CancelHeight, 6), rack.transform.position); // no longer follows
+        Assert.Equal(new Vector3(-1, Rack.FloorHeight, 6), rack.transform.position); // no longer follows
     }
 
     [Fact]

@@ -133,6 +133,43 @@ public sealed class StoreSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_rack_record_out_of_step_with_its_shelves_is_mended_on_load_and_saves_what_the_shelves_hold()
+    {
+        var record = StoreScene.RackRecord(RackType.DryDoubleRack, new Vector3(-3.3f, 0, 4f), 90f);
+        // Two shelf records for a rack of eight: a free shelf that still counts units, and one counting more than it holds.
+        record.shelves = new[]
+        {
+            new Shelf { itemType = ItemType.Salt, shelfGridType = ShelfGridType.None, ItemQuantity = 4 },
+            StoreScene.ShelfOf(ItemType.Salt, 500),
+        };
+        Start(SaveWith(new[] { record }, Array.Empty<BoxDatum>()));
+        var rack = Racks.Single();
+        int saltCapacity = rack.shelvesHandlers[1].capacity;
+        Assert.InRange(saltCapacity, 1, 499);
+
+        Assert.Equal(0, rack.shelvesHandlers[0].shelfData.ItemQuantity);
+        Assert.Equal(saltCapacity, rack.shelvesHandlers[1].items.Count);
+        Assert.Equal(saltCapacity, rack.shelvesHandlers[1].shelfData.ItemQuantity);
+        // A customer takes every salt there is and then finds none: nothing counted on the free shelf.
+        for (int i = 0; i < saltCapacity; i++) Assert.False(rack.GetItem(ItemType.Salt).isEmpty);
+        Assert.True(rack.GetItem(ItemType.Salt).isEmpty);
+        Assert.Empty(rack.GetItemypes());
+        Assert.Empty(RacksManager.instance!.GetRacksWithItems());
+
+        // What goes on a shelf the record had no entry for is saved.
+        var shelf6 = rack.shelvesHandlers[6];
+        for (int i = 0; i < 3; i++)
+        {
+            var unit = CornerShop.Store.ItemManager.Instance!.GetPooledItem(ItemType.Bread);
+            Assert.NotNull(shelf6.AddItemToShelf(unit));
+        }
+        var saved = Saved().racksData.Single().shelves;
+        Assert.Equal(8, saved.Length);
+        Assert.Equal(new[] { 0, 0, 0, 0, 0, 0, 3, 0 }, saved.Select(s => s.ItemQuantity));
+        Assert.Equal(ItemType.Bread, saved[6].itemType);
+    }
+
+    [Fact]
     public void Opening_a_crate_hands_over_its_rack_and_cancelling_gives_the_same_crate_back_closed()
     {
         Start(SaveWith(Array.Empty<RackDatum>(), new[] { StoreScene.CrateRecord(RackType.DoubleFridge, new Vector3(2.6f, 0.3f, 9.1f)) }));
@@ -232,7 +269,7 @@ public sealed class StoreSaveTests : IDisposable
         Assert.True(player.ObjectPicked);
         _game!.RunFor(0.5f);
         Assert.Same(player.ObjectHolder, box.transform.parent);
-        Assert.True(box.transform.localPosition.Length() < 1e-3f);
+        Assert.True(Vector3.Distance(box.posOffset, box.transform.localPosition) < 1e-3f, $"held at {box.transform.localPosition}");
         Assert.True(box.body.isKinematic);
         Assert.False(box.boxCollider.enabled);
         Assert.Equal(StoreLayers.Held, box.gameObject.layer);
@@ -245,6 +282,96 @@ public sealed class StoreSaveTests : IDisposable
         Assert.Empty(Boxes);
         Assert.False(box.gameObject.activeSelf);
         Assert.Empty(Saved().boxesData);
+    }
+
+    [Theory]
+    [InlineData(ItemType.Salt)]       // a cardboard box
+    [InlineData(ItemType.StrawBerry)] // an open tray
+    [InlineData(ItemType.Furniture)]  // a furniture crate
+    public void A_held_box_sits_below_the_line_of_sight_clear_of_the_camera_and_partly_in_view(ItemType product)
+    {
+        var record = product == ItemType.Furniture
+            ? StoreScene.CrateRecord(RackType.DrySingleRack, new Vector3(2.6f, 0.4f, 9.1f))
+            : StoreScene.BoxRecord(product, 4, new Vector3(2.6f, 0.3f, 9.1f));
+        Start(SaveWith(Array.Empty<RackDatum>(), new[] { record }));
+        var box = Boxes.Single();
+        box.DoMoveToStack();
+        _game!.RunFor(0.5f);
+
+        var camera = Camera.main!;
+        var size = BoxTemplates.OuterSize(box.boxData.boxType);
+        float nearest = float.MaxValue, highest = float.MinValue;
+        foreach (var corner in Corners(size / 2))
+        {
+            var seen = camera.transform.InverseTransformPoint(box.transform.TransformPoint(corner));
+            nearest = MathF.Min(nearest, seen.Z);
+            highest = MathF.Max(highest, MathF.Atan2(seen.Y, seen.Z) * Rotation.Rad2Deg);
+        }
+        Assert.True(nearest > 0.3f, $"the box comes within {nearest} of the eye");
+        Assert.True(camera.transform.InverseTransformPoint(box.transform.position).Y < 0f, "the box is not below the line of sight");
+        Assert.True(highest > -camera.fieldOfView / 2 + 3f, $"the top of the box is {highest} degrees below the view's centre: out of view");
+        Assert.True(highest < 0f, "the box hides the crosshair");
+    }
+
+    [Theory]
+    [InlineData(ItemType.Salt)]
+    [InlineData(ItemType.StrawBerry)]
+    [InlineData(ItemType.Furniture)]
+    public void Any_held_box_reaching_into_a_wall_blocks_the_throw_and_a_box_clear_of_it_does_not(ItemType product)
+    {
+        var record = product == ItemType.Furniture
+            ? StoreScene.CrateRecord(RackType.DrySingleRack, new Vector3(2.6f, 0.4f, 9.1f))
+            : StoreScene.BoxRecord(product, 4, new Vector3(2.6f, 0.3f, 9.1f));
+        Start(SaveWith(Array.Empty<RackDatum>(), new[] { record }));
+        var player = PlayerController.Instance!;
+        var box = Boxes.Single();
+        box.DoMoveToStack();
+        _game!.RunFor(0.5f);
+        // How far ahead of the eye the far side of the held box reaches.
+        float reach = box.posOffset.Z + BoxTemplates.OuterSize(box.boxData.boxType).Z / 2;
+
+        foreach (var (gap, blocked) in new[] { (-0.1f, true), (0.15f, false), (-0.1f, true) })
+        {
+            player.transform.position = new Vector3(ShopLayout.InteriorMinX + reach + gap, 0, 8.6f);
+            player.Controller!.SetView(-90f, 0f);
+            _game.RunFor(0.3f);
+            Assert.True(blocked != player.AllowToThrow, $"{product} held {gap} m from the wall: allowed to throw {player.AllowToThrow}");
+        }
+    }
+
+    private static IEnumerable<Vector3> Corners(Vector3 half)
+    {
+        foreach (float x in new[] { -1f, 1f })
+            foreach (float y in new[] { -1f, 1f })
+                foreach (float z in new[] { -1f, 1f })
+                    yield return new Vector3(x * half.X, y * half.Y, z * half.Z);
+    }
+
+    [Fact]
+    public void A_box_picked_up_while_the_last_one_still_flies_to_the_trash_is_the_one_thrown_away_next()
+    {
+        Start(SaveWith(Array.Empty<RackDatum>(), new[]
+        {
+            StoreScene.BoxRecord(ItemType.Salt, 0, new Vector3(2.6f, 0.2f, 9.1f)),
+            StoreScene.BoxRecord(ItemType.Milk, 0, new Vector3(3.6f, 0.2f, 9.1f)),
+        }));
+        var (first, second) = (Boxes[0], Boxes[1]);
+        var trash = DumpPoint.instance!;
+        first.DoMoveToStack();
+        _game!.RunFor(0.5f);
+        trash.DumpIt();
+        _game.RunFor(0.2f);
+        Assert.False(first.BoxPicked);
+
+        second.DoMoveToStack();
+        _game.RunFor(0.3f);
+        trash.DumpIt();
+        Assert.Same(second, trash.PlayerGrabedBox);
+        Assert.Null(second.transform.parent);
+        _game.RunFor(1.5f);
+        Assert.Empty(Boxes);
+        Assert.False(first.gameObject.activeSelf);
+        Assert.False(second.gameObject.activeSelf);
     }
 
     [Fact]

@@ -47,6 +47,23 @@ public sealed class PromptTests : GameFixture
     }
 
     [Fact]
+    public void A_notice_shown_while_an_earlier_one_waits_out_its_three_seconds_keeps_its_own_three_seconds()
+    {
+        Load();
+        ui.ShowPrompt("Throw To Trash", PromptColors.Refusal, PromptType.Bottom, false);
+        RunFor(2.5f); // the first has hidden; its repeat guard runs until 5 s
+        int shown = 0;
+        ui.PromptShown += (text, _) => { if (text == "Day End First") shown++; };
+        for (int i = 0; i < 300; i++) // from 2.5 s to 8.5 s: the second hides at 4.5 s, its guard runs to 7.5 s
+        {
+            ui.ShowPrompt("Day End First", PromptColors.Neutral, PromptType.Bottom, false);
+            host.Step();
+            if (i == 240) Assert.Equal(1, shown); // 7.3 s
+        }
+        Assert.Equal(2, shown);
+    }
+
+    [Fact]
     public void A_panel_notice_always_shows_even_when_it_was_just_shown()
     {
         Load();
