@@ -54,6 +54,12 @@ public static class Physics
         bool includeTriggers = false) =>
         World.CheckBox(center, halfExtents, rotation, layerMask, includeTriggers);
 
+    /// <summary>Whether any collider that <paramref name="accept"/> takes overlaps the box. The filter runs before the
+    /// exact overlap test, so a box full of scenery that the caller would discard costs little.</summary>
+    public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, Func<Collider, bool> accept,
+        int layerMask = AllLayers, bool includeTriggers = false) =>
+        World.CheckBox(center, halfExtents, rotation, layerMask, includeTriggers, accept);
+
     /// <summary>Whether any collider overlaps the sphere.</summary>
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false) =>
         World.CheckSphere(center, radius, layerMask, includeTriggers);

@@ -88,6 +88,11 @@ public sealed partial class PhysicsWorld
     public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, LayerMask layerMask, bool includeTriggers) =>
         Overlap(Box(halfExtents), center, rotation, layerMask, includeTriggers, null, true);
 
+    /// <summary>Whether any collider on the masked layers that <paramref name="accept"/> takes overlaps the box.</summary>
+    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, LayerMask layerMask, bool includeTriggers,
+        Func<Collider, bool> accept) =>
+        Overlap(Box(halfExtents), center, rotation, layerMask, includeTriggers, null, true, accept);
+
     /// <summary>The colliders on the masked layers that overlap a sphere.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, LayerMask layerMask, bool includeTriggers)
     {
@@ -110,7 +115,7 @@ public sealed partial class PhysicsWorld
 
     /// <returns>Whether anything overlapped.</returns>
     private bool Overlap<T>(T shape, Vector3 center, Quaternion rotation, LayerMask layerMask, bool includeTriggers,
-        List<Collider>? found, bool firstOnly)
+        List<Collider>? found, bool firstOnly, Func<Collider, bool>? accept = null)
         where T : struct, ISupportMappable
     {
         if (_disposed || !float.IsFinite(center.X + center.Y + center.Z)) return false;
@@ -126,6 +131,7 @@ public sealed partial class PhysicsWorld
         foreach (var proxy in _queryCandidates)
         {
             if (proxy is not ColliderShape s || !Accepts(s)) continue;
+            if (accept != null && !accept(s.entry.collider)) continue;
             var jb = s.RigidBody!;
             if (!NarrowPhase.Overlap(shape, s, q, jb.Orientation, p, jb.Position)) continue;
             any = true;

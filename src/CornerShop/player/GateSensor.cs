@@ -14,8 +14,6 @@ public sealed class GateSensor : Component
     public Vector3 center;
     public Vector3 halfExtents = new(1.5f, 1f, 1.5f);
 
-    private readonly List<Collider> _found = new();
-
     /// <summary>True while someone is in the box.</summary>
     public bool someoneNear { get; private set; }
 
@@ -28,14 +26,10 @@ public sealed class GateSensor : Component
         else gate.CloseGate();
     }
 
-    private bool AnyoneNear()
-    {
-        _found.Clear();
-        Physics.OverlapBox(center, halfExtents, Quaternion.Identity, _found, Physics.AllLayers, true);
-        foreach (var c in _found)
-            if (IsFigure(c)) return true;
-        return false;
-    }
+    private bool AnyoneNear() =>
+        Physics.CheckBox(center, halfExtents, Quaternion.Identity, IsFigureFilter, Physics.AllLayers, includeTriggers: true);
+
+    private static readonly Func<Collider, bool> IsFigureFilter = IsFigure;
 
     /// <summary>The player's body or anything that walks by navigation (customers, staff).</summary>
     public static bool IsFigure(Collider c) => c is CharacterController || c.GetComponentInParent<NavAgent>() != null;

@@ -235,6 +235,30 @@ public class PhysicsQueryTests
         Assert.Equal("Walker", Names(P.OverlapSphere(new Vector3(4, 0, 0), 0.1f)));
         Assert.Same(walker, P.OverlapSphere(new Vector3(4, 0, 0), 0.1f)[0]);
     }
+
+    public static TheoryData<string, Vector3, Vector3, Quaternion, string, bool> FilteredCheckCases => new()
+    {
+        // case, centre, half sizes, rotation, accepted name, expected
+        { "an accepted collider inside beside a refused one", new Vector3(1, 0, 0), new Vector3(0.6f, 0.1f, 0.1f), Quaternion.Identity, "B", true },
+        { "only a refused collider inside", new Vector3(0, 0, 0), new Vector3(0.2f), Quaternion.Identity, "B", false },
+        { "accepted, but only its bounding box is reached", new Vector3(3.55f, 0, 0.55f), new Vector3(0.05f), Quaternion.Identity, "D", false },
+        { "accepted and its turned corner is reached", new Vector3(3.65f, 0, 0), new Vector3(0.05f), Quaternion.Identity, "D", true },
+        { "an accepted trigger, triggers left out", new Vector3(0, 0, 2), new Vector3(0.2f), Quaternion.Identity, "T", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilteredCheckCases))]
+    public void A_filtered_box_check_counts_only_accepted_colliders_that_truly_overlap(string @case, Vector3 center, Vector3 half,
+        Quaternion rotation, string accepted, bool expected)
+    {
+        using var host = Host();
+        StaticBox("A", new Vector3(0, 0, 0), Vector3.One);
+        StaticBox("B", new Vector3(2, 0, 0), Vector3.One, layer: 8);
+        StaticBox("T", new Vector3(0, 0, 2), Vector3.One, trigger: true);
+        // A diamond: a unit box turned 45 degrees, reaching 0.707 along x and z.
+        StaticBox("D", new Vector3(3, 0, 0), Vector3.One).transform.rotation = Rotation.Euler(0, 45, 0);
+        Assert.True(expected == P.CheckBox(center, half, rotation, c => c.name == accepted), @case);
+    }
 }
 
 internal sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
