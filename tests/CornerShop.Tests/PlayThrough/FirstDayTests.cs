@@ -87,11 +87,9 @@ public sealed class FirstDayTests : IDisposable
         Assert.Equal(CashAndPowerInfo.FormatAmount(cash), hud.cashText.text);
         Assert.False(OnOff.instance!.IsShopOpen, "the sign did not close at the closing hour");
 
-        LeaveCounter();
-
-        // End the day from its button and the next one is ready to open.
+        // End the day from its button, still at the counter, and the next one is ready to open.
         var clock = UIManager.instance!.Timesystem!;
-        Tap(KeyOf("EndDay"));
+        ClickButton("EndDay");
         Assert.Equal("DAY 2", clock.daysText.text);
         Assert.Equal(2, data.dayStats.count);
         Assert.Equal(0, data.dayStats.servedCustomerCount);
@@ -99,6 +97,7 @@ public sealed class FirstDayTests : IDisposable
         Assert.Equal(("08", ":00", "AM"), (clock.hoursText.text, clock.minutesText.text, clock.timeFormat.text));
         Assert.False(data.dayStats.isDayEnd);
         Assert.False(UIManager.instance!.endDayButton!.activeSelf);
+        LeaveCounter();
 
         // Close the window; the game starts again from its data folder with the shop as it was left.
         var rackStock = RacksManager.instance!.racks.Select(r => r.rackData.shelves.Select(s => (s.itemType, s.ItemQuantity)).ToArray()).ToArray();
@@ -354,6 +353,21 @@ public sealed class FirstDayTests : IDisposable
         Assert.True(button != null, $"no {buttonName} button");
         Assert.True(button!.activeInHierarchy, $"the {buttonName} button is not shown");
         return button.shortcut;
+    }
+
+    /// <summary>A left click on a button of the interface with the free mouse pointer.</summary>
+    private void ClickButton(string buttonName)
+    {
+        var canvas = host.scene.FindAll<Canvas>().First(c => c.ui.root.Find(buttonName) != null);
+        var button = canvas.ui.root.Find(buttonName)!;
+        Assert.True(button.activeInHierarchy, $"the {buttonName} button is not shown");
+        Assert.False(input.cursorLocked, "the mouse is captured: there is no pointer to click with");
+        canvas.ui.Layout();
+        input.SetMousePosition(canvas.ui.CanvasToScreen(button.rect.center));
+        input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
     }
 
     private static float Money(string text) => float.Parse(text.TrimStart('$'), CultureInfo.InvariantCulture);
