@@ -123,7 +123,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             var r = all[i];
             if (!r.visible) continue;
-            if (r.outline) _outlines.Add(r);
+            // A see-through pane (a fridge door, a freezer lid) gets no rim: its hull would show through it as a
+            // solid sheet over what it covers.
+            if (r.outline && !r.transparent) _outlines.Add(r);
             if (r.gameObject.isStatic && !r.transparent)
             {
                 _staticList.Add(r);
