@@ -127,8 +127,8 @@ public static class CheckoutBuilder
         foreach (var (key, go) in machineKeys) go.AddComponent<CardMachineKey>(k => k.key = key);
 
         // Context buttons while serving: take the offered payment, scan the next product.
-        var take = UiKit.Button(ui, "TakePayment", "TAKE PAYMENT", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(360, 84), Key.T, "T", UiKit.Accent);
-        var scan = UiKit.Button(ui, "ScanNext", "SCAN ITEM", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(360, 84), Key.C, "C", UiKit.Accent);
+        var take = UiKit.Button(ui, "TakePayment", "TAKE PAYMENT", new Vector2(0.5f, 1), new Vector2(0, -166), new Vector2(360, 76), Key.T, "T", UiKit.Accent);
+        var scan = UiKit.Button(ui, "ScanNext", "SCAN ITEM", new Vector2(0.5f, 1), new Vector2(0, -166), new Vector2(360, 76), Key.C, "C", UiKit.Accent);
         take.SetActive(false);
         scan.SetActive(false);
 

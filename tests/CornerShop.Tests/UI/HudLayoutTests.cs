@@ -15,7 +15,8 @@ public sealed class HudLayoutTests : GameFixture
     public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 600 }, { 1024, 768 }, { 2560, 1080 } };
 
     /// <summary>Groups of pieces shown at the same time: the top bar, the walking controls with the rack placement
-    /// row, the walking controls with the context buttons, the counter's buttons with each payment panel.</summary>
+    /// row, the walking controls with the context buttons, the counter's buttons with each payment panel, the lower
+    /// prompt line with what is around it.</summary>
     private static readonly string[][] Together =
     {
         new[] { "DayClock", "BoostProfit", "KeyHintBar", "Cash", "Power" },
@@ -25,6 +26,9 @@ public sealed class HudLayoutTests : GameFixture
         new[] { "ItemRemoveBtn", "ThrowBtn", "SprintButton", "JumpButton" },
         new[] { "CheckOutBtn", "ScanNext", "CardKeypadPanel" },
         new[] { "CheckOutBtn", "CashDrawerPanel" },
+        new[] { "Prompt", "Joystick", "PickupBtn", "ThrowBtn", "SprintButton", "JumpButton", "PlaceBtn", "SellBtn" },
+        new[] { "Prompt", "ScanNext", "CheckOutBtn" },
+        new[] { "Prompt", "TakePayment", "CheckOutBtn" },
     };
 
     [Theory]
