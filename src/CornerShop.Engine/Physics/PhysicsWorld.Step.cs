@@ -160,11 +160,27 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        if ((Vector3)jb.Position != p) jb.Position = p;
-        if ((Quaternion)jb.Orientation != q) jb.Orientation = q;
+        MoveBody(jb, p, q);
         if (b.isDynamic) jb.SetActivationState(true);
         b.syncedVersion = t.version;
         if (b.kind == BodyKind.Static) b.stepVersion = t.version;
+    }
+
+    /// <summary>
+    /// Puts a library body at a pose. Each of the library's pose setters refits the body's shapes in the broad
+    /// phase (a search of the whole tree); when both change, the rotation is written first without that, so a
+    /// turning, walking body pays for one refit instead of two.
+    /// </summary>
+    private static void MoveBody(RigidBody jb, Vector3 p, Quaternion q)
+    {
+        bool moved = (Vector3)jb.Position != p, turned = (Quaternion)jb.Orientation != q;
+        if (moved && turned)
+        {
+            jb.Data.Orientation = q;
+            jb.Position = p;
+        }
+        else if (moved) jb.Position = p;
+        else if (turned) jb.Orientation = q;
     }
 
     /// <summary>A collider below the body's own transform moved or scaled relative to it.</summary>
