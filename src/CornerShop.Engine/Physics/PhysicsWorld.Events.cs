@@ -49,6 +49,9 @@ public sealed partial class PhysicsWorld
     private void DetectTriggers()
     {
         var tree = _world.DynamicTree;
+        // A trigger that does not move can only meet shapes of moving bodies. While those are few they are tested
+        // directly, instead of searching the tree for everything the trigger covers (mostly scenery, skipped below).
+        bool fewMoving = CollectMovingShapes();
         for (int i = 0; i < _triggers.Count; i++)
         {
             var te = _triggers[i];
@@ -58,7 +61,12 @@ public sealed partial class PhysicsWorld
             int layer = te.collider.gameObject.layer;
             var box = ts.WorldBoundingBox;
             _triggerCandidates.Clear();
-            tree.Query(_triggerCandidates, box);
+            if (fewMoving && !tb.isMoving)
+            {
+                foreach (var ms in _movingShapes)
+                    if (BoxesOverlap(ms.WorldBoundingBox, box)) _triggerCandidates.Add(ms);
+            }
+            else tree.Query(_triggerCandidates, box);
             foreach (var proxy in _triggerCandidates)
             {
                 if (proxy is not ColliderShape os || os == ts) continue;
@@ -76,7 +84,38 @@ public sealed partial class PhysicsWorld
             }
         }
         _triggerCandidates.Clear();
+        _movingShapes.Clear();
     }
+
+    /// <summary>Above this many shapes on moving bodies, triggers that do not move search the tree as the others do.</summary>
+    private const int DirectTriggerTestLimit = 64;
+
+    private readonly List<ColliderShape> _movingShapes = new();
+
+    /// <summary>Gathers the shapes of the moving bodies; false (and nothing gathered) when there are too many to test directly.</summary>
+    private bool CollectMovingShapes()
+    {
+        _movingShapes.Clear();
+        foreach (var b in _movingBodies)
+        {
+            foreach (var ce in b.colliders)
+            {
+                if (ce.shape == null) continue;
+                if (_movingShapes.Count == DirectTriggerTestLimit)
+                {
+                    _movingShapes.Clear();
+                    return false;
+                }
+                _movingShapes.Add(ce.shape);
+            }
+        }
+        return true;
+    }
+
+    private static bool BoxesOverlap(in Jitter2.LinearMath.JBoundingBox a, in Jitter2.LinearMath.JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
+        && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
+        && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     /// <summary>Reads the simulation's contact pairs (awake and asleep) and marks them seen this step.</summary>
     private void CollectContacts()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace CornerShop.Engine;
@@ -72,7 +73,7 @@ public sealed partial class PhysicsWorld
             b.prePosition = b.jbody.Position;
         }
 
-        _world.Step(dt, false);
+        if (SimulationHasWork()) _world.Step(dt, false);
         _stepIndex++;
 
         foreach (var b in _movingBodies)
@@ -88,6 +89,28 @@ public sealed partial class PhysicsWorld
         DetectTriggers();
         CollectContacts();
         DeliverEvents();
+    }
+
+    /// <summary>
+    /// Whether stepping the simulation could change anything. A step costs the same fixed amount however little is
+    /// awake (the library scans its whole pair table), so it is left out while every body that can move sleeps and
+    /// none is about to wake: wake-ups requested since the last step (forces, teleports, new or removed bodies and
+    /// contacts, a moved static body waking what touches it) mark the body's island active, so they show here. A
+    /// static body woken by a move counts too unless all its shapes are triggers, which the simulation never
+    /// resolves (their overlaps are tested separately, every step).
+    /// </summary>
+    private bool SimulationHasWork()
+    {
+        foreach (var island in _world.Islands.Active)
+        {
+            foreach (var jb in island.Bodies)
+            {
+                if (jb.MotionType != MotionType.Static) return true;
+                foreach (var shape in jb.Shapes)
+                    if (shape is not ColliderShape { isTrigger: true }) return true;
+            }
+        }
+        return false;
     }
 
     private void SyncBody(BodyEntry b, float stepDt)
@@ -137,11 +160,27 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        if ((Vector3)jb.Position != p) jb.Position = p;
-        if ((Quaternion)jb.Orientation != q) jb.Orientation = q;
+        MoveBody(jb, p, q);
         if (b.isDynamic) jb.SetActivationState(true);
         b.syncedVersion = t.version;
         if (b.kind == BodyKind.Static) b.stepVersion = t.version;
+    }
+
+    /// <summary>
+    /// Puts a library body at a pose. Each of the library's pose setters refits the body's shapes in the broad
+    /// phase (a search of the whole tree); when both change, the rotation is written first without that, so a
+    /// turning, walking body pays for one refit instead of two.
+    /// </summary>
+    private static void MoveBody(RigidBody jb, Vector3 p, Quaternion q)
+    {
+        bool moved = (Vector3)jb.Position != p, turned = (Quaternion)jb.Orientation != q;
+        if (moved && turned)
+        {
+            jb.Data.Orientation = q;
+            jb.Position = p;
+        }
+        else if (moved) jb.Position = p;
+        else if (turned) jb.Orientation = q;
     }
 
     /// <summary>A collider below the body's own transform moved or scaled relative to it.</summary>

@@ -23,12 +23,44 @@ public sealed class Transform
     public GameObject gameObject { get; }
     public string name { get => gameObject.name; set => gameObject.name = value; }
 
-    /// <summary>Increases whenever the world pose of this transform may have changed.</summary>
-    public int version { get; private set; }
+    /// <summary>Changes whenever the world pose of this transform may have changed.</summary>
+    /// <remarks>Each change of a transform takes a fresh stamp from one ever-growing counter; the version is the
+    /// newest stamp along the chain of parents, so moving an object changes the version of everything under it
+    /// without visiting it.</remarks>
+    public int version
+    {
+        get
+        {
+            long v = _stamp;
+            for (Transform? p = _parent; p != null; p = p._parent)
+                if (p._stamp > v) v = p._stamp;
+            return unchecked((int)v);
+        }
+    }
 
-    /// <summary>Told each time <see cref="version"/> increases (the physics world watches the transforms it follows,
+    private static long _stamps;
+    private long _stamp;
+
+    /// <summary>Told each time <see cref="version"/> changes (the physics world watches the transforms it follows,
     /// so it need not look at every one before each query).</summary>
-    internal ITransformObserver? observer;
+    internal ITransformObserver? observer
+    {
+        get => _observer;
+        set
+        {
+            if ((_observer == null) != (value == null)) CountObserved(this, value != null ? 1 : -1);
+            _observer = value;
+        }
+    }
+
+    private ITransformObserver? _observer;
+    /// <summary>How many transforms with an observer this one and its descendants hold.</summary>
+    private int _observedBelow;
+
+    private static void CountObserved(Transform from, int delta)
+    {
+        for (Transform? t = from; t != null; t = t._parent) t._observedBelow += delta;
+    }
 
     public Transform? parent
     {
@@ -179,8 +211,10 @@ public sealed class Transform
         }
 
         _parent?._children.Remove(this);
+        if (_observedBelow > 0 && _parent != null) CountObserved(_parent, -_observedBelow);
         _parent = newParent;
         newParent?._children.Add(this);
+        if (_observedBelow > 0 && newParent != null) CountObserved(newParent, _observedBelow);
 
         if (worldPositionStays)
         {
@@ -252,16 +286,24 @@ public sealed class Transform
     internal void SetParentForDestroy()
     {
         _parent?._children.Remove(this);
+        if (_observedBelow > 0 && _parent != null) CountObserved(_parent, -_observedBelow);
         _parent = null;
     }
 
-    // A dirty transform always has dirty descendants, because refreshing a child refreshes its parent first.
     private void MarkDirty()
     {
-        version++;
+        _stamp = Interlocked.Increment(ref _stamps);
+        Invalidate();
+    }
+
+    // A dirty transform always has dirty descendants, because refreshing a child refreshes its parent first; so a
+    // branch that is dirty already needs visiting only for the observers in it.
+    private void Invalidate()
+    {
         _worldDirty = true;
-        observer?.TransformChanged(this);
-        foreach (var c in _children) c.MarkDirty();
+        _observer?.TransformChanged(this);
+        foreach (var c in _children)
+            if (!c._worldDirty || c._observedBelow > 0) c.Invalidate();
     }
 
     private void Refresh()

@@ -32,6 +32,7 @@ public sealed class UIRoot
 {
     private readonly Dictionary<int, Capture> _captures = new();
     private readonly List<(Widget, Rect)> _arranged = new();
+    private static int _layoutPasses;
     private readonly PointerEventData _event = new();
     private Button? _hovered;
 
@@ -94,13 +95,21 @@ public sealed class UIRoot
         Rect childClip = w.clipChildren ? clip.Intersect(w.rect) : clip;
         _arranged.Clear();
         w.layout?.Arrange(w, w.rect, _arranged);
-        var placed = _arranged.Count == 0 ? null : new Dictionary<Widget, Rect>(_arranged.Select(p => KeyValuePair.Create(p.Item1, p.Item2)));
+        // The layout's rectangles are kept on the children themselves, marked with this call's pass number (unique
+        // across every tree, so a widget moved between trees never matches a stale mark): the shared list is reused
+        // by the calls for the children below.
+        int pass = Interlocked.Increment(ref _layoutPasses);
+        foreach (var (child, r) in _arranged)
+        {
+            child._arrangedRect = r;
+            child._arrangedPass = pass;
+        }
         var scroll = w as ScrollView;
 
         foreach (var c in w.children)
         {
             if (!c.activeSelf) continue;
-            if (placed != null && placed.TryGetValue(c, out var r)) c.rect = r;
+            if (c._arrangedPass == pass) c.rect = c._arrangedRect;
             else c.rect = Anchored(c, w.rect);
             if (c.layout is { fitContent: true }) c.rect = FitToContent(c);
             if (scroll != null && c == scroll.content)
@@ -192,34 +201,69 @@ public sealed class UIRoot
     /// <summary>Lays out the tree and runs one frame of pointer, wheel, hover and shortcut handling, then each widget's update.</summary>
     public void Process(UIFrameInput frame, float deltaTime)
     {
-        this.deltaTime = deltaTime;
-        SetScreenSize(frame.screenSize);
-        Layout();
-
-        var seen = new HashSet<int>();
-        foreach (var p in frame.pointers)
+        // The working sets are kept between frames; a call made while already processing (a widget's handler
+        // processing the tree again) gets sets of its own.
+        bool outer = !_processing;
+        var seen = outer ? _seenPointers : new HashSet<int>();
+        var all = outer ? _active : new List<Widget>();
+        _processing = true;
+        try
         {
-            seen.Add(p.id);
-            HandlePointer(p);
-        }
-        foreach (var id in _captures.Keys.ToArray())
-            if (!seen.Contains(id)) Cancel(id);
+            this.deltaTime = deltaTime;
+            SetScreenSize(frame.screenSize);
+            Layout();
 
-        HandleHover(frame.hoverPosition);
-        if (frame.wheel != 0f && frame.hoverPosition is { } at) HandleWheel(at, frame.wheel);
-
-        var all = root.SelfAndDescendants().Where(w => w.activeInHierarchy).ToList();
-        if (frame.keyPressed != null || frame.keyReleased != null)
-        {
-            foreach (var w in all)
+            seen.Clear();
+            foreach (var p in frame.pointers)
             {
-                if (w is not Button { shortcut: not Key.None } b) continue;
-                if (frame.keyPressed?.Invoke(b.shortcut) == true) b.KeyDown();
-                else if (frame.keyReleased?.Invoke(b.shortcut) == true) b.KeyUp();
+                seen.Add(p.id);
+                HandlePointer(p);
+            }
+            if (_captures.Count > 0)
+            {
+                foreach (var id in _captures.Keys.ToArray())
+                    if (!seen.Contains(id)) Cancel(id);
+            }
+
+            HandleHover(frame.hoverPosition);
+            if (frame.wheel != 0f && frame.hoverPosition is { } at) HandleWheel(at, frame.wheel);
+
+            // The widgets active when the frame's updates begin.
+            all.Clear();
+            CollectActive(root, all);
+            if (frame.keyPressed != null || frame.keyReleased != null)
+            {
+                foreach (var w in all)
+                {
+                    if (w is not Button { shortcut: not Key.None } b) continue;
+                    if (frame.keyPressed?.Invoke(b.shortcut) == true) b.KeyDown();
+                    else if (frame.keyReleased?.Invoke(b.shortcut) == true) b.KeyUp();
+                }
+            }
+            foreach (var w in all)
+                if (w.activeInHierarchy) w.OnUpdate(deltaTime);
+        }
+        finally
+        {
+            if (outer)
+            {
+                _processing = false;
+                all.Clear();
             }
         }
-        foreach (var w in all)
-            if (w.activeInHierarchy) w.OnUpdate(deltaTime);
+    }
+
+    private readonly List<Widget> _active = new();
+    private readonly HashSet<int> _seenPointers = new();
+    private bool _processing;
+
+    /// <summary>Adds <paramref name="w"/> and its active descendants, depth first in drawing order, leaving out inactive branches.</summary>
+    private static void CollectActive(Widget w, List<Widget> into)
+    {
+        if (!w.activeSelf) return;
+        into.Add(w);
+        var children = w.children;
+        for (int i = 0; i < children.Count; i++) CollectActive(children[i], into);
     }
 
     /// <summary>Cancels every captured pointer (pause, resume, the canvas switched off).</summary>

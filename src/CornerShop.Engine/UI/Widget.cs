@@ -66,6 +66,9 @@ public class Widget
     }
 
     internal UIRoot? _ownerRoot;
+    /// <summary>Where the parent's layout put this widget in the layout pass numbered <see cref="_arrangedPass"/>.</summary>
+    internal Rect _arrangedRect;
+    internal int _arrangedPass;
 
     public bool activeSelf => _activeSelf;
 

@@ -47,6 +47,49 @@ public sealed class TransformTests : SceneTest
         Near(new Vector3(0, 0, 2), child.InverseTransformPoint(child.position) + new Vector3(0, 0, 2));
     }
 
+    [Fact]
+    public void A_move_changes_the_version_and_pose_of_everything_below_even_when_nothing_was_read_in_between()
+    {
+        var root = new GameObject("root").transform;
+        var mid = new GameObject("mid", root).transform;
+        var leaf = new GameObject("leaf", mid).transform;
+        var other = new GameObject("other").transform;
+        var sibling = new GameObject("sibling", root).transform;
+        leaf.localPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), leaf.position);
+
+        var seen = new List<int> { leaf.version };
+        void Changed(string what)
+        {
+            Assert.DoesNotContain(leaf.version, seen);
+            seen.Add(leaf.version);
+        }
+
+        root.position = new Vector3(1, 0, 0);
+        Changed("root moved");
+        root.position = new Vector3(2, 0, 0);              // leaf is still stale from the first move
+        Changed("root moved again");
+        mid.localPosition = new Vector3(0, 1, 0);
+        Changed("mid moved");
+        Near(new Vector3(2, 1, 1), leaf.position);
+        leaf.localScale = new Vector3(2, 2, 2);
+        Changed("leaf scaled");
+
+        int before = leaf.version;
+        sibling.position = new Vector3(9, 9, 9);
+        other.position = new Vector3(5, 0, 0);
+        Assert.Equal(before, leaf.version);                // nothing above it changed
+
+        leaf.SetParent(other);
+        Changed("reparented");
+        Near(new Vector3(2, 1, 1), leaf.position);
+        root.position = Vector3.Zero;                       // its old parents no longer move it
+        Assert.Equal(seen[^1], leaf.version);
+        other.position = new Vector3(6, 0, 0);
+        Changed("new parent moved");
+        Near(new Vector3(3, 1, 1), leaf.position);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

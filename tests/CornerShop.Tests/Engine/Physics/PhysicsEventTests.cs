@@ -13,17 +13,22 @@ public class PhysicsEventTests
         Walker,
     }
 
-    /// <summary>A 2 x 2 x 2 trigger volume at x 0; the mover crosses it along x from -4 to 4.</summary>
+    /// <summary>A 2 x 2 x 2 trigger volume at x 0; the mover crosses it along x from -4 to 4, alone or with a crowd
+    /// of other moving bodies standing well away from it.</summary>
     [Theory]
-    [InlineData(Mover.Kinematic)]
-    [InlineData(Mover.Dynamic)]
-    [InlineData(Mover.Walker)]
-    public void Something_moving_through_a_trigger_enters_once_stays_and_exits_once(Mover kind)
+    [InlineData(Mover.Kinematic, 0)]
+    [InlineData(Mover.Dynamic, 0)]
+    [InlineData(Mover.Walker, 0)]
+    [InlineData(Mover.Kinematic, 80)]
+    [InlineData(Mover.Walker, 80)]
+    public void Something_moving_through_a_trigger_enters_once_stays_and_exits_once(Mover kind, int crowd)
     {
         using var host = Host();
         Floor();
         var gate = StaticBox("Gate", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var gateLog = gate.gameObject.AddComponent<EventLog>();
+        for (int i = 0; i < crowd; i++)
+            Body($"Bystander {i}", new Vector3(-10 + (i % 20), 1, 6 + i / 20), new Vector3(0.4f, 0.4f, 0.4f), kinematic: true);
         GameObject mover;
         Action<int> drive;
         switch (kind)

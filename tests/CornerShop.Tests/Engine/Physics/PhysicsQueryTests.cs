@@ -144,6 +144,38 @@ public class PhysicsQueryTests
         Assert.Equal(7f, h.distance, 3);
     }
 
+    [Fact]
+    public void A_collider_moved_and_turned_at_once_is_found_at_its_new_pose_in_queries_and_steps()
+    {
+        using var host = Host();
+        // A bar four units long along x; moved to x 5 and turned to lie along z in one change.
+        var bar = StaticBox("Bar", Vector3.Zero, new Vector3(4, 0.2f, 0.2f), trigger: true);
+        var probe = Body("Probe", new Vector3(5, 0, 1.6f), new Vector3(0.2f, 0.2f, 0.2f), kinematic: true);
+        var seen = probe.gameObject.AddComponent<TriggerLog>();
+        host.Step();
+        Assert.Empty(seen.entered);
+
+        bar.transform.SetPositionAndRotation(new Vector3(5, 0, 0), Rotation.Euler(0, 90, 0));
+        var probes = new (string place, Vector3 at, bool inside)[]
+        {
+            ("the turned bar's far end", new Vector3(5, 0, 1.8f), true),
+            ("the turned bar's other end", new Vector3(5, 0, -1.8f), true),
+            ("where a bar only moved would reach", new Vector3(6.8f, 0, 0), false),
+            ("where it lay before", new Vector3(-1.8f, 0, 0), false),
+        };
+        foreach (var (place, at, inside) in probes)
+            Assert.True(inside == P.CheckBox(at, new Vector3(0.05f), Quaternion.Identity, P.AllLayers, includeTriggers: true), place);
+
+        host.Step();
+        Assert.Equal(new[] { "Bar" }, seen.entered);
+    }
+
+    private sealed class TriggerLog : Component
+    {
+        public readonly List<string> entered = new();
+        protected internal override void OnTriggerEnter(Collider other) => entered.Add(other.gameObject.name);
+    }
+
     public static TheoryData<string, Action<BoxCollider>, Action<BoxCollider>> LeaveCases => new()
     {
         { "object deactivated", c => c.gameObject.SetActive(false), c => c.gameObject.SetActive(true) },
