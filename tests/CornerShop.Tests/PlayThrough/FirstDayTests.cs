@@ -106,6 +106,7 @@ public sealed class FirstDayTests : IDisposable
         _again = new GameHost(GameWorld.Build, new GameHostOptions { dataFolder = _game.dataFolder, seed = 7, frameTime = 0.02f });
         Assert.True(_again.RunUntil(() => DataManager.Instance is { dataLoaded: true }, 10f), "the game did not load again");
         _again.RunFor(0.5f);
+        UIManager.instance!.PromptShown += (t, _) => prompts.Add(t);
         ref var loaded = ref DataManager.Instance!.shopData;
         Assert.Equal(cash, loaded.playerData.userCash);
         Assert.Equal(CashAndPowerInfo.FormatAmount(cash), UIManager.instance!.cashAndPowerInfo.cashText.text);
@@ -209,8 +210,10 @@ public sealed class FirstDayTests : IDisposable
     {
         var bin = DumpPoint.instance!;
         var at = bin.transform.position;
+        int shown = prompts.Count;
         StandAndAim(new Vector3(at.X + 1.4f, 0, at.Z - 1.0f), bin.GetComponent<Collider>()?.bounds.center ?? at + new Vector3(0, 0.4f, 0));
         Assert.True(player.DumpPt == bin, $"not aiming at the trash (aimed at {player.hitInfo.collider?.name})");
+        Assert.Contains(bin.Interaction.InteractionPrompt, prompts.Skip(shown));
         Assert.True(panel.PickupBtn!.activeInHierarchy, "no button to throw the box in the trash");
         Tap(KeyBindings.KeyFor(PlayerAction.Interact));
         host.RunFor(2f);
@@ -221,8 +224,10 @@ public sealed class FirstDayTests : IDisposable
     private void Press(Interaction target, Vector3 from)
     {
         var point = target.GetComponent<Collider>()!.bounds.center;
+        int shown = prompts.Count;
         StandAndAim(from, point);
         Assert.True(player.CurrentIntrection == target, $"not aiming at {target.gameObject.name} (aimed at {player.hitInfo.collider?.name})");
+        Assert.Contains(target.InteractionPrompt, prompts.Skip(shown));
         Assert.True(panel.PickupBtn!.activeInHierarchy, $"no interact button over {target.gameObject.name}");
         Tap(KeyBindings.KeyFor(PlayerAction.Interact));
     }
