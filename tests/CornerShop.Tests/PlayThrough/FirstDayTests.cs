@@ -248,6 +248,7 @@ public sealed class FirstDayTests : IDisposable
     }
 
     private CheckoutHandler Checkout => CheckoutHandler.instance!;
+    private int _cardBills;
 
     private bool BasketOnCounter => Checkout.currAi is { } ai && Checkout.items.Count > 0
                                     && Checkout.items.Count == ai.pickUpItemList.Count && Checkout.items.All(i => i.isReady);
@@ -315,9 +316,11 @@ public sealed class FirstDayTests : IDisposable
             var machine = CardMachine.Instance!;
             Assert.True(machine.isOpen, "the card machine did not open");
             Assert.Equal(bill, Money(machine.screenAmountText.text));
+            // Every other card bill is typed on the number pad instead of the number row.
+            bool pad = _cardBills++ % 2 == 1;
             foreach (char c in bill.ToString("0.00", CultureInfo.InvariantCulture))
-                Tap(c == '.' ? Key.Period : Key.Digit0 + (c - '0'));
-            Tap(Key.Enter);
+                Tap(pad ? (c == '.' ? Key.KeypadDecimal : Key.Keypad0 + (c - '0')) : (c == '.' ? Key.Period : Key.Digit0 + (c - '0')));
+            Tap(pad ? Key.KeypadEnter : Key.Enter);
             Assert.False(machine.isOpen, $"the card machine did not take the amount; prompts: {string.Join(" | ", prompts)}");
         }
         else
