@@ -100,7 +100,7 @@ internal sealed class SceneRenderer : IDisposable
         _statics.Sync(_staticList);
         stats.staticChunks = _statics.Draw(frustum, shaders);
         DrawBatches();
-        DrawOutlines();
+        DrawOutlines(camPos, camera.fieldOfView);
         _labels.Draw(TextLabel.AllIn(scene), frustum, camPos);
         stats.labels = _labels.drawn;
         DrawTransparent();
@@ -123,7 +123,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             var r = all[i];
             if (!r.visible) continue;
-            if (r.outline) _outlines.Add(r);
+            // A see-through pane (a fridge door, a freezer lid) gets no rim: its hull would show through it as a
+            // solid sheet over what it covers.
+            if (r.outline && !r.transparent) _outlines.Add(r);
             if (r.gameObject.isStatic && !r.transparent)
             {
                 _staticList.Add(r);
@@ -198,8 +200,12 @@ internal sealed class SceneRenderer : IDisposable
         shaders.SetColor(ref shaders.plainMaterial, Raylib_cs.Color.White);
     }
 
-    /// <summary>Each outlined shape again, a little larger, with only its back faces: a rim around the shape.</summary>
-    private void DrawOutlines()
+    /// <summary>
+    /// Each outlined shape again, a little larger, with only its back faces: a rim around the shape. The rim keeps
+    /// its size on screen whatever the distance (see <see cref="OutlineRim"/>), so a shape under the nose is not
+    /// buried in a thick band and a far one still shows its rim.
+    /// </summary>
+    private void DrawOutlines(Vector3 camPos, float fieldOfView)
     {
         if (_outlines.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -210,11 +216,14 @@ internal sealed class SceneRenderer : IDisposable
             EMesh? mesh = r.mesh == MeshKind.Custom ? r.customMesh : PrimitiveGeometry.For(r.mesh);
             if (mesh == null) continue;
             var lb = r.localBounds;
+            var toWorld = r.transform.localToWorldMatrix;
+            float distance = Vector3.Distance(camPos, Vector3.Transform(lb.center, toWorld));
+            float width = OutlineRim.WidthAt(r.outlineWidth, distance, fieldOfView);
             Vector3 world = lb.size * r.transform.lossyScale;
-            Vector3 k = new(Grow(world.X, r.outlineWidth), Grow(world.Y, r.outlineWidth), Grow(world.Z, r.outlineWidth));
+            Vector3 k = new(Grow(world.X, width), Grow(world.Y, width), Grow(world.Z, width));
             var grow = Matrix4x4.CreateTranslation(-lb.center) * Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(lb.center);
             shaders.SetColor(ref shaders.plainMaterial, r.outlineColor.ToRaylib());
-            Raylib.DrawMesh(_meshes.For(mesh), shaders.plainMaterial, RaylibSpace.Model(grow * r.transform.localToWorldMatrix));
+            Raylib.DrawMesh(_meshes.For(mesh), shaders.plainMaterial, RaylibSpace.Model(grow * toWorld));
             stats.outlines++;
         }
         shaders.SetUnlit(false, false);

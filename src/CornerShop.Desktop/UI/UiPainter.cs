@@ -83,13 +83,21 @@ internal sealed class UiPainter
     private void DrawButton(Button b, ERect r, float alpha)
     {
         DrawImage(b, r, b.currentColor, alpha);
-        if (b.keyHint.Length == 0) return;
+        // A key whose label already names it (the digits of a keypad) needs no cap of its own.
+        if (b.keyHint.Length == 0 || b.keyHint == b.label?.text) return;
         // The keyboard shortcut as a small key cap at the button's top right corner.
         float size = 24f * _scale;
         float w = MathF.Max(size * 1.4f, _fonts.Measure(b.keyHint, size, true) + size * 0.8f);
-        var cap = new ERect(r.xMax - w * 0.85f, r.y - size * 0.45f, w, size * 1.45f);
-        Rounded(cap, size * 0.35f, new RColor(40, 44, 52, (int)(220 * alpha)));
-        Centered(b.keyHint, cap.center, size, new RColor(255, 255, 255, (int)(255 * alpha)), true);
+        KeyCap(b.keyHint, new Vector2(r.xMax - w * 0.35f, r.y + size * 0.275f), size, alpha);
+    }
+
+    /// <summary>A key's name in white on a dark rounded cap centred at <paramref name="center"/>: it reads on any background.</summary>
+    private void KeyCap(string text, Vector2 center, float size, float alpha, bool bold = true, int opacity = 220)
+    {
+        float w = MathF.Max(size * 1.4f, _fonts.Measure(text, size, bold) + size * 0.8f);
+        var cap = new ERect(center.X - w / 2, center.Y - size * 0.725f, w, size * 1.45f);
+        Rounded(cap, size * 0.35f, new RColor(40, 44, 52, (int)(opacity * alpha)));
+        Centered(text, cap.center, size, new RColor(255, 255, 255, (int)(255 * alpha)), bold);
     }
 
     private void DrawJoystick(Joystick j, ERect r, float alpha)
@@ -100,16 +108,21 @@ internal sealed class UiPainter
         var at = c + j.handleOffset * _scale;
         Raylib.DrawCircleV(at, handle, j.handleColor.ToRaylib(alpha));
         Raylib.DrawCircleLinesV(at, handle, new RColor(40, 44, 52, (int)(90 * alpha)));
-        if (j.keyHint.Length > 0)
-            Centered(j.keyHint, new Vector2(c.X, r.yMax + 24f * _scale), 26f * _scale, new RColor(255, 255, 255, (int)(230 * alpha)), true, shadow: true);
+        // A dark rim keeps the pale base visible over a pale floor.
+        Raylib.DrawRing(c, r.width / 2 - 2f * _scale, r.width / 2, 0f, 360f, 64, new RColor(40, 44, 52, (int)(70 * alpha)));
+        if (j.keyHint.Length > 0) KeyCap(j.keyHint, new Vector2(c.X, r.yMax + 26f * _scale), 24f * _scale, alpha);
     }
 
     private void DrawLookZone(LookZone z, ERect r, float alpha)
     {
         DrawImage(z, r, z.color, alpha);
         if (z.keyHint.Length == 0) return;
+        // In the bottom right corner, under the jump and run buttons: the middle of the zone's bottom edge is where
+        // the rack placement buttons and the counter's buttons sit.
         string hint = "drag to look · " + z.keyHint;
-        Centered(hint, new Vector2(r.center.X, r.yMax - 34f * _scale), 24f * _scale, new RColor(255, 255, 255, (int)(170 * alpha)), false, shadow: true);
+        float size = 24f * _scale;
+        float w = _fonts.Measure(hint, size, false) + size * 0.8f;
+        KeyCap(hint, new Vector2(r.xMax - 28f * _scale - w / 2, r.yMax - 30f * _scale), size, alpha, bold: false, opacity: 150);
     }
 
     private void DrawSlider(Slider s, ERect r, float alpha)

@@ -7,7 +7,8 @@ namespace CornerShop.Player;
 /// Walks and looks in first person: reads the keys (WASD or arrows, Shift to sprint, Space to jump), the mouse
 /// while the cursor is captured, and the on-screen joystick, look zone and buttons; turns the body about the
 /// vertical axis, pitches the camera and moves the body's <see cref="CharacterController"/> with gravity.
-/// Tab frees or captures the cursor; a click on the view (not on the interface) captures it.
+/// Tab frees or captures the cursor; a click on the view (not on the interface) captures it. The counter and
+/// full-screen panels free it, and it is captured again when they let go if it was captured before.
 /// </summary>
 public sealed class FirstPersonWalker : Component
 {
@@ -46,6 +47,8 @@ public sealed class FirstPersonWalker : Component
 
     private Vector3 _spawnPosition;
     private bool _jumpRequested;
+    /// <summary>Whether the mouse was captured when the counter or a full-screen panel freed it; null while walking.</summary>
+    private bool? _capturedBeforeInterface;
 
     protected override void Awake()
     {
@@ -128,8 +131,15 @@ public sealed class FirstPersonWalker : Component
         // At the counter and while a panel covers the play screen the pointer is needed for the interface.
         if (PlayerController.Instance is { IsOnCounter: true } || UICanvasControllerInput.Instance is { isShown: false })
         {
+            _capturedBeforeInterface ??= input.cursorLocked;
             input.cursorLocked = false;
             return;
+        }
+        // Walking again: the mouse looks around as it did before the interface took the pointer.
+        if (_capturedBeforeInterface is { } captured)
+        {
+            _capturedBeforeInterface = null;
+            if (captured) input.cursorLocked = true;
         }
         if (input.GetKeyDown(Key.Tab)) input.cursorLocked = !input.cursorLocked;
         else if (!input.cursorLocked && input.GetMouseButtonDown(MouseButton.Left)

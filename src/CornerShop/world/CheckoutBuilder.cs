@@ -127,8 +127,8 @@ public static class CheckoutBuilder
         foreach (var (key, go) in machineKeys) go.AddComponent<CardMachineKey>(k => k.key = key);
 
         // Context buttons while serving: take the offered payment, scan the next product.
-        var take = UiKit.Button(ui, "TakePayment", "TAKE PAYMENT", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(360, 84), Key.T, "T", UiKit.Accent);
-        var scan = UiKit.Button(ui, "ScanNext", "SCAN ITEM", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(360, 84), Key.C, "C", UiKit.Accent);
+        var take = UiKit.Button(ui, "TakePayment", "TAKE PAYMENT", new Vector2(0.5f, 1), new Vector2(0, -166), new Vector2(360, 76), Key.T, "T", UiKit.Accent);
+        var scan = UiKit.Button(ui, "ScanNext", "SCAN ITEM", new Vector2(0.5f, 1), new Vector2(0, -166), new Vector2(360, 76), Key.C, "C", UiKit.Accent);
         take.SetActive(false);
         scan.SetActive(false);
 
@@ -257,6 +257,7 @@ public static class CheckoutBuilder
         clear = UiKit.Button(panel, "Clear", "CLEAR", new Vector2(0, 0), new Vector2(266, 476), new Vector2(228, 68), Key.Delete, "Del");
         pay = UiKit.Button(panel, "Pay", "GIVE CHANGE", new Vector2(0, 0), new Vector2(508, 476), new Vector2(228, 68), Key.Enter, "Enter", UiKit.CashGreen);
         undo.pivot = clear.pivot = pay.pivot = new Vector2(0, 0);
+        foreach (var b in new[] { undo, clear, pay }) ClearOfKeyCap(b, 30);
         return panel;
     }
 
@@ -294,6 +295,7 @@ public static class CheckoutBuilder
                 var b = UiKit.Button(panel, $"Key {key}", key, new Vector2(0, 0), new Vector2(24 + c * 106, 164 + r * 104), new Vector2(94, 92), shortcut, hint,
                     key == "OK" ? UiKit.CashGreen : null);
                 b.pivot = new Vector2(0, 0);
+                if (hint != key) ClearOfKeyCap(b, 38);
                 keys[key] = b;
                 if (key == "DEL") continue;
                 var hand = b.Add(new Image("Hand") { color = UiKit.Accent, cornerRadius = 14, raycastTarget = false, borderColor = Color.White, borderWidth = 4 });
@@ -305,6 +307,13 @@ public static class CheckoutBuilder
                 else if (key == "OK") okHand = hand;
             }
         return panel;
+    }
+
+    /// <summary>Lowers a short button's label below the key cap drawn over its top right corner, so the two never touch.</summary>
+    private static void ClearOfKeyCap(Button b, float fontSize)
+    {
+        b.label!.fontSize = fontSize;
+        b.label.Stretch(new Padding(12, 24, 12, 4));
     }
 
     private static (Key key, string hint) ShortcutOf(string key) => key switch

@@ -55,7 +55,7 @@ public sealed class ControlsHud
         cross.borderWidth = 2f;
 
         var hintBar = canvas.ui.Add(new Image("KeyHintBar") { color = Color.Rgba(20, 24, 32, 120), cornerRadius = 22f, raycastTarget = false });
-        hintBar.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(640f, 48f)); // top centre, clear of the clock and wallet
+        hintBar.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(600f, 48f)); // top centre, clear of the clock, the boost and the wallet
         var hints = hintBar.Add(new Text("KeyHints", "Esc  pause     Tab  free mouse     F2  screenshot")
         {
             fontSize = 26f,

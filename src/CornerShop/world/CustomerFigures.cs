@@ -148,8 +148,8 @@ public static class CustomerFigures
         if (female) Part("LongHair", head, new Vector3(0f, 0.04f, -0.09f), new Vector3(0.25f, 0.3f, 0.1f), hair);
         var eyes = new[]
         {
-            Part("Eye L", head, new Vector3(-0.05f, 0.14f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Color.Rgba(30, 30, 40), MeshKind.Sphere).transform,
-            Part("Eye R", head, new Vector3(0.05f, 0.14f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Color.Rgba(30, 30, 40), MeshKind.Sphere).transform,
+            Part("Eye L", head, new Vector3(-0.05f, 0.14f, 0.105f), new Vector3(0.035f, 0.035f, 0.02f), Color.Rgba(30, 30, 40), MeshKind.Sphere).transform,
+            Part("Eye R", head, new Vector3(0.05f, 0.14f, 0.105f), new Vector3(0.035f, 0.035f, 0.02f), Color.Rgba(30, 30, 40), MeshKind.Sphere).transform,
         };
 
         // Arms hang from the shoulders; hands at their ends.

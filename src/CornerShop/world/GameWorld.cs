@@ -127,8 +127,8 @@ public static class GameWorld
             c.priority = 10;
         });
         var counter = new GameObject("CounterCamera", rig.transform);
-        counter.transform.position = ShopLayout.CashierPoint + new Vector3(0.35f, 1.75f, 0f);
-        counter.transform.rotation = Rotation.Euler(27f, ShopLayout.CashierFacingYaw, 0f);
+        counter.transform.position = ShopLayout.CounterViewPoint;
+        counter.transform.rotation = Rotation.Euler(ShopLayout.CounterViewPitch, ShopLayout.CashierFacingYaw, 0f);
         var store = new GameObject("StoreCamera", rig.transform);
         store.transform.position = new Vector3(0f, 4.6f, -1.2f);
         store.transform.rotation = Rotation.Euler(42f, 0f, 0f);

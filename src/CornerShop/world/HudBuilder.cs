@@ -48,13 +48,14 @@ public static class HudBuilder
         var count = UiKit.Label(card, "Count", "", 28, Color.Rgba(200, 210, 225), TextAlign.MiddleLeft, new Vector2(0, 1), new Vector2(148, -22), new Vector2(216, 46));
 
         // Prompt line and its two anchors.
+        // The lower line sits between the stick and the buttons on the right, and above the counter's buttons.
         var down = root.Add(new Widget("PromptDown"));
-        down.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(1200, 90));
+        down.Place(new Vector2(0.5f, 1), new Vector2(0, -258), new Vector2(1000, 76));
         var up = root.Add(new Widget("PromptUp"));
-        up.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1200, 90));
+        up.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1000, 76));
         var prompt = down.Add(new Image("Prompt") { color = Color.Rgba(16, 20, 28, 200), cornerRadius = 22, raycastTarget = false });
         prompt.Stretch();
-        var promptText = prompt.Add(new Text("PromptText", "") { fontSize = 34, wrap = true, bold = true });
+        var promptText = prompt.Add(new Text("PromptText", "") { fontSize = 30, wrap = true, bold = true });
         promptText.Stretch(new Padding(24, 8, 24, 8));
 
         // End-day button under the clock; its second child is the pointing hint shown on day 1.

@@ -56,6 +56,12 @@ public static class PricePanelBuilder
         var down = UiKit.Button(card, "PriceDown", "-", new Vector2(0, 0), new Vector2(40, 352), new Vector2(120, 96), Key.Down, "Down");
         var up = UiKit.Button(card, "PriceUp", "+", new Vector2(1, 0), new Vector2(-40, 352), new Vector2(120, 96), Key.Up, "Up");
         up.pivot = new Vector2(1, 0);
+        // A lone dash or plus at the label size is a sliver: draw the two signs large and bold.
+        foreach (var b in new[] { down, up })
+        {
+            b.label!.fontSize = 60;
+            b.label.bold = true;
+        }
 
         var confirm = UiKit.Button(card, "Confirm", "CONFIRM", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(420, 92), Key.Enter, "Enter", UiKit.Accent);
         confirm.pivot = new Vector2(0.5f, 1);

@@ -57,6 +57,10 @@ public static class ShopLayout
     /// <summary>Where the one serving stands (behind the counter, facing the shop: −x).</summary>
     public static readonly Vector3 CashierPoint = new(4.9f, 0f, 2.6f);
     public const float CashierFacingYaw = 270f;
+    /// <summary>The counter view: the eye above and a little behind the cashier's spot, tilted down just enough to
+    /// take in the whole counter top and still show the face of the customer across it.</summary>
+    public static readonly Vector3 CounterViewPoint = CashierPoint + new Vector3(0.35f, 1.75f, 0f);
+    public const float CounterViewPitch = 17f;
     /// <summary>Where the customer being served stands, and the first queue place behind it (the queue runs along +z).</summary>
     public static readonly Vector3 CounterCustomerPoint = new(2.45f, 0f, 2.6f);
     public static readonly Vector3 QueueStart = new(2.45f, 0f, 3.7f);

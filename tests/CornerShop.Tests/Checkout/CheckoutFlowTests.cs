@@ -104,8 +104,8 @@ public sealed class CheckoutFlowTests : GameFixture
         var ai = Customer();
         float cash = shopData.playerData.userCash;
         var view = new GameObject("View");
-        view.transform.position = ShopLayout.CashierPoint + new System.Numerics.Vector3(0.35f, 1.75f, 0f);
-        view.transform.rotation = Rotation.Euler(27f, ShopLayout.CashierFacingYaw, 0f);
+        view.transform.position = ShopLayout.CounterViewPoint;
+        view.transform.rotation = Rotation.Euler(ShopLayout.CounterViewPitch, ShopLayout.CashierFacingYaw, 0f);
         var camera = view.AddComponent<Camera>(c => c.priority = 1000);
         var tap = scene.FindFirst<CounterTap>()!;
         bool ClickAt(Transform t, System.Numerics.Vector3 offset = default)

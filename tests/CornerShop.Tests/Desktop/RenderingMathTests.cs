@@ -115,3 +115,23 @@ public sealed class RenderingMathTests : SceneTest
         Assert.NotEqual(s3, StaticBatches.Signature(new List<MeshRenderer> { a }));
     }
 }
+
+public sealed class OutlineRimTests
+{
+    [Theory]
+    [InlineData(0.02f, 720f, 4f)]
+    [InlineData(0.04f, 720f, 8f)]
+    [InlineData(0.04f, 1080f, 12f)]
+    [InlineData(0.04f, 600f, 6.67f)]
+    public void A_rim_covers_the_same_pixels_near_and_far_and_scales_with_the_window(float width, float windowHeight, float pixels)
+    {
+        foreach (float fov in new[] { 42.5f, 62f })
+            foreach (float distance in new[] { 0.4f, 1.3f, 4f, 15f })
+            {
+                float metres = OutlineRim.WidthAt(width, distance, fov);
+                Assert.Equal(pixels, OutlineRim.PixelsOf(metres, distance, fov, windowHeight), 1);
+            }
+        // A shape under the nose gets a rim of millimetres, not the centimetres of a far one.
+        Assert.True(OutlineRim.WidthAt(width, 0.5f, 42.5f) < OutlineRim.WidthAt(width, 5f, 42.5f) / 5f);
+    }
+}

@@ -260,11 +260,13 @@ public sealed class ControlsTests : GameFixture
         Assert.InRange(player.transform.position.Y, standOn - 0.05f, standOn + 0.1f);
     }
 
-    [Fact]
-    public void At_the_counter_the_player_neither_walks_nor_keeps_the_mouse_captured()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_the_counter_the_player_neither_walks_nor_keeps_the_mouse_captured_and_gets_it_back_as_it_was(bool capturedBefore)
     {
         Load();
-        input.cursorLocked = true;
+        input.cursorLocked = capturedBefore;
         player.IsOnCounter = true;
         Vector3 start = player.transform.position;
         input.SetKey(Key.W, true);
@@ -275,6 +277,8 @@ public sealed class ControlsTests : GameFixture
         player.IsOnCounter = false;
         RunFor(0.5f);
         Assert.True(Vector3.Distance(start, player.transform.position) > 0.5f);
+        // Walking on, the mouse looks around again if it did before the counter; a free pointer stays free.
+        Assert.Equal(capturedBefore, input.cursorLocked);
     }
 
     [Fact]
