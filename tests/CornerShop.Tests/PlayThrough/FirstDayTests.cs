@@ -9,6 +9,7 @@ using CornerShop.Progression;
 using CornerShop.Store;
 using CornerShop.UI;
 using CornerShop.World;
+using CornerShop.Tests.Player;
 
 namespace CornerShop.Tests.PlayThrough;
 
@@ -135,40 +136,16 @@ public sealed class FirstDayTests : IDisposable
 
     private Rack RackOf(RackType type) => RacksManager.instance!.racks.First(r => r.rackData.type == type);
 
-    private static readonly Vector3 ShopCentre = new(0.5f, 0, 5f);
+    // Two frames run after each turn of the view before the next action.
+    private void StandAndAim(Vector3 feet, Vector3 point) => PlayerDriver.StandAndAim(host, feet, point, frames: 2);
 
-    /// <summary>Stands the player at <paramref name="feet"/> and turns the view so the aiming ray passes through <paramref name="point"/>.</summary>
-    private void StandAndAim(Vector3 feet, Vector3 point)
-    {
-        player.transform.position = feet;
-        Physics.SyncTransforms();
-        Aim(point);
-    }
+    private void Aim(Vector3 point) => PlayerDriver.Aim(host, point, frames: 2);
 
-    private void Aim(Vector3 point)
-    {
-        var eye = player.transform.position + new Vector3(0, player.Controller!.eyeHeight, 0);
-        var d = point - eye;
-        float yaw = MathF.Atan2(d.X, d.Z) * Rotation.Rad2Deg;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Rotation.Rad2Deg;
-        player.Controller.SetView(yaw, pitch);
-        host.Step();
-        host.Step();
-    }
-
-    private void Tap(Key key)
-    {
-        input.SetKey(key, true);
-        host.Step();
-        input.SetKey(key, false);
-        host.Step();
-    }
+    private void Tap(Key key) => PlayerDriver.Tap(host, key);
 
     private void PickUp(Box box)
     {
-        var at = box.transform.position;
-        var from = at + Vector3.Normalize(new Vector3(ShopCentre.X - at.X, 0, ShopCentre.Z - at.Z)) * 1.1f;
-        StandAndAim(new Vector3(from.X, 0, from.Z), box.boxCollider.bounds.center);
+        PlayerDriver.StandAtBox(host, box, frames: 2);
         Assert.True(player.CurrentIntrection == box.Interaction, $"not aiming at the box (aimed at {player.hitInfo.collider?.name})");
         Assert.True(panel.PickupBtn!.activeInHierarchy, "no pick-up button over the box");
         Tap(KeyBindings.KeyFor(PlayerAction.Interact));

@@ -49,39 +49,18 @@ public class PlayerSceneFixture : GameFixture
     }
 
     /// <summary>Stands the body at <paramref name="feet"/> (on the floor) looking at <paramref name="point"/>.</summary>
-    public void StandAndAim(Vector3 feet, Vector3 point)
-    {
-        player.transform.position = feet;
-        Physics.SyncTransforms();
-        Aim(point);
-    }
+    public void StandAndAim(Vector3 feet, Vector3 point) => PlayerDriver.StandAndAim(host, feet, point);
 
     /// <summary>Turns the view so that the aiming ray passes through <paramref name="point"/>, then runs a frame.</summary>
-    public void Aim(Vector3 point)
-    {
-        var eye = player.transform.position + new Vector3(0, player.Controller!.eyeHeight, 0);
-        var d = point - eye;
-        float yaw = MathF.Atan2(d.X, d.Z) * Rotation.Rad2Deg;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Rotation.Rad2Deg;
-        player.Controller.SetView(yaw, pitch);
-        host.Step();
-    }
+    public void Aim(Vector3 point) => PlayerDriver.Aim(host, point);
 
     /// <summary>A key tapped: down for a frame, then up for a frame.</summary>
-    public void Tap(Key key)
-    {
-        input.SetKey(key, true);
-        host.Step();
-        input.SetKey(key, false);
-        host.Step();
-    }
+    public void Tap(Key key) => PlayerDriver.Tap(host, key);
 
     /// <summary>Picks <paramref name="box"/> up with E from just in front of it and waits until it is in the hands.</summary>
     public void PickUp(Box box)
     {
-        var at = box.transform.position;
-        var from = at + Vector3.Normalize(new Vector3(ShopCentre.X - at.X, 0, ShopCentre.Z - at.Z)) * 1.1f;
-        StandAndAim(new Vector3(from.X, 0, from.Z), box.boxCollider.bounds.center);
+        PlayerDriver.StandAtBox(host, box);
         Assert.True(player.CurrentIntrection == box.Interaction, $"not aiming at the box (aimed at {player.hitInfo.collider?.name})");
         Tap(Key.E);
         RunFor(0.4f);
@@ -118,8 +97,6 @@ public class PlayerSceneFixture : GameFixture
         input.SetKey(Key.E, false);
         host.Step();
     }
-
-    private static readonly Vector3 ShopCentre = new(0.5f, 0, 5f);
 
     /// <summary>Where to stand to face shelf <paramref name="index"/> of a rack, 1.3 m out from its front.</summary>
     public Vector3 InFrontOf(Rack rack, float distance = 1.3f)
