@@ -215,6 +215,7 @@ public sealed class CheckoutHandler : Component
             profitPreCustomer -= excess;
             UIManager.instance?.ShowPrompt(RefundPrompt(excess), PromptColors.Refusal, PromptType.Bottom, true);
         }
+        ai.billPaid = true;
         // A refund larger than the bill makes the sale a loss: the wallet shows it as one.
         if (customerBill >= 0f) UIManager.instance?.cashAndPowerInfo.AddCash(customerBill);
         else UIManager.instance?.cashAndPowerInfo.DeductCash(-customerBill);

@@ -91,6 +91,8 @@ public sealed partial class AIController : Component
 
     /// <summary>The products taken, in taking order.</summary>
     public List<PickUpItem> pickUpItemList = new();
+    /// <summary>The bill for <see cref="pickUpItemList"/> is in the wallet; the products are the customer's now.</summary>
+    public bool billPaid;
     public AiShoppingData shoppingData = new(new List<Rack>(), 0);
     public CustomerPoints customerPoints;
 
@@ -367,6 +369,7 @@ public sealed partial class AIController : Component
         foreach (var p in pickUpItemList)
             if (p.Item.itemTransform != null) ItemManager.Instance?.ReturnPooledItem(p.Item);
         pickUpItemList.Clear();
+        billPaid = false;
     }
 
     private void SetDestination(Transform point)
@@ -493,6 +496,7 @@ public sealed partial class AIController : Component
     public void ExitShop()
     {
         pickUpItemList.Clear();
+        billPaid = false;
         SetAnimationState(AnimationState.Walk);
         agent.canMove = true;
         inShop = false;

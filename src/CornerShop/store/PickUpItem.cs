@@ -9,6 +9,8 @@ public struct PickUpItem
     public PooledItem Item;
     public int shelfIndex;
     public float itemPrice;
+    /// <summary>The shelf the unit was taken from; null for a unit that came from no shelf.</summary>
+    public ShelfHandler? shelf;
 
     public readonly bool isEmpty => Item.itemTransform == null;
 }

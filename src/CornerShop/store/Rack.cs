@@ -111,6 +111,7 @@ public sealed class Rack : Component
                 Item = unit,
                 itemPrice = PriceOf(item),
                 shelfIndex = rackData.type == RackType.Freezer ? 2 : j % 4,
+                shelf = s,
             };
         }
         return default;

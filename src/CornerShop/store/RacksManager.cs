@@ -145,6 +145,56 @@ public sealed class RacksManager : Component, IRacksSaveSource
             r.SaveTransformData();
             racksData.Add(r.rackData.DeepCopy());
         }
+        PutBackUnitsInCustomersHands(racksData, racksData.Count - racks.Count);
+    }
+
+    /// <summary>
+    /// Customers are not saved, so the products they hold unpaid are written back onto the shelves in the saved
+    /// copies (the live shelves and baskets stay as they are). A unit goes back to the shelf it came from; when
+    /// that shelf took another product meanwhile or is full, to another shelf with the same product and room,
+    /// then to a free shelf of a rack for that kind of product. A unit no saved shelf can take is not saved.
+    /// </summary>
+    private void PutBackUnitsInCustomersHands(List<RackDatum> racksData, int first)
+    {
+        foreach (var unit in StoreLinks.UnitsInCustomersHands())
+        {
+            var type = unit.Item.itemType;
+            if (type == ItemType.None) continue;
+            var record = DataManager.Instance?.GetItemPricingData(type) ?? ItemEconomyDatumRecord.Empty;
+            if (record.itemType == ItemType.None) continue;
+            int source = unit.shelf?.rack is { } from ? racks.IndexOf(from) : -1;
+            if (source >= 0 && TryPutBack(racksData[first + source], unit.shelf!.shelfIndex, record, allowFree: true)) continue;
+            if (PutOnAnyShelf(racksData, first, record, allowFree: false)) continue;
+            PutOnAnyShelf(racksData, first, record, allowFree: true);
+        }
+    }
+
+    private bool PutOnAnyShelf(List<RackDatum> racksData, int first, ItemEconomyDatumRecord record, bool allowFree)
+    {
+        for (int r = first; r < racksData.Count; r++)
+        {
+            if (racksData[r].storageType != record.categoryType) continue;
+            for (int s = 0; s < racksData[r].shelves.Length; s++)
+                if (TryPutBack(racksData[r], s, record, allowFree)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Adds one unit of <paramref name="record"/>'s product to a saved shelf that holds it with room or, when allowed, is free.</summary>
+    private static bool TryPutBack(RackDatum rack, int shelf, ItemEconomyDatumRecord record, bool allowFree)
+    {
+        if (shelf < 0 || shelf >= rack.shelves.Length || rack.storageType != record.categoryType) return false;
+        ref var saved = ref rack.shelves[shelf];
+        bool free = saved.shelfGridType == ShelfGridType.None;
+        if (free ? !allowFree : saved.itemType != record.itemType) return false;
+        var grid = free ? record.shelfGridType : saved.shelfGridType;
+        int capacity = DataManager.Instance?.GetShelfGrid(grid)?.Capacity ?? 0;
+        int count = free ? 0 : saved.ItemQuantity;
+        if (count >= capacity) return false;
+        saved.itemType = record.itemType;
+        saved.shelfGridType = grid;
+        saved.ItemQuantity = count + 1;
+        return true;
     }
 
     private RackTemplate? TemplateOf(RackType type)

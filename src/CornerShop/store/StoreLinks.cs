@@ -15,6 +15,21 @@ internal static class StoreLinks
     private static PlayerController? Player => PlayerController.Instance;
     private static UICanvasControllerInput? Buttons => UIManager.instance?.gameplayPanel ?? UICanvasControllerInput.Instance;
 
+    // ---- customers ----
+
+    /// <summary>The products customers have taken from the shelves and not paid for yet, in baskets or on the counter.</summary>
+    public static IEnumerable<PickUpItem> UnitsInCustomersHands()
+    {
+        if (AI_Manager.instance is not { } manager) yield break;
+        var seen = new HashSet<AIController>();
+        foreach (var list in new[] { manager.inShopCustomer, manager.customerQueue })
+            foreach (var ai in list)
+            {
+                if (!seen.Add(ai) || ai.billPaid) continue;
+                foreach (var unit in ai.pickUpItemList) yield return unit;
+            }
+    }
+
     // ---- player ----
 
     /// <summary>Whether the player holds something (a box, a crate's rack, a furniture item).</summary>
