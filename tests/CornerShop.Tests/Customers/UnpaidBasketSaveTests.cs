@@ -30,6 +30,15 @@ public sealed class UnpaidBasketSaveTests : IDisposable
     private static IEnumerable<AIController> Holding() =>
         AI_Manager.instance!.inShopCustomer.Where(c => c.pickUpItemList.Count > 0);
 
+    /// <summary>An open shop with every shelf full, its customers about to come in.</summary>
+    private void StartBusyDay()
+    {
+        File.WriteAllText(Path.Combine(_folder, DataReader_Writer.FileName), "not a save");
+        var setup = new GameSetup { seed = 5, scenario = BusyDay.Name };
+        _host = new GameHost(s => GameWorld.Build(s, setup), new GameHostOptions { seed = 5, dataFolder = _folder, frameTime = 0.02f });
+        Assert.True(_host.RunUntil(() => DataManager.Instance is { dataLoaded: true }, 10f), "the game did not load");
+    }
+
     private void CloseAndReload()
     {
         new CornerShop.Desktop.AppLifecycle(_host!).Close();
@@ -43,10 +52,7 @@ public sealed class UnpaidBasketSaveTests : IDisposable
     [InlineData(true)]
     public void Products_held_unpaid_are_on_their_shelves_after_a_close_and_paid_ones_are_not(bool oneCustomerPays)
     {
-        File.WriteAllText(Path.Combine(_folder, DataReader_Writer.FileName), "not a save");
-        var setup = new GameSetup { seed = 5, scenario = BusyDay.Name };
-        _host = new GameHost(s => GameWorld.Build(s, setup), new GameHostOptions { seed = 5, dataFolder = _folder, frameTime = 0.02f });
-        Assert.True(_host.RunUntil(() => DataManager.Instance is { dataLoaded: true }, 10f), "the game did not load");
+        StartBusyDay();
         var before = Stock();
         var expected = Stock();
 
@@ -80,6 +86,39 @@ public sealed class UnpaidBasketSaveTests : IDisposable
             CheckoutHandler.instance.CustomerCleared(PaymentMethod.Card, 0f, 0f);
             Assert.True(DataManager.Instance!.shopData.playerData.userCash > cash, "the bill was not paid");
         }
+
+        CloseAndReload();
+        Assert.Equal(expected, Stock());
+    }
+
+    [Fact]
+    public void A_unit_whose_shelf_was_filled_again_is_saved_on_a_free_shelf_of_its_kind()
+    {
+        StartBusyDay();
+        var expected = Stock();
+        Assert.True(_host.RunUntil(() => Holding().Any(), 120f), "no customer took a product");
+
+        var held = Holding().SelectMany(c => c.pickUpItemList).ToList();
+        var source = held[0].shelf!;
+        var type = held[0].Item.itemType;
+        var rack = source.rack;
+        Assert.All(held.Where(u => u.Item.itemType == type), u => Assert.Same(source, u.shelf));
+        Assert.DoesNotContain(RacksManager.instance!.racks.SelectMany(r => r.shelvesHandlers), s => s.shelfData.shelfGridType == ShelfGridType.None);
+        var free = rack.shelvesHandlers.First(s => s != source && s.shelfData.itemType != type && held.All(u => u.shelf != s));
+
+        // The player clears one shelf and fills the customer's source shelf up again.
+        while (free.items.Count > 0) ItemManager.Instance!.ReturnPooledItem(free.RemoveItemFromShelf());
+        while (source.items.Count < source.capacity)
+        {
+            var unit = ItemManager.Instance!.GetPooledItem(type);
+            var slot = source.AddItemToShelf(unit);
+            Assert.NotNull(slot);
+            unit.itemTransform!.SetParent(slot, worldPositionStays: false);
+        }
+
+        int r = RacksManager.instance.racks.IndexOf(rack);
+        expected[r][source.shelfIndex] = (type, source.capacity);
+        expected[r][free.shelfIndex] = (type, held.Count(u => u.shelf == source));
 
         CloseAndReload();
         Assert.Equal(expected, Stock());
