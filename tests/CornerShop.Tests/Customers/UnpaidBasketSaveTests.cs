@@ -58,7 +58,7 @@ public sealed class UnpaidBasketSaveTests : IDisposable
 
         if (!oneCustomerPays)
         {
-            Assert.True(_host.RunUntil(() => Holding().Any(), 120f), "no customer took a product");
+            Assert.True(_host!.RunUntil(() => Holding().Any(), 120f), "no customer took a product");
             Assert.Equal(0, DataManager.Instance!.CustomerServerd);
             Assert.NotEqual(before, Stock());
 
@@ -72,7 +72,7 @@ public sealed class UnpaidBasketSaveTests : IDisposable
         }
         else
         {
-            Assert.True(_host.RunUntil(() => CheckoutHandler.instance!.currAi is { pickUpItemList.Count: > 0 }, 300f),
+            Assert.True(_host!.RunUntil(() => CheckoutHandler.instance!.currAi is { pickUpItemList.Count: > 0 }, 300f),
                 "no customer reached the counter");
             var payer = CheckoutHandler.instance!.currAi!;
             var racks = RacksManager.instance!.racks;
@@ -96,7 +96,7 @@ public sealed class UnpaidBasketSaveTests : IDisposable
     {
         StartBusyDay();
         var expected = Stock();
-        Assert.True(_host.RunUntil(() => Holding().Any(), 120f), "no customer took a product");
+        Assert.True(_host!.RunUntil(() => Holding().Any(), 120f), "no customer took a product");
 
         var held = Holding().SelectMany(c => c.pickUpItemList).ToList();
         var source = held[0].shelf!;
