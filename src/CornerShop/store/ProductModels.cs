@@ -105,12 +105,19 @@ public static class ProductModels
         });
     }
 
+    /// <summary>
+    /// How far out from the centre of a round body's front (as a share of its radius) the label may reach: beyond it
+    /// the surface turns away by more than 45 degrees and the flat label would stand off the curve and be cut by it.
+    /// </summary>
+    public const float RoundFaceReach = 0.7f;
+
     private static void AddLabel(GameObject root, ProductLook look)
     {
         var s = look.size;
-        // Round shapes are narrower at the front than their box: keep the label inside the curve.
-        bool round = look.shape is LookShape.bottle or LookShape.can or LookShape.jar or LookShape.cup or LookShape.tube or LookShape.fruit;
-        float front = round ? 0.5f * s.Z * 1.02f : 0.5f * s.Z + 0.002f;
+        var body = root.transform.Find("body")!;
+        var mesh = body.GetComponent<MeshRenderer>()!.mesh;
+        Vector3 c = body.localPosition, b = body.localScale;
+        float front = mesh == MeshKind.Box ? 0.5f * b.Z + 0.002f : 0.5f * b.Z * 1.02f;
         float height = look.shape switch
         {
             LookShape.bottle => 0.33f,
@@ -119,11 +126,24 @@ public static class ProductModels
             LookShape.bag or LookShape.box => 0.55f,
             _ => 0.45f,
         } * s.Y;
+        float w, h;
+        if (mesh == MeshKind.Sphere)
+        {
+            // The label's corners stay on the part of the front that faces the viewer.
+            float rx = 0.5f * b.X, ry = 0.5f * b.Y;
+            h = MathF.Min(0.3f * s.Y, 0.3f * b.X);
+            float dy = MathF.Abs(height - c.Y) + h / 2;
+            float reach = RoundFaceReach * 0.98f;
+            w = 2 * rx * MathF.Sqrt(MathF.Max(0, reach * reach - dy / ry * (dy / ry)));
+        }
+        else
+        {
+            w = (mesh == MeshKind.Box ? 0.92f : RoundFaceReach * 0.96f) * b.X;
+            h = MathF.Min(0.3f * s.Y, w * 0.45f);
+        }
         var o = new GameObject("label", root.transform);
         o.transform.localPosition = new Vector3(0, height, front);
         o.transform.localRotation = Rotation.Euler(0, 180f, 0); // read from +z
-        var w = (round ? 0.75f : 0.92f) * s.X;
-        var h = MathF.Min(0.3f * s.Y, w * 0.45f);
         o.AddComponent<TextLabel>(l =>
         {
             l.text = look.label;

@@ -16,6 +16,9 @@ public sealed record HudWidgets(Canvas canvas, Widget root, Text daysText, Text 
 /// </summary>
 public static class HudBuilder
 {
+    /// <summary>Drawing order of the prompt line's canvas: above the counter's panels and every other canvas.</summary>
+    public const int PromptSortOrder = 100;
+
     public static HudWidgets Build(Tuning tuning, bool showFps = false)
     {
         var go = new GameObject("HUD", active: false);
@@ -47,11 +50,14 @@ public static class HudBuilder
         var name = UiKit.Label(card, "Name", "", 32, Color.White, TextAlign.MiddleLeft, new Vector2(0, 0), new Vector2(148, 22), new Vector2(216, 56), bold: true);
         var count = UiKit.Label(card, "Count", "", 28, Color.Rgba(200, 210, 225), TextAlign.MiddleLeft, new Vector2(0, 1), new Vector2(148, -22), new Vector2(216, 46));
 
-        // Prompt line and its two anchors.
+        // Prompt line and its two anchors, on a canvas of their own drawn above every panel, so a notice raised
+        // while the counter's drawer or keypad is open is not hidden behind it.
         // The lower line sits between the stick and the buttons on the right, and above the counter's buttons.
-        var down = root.Add(new Widget("PromptDown"));
+        var promptCanvas = new GameObject("PromptCanvas", go.transform).AddComponent<Canvas>(c => c.sortOrder = PromptSortOrder);
+        var prompts = promptCanvas.ui.root;
+        var down = prompts.Add(new Widget("PromptDown"));
         down.Place(new Vector2(0.5f, 1), new Vector2(0, -258), new Vector2(1000, 76));
-        var up = root.Add(new Widget("PromptUp"));
+        var up = prompts.Add(new Widget("PromptUp"));
         up.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1000, 76));
         var prompt = down.Add(new Image("Prompt") { color = Color.Rgba(16, 20, 28, 200), cornerRadius = 22, raycastTarget = false });
         prompt.Stretch();

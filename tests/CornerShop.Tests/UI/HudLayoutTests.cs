@@ -1,5 +1,6 @@
 using System.Numerics;
 using CornerShop.Engine;
+using CornerShop.UI;
 
 namespace CornerShop.Tests.UI;
 
@@ -66,6 +67,50 @@ public sealed class HudLayoutTests : GameFixture
                     Assert.True(apart, $"at {width}x{height} {shown[i].name} {a} and {shown[j].name} {b} are less than {Gap} apart");
                 }
             foreach (var w in shown) w.SetActive(false);
+        }
+    }
+
+    /// <summary>A refusal raised while a payment panel is open: where the lower prompt line meets the panel, the
+    /// prompt is drawn above it (so it can be read) yet a press there still reaches the panel underneath.</summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_lower_prompt_over_a_payment_panel_is_drawn_above_it_and_lets_presses_through(int width, int height)
+    {
+        Load();
+        host.input.screenSize = new Vector2(width, height);
+        var hub = UIManager.instance!;
+        var canvases = Canvas.All(scene);
+        Canvas CanvasOf(Widget w) => canvases.First(c => c.ui.root.SelfAndDescendants().Contains(w));
+        static bool Within(Widget? w, Widget ancestor)
+        {
+            for (; w != null; w = w.parent) if (w == ancestor) return true;
+            return false;
+        }
+        foreach (var name in new[] { "CashDrawerPanel", "CardKeypadPanel" })
+        {
+            var panel = canvases.SelectMany(c => c.ui.root.SelfAndDescendants()).First(x => x.name == name);
+            for (var p = panel; p != null; p = p.parent) p.SetActive(true);
+            hub.ShowPrompt("Too much change", PromptColors.Refusal, PromptType.Bottom, true);
+            foreach (var c in Canvas.All(scene))
+            {
+                c.ui.SetScreenSize(host.input.screenSize);
+                c.ui.Layout();
+            }
+            var prompt = hub.promptMessage;
+            Assert.True(prompt.activeInHierarchy);
+            Rect a = prompt.rect, b = panel.rect;
+            float left = MathF.Max(a.x, b.x), right = MathF.Min(a.xMax, b.xMax), top = MathF.Max(a.y, b.y), bottom = MathF.Min(a.yMax, b.yMax);
+            if (left < right && top < bottom)
+            {
+                Assert.Equal(CanvasOf(panel).ui.scale, CanvasOf(prompt).ui.scale);
+                Assert.True(CanvasOf(prompt).sortOrder > CanvasOf(panel).sortOrder,
+                    $"at {width}x{height} the prompt {a} is drawn under {name} {b}");
+                var hit = Canvas.Raycast(scene, CanvasOf(panel).ui.CanvasToScreen(new Vector2((left + right) / 2, (top + bottom) / 2)));
+                Assert.True(Within(hit, panel),
+                    $"at {width}x{height} a press where the prompt covers {name} lands on {hit?.name ?? "nothing"}");
+            }
+            hub.DisablePromptMessage();
+            panel.SetActive(false);
         }
     }
 }
