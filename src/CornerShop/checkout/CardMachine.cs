@@ -81,7 +81,7 @@ public sealed class CardMachine : Component
         InteractionPanel.SetActive(true);
         billingScreen.SetActive(false);
         isOpen = true;
-        screenAmountText.text = MoneyText.Dollars(amount);
+        screenAmountText.text = Extension.ToMoneyText(amount);
         screenAmountText.color = BillColor;
         WriteTyped("0");
         tempAmount = BillText();

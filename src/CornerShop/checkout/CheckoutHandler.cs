@@ -157,7 +157,7 @@ public sealed class CheckoutHandler : Component
         }
 
         customerBill = Extension.RoundToDecimalPlaces(customerBill, 2);
-        totaAmountText.text = MoneyText.Dollars(customerBill);
+        totaAmountText.text = Extension.ToMoneyText(customerBill);
         profitPreCustomer += price - cost;
 
         if (currAi != null && billedItems >= currAi.pickUpItemList.Count)

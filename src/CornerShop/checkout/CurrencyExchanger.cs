@@ -77,9 +77,9 @@ public sealed class CurrencyExchanger : Component
         interactionpanel.SetActive(true);
         isOpen = true;
 
-        SetText(totalAmountText, panelBillText, MoneyText.Dollars(bill));
-        SetText(recievedAmountText, panelReceivedText, MoneyText.Dollars(amountRecived));
-        SetText(changeText, panelChangeText, MoneyText.Dollars(change));
+        SetText(totalAmountText, panelBillText, Extension.ToMoneyText(bill));
+        SetText(recievedAmountText, panelReceivedText, Extension.ToMoneyText(amountRecived));
+        SetText(changeText, panelChangeText, Extension.ToMoneyText(change));
         SetGiving("$0.00", change == 0f ? ExactColor : ShortColor);
     }
 
@@ -99,7 +99,7 @@ public sealed class CurrencyExchanger : Component
         var target = currencyPos.position + new Vector3(random.Range(-0.05f, 0.05f), StackStep * currencyGiven.Count, random.Range(-0.05f, 0.05f));
         t.KillTweens();
         t.MoveTo(target, PieceMoveSeconds);
-        SetGiving(MoneyText.Dollars(giving), GivingColor());
+        SetGiving(Extension.ToMoneyText(giving), GivingColor());
     }
 
     public void UndoChange()
@@ -112,7 +112,7 @@ public sealed class CurrencyExchanger : Component
         t.KillTweens();
         t.MoveTo(spawntrans.position, PieceMoveSeconds).OnComplete(() => CurrencyPooling.instance?.ReturnCurrency(piece));
         giving = Extension.RoundToDecimalPlaces(giving - piece.value, 2);
-        SetGiving(MoneyText.Dollars(giving), GivingColor());
+        SetGiving(Extension.ToMoneyText(giving), GivingColor());
     }
 
     public void ClearChange() => StartCoroutine(ClearChangeRoutine());

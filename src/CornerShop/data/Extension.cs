@@ -2,6 +2,9 @@ namespace CornerShop.Data;
 
 public static class Extension
 {
+    /// <summary>Money as every screen and tag writes it: "$" and two decimals, whatever the player's locale.</summary>
+    public static string ToMoneyText(float amount) => "$" + amount.ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>
     /// Rounds <paramref name="value"/> to <paramref name="decimalPlaces"/> places, exact halves to the even
     /// neighbour (0.125 → 0.12, 0.375 → 0.38 at two places). The scaling is done in single precision, so the

@@ -123,14 +123,14 @@ public sealed class PriceSetter : Component
         float profit;
         if (currentPrice >= 0f)
         {
-            priceText.text = Money(currentPrice);
+            priceText.text = Extension.ToMoneyText(currentPrice);
             SetSliderPosition(SliderPosition(currentPrice));
             profit = currentPrice - currentItemData.unitPrice;
         }
         else
         {
             currentPrice = currentItemData.unitPrice;
-            priceText.text = Money(currentPrice);
+            priceText.text = Extension.ToMoneyText(currentPrice);
             SetSliderPosition(SliderPosition(currentItemData.unitPrice));
             profit = 0f;
         }
@@ -142,8 +142,8 @@ public sealed class PriceSetter : Component
 
         if (itemImage != null) ProductPicture.Show(itemImage, currentItemData.icon, pictureBackground);
         productName.text = currentItemData.itemName;
-        costText.text = Money(currentItemData.unitPrice);
-        marketPriceText.text = Money(currentItemData.marketPrice);
+        costText.text = Extension.ToMoneyText(currentItemData.unitPrice);
+        marketPriceText.text = Extension.ToMoneyText(currentItemData.marketPrice);
         priceChange = priceSlider.value;
         // The band is worked out for this product's price, not left from the product shown before.
         UpdatePowerFunc();
@@ -179,7 +179,7 @@ public sealed class PriceSetter : Component
         currentProfit = Cents(Cents(currentPrice) - currentItemData.unitPrice);
         profitText.text = ProfitLabel(currentProfit);
         profitText.color = currentProfit < 0f ? lossColor : profitColor;
-        priceText.text = Money(currentPrice);
+        priceText.text = Extension.ToMoneyText(currentPrice);
     }
 
     /// <summary>Works out the price band of the current price and the power due for it.</summary>
@@ -409,8 +409,6 @@ public sealed class PriceSetter : Component
 
     // ---- formats ----
 
-    /// <summary>Money as shown on the panel: "$" and two decimals.</summary>
-    public static string Money(float amount) => "$" + amount.ToString("F2", CultureInfo.InvariantCulture);
 
     /// <summary>A profit as the panel shows it: "$0.25", "$0.00", or "-$0.20" for a loss.</summary>
     public static string ProfitLabel(float profit) => profit >= 0f

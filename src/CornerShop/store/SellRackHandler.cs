@@ -1,4 +1,3 @@
-using System.Globalization;
 using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Monetization;
@@ -23,7 +22,6 @@ public sealed class SellRackHandler : Component
     /// <summary>The offer for a catalogue price: 60 percent of it, as a float product.</summary>
     public static float OfferFor(int amountToUnlock) => amountToUnlock * SellShare;
 
-    public static string FormatOffer(float price) => "$" + price.ToString("F2", CultureInfo.InvariantCulture);
 
     protected override void Start()
     {
@@ -38,7 +36,7 @@ public sealed class SellRackHandler : Component
         currRack = rack;
         int amount = DataManager.Instance?.GetRackPriceRecord(rack.rackData.type).amountToUnlock ?? 0;
         price = OfferFor(amount);
-        if (priceText != null) priceText.text = FormatOffer(price);
+        if (priceText != null) priceText.text = Extension.ToMoneyText(price);
         UIManager.instance?.gameplayPanel?.ActivePlacementBtn(false);
         panel?.SetActive(true);
         SoundsManager.Instance?.PlayPlayerSound(SoundType.Tap, HapticType.Light);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using CornerShop.Data;
 using CornerShop.Engine;
@@ -171,11 +170,9 @@ public sealed class ShelfHandler : Component
     public void SetShelfItemPrice(float price)
     {
         if (price == -1f || price < 0f) price = itemData.itemType != ItemType.None ? itemData.unitPrice : Catalogue(shelfData.itemType).unitPrice;
-        if (priceTagText != null) priceTagText.text = FormatPrice(price);
+        if (priceTagText != null) priceTagText.text = Extension.ToMoneyText(price);
     }
 
-    /// <summary>"$" and the amount with two decimals, whatever the culture.</summary>
-    public static string FormatPrice(float price) => "$" + price.ToString("F2", CultureInfo.InvariantCulture);
 
     // ---- saved record ----
 

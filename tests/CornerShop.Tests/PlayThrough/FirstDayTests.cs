@@ -58,12 +58,12 @@ public sealed class FirstDayTests : IDisposable
         HoldPlace(() => crate.GetQuantity() == 0 && PriceSetter.isOpen);
         Assert.Equal(inCrate, fruitRack.shelvesHandlers[0].shelfData.ItemQuantity);
         var strawberry = _game.data.GetItemPricingData(ItemType.StrawBerry);
-        Assert.Equal(PriceSetter.Money(strawberry.unitPrice), PriceSetter.priceText.text);
+        Assert.Equal(Extension.ToMoneyText(strawberry.unitPrice), PriceSetter.priceText.text);
         float price = RaisePrice(0.3f);
         Assert.True(price > strawberry.unitPrice, $"the price did not go up from {strawberry.unitPrice}");
         ConfirmPrice();
         Assert.Equal(price, data.GetUserItemPricingData(ItemType.StrawBerry).salePrice);
-        Assert.Equal(PriceSetter.Money(price), fruitRack.shelvesHandlers[0].priceTagText!.text);
+        Assert.Equal(Extension.ToMoneyText(price), fruitRack.shelvesHandlers[0].priceTagText!.text);
 
         Trash(crate);
         Assert.DoesNotContain(crate, BoxManager.instance!.Boxes);
@@ -118,7 +118,7 @@ public sealed class FirstDayTests : IDisposable
         Assert.Empty(BoxManager.instance!.Boxes);
         var shelfAgain = RackOf(RackType.FruitsSingleRack).shelvesHandlers[0];
         Assert.Equal(ItemType.StrawBerry, shelfAgain.shelfData.itemType);
-        if (shelfAgain.shelfData.ItemQuantity > 0) Assert.Equal(PriceSetter.Money(price), shelfAgain.priceTagText!.text);
+        if (shelfAgain.shelfData.ItemQuantity > 0) Assert.Equal(Extension.ToMoneyText(price), shelfAgain.priceTagText!.text);
 
         // Day 2 opens at the opening hour and its clock runs.
         _again.input.cursorLocked = true;

@@ -18,7 +18,7 @@ public sealed class SellOfferTests
     {
         float offer = SellRackHandler.OfferFor(amountToUnlock);
         Assert.Equal(price, offer, 4);
-        Assert.Equal(shown, SellRackHandler.FormatOffer(offer));
+        Assert.Equal(shown, Extension.ToMoneyText(offer));
     }
 }
 
@@ -131,7 +131,7 @@ public sealed class RackMovingTests : PlayerSceneFixture
         Tap(Key.X);
         Assert.True(sell.isOpen);
         Assert.False(panel.isShown);
-        Assert.Equal(SellRackHandler.FormatOffer(amount * 0.6f), sell.priceText!.text);
+        Assert.Equal(Extension.ToMoneyText(amount * 0.6f), sell.priceText!.text);
 
         // Keeping it closes the panel with the rack still carried and the placement buttons back.
         Tap(Key.Backspace);

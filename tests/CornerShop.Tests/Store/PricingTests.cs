@@ -523,7 +523,7 @@ public sealed class PriceTagInShopTests : IDisposable
         Assert.False(panel.isOpen);
         float price = DataManager.Instance!.shopData.GetUserItemPricingData(ItemType.Salt).salePrice;
         Assert.True(price > 0.4f);
-        Assert.Equal(ShelfHandler.FormatPrice(price), rack.shelvesHandlers[1].priceTagText!.text);
+        Assert.Equal(Extension.ToMoneyText(price), rack.shelvesHandlers[1].priceTagText!.text);
     }
 }
 
