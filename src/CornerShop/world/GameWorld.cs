@@ -35,6 +35,7 @@ public static class GameWorld
         var hud = ControlsHud.Build();
         ShopBuilder.Build();
         StoreBuilder.Build();
+        OrderWidgetBuilder.Build();
         CheckoutBuilder.Build();
         BuildPlayer(hud);
         InteractablesBuilder.Build();
@@ -43,6 +44,7 @@ public static class GameWorld
         // built its part of the world from the loaded game.
         HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
+        ShopTerminalBuilder.Build();
     }
 
     /// <summary>
