@@ -80,7 +80,7 @@ public sealed class ShopBtnHandler
     {
         itemType = data.itemType;
         rackType = RackType.none;
-        if (itemImage != null) ProductPicture.Show(itemImage, data.icon, pictureBackground);
+        ShowPicture(data.icon);
         if (displayIcon != null) ProductPicture.Show(displayIcon, data.rackIcon, pictureBackground);
         if (itemName != null) itemName.text = data.itemName;
         if (unitPrice != null) unitPrice.text = Money(data.unitPrice);
@@ -95,7 +95,7 @@ public sealed class ShopBtnHandler
     {
         itemType = ItemType.Furniture;
         rackType = data.rackType;
-        if (itemImage != null) ProductPicture.Show(itemImage, data.icon, pictureBackground);
+        ShowPicture(data.icon);
         if (itemName != null) itemName.text = data.rackName;
         if (unitPrice != null) unitPrice.text = Money(data.amountToUnlock);
         thisItemPrice = packPrice = data.amountToUnlock;
@@ -181,6 +181,17 @@ public sealed class ShopBtnHandler
         bool show = btnType == ShopBtnType.OrderBtn && itemType == ItemType.Bread
                     && TerminalTutorial.IsFirstRunAt(TutorialState.OrderStock) && shop.orderList.Count == 0;
         tutorialHand.SetActive(show);
+    }
+
+    /// <summary>
+    /// Shows the goods' picture: a furniture piece drawn by the terminal's rack picture when it has one, else
+    /// the catalogue picture.
+    /// </summary>
+    public void ShowPicture(Picture? picture)
+    {
+        if (itemImage == null) return;
+        if (isFurniture && shop.rackPicture != null) shop.rackPicture(itemImage, rackType);
+        else ProductPicture.Show(itemImage, picture, pictureBackground);
     }
 
     /// <summary>The card's add-button price: the price of one pack or piece times the chosen quantity.</summary>

@@ -48,8 +48,10 @@ public sealed class ShopHandler : Component
     public LicenseSection licenseSection = new();
     /// <summary>Panel 2's list of service cards; the box-dumping service is its first card.</summary>
     public Widget? servicesParent;
-    /// <summary>Makes a product card for the products list (cards are made when a product first needs one).</summary>
-    public Func<ShopBtnHandler>? productCardTemplate;
+    /// <summary>Draws a rack kind's picture on an image (furniture cards and lines); the catalogue picture when unset.</summary>
+    public Action<Image, RackType>? rackPicture;
+    /// <summary>The cash and power on hand, shown in the terminal's title bar.</summary>
+    public Text? walletText;
 
     // ---- state ----
     /// <summary>The cart, in the order lines were added.</summary>
@@ -203,6 +205,7 @@ public sealed class ShopHandler : Component
                 var card = ProductCard(type);
                 if (card == null) continue;
                 card.SetCardData(dm.GetItemPricingData(type), orderSection.products.item.IndexOf(card));
+                card.root.SetAsLastSibling(); // listed in licence order
                 card.SetActive(true);
             }
         var furniture = orderSection.furniture.item;
@@ -264,7 +267,8 @@ public sealed class ShopHandler : Component
         };
         if (newLine.unitPrice != null) newLine.unitPrice.text = ShopBtnHandler.Money(btnHandler.packPrice * btnHandler.totalUnits);
         if (newLine.numberOfUnits != null) newLine.numberOfUnits.text = btnHandler.totalUnits.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (newLine.itemImage != null && btnHandler.itemImage != null) CopyPicture(btnHandler.itemImage, newLine.itemImage);
+        var dm = DataManager.Instance;
+        newLine.ShowPicture(newLine.isFurniture ? dm?.GetRackPriceRecord(newLine.rackType).icon : dm?.GetItemPricingData(newLine.itemType).icon);
         newLine.root.SetAsLastSibling();
         newLine.SetActive(true);
         orderList.Add(newLine);
@@ -333,6 +337,14 @@ public sealed class ShopHandler : Component
         SoundsManager.Instance?.PlayPlayerSound(SoundType.OrderPlaced, HapticType.Light);
     }
 
+    protected override void Update()
+    {
+        if (walletText == null || !isOpen || DataManager.Instance == null) return;
+        var player = DataManager.Instance.shopData.playerData;
+        walletText.text = "CASH " + Extension.ToMoneyText(player.userCash) + "     POWER "
+                          + player.userEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     // ---- services and offers ----
 
     /// <summary>The box-dumping service: with 10 power and at least one empty box in the shop, throws them all away for 10 power.</summary>
@@ -390,16 +402,7 @@ public sealed class ShopHandler : Component
         return Extension.RoundToDecimalPlaces(total, 2);
     }
 
-    /// <summary>The first product card of <paramref name="type"/>; one is made from the template when there is none.</summary>
-    private ShopBtnHandler? ProductCard(ItemType type)
-    {
-        var card = orderSection.products.item.FirstOrDefault(c => c.itemType == type);
-        if (card != null || productCardTemplate == null) return card;
-        card = productCardTemplate();
-        card.itemType = type;
-        orderSection.products.item.Add(card);
-        return card;
-    }
+    private ShopBtnHandler? ProductCard(ItemType type) => orderSection.products.item.FirstOrDefault(c => c.itemType == type);
 
     private ShopBtnHandler TakeLine()
     {
@@ -410,14 +413,6 @@ public sealed class ShopHandler : Component
             return spare;
         }
         return orderInfo();
-    }
-
-    private static void CopyPicture(Image from, Image to)
-    {
-        to.color = from.color;
-        to.icon = from.icon;
-        to.iconColor = from.iconColor;
-        to.iconScale = from.iconScale;
     }
 
     /// <summary>A full, unopened pack among the boxes in the shop.</summary>

@@ -22,6 +22,7 @@ public static class GameWorld
         setup = gameSetup;
         SetDaylight(scene.renderSettings);
         DataSetup.Build(scene);
+        TerminalShowcase.PrepareIfChosen(DataManager.Instance);
         var tuning = Tuning.Load(Application.contentPath);
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
@@ -45,6 +46,7 @@ public static class GameWorld
         HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
         ShopTerminalBuilder.Build();
+        if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
     }
 
     /// <summary>

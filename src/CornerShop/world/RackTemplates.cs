@@ -48,6 +48,13 @@ public static class RackTemplates
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Not a rack kind."),
     };
 
+    /// <summary>What a picture of the rack kind is drawn with: its colours, bays, shelf levels, height (metres) and doors.</summary>
+    public static (Color frame, Color board, Color back, int bays, int levels, float height, bool glassDoor, bool chest) Look(RackType type)
+    {
+        var s = StyleOf(type);
+        return (s.frame, s.board, s.back, s.bays, s.levels.Length, s.height, s.glassDoor, s.chest);
+    }
+
     /// <summary>One template per rack kind, in the order of the kinds.</summary>
     public static RackTemplate[] All() => Enum.GetValues<RackType>().Where(t => t != RackType.none).Select(For).ToArray();
 

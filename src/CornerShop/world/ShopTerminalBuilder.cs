@@ -17,7 +17,7 @@ public static class ShopTerminalBuilder
     /// <summary>Drawing order of the terminal's canvas: above the heads-up display, below the prompt line.</summary>
     public const int SortOrder = 50;
 
-    public static readonly Color Backdrop = Color.Rgba(10, 14, 22, 235);
+    public static readonly Color Backdrop = Color.Rgba(14, 19, 28, 252);
     public static readonly Color CardColor = Color.Rgba(40, 50, 66, 255);
     public static readonly Color TabColor = Color.Rgba(52, 64, 84, 255);
     public static readonly Color Muted = Color.Rgba(170, 180, 196);
@@ -42,7 +42,13 @@ public static class ShopTerminalBuilder
         var close = UiKit.Button(screen, "CloseButton", "CLOSE", new Vector2(1, 0), new Vector2(-40, 24), new Vector2(220, 72), Key.Escape, "Esc");
         close.pivot = new Vector2(1, 0);
 
-        var handler = go.AddComponent<ShopHandler>(h => h.panel = screen);
+        var wallet = UiKit.Label(screen, "Wallet", "", 34, Color.White, TextAlign.MiddleRight, new Vector2(1, 0), new Vector2(-290, 24), new Vector2(700, 72), bold: true);
+        var handler = go.AddComponent<ShopHandler>(h =>
+        {
+            h.panel = screen;
+            h.walletText = wallet;
+            h.rackPicture = RackPictures.Show;
+        });
         close.onClick += handler.CloseShopPanel;
 
         // Side tabs, one per panel.
@@ -121,23 +127,21 @@ public static class ShopTerminalBuilder
         cart.pivot = new Vector2(1, 0);
         UiKit.Label(cart, "CartTitle", "CART", 36, Color.White, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(24, 14), new Vector2(300, 52), bold: true);
         var lines = cart.Add(new ScrollView("CartLines") { vertical = true });
-        lines.Place(Vector2.Zero, new Vector2(25, 80), new Vector2(LineSize.X, 560));
+        lines.Place(Vector2.Zero, new Vector2(25, 80), new Vector2(LineSize.X, 530));
         lines.content.layout = new VerticalLayout { spacing = 12, fitContent = true, stretchWidth = true };
         lines.content.sizeDelta = new Vector2(LineSize.X, 0);
         _ = new ContentSlider(lines);
         handler.cartParent = lines.content;
         handler.orderInfo = () => CartLine(lines.content, handler);
 
-        UiKit.Label(cart, "TotalLabel", "TOTAL", 30, Muted, TextAlign.MiddleLeft, new Vector2(0, 1), new Vector2(24, -230), new Vector2(200, 50));
-        handler.grandTotal = UiKit.Label(cart, "GrandTotal", "$0", 48, UiKit.CashGreen, TextAlign.MiddleRight, new Vector2(1, 1), new Vector2(-24, -230), new Vector2(300, 60), bold: true);
-        handler.grandTotal.pivot = new Vector2(1, 0);
-        var clear = UiKit.Button(cart, "ClearCart", "CLEAR", new Vector2(0, 1), new Vector2(24, -150), new Vector2(170, 96), Key.Delete, "Del");
-        var buy = UiKit.Button(cart, "BuyButton", "BUY", new Vector2(1, 1), new Vector2(-24, -150), new Vector2(270, 96), Key.Enter, "Enter", UiKit.Accent);
-        buy.pivot = new Vector2(1, 0);
+        UiKit.Label(cart, "TotalLabel", "TOTAL", 30, Muted, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(24, 626), new Vector2(200, 60));
+        handler.grandTotal = UiKit.Label(cart, "GrandTotal", "$0", 48, UiKit.CashGreen, TextAlign.MiddleRight, new Vector2(1, 0), new Vector2(-24, 626), new Vector2(300, 60), bold: true);
+        var clear = UiKit.Button(cart, "ClearCart", "CLEAR", Vector2.Zero, new Vector2(24, 706), new Vector2(170, 96), Key.Delete, "Del");
+        var buy = UiKit.Button(cart, "BuyButton", "BUY", new Vector2(1, 0), new Vector2(-24, 706), new Vector2(270, 96), Key.Enter, "Enter", UiKit.Accent);
+        buy.label!.bold = true;
         clear.onClick += handler.ClearOrderList;
         buy.onClick += handler.OrderPlace;
-        var hand = UiKit.Label(cart, "BuyHint", "Tap BUY to place the order", 24, UiKit.Accent, TextAlign.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(450, 34), bold: true);
-        hand.pivot = new Vector2(0.5f, 1);
+        var hand = UiKit.Label(cart, "BuyHint", "Tap BUY to place the order", 24, UiKit.Accent, TextAlign.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(450, 40), bold: true);
         hand.SetActive(false);
         handler.buyBtnTutorial = hand;
     }
@@ -296,8 +300,8 @@ public static class ShopTerminalBuilder
         var picture = line.Add(new Image("Picture") { cornerRadius = 12f, raycastTarget = false });
         picture.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(76, 76));
         picture.pivot = new Vector2(0, 0.5f);
-        var name = UiKit.Label(line, "ItemName", "", 26, Color.White, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(100, 8), new Vector2(200, 40), bold: true);
-        var price = UiKit.Label(line, "Price", "", 26, UiKit.CashGreen, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(100, 52), new Vector2(200, 40), bold: true);
+        var name = UiKit.Label(line, "ItemName", "", 26, Color.White, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(96, 8), new Vector2(158, 40), bold: true);
+        var price = UiKit.Label(line, "Price", "", 26, UiKit.CashGreen, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(96, 52), new Vector2(158, 40), bold: true);
         var minus = SmallButton(line, "Minus", "-", new Vector2(LineSize.X - 12 - 60 - 60 - 60, 20), 60);
         var count = UiKit.Label(line, "Units", "1", 30, Color.White, TextAlign.MiddleCenter, Vector2.Zero, new Vector2(LineSize.X - 12 - 60 - 60, 20), new Vector2(60, 60), bold: true);
         var plus = SmallButton(line, "Plus", "+", new Vector2(LineSize.X - 12 - 60, 20), 60);
