@@ -14,10 +14,46 @@ public sealed class TerminalGame : GameFixture
 
     public TerminalGame(Action<string>? prepareDataFolder = null, int seed = 1) : base(prepareDataFolder, seed)
     {
+        // A fixed wall clock: the game sees time pass only when a test moves it.
+        var now = new DateTime(2026, 3, 2, 10, 0, 0, DateTimeKind.Local);
+        Application.wallClock = () => now;
         Load();
         UIManager.instance!.PromptShown += (t, _) => prompts.Add(t);
         ADSCaller.ClearRequests();
         EventsTracker.Clear();
+    }
+
+    private GameHost? _again;
+
+    /// <summary>The host running now: the first one, or the one started by the last <see cref="Restart"/>.</summary>
+    public GameHost live => _again ?? host;
+
+    /// <summary>
+    /// Closes the game as the window's close does (which saves), lets <paramref name="away"/> pass on the wall
+    /// clock and starts it again from the same data folder, loaded.
+    /// </summary>
+    public void Restart(TimeSpan away)
+    {
+        live.Quit();
+        live.Dispose();
+        var now = Application.Now + away;
+        Application.wallClock = () => now;
+        _again = new GameHost(CornerShop.World.GameWorld.Build, new GameHostOptions { dataFolder = dataFolder, seed = 1, frameTime = 0.02f });
+        Assert.True(_again.RunUntil(() => DataManager.Instance is { dataLoaded: true }, 10f), "the game did not load again");
+        UIManager.instance!.PromptShown += (t, _) => prompts.Add(t);
+    }
+
+    /// <summary>Moves the wall clock on by <paramref name="seconds"/>.</summary>
+    public static void Wait(double seconds)
+    {
+        var now = Application.Now.AddSeconds(seconds);
+        Application.wallClock = () => now;
+    }
+
+    public override void Dispose()
+    {
+        _again?.Dispose();
+        base.Dispose();
     }
 
     public ShopHandler terminal => ShopHandler.instance ?? throw new InvalidOperationException("no shop terminal");
@@ -70,7 +106,9 @@ public sealed class TerminalGame : GameFixture
         scene.FindAll<Canvas>().Select(c => c.ui.root.Find(name)).OfType<Button>().FirstOrDefault()
         ?? throw new InvalidOperationException($"no {name} button");
 
-    public void Tap(Key key) => PlayerDriver.Tap(host, key);
+    public void Tap(Key key) => PlayerDriver.Tap(live, key);
+
+    public void Run(float seconds) => live.RunFor(seconds);
 
     /// <summary>Queues an order as the terminal would, without going through the cart.</summary>
     public void Queue(params OrderDatum[] list) => orders.AddNewOrdersList(list.ToList());
