@@ -16,7 +16,7 @@ namespace CornerShop.Customers;
 /// </summary>
 public sealed class AI_Manager : Component
 {
-    public static AI_Manager? instance { get; private set; }
+    public static AI_Manager? instance => SceneInstances.Get<AI_Manager>();
 
     // ---- scene settings ----
     /// <summary>Strollers created per day.</summary>
@@ -111,7 +111,7 @@ public sealed class AI_Manager : Component
     private TimeSystem? _clock;
     private DataManager? _data;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -134,7 +134,7 @@ public sealed class AI_Manager : Component
             _clock.OnDayEnded -= HideStrollers;
             _clock.OnDayStart -= DayStart;
         }
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     private ref ShopData shopData => ref DataManager.Instance!.shopData;

@@ -15,7 +15,7 @@ public sealed class BillingMethod : Component
     /// <summary>How far apart the note faces lie in the banknote picture.</summary>
     public const float NoteFaceStep = 0.082f;
 
-    private static readonly List<BillingMethod> Offered = new();
+    private static readonly List<BillingMethod> Offered = SceneInstances.NewList<BillingMethod>("BillingMethod.Offered");
     /// <summary>The note shown by each face of the banknote picture, in picture order.</summary>
     private static readonly float[] NoteFaces = { 1f, 5f, 10f, 20f, 50f };
 
