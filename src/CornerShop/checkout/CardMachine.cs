@@ -28,9 +28,9 @@ public sealed class CardMachine : Component
     public TextLabel screenAmountText = null!;
     public TextLabel cardMachineAmountText = null!;
     public Text cardPaneltext = null!;
-    public int wholeNumberLimit = 4;
-    public int percisionNumberLimit = 2;
-    public int totalLenght = 8;
+    public int wholeNumberLimit = CheckoutTuning.Fallback.wholeNumberLimit;
+    public int percisionNumberLimit = CheckoutTuning.Fallback.percisionNumberLimit;
+    public int totalLenght = CheckoutTuning.Fallback.totalLenght;
     public Widget[] tutorialHands = Array.Empty<Widget>();
     public Widget? tutorialptHands;
     public Widget? ClearHandBtn;

@@ -52,7 +52,7 @@ public sealed class CheckoutHandler : Component
     public bool onCounter;
     public bool cashierActive;
     /// <summary>The banknotes a cash customer carries, in the order it tries them.</summary>
-    public float[] customerNotes = { 1f, 5f, 10f, 20f };
+    public float[] customerNotes = CheckoutTuning.Fallback.customerNotes;
 
     private static TutorialHandler? Tutorial => TutorialHandler.instance;
 

@@ -40,7 +40,7 @@ public sealed class CurrencyExchanger : Component
     public TextLabel givingText = null!;
     public Button payButton = null!;
     /// <summary>Multiplies the change due to give the most change the customer accepts.</summary>
-    public float changeReturnFactor = 2f;
+    public float changeReturnFactor = CheckoutTuning.Fallback.changeReturnFactor;
 
     public float bill;
     public float amountRecived;

@@ -23,7 +23,7 @@ public sealed class BillingMethod : Component
     /// <summary>The meshes outlined while the prop is offered.</summary>
     public MeshRenderer[] outline = Array.Empty<MeshRenderer>();
     /// <summary>The note values a customer may hand over, in the order they are tried.</summary>
-    public float[] cashAmount = { 1f, 5f, 10f, 20f };
+    public float[] cashAmount = CheckoutTuning.Fallback.customerNotes;
     /// <summary>The banknote meshes of the cash prop.</summary>
     public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     public CurrencyFace material = new(Color.White, 0f);
