@@ -29,7 +29,7 @@ public sealed class ShopHandler : Component
     /// <summary>Below this much cash, with no full box to open, the ordering step of the tutorial gives up.</summary>
     public const float TutorialCashFloor = 2.16f;
 
-    public static ShopHandler? instance { get; private set; }
+    public static ShopHandler? instance => SceneInstances.Get<ShopHandler>();
 
     // ---- scene ----
     /// <summary>The whole terminal: shown while it is open.</summary>
@@ -69,7 +69,7 @@ public sealed class ShopHandler : Component
 
     protected override void Awake()
     {
-        instance = this;
+        SceneInstances.Set(this);
         panel.SetActive(false);
     }
 
@@ -82,7 +82,7 @@ public sealed class ShopHandler : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>Builds the cards from the loaded game and shows an empty cart.</summary>
@@ -354,7 +354,7 @@ public sealed class ShopHandler : Component
         if (dm == null || dm.shopData.playerData.userEnergy < DumpPowerPrice) return;
         if (BoxManager.instance == null || !BoxManager.instance.DumpAllBoxes()) return;
         UIManager.instance?.cashAndPowerInfo.DeductPower(DumpPowerPrice);
-        EventsTracker.TrackEvent("service_purchased", new Dictionary<string, string> { ["ServiceType"] = "dumpBox" });
+        EventsTracker.ServicePurchased(ServiceType.dumpBox);
     }
 
     /// <summary>The free-cash offer: a rewarded advert, and 15 cash when it was watched.</summary>

@@ -249,7 +249,7 @@ public sealed class TerminalTests : IDisposable
         Assert.Equal(dumped ? power - ShopHandler.DumpPowerPrice : power, game.power);
         Assert.Equal(dumped ? 1 : 1 + emptyBoxes, boxes.Boxes.Count);
         Assert.Contains(full, boxes.Boxes);
-        Assert.Equal(dumped, EventsTracker.recentEvents.Any(e => e.parameters?.GetValueOrDefault("ServiceType") == "dumpBox"));
+        Assert.Equal(dumped, EventsTracker.recentEvents.Any(e => e.name == "servicePurchased" && e.parameters?.GetValueOrDefault("serviceName") == "dumpBox"));
     }
 
     private sealed class Advert(bool watched) : IRewardedAdSource
