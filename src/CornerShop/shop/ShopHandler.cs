@@ -48,6 +48,8 @@ public sealed class ShopHandler : Component
     public LicenseSection licenseSection = new();
     /// <summary>Panel 2's list of service cards; the box-dumping service is its first card.</summary>
     public Widget? servicesParent;
+    /// <summary>The heads-up shop button (it opens the offers panel); the tutorial hides it while it runs.</summary>
+    public Button? hudShopButton;
     /// <summary>Draws a rack kind's picture on an image (furniture cards and lines); the catalogue picture when unset.</summary>
     public Action<Image, RackType>? rackPicture;
     /// <summary>The cash and power on hand, shown in the terminal's title bar.</summary>

@@ -80,6 +80,7 @@ public static class ShopTerminalBuilder
                 Key.L, "L", UiKit.Accent);
             shopButton.pivot = new Vector2(1, 0);
             shopButton.onClick += () => handler.OpenShopPanel(ShopHandler.OffersPanel);
+            handler.hudShopButton = shopButton;
         }
         if (UIManager.instance != null) UIManager.instance.shopHandler = handler;
         go.SetActive(true);
