@@ -84,8 +84,8 @@ public sealed class TerminalShowcase : Component
             var walker = PlayerController.Instance?.Controller;
             if (walker != null)
             {
-                walker.transform.position = new System.Numerics.Vector3(1.2f, 0f, 5.6f);
-                walker.SetView(38f, 24f);
+                walker.transform.position = new System.Numerics.Vector3(4.4f, 0f, 6.2f);
+                walker.SetView(-24f, 26f);
             }
             return;
         }
