@@ -256,8 +256,6 @@ public sealed class Rack : Component
 
     public void SetRackParent(Transform t) => RackFollower = t;
 
-    public void Sell() { }
-
     // ---- per frame ----
 
     protected override void Update()
