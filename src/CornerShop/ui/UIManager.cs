@@ -30,6 +30,7 @@ public sealed class UIManager : Component
     public Button? leaveCheckoutButton;
     public CornerShop.Player.UICanvasControllerInput? gameplayPanel;
     public SellRackHandler? sellrackHandler;
+    public CornerShop.Shop.ShopHandler? shopHandler;
     public Widget promptMessage = null!;
     public Text promptText = null!;
     public Widget promptDownGo = null!;
