@@ -135,6 +135,7 @@ public sealed class ShopHandler : Component
             ShowHalf(orderSection.products.partition, orderSection.products.relatedBtn, true);
             ShowHalf(orderSection.furniture.partition, orderSection.furniture.relatedBtn, false);
             ShowHint(SideButton(OrdersPanel), false);
+            CheckCardsForTutorial();
         }
         else if (panelNumber == LicencesPanel) ShowHint(SideButton(LicencesPanel), false);
         Tap(HapticType.Light);
@@ -148,6 +149,7 @@ public sealed class ShopHandler : Component
             case Partition.Product:
                 ShowHalf(orderSection.products.partition, orderSection.products.relatedBtn, true);
                 ShowHalf(orderSection.furniture.partition, orderSection.furniture.relatedBtn, false);
+                CheckCardsForTutorial();
                 break;
             case Partition.Furniture:
                 ShowHalf(orderSection.furniture.partition, orderSection.furniture.relatedBtn, true);
@@ -372,6 +374,13 @@ public sealed class ShopHandler : Component
     }
 
     // ---- tutorial pointers ----
+
+    /// <summary>The product cards coming into view check whether they carry the tutorial's hand.</summary>
+    private void CheckCardsForTutorial()
+    {
+        foreach (var card in orderSection.products.item)
+            if (card.activeSelf) card.CheckForTutorial();
+    }
 
     /// <summary>Hides the tutorial hand of every product card.</summary>
     public void DisableLockFromItems()

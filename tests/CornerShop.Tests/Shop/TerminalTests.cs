@@ -300,3 +300,41 @@ public sealed class TerminalTests : IDisposable
         Assert.Equal(0, list.scrollPosition.Y);
     }
 }
+
+public sealed class TerminalTutorialTests : IDisposable
+{
+    private readonly TerminalGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void At_the_ordering_step_the_bread_card_points_the_way_until_something_is_in_the_cart()
+    {
+        game.shopData.tutorialData.isTutorialActive = true;
+        game.shopData.tutorialData.state = TutorialState.OrderStock;
+        var terminal = game.terminal;
+        terminal.OpenShopPanel(ShopHandler.OrdersPanel);
+        var hands = terminal.orderSection.products.item.Where(c => c.activeSelf).ToDictionary(c => c.itemType, c => c.tutorialHand!.activeSelf);
+        Assert.True(hands[ItemType.Bread]);
+        Assert.All(hands.Where(h => h.Key != ItemType.Bread), h => Assert.False(h.Value));
+        Assert.False(terminal.buyBtnTutorial!.activeSelf);
+
+        game.Add(game.Card(ItemType.Bread), 1);
+        Assert.False(game.Card(ItemType.Bread).tutorialHand!.activeSelf);
+        Assert.True(terminal.buyBtnTutorial.activeSelf);
+        terminal.OpenPartition(Partition.Furniture);
+        terminal.OpenPartition(Partition.Product);
+        Assert.False(game.Card(ItemType.Bread).tutorialHand!.activeSelf, "the hand came back with a cart that is not empty");
+
+        game.Tap(Key.Enter);
+        Assert.False(terminal.buyBtnTutorial.activeSelf);
+        // Tutorial orders are quick: 5 s a pack and 10 s.
+        Assert.Equal(15, Assert.Single(game.orders.orders).durationInSeconds);
+        Assert.True(game.timer.tutorialHand!.activeSelf);
+
+        // Outside the tutorial no card points anywhere.
+        game.shopData.tutorialData.isTutorialActive = false;
+        terminal.OpenShopPanel(ShopHandler.OrdersPanel);
+        Assert.All(terminal.orderSection.products.item, c => Assert.False(c.tutorialHand!.activeSelf));
+    }
+}
