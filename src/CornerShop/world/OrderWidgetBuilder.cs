@@ -22,17 +22,17 @@ public static class OrderWidgetBuilder
         var root = canvas.ui.root;
 
         // Left, between the day clock (and its end-day button) and the product card, clear of the context buttons.
-        var card = UiKit.Panel(root, "OrderTimer", new Vector2(0, 0), new Vector2(28, 262), new Vector2(420, 156), UiKit.PanelColor, 22f, blocksPointer: true);
+        var card = UiKit.Panel(root, "OrderTimer", new Vector2(0, 0), new Vector2(28, 262), new Vector2(420, 140), UiKit.PanelColor, 22f, blocksPointer: true);
         UiKit.Label(card, "Title", "DELIVERY IN", 24, Color.Rgba(200, 210, 225), TextAlign.MiddleLeft, Vector2.Zero, new Vector2(22, 10), new Vector2(200, 34), bold: true);
         var minutes = UiKit.Label(card, "Minutes", "00:", 52, Color.White, TextAlign.MiddleRight, Vector2.Zero, new Vector2(16, 40), new Vector2(100, 64), bold: true);
         var seconds = UiKit.Label(card, "Seconds", "00", 52, Color.White, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(116, 40), new Vector2(80, 64), bold: true);
 
-        var power = UiKit.Button(card, "PowerBtn", "", new Vector2(1, 0), new Vector2(-16, 16), new Vector2(180, 64), Key.P, "P", UiKit.PowerBlue);
+        var power = UiKit.Button(card, "PowerBtn", "", new Vector2(1, 0), new Vector2(-16, 14), new Vector2(180, 54), Key.P, "P", UiKit.PowerBlue);
         power.pivot = new Vector2(1, 0);
-        UiKit.Label(power, "Now", "NOW", 24, Color.White, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(14, 0), new Vector2(70, 64), bold: true);
-        var cost = UiKit.Label(power, "PowerCost", "0", 32, Color.White, TextAlign.MiddleRight, new Vector2(1, 0), new Vector2(-14, 0), new Vector2(80, 64), bold: true);
+        UiKit.Label(power, "Now", "NOW", 24, Color.White, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(14, 0), new Vector2(70, 54), bold: true);
+        var cost = UiKit.Label(power, "PowerCost", "0", 32, Color.White, TextAlign.MiddleRight, new Vector2(1, 0), new Vector2(-14, 0), new Vector2(80, 54), bold: true);
         cost.pivot = new Vector2(1, 0);
-        var advert = UiKit.Button(card, "AdvertBtn", "FREE (AD)", new Vector2(1, 1), new Vector2(-16, -12), new Vector2(180, 56), color: UiKit.CashGreen);
+        var advert = UiKit.Button(card, "AdvertBtn", "FREE (AD)", new Vector2(1, 1), new Vector2(-16, -14), new Vector2(180, 50), color: UiKit.CashGreen);
         advert.pivot = new Vector2(1, 1);
         advert.label!.color = Color.White;
         advert.label.bold = true;
