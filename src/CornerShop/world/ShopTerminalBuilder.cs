@@ -178,7 +178,7 @@ public static class ShopTerminalBuilder
         list.content.sizeDelta = new Vector2(1550, 0);
         _ = new ContentSlider(list);
         handler.servicesParent = list.content;
-        var dump = Offer(list.content, "DumpBoxes", "DUMP EMPTY BOXES", "Throws away every empty box in the shop", "10", UiKit.PowerBlue);
+        var dump = Offer(list.content, "DumpBoxes", "DUMP EMPTY BOXES", "Throws away every empty box in the shop", "10 POWER", UiKit.PowerBlue);
         dump.onClick += handler.DumpEmptyBoxes;
     }
 
@@ -191,7 +191,7 @@ public static class ShopTerminalBuilder
         row.Place(Vector2.Zero, new Vector2(0, 90), new Vector2(1550, 300));
         row.layout = new HorizontalLayout { spacing = 25 };
         var cash = Offer(row, "FreeCash", "FREE CASH", "Watch an advert for $15", "+$15", UiKit.CashGreen);
-        var power = Offer(row, "FreePower", "FREE POWER", "Watch an advert for 10 power", "+10", UiKit.PowerBlue);
+        var power = Offer(row, "FreePower", "FREE POWER", "Watch an advert for 10 power", "+10 POWER", UiKit.PowerBlue);
         cash.onClick += handler.AddCashOnAD;
         power.onClick += handler.AddPowerOnAD;
     }
