@@ -65,6 +65,8 @@ public sealed class ShopHandler : Component
 
     private readonly List<ShopBtnHandler> _spareLines = new();
     private bool _cursorWasLocked;
+    private float _shownCash;
+    private int _shownPower;
 
     /// <summary>True while the terminal is shown.</summary>
     public bool isOpen => panel.activeSelf;
@@ -345,6 +347,9 @@ public sealed class ShopHandler : Component
     {
         if (walletText == null || !isOpen || DataManager.Instance == null) return;
         var player = DataManager.Instance.shopData.playerData;
+        if (player.userCash == _shownCash && player.userEnergy == _shownPower && walletText.text.Length > 0) return;
+        _shownCash = player.userCash;
+        _shownPower = player.userEnergy;
         walletText.text = "CASH " + Extension.ToMoneyText(player.userCash) + "     POWER "
                           + player.userEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

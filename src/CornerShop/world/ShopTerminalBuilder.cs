@@ -79,7 +79,7 @@ public static class ShopTerminalBuilder
             var shopButton = UiKit.Button(controls.canvas.ui.root, "ShopButton", "SHOP", new Vector2(1, 0), new Vector2(-28, 230), new Vector2(240, 84),
                 Key.L, "L", UiKit.Accent);
             shopButton.pivot = new Vector2(1, 0);
-            shopButton.onClick += () => handler.OpenShopPanel(ShopHandler.OffersPanel);
+            shopButton.onClick += controls.OpenShop;
             handler.hudShopButton = shopButton;
         }
         if (UIManager.instance != null) UIManager.instance.shopHandler = handler;
