@@ -118,8 +118,10 @@ public sealed class ShopHandler : Component
         if (TerminalTutorial.IsFirstRunAt(TutorialState.OrderStock))
             TerminalTutorial.Event(TutorialStates.Started, TutorialSteps.OrderSelection);
 
+        // Opened again while open (both ways in at once), it only changes panel: the player is held once.
+        bool wasOpen = isOpen;
         panel.SetActive(true);
-        HoldPlayer(true);
+        if (!wasOpen) HoldPlayer(true);
         SetLicense();
         OpenInternalPanel(panelNumber);
     }

@@ -41,6 +41,9 @@ public sealed class TerminalTests : IDisposable
         Assert.False(game.host.input.cursorLocked, "the mouse is not free for the terminal");
         Assert.True(game.host.input.escapeClaimed, "Esc would open the pause menu instead of closing the terminal");
 
+        // Asked to open again while open, it changes panel and still gives the mouse back on closing.
+        terminal.OpenShopPanel(ShopHandler.OffersPanel);
+        Assert.Equal(ShopHandler.OffersPanel, ShownPanel());
         game.Tap(Key.Escape);
         Assert.False(terminal.isOpen);
         Assert.True(controls.isShown);
