@@ -2,8 +2,10 @@ using System.Numerics;
 using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Monetization;
+using CornerShop.Player;
 using CornerShop.Shop;
 using CornerShop.Store;
+using CornerShop.Tests.Player;
 using CornerShop.UI;
 using static CornerShop.Tests.Shop.TerminalGame;
 
@@ -112,6 +114,31 @@ public sealed class OrderTests : IDisposable
         Assert.All(p, q => Assert.True(Vector2.Distance(new(q.X, q.Z), new(p[0].X, p[0].Z)) < 0.05f, $"crates spread out: {string.Join(", ", p)}"));
         Assert.Equal(orders.crateOffset, p[1].Y - p[0].Y, 2);
         Assert.Equal(orders.crateOffset, p[2].Y - p[1].Y, 2);
+    }
+
+    [Fact]
+    public void A_delivered_crate_opens_into_its_rack_which_is_placed_with_Enter()
+    {
+        game.Queue(Furniture(RackType.Freezer, 1));
+        Assert.True(game.live.RunUntil(() => Delivered.Count == 1, 41f), "the crate did not arrive");
+        game.Run(1.5f); // it settles
+        var crate = Delivered[0];
+        int racks = RacksManager.instance!.racks.Count;
+        game.live.input.cursorLocked = true;
+        PlayerDriver.StandAtBox(game.live, crate, frames: 2);
+        game.Tap(KeyBindings.KeyFor(PlayerAction.Interact));
+        game.Run(0.5f);
+        Assert.Same(crate, PlayerController.Instance!.GetGrabedBox());
+        PlayerDriver.StandAndAim(game.live, new Vector3(-1.5f, 0f, 5.6f), new Vector3(-1.5f, 0.5f, 8.5f), frames: 2);
+        game.Tap(KeyBindings.KeyFor(PlayerAction.OpenCrate));
+        game.Run(1.5f);
+        Assert.Equal(racks + 1, RacksManager.instance.racks.Count);
+        var rack = RacksManager.instance.racks[^1];
+        Assert.Equal(RackType.Freezer, rack.rackData.type);
+        game.Tap(KeyBindings.KeyFor(PlayerAction.PlaceRack));
+        game.Run(1f);
+        Assert.False(rack.AllowToPicked, "the rack was not put down");
+        Assert.DoesNotContain(crate, Boxes);
     }
 
     [Fact]
