@@ -28,7 +28,8 @@ public static class GameWorld
         // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
         CustomerBuilder.Build(scene);
         var services = new GameObject("Services");
-        services.AddComponent<SoundsManager>();
+        services.AddComponent<SoundsManager>(s => s.Data = SoundsData.Load(Application.contentPath));
+        services.AddComponent<Haptics>();
         services.AddComponent<TutorialHandler>();
         services.AddComponent<AdsManager>();
 
