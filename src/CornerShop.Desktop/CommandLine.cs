@@ -19,6 +19,8 @@ internal sealed record DesktopOptions
     public int? frames { get; init; }
     public string? screenshot { get; init; }
     public string? scenario { get; init; }
+    /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
+    public string? dumpSounds { get; init; }
 
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -70,9 +72,12 @@ internal static class CommandLine
                     : $"unknown scenario '{name}'; known: {string.Join(", ", Scenarios.all.Keys)}.");
         });
 
+        var dumpSounds = new Option<string>("--dump-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and exit.", HelpName = "DIR" };
+        dumpSounds.AcceptLegalFilePathsOnly();
+
         var root = new RootCommand("CornerShop: a first-person shop-management game.")
         {
-            windowed, fullscreen, resolution, dataDir, seed, headless, frames, screenshot, scenario,
+            windowed, fullscreen, resolution, dataDir, seed, headless, frames, screenshot, scenario, dumpSounds,
         };
         root.Validators.Add(c =>
         {
@@ -103,6 +108,7 @@ internal static class CommandLine
             frames = result.GetValue(frames),
             screenshot = result.GetValue(screenshot),
             scenario = result.GetValue(scenario),
+            dumpSounds = result.GetValue(dumpSounds),
         };
         return new ParsedCommandLine(options, null, false, usage);
     }

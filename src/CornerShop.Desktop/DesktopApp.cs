@@ -60,7 +60,7 @@ internal sealed class DesktopApp
         if (!renderer.shaders.ready) Console.Error.WriteLine("CornerShop: warning: the scene shaders did not compile; drawing may be wrong");
         var painter = new UiPainter(fonts);
         var audio = AudioOutput.Open();
-        audio.Attach(host.scene.sounds);
+        audio.Attach(host.scene.sounds, host.input);
         var toasts = new Toasts();
         var clock = Stopwatch.StartNew();
         var menu = new PauseMenu(Application.savingEnabled
