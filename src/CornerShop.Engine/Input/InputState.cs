@@ -37,6 +37,12 @@ public sealed class InputState
     /// <summary>The game asks for the cursor to be captured (hidden, relative motion) or free.</summary>
     public bool cursorLocked { get; set; }
 
+    /// <summary>
+    /// The game takes the Escape key for itself this frame (an open settings panel, a key being rebound): the host
+    /// then passes it on as <see cref="Key.Escape"/> instead of opening its own pause menu.
+    /// </summary>
+    public bool escapeWanted { get; set; }
+
     /// <summary>False when the window has no keyboard focus (the host then reports nothing held).</summary>
     public bool hasFocus { get; set; } = true;
 
@@ -108,6 +114,8 @@ public sealed class InputState
     public bool GetPadButton(PadButton b) => _padDown.Contains(b);
     public bool GetPadButtonDown(PadButton b) => _padDown.Contains(b) && !_padWasDown.Contains(b);
     public bool GetPadButtonUp(PadButton b) => !_padDown.Contains(b) && _padWasDown.Contains(b);
+    /// <summary>The keys that went down this frame.</summary>
+    public IEnumerable<Key> keysPressed => _down.Where(k => !_wasDown.Contains(k));
     /// <summary>A key (not a mouse button) went down this frame.</summary>
     public bool anyKeyboardKeyDown => _down.Any(k => !_wasDown.Contains(k));
     /// <summary>A pad button went down this frame.</summary>
