@@ -33,7 +33,7 @@ internal sealed class UiPainter
 
     private void DrawWidget(Widget w)
     {
-        if (!w.activeSelf) return;
+        if (!w.activeSelf || w.hidden) return;
         float a = w.effectiveAlpha;
         if (a <= 0f) return;
         var r = w.rect.Scaled(_scale);

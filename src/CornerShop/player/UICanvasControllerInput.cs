@@ -102,8 +102,8 @@ public sealed class UICanvasControllerInput : Component
     public void VirtualLookInput(Vector2 virtualLookDirection) => starterAssetsInputs.look = virtualLookDirection * CameraSensivity;
     public void VirtualJumpInput(bool virtualJumpState) => starterAssetsInputs.jump = virtualJumpState;
     public void VirtualSprintInput(bool virtualSprintState) => starterAssetsInputs.sprint = virtualSprintState;
-    public void SetCameraSensivity(float VAlue) => CameraSensivity = VAlue;
-    public void SetSpeedSensivity(float VAlue) => SpeedSensivity = VAlue;
+    public void SetCameraSensivity(float VAlue) => CameraSensivity = starterAssetsInputs.lookSensitivity = VAlue;
+    public void SetSpeedSensivity(float VAlue) => SpeedSensivity = starterAssetsInputs.speedSensitivity = VAlue;
 
     /// <summary>Gives every action button its action's current key (after a rebinding).</summary>
     public void RefreshKeys()

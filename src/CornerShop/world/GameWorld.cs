@@ -35,6 +35,11 @@ public static class GameWorld
         services.AddComponent<AdsManager>();
 
         var hud = ControlsHud.Build();
+        hud.canvas.gameObject.AddComponent<TouchControlsVisibility>(v =>
+        {
+            v.controls = [hud.joystick, hud.lookZone, hud.jumpButton, hud.sprintButton];
+            v.hintLine = hud.hints;
+        });
         ShopBuilder.Build();
         StoreBuilder.Build();
         CheckoutBuilder.Build();
