@@ -78,9 +78,17 @@ public static class SoundClips
     public static float[] Render(string name)
     {
         var (seconds, loop, build) = Recipes[name];
-        var synth = new SoundSynth(seconds, loop, (uint)StringComparer.Ordinal.GetHashCode(name) | 1u);
+        var synth = new SoundSynth(seconds, loop, StableSeed(name));
         build(synth);
         return synth.Normalized(Peak);
+    }
+
+    /// <summary>FNV-1a of the name: the same noise for a clip in every run (string hashes change from run to run).</summary>
+    private static uint StableSeed(string name)
+    {
+        uint h = 2166136261;
+        foreach (char c in name) h = (h ^ c) * 16777619;
+        return h | 1u;
     }
 
     /// <summary>
