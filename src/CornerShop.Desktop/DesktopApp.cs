@@ -116,12 +116,10 @@ internal sealed class DesktopApp
                 float dt = shotMode ? ScreenshotFrameTime : Raylib.GetFrameTime();
 
                 RaylibInput.BeginFrame();
-                // Esc belongs to the game while it asks for it (its settings panel); otherwise it opens the pause menu.
-                bool escape = RaylibInput.WasPressed(KeyboardKey.Escape) && (menu.isOpen || !host.input.escapeWanted);
-                if (!shotMode && (escape || PadInput.PausePressed()))
+                if (!shotMode && (RaylibInput.WasPressed(KeyboardKey.Escape) || PadInput.PausePressed()))
                 {
                     if (menu.isOpen) Resume(menu, host);
-                    else menu.Open();
+                    else if (!host.input.escapeClaimed) menu.Open();
                 }
                 if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F11))
                 {

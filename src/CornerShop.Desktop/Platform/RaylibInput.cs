@@ -69,6 +69,9 @@ internal static class RaylibInput
         }
         // A tap that came and went within the frame counts as held for this one frame (and is let go in the next).
         foreach (var (key, rk) in Keys) input.SetKey(key, Raylib.IsKeyDown(rk) || PressedThisFrame.Contains(rk));
+        // Escape is the pause menu's, except while a game panel has claimed it to close itself.
+        input.SetKey(Key.Escape, input.escapeClaimed
+                                 && (Raylib.IsKeyDown(KeyboardKey.Escape) || PressedThisFrame.Contains(KeyboardKey.Escape)));
         input.SetMousePosition(Raylib.GetMousePosition());
         input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
@@ -77,8 +80,6 @@ internal static class RaylibInput
         input.wheelDelta += Raylib.GetMouseWheelMove();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.AddTypedText(char.ConvertFromUtf32(c));
-        // Esc goes to the game while it asks for it (a settings panel, a key being bound) instead of the pause menu.
-        input.SetKey(Key.Escape, input.escapeWanted && (Raylib.IsKeyDown(KeyboardKey.Escape) || PressedThisFrame.Contains(KeyboardKey.Escape)));
         PadInput.Feed(input, dt);
     }
 

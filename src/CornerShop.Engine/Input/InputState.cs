@@ -38,10 +38,10 @@ public sealed class InputState
     public bool cursorLocked { get; set; }
 
     /// <summary>
-    /// The game takes the Escape key for itself this frame (an open settings panel, a key being rebound): the host
-    /// then passes it on as <see cref="Key.Escape"/> instead of opening its own pause menu.
+    /// A game panel that closes on Escape is open: the host then hands Escape to the game (as <see cref="Key.Escape"/>)
+    /// instead of opening its own pause menu.
     /// </summary>
-    public bool escapeWanted { get; set; }
+    public bool escapeClaimed { get; set; }
 
     /// <summary>False when the window has no keyboard focus (the host then reports nothing held).</summary>
     public bool hasFocus { get; set; } = true;

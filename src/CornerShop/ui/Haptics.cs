@@ -10,14 +10,11 @@ public sealed class Haptics : Component
 {
     public const int ShortMs = 45, MediumMs = 60, HeavyMs = 70;
 
-    public static Haptics? Instance { get; private set; }
+    public static Haptics? Instance => SceneInstances.Get<Haptics>();
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => SceneInstances.SetIfEmpty(this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => SceneInstances.Release(this);
 
     public void Haptics_Short() => scene.sounds.Vibrate(ShortMs);
     public void Haptics_Medium() => scene.sounds.Vibrate(MediumMs);

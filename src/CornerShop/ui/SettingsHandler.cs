@@ -37,7 +37,7 @@ public sealed partial class SettingsHandler : Component
     /// <summary>Seconds between two ticks of a dragged slider.</summary>
     public const float SliderTickSeconds = 0.1f;
 
-    public static SettingsHandler? Instance { get; private set; }
+    public static SettingsHandler? Instance => SceneInstances.Get<SettingsHandler>();
 
     // ---- widgets, set by the scene ----
     public Widget? panel;
@@ -66,12 +66,9 @@ public sealed partial class SettingsHandler : Component
     private bool _hidPlayScreen;
     private bool _cursorWasLocked;
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => SceneInstances.SetIfEmpty(this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => SceneInstances.Release(this);
 
     private static ref GameSettings Saved => ref DataManager.Instance!.shopData.gameSettings;
     private static bool HasSave => DataManager.Instance != null;
@@ -249,7 +246,7 @@ public sealed partial class SettingsHandler : Component
             Application.settings.Save();
             ADSCaller.PlayInterstital(AdCallLocation.InterIdle);
         }
-        scene.input.escapeWanted = isActive;
+        scene.input.escapeClaimed = isActive;
         SoundsManager.Instance?.PlayPlayerSound(SoundType.Tap, HapticType.Light);
     }
 
@@ -284,7 +281,7 @@ public sealed partial class SettingsHandler : Component
     protected override void Update()
     {
         if (!isOpen) return;
-        scene.input.escapeWanted = true;
+        scene.input.escapeClaimed = true;
         if (UpdateRebinding()) return;
         if (scene.input.GetKeyDown(Key.Escape) || scene.input.GetPadButtonDown(PadButton.East)) OpenSettingsPanel(false);
     }

@@ -45,7 +45,7 @@ public sealed class SoundsManager : Component
     /// <summary>The bird loop plays at this share of the sound slider, the music at <see cref="MusicShare"/> of its own.</summary>
     public const float BirdsShare = 0.35f, MusicShare = 0.5f;
 
-    public static SoundsManager? Instance { get; private set; }
+    public static SoundsManager? Instance => SceneInstances.Get<SoundsManager>();
 
     /// <summary>The sound tables (empty until set: every sound then has no clip and only vibrates).</summary>
     public SoundsData Data = new();
@@ -63,7 +63,7 @@ public sealed class SoundsManager : Component
     /// <summary>True while a hired cashier runs the counter: counter sounds are then silent.</summary>
     public Func<bool> counterRunByCashier = () => CornerShop.Checkout.CheckoutHandler.instance is { cashierActive: true };
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -73,7 +73,7 @@ public sealed class SoundsManager : Component
     protected override void OnDestroy()
     {
         if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= OnDataLoaded;
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
     }
 
     private void OnDataLoaded() => AllowtoPlaySound = true;

@@ -22,6 +22,7 @@ public static class GameWorld
         setup = gameSetup;
         SetDaylight(scene.renderSettings);
         DataSetup.Build(scene);
+        TerminalShowcase.PrepareIfChosen(DataManager.Instance);
         var tuning = Tuning.Load(Application.contentPath);
         TellAboutBadSettings();
 
@@ -42,6 +43,7 @@ public static class GameWorld
         });
         ShopBuilder.Build();
         StoreBuilder.Build();
+        OrderWidgetBuilder.Build();
         CheckoutBuilder.Build();
         BuildPlayer(hud);
         InteractablesBuilder.Build();
@@ -50,7 +52,9 @@ public static class GameWorld
         // built its part of the world from the loaded game.
         var hudWidgets = HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
+        ShopTerminalBuilder.Build();
         BuildSettings(hudWidgets);
+        if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
     }
 
     /// <summary>

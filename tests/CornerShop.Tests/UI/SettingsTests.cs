@@ -120,7 +120,7 @@ public sealed class SettingsTests : IDisposable
         input.cursorLocked = true;
         CornerShop.Monetization.ADSCaller.ClearRequests();
         Settings.OpenSettingsPanel(true);
-        Assert.True(Settings.isOpen && input.escapeWanted && !input.cursorLocked);
+        Assert.True(Settings.isOpen && input.escapeClaimed && !input.cursorLocked);
         Assert.False(UICanvasControllerInput.Instance!.isShown);
         Assert.True(PlayerController.Instance!.PlanelIsNotOpen);
 
@@ -129,7 +129,7 @@ public sealed class SettingsTests : IDisposable
         _game.host.Step();
         input.SetKey(Key.Escape, false);
         Assert.False(Settings.isOpen);
-        Assert.True(UICanvasControllerInput.Instance.isShown && input.cursorLocked && !input.escapeWanted);
+        Assert.True(UICanvasControllerInput.Instance.isShown && input.cursorLocked && !input.escapeClaimed);
         Assert.Equal([CornerShop.Monetization.AdCallLocation.InterIdle], CornerShop.Monetization.ADSCaller.interstitialRequests);
         Assert.Equal(2, Count(SoundType.Tap));
     }
