@@ -21,6 +21,8 @@ internal sealed record DesktopOptions
     public int? frames { get; init; }
     public string? screenshot { get; init; }
     public string? scenario { get; init; }
+    /// <summary>Play without sound (the sound device is not opened and no clip is made).</summary>
+    public bool noSound { get; init; }
     /// <summary>Print the time from start to the first frame drawn (with the sounds loaded first when there is a sound device).</summary>
     public bool measureStartup { get; init; }
     /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
@@ -78,11 +80,12 @@ internal static class CommandLine
 
         var dumpSounds = new Option<string>("--dump-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and exit.", HelpName = "DIR" };
         dumpSounds.AcceptLegalFilePathsOnly();
+        var noSound = new Option<bool>("--no-sound") { Description = "Play without sound." };
         var measureStartup = new Option<bool>("--measure-startup") { Description = "Print the time from start to the first frame (sounds loaded first)." };
 
         var root = new RootCommand("CornerShop: a first-person shop-management game.")
         {
-            windowed, fullscreen, resolution, dataDir, seed, headless, frames, screenshot, scenario, dumpSounds, measureStartup,
+            windowed, fullscreen, resolution, dataDir, seed, headless, frames, screenshot, scenario, dumpSounds, noSound, measureStartup,
         };
         root.Validators.Add(c =>
         {
@@ -116,6 +119,7 @@ internal static class CommandLine
             scenario = result.GetValue(scenario),
             dumpSounds = result.GetValue(dumpSounds),
             measureStartup = result.GetValue(measureStartup),
+            noSound = result.GetValue(noSound),
         };
         return new ParsedCommandLine(options, null, false, usage);
     }

@@ -71,9 +71,9 @@ internal sealed class DesktopApp
         var renderer = new SceneRenderer(fonts);
         if (!renderer.shaders.ready) Console.Error.WriteLine("CornerShop: warning: the scene shaders did not compile; drawing may be wrong");
         var painter = new UiPainter(fonts);
-        var audio = AudioOutput.Open();
+        var audio = AudioOutput.Open(!_options.noSound);
         audio.Attach(host.scene.sounds, host.input);
-        if (_options.measureStartup) audio.WaitUntilReady();
+        if (_options.measureStartup && !_options.noSound) audio.WaitUntilReady();
         var toasts = new Toasts();
         var clock = Stopwatch.StartNew();
         var menu = new PauseMenu(Application.savingEnabled
@@ -173,7 +173,7 @@ internal sealed class DesktopApp
                 frame++;
                 if (frame == 1 && _options.measureStartup)
                     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                        $"startup first_frame_ms={startClock.Elapsed.TotalMilliseconds:0} sound={(audio.available ? "on" : "off")}"));
+                        $"startup first_frame_ms={startClock.Elapsed.TotalMilliseconds:0} sound={(_options.noSound ? "off" : audio.available ? "on" : "rendered, no device")}"));
                 if (shotMode && frame >= (_options.frames ?? DesktopOptions.DefaultScreenshotFrames))
                 {
                     string? error = Screenshots.SaveFrame(shotPath!);

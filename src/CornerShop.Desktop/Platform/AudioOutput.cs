@@ -22,9 +22,11 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>Every clip is loaded.</summary>
     public bool ready => _rendering == null && _clips.Count > 0;
 
-    public static AudioOutput Open()
+    /// <summary>Opens the sound device and starts rendering the clips; with <paramref name="enabled"/> false the game plays silently.</summary>
+    public static AudioOutput Open(bool enabled = true)
     {
         var a = new AudioOutput();
+        if (!enabled) return a;
         try
         {
             Raylib.InitAudioDevice();
@@ -39,8 +41,9 @@ internal sealed unsafe class AudioOutput : IDisposable
         return a;
     }
 
-    /// <summary>Every clip, rendered.</summary>
-    public static Dictionary<string, float[]> RenderAll() => SoundClips.names.ToDictionary(n => n, SoundClips.Render, StringComparer.Ordinal);
+    /// <summary>Every clip, rendered (several at once where there are cores to spare).</summary>
+    public static Dictionary<string, float[]> RenderAll() =>
+        SoundClips.names.AsParallel().Select(n => (n, samples: SoundClips.Render(n))).ToDictionary(c => c.n, c => c.samples, StringComparer.Ordinal);
 
     public void Attach(SoundRequests requests, InputState input)
     {
@@ -70,9 +73,17 @@ internal sealed unsafe class AudioOutput : IDisposable
             }
     }
 
-    /// <summary>Waits for the clips (for a run that measures start-up with sound).</summary>
+    /// <summary>
+    /// Waits for the clips, for a run that measures start-up with sound. Without a device the clips are rendered
+    /// here all the same, so the figure counts the work a machine with sound does.
+    /// </summary>
     public void WaitUntilReady()
     {
+        if (!available)
+        {
+            RenderAll();
+            return;
+        }
         _rendering?.Wait();
         Update();
     }

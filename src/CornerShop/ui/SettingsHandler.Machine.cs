@@ -126,7 +126,7 @@ public sealed partial class SettingsHandler
         foreach (var (action, button) in keyButtons)
         {
             if (button.label != null) button.label.text = KeyBindings.Label(KeyBindings.KeyFor(action));
-            button.color = action == rebinding ? SelectedColor : UiKit.PanelLight;
+            button.color = button.hoverColor = action == rebinding ? SelectedColor : UiKit.PanelLight;
         }
     }
 

@@ -40,12 +40,16 @@ public sealed class SoundSynth
         int n = (int)(duration * SampleRate);
         int first = (int)(start * SampleRate);
         double phase = 0;
+        // The glide and the decay are exponential: one multiplication a sample each.
+        double f = from, glide = Math.Pow(to / from, 1.0 / Math.Max(1, n));
+        double fall = 1.0, fallStep = Math.Exp(-decay / (double)SampleRate);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate;
-            float f = from * MathF.Pow(to / from, t / duration);
             phase += f / SampleRate;
-            Add(first + i, Osc(wave, phase) * amp * Envelope(t, duration, attack, decay));
+            f *= glide;
+            Add(first + i, Osc(wave, phase) * amp * Shape(t, duration, attack) * (float)fall);
+            fall *= fallStep;
         }
         return this;
     }
@@ -69,15 +73,18 @@ public sealed class SoundSynth
         int n = (int)(duration * SampleRate);
         int first = (int)(start * SampleRate);
         float low = 0f;
+        double corner = fromHz, glide = Math.Pow(toHz / fromHz, 1.0 / Math.Max(1, n));
+        double fall = 1.0, fallStep = Math.Exp(-decay / (double)SampleRate);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate;
-            float corner = fromHz * MathF.Pow(toHz / fromHz, t / duration);
-            float k = 1f - MathF.Exp(-MathF.Tau * corner / SampleRate);
+            float k = 1f - MathF.Exp(-MathF.Tau * (float)corner / SampleRate);
+            corner *= glide;
             float white = NextNoise();
             low += (white - low) * k;
             float v = highPass ? white - low : low;
-            Add(first + i, v * amp * Envelope(t, duration, attack, decay));
+            Add(first + i, v * amp * Shape(t, duration, attack) * (float)fall);
+            fall *= fallStep;
         }
         return this;
     }
@@ -128,12 +135,12 @@ public sealed class SoundSynth
         samples[index] += value;
     }
 
-    private static float Envelope(float t, float duration, float attack, float decay)
+    /// <summary>The rise over <paramref name="attack"/> seconds and a 4 ms fade at the very end, so a cut-off tail never clicks.</summary>
+    private static float Shape(float t, float duration, float attack)
     {
         float rise = attack > 0f ? MathF.Min(1f, t / attack) : 1f;
-        // A short fade at the very end so a cut-off tail never clicks.
         float tail = MathF.Min(1f, (duration - t) / 0.004f);
-        return rise * MathF.Exp(-t * decay) * MathF.Max(0f, tail);
+        return rise * MathF.Max(0f, tail);
     }
 
     private static float Osc(Wave wave, double phase)

@@ -13,7 +13,7 @@ namespace CornerShop.World;
 public static class SettingsPanelBuilder
 {
     public const int SortOrder = 60;
-    private const float Row = 74f, LabelWidth = 290f, ColumnWidth = 700f;
+    private const float Row = 74f, LabelWidth = 270f, ColumnWidth = 700f;
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
     public static SettingsHandler Build(SettingsContent content)
@@ -23,7 +23,7 @@ public static class SettingsPanelBuilder
         var root = canvas.ui.root;
         var dim = root.Add(new Image("SettingsPanel") { color = Color.Rgba(8, 12, 20, 150), raycastTarget = true });
         dim.Stretch();
-        var panel = UiKit.Panel(dim, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1600f, 980f), Color.Rgba(24, 32, 44, 240), 28f, blocksPointer: true);
+        var panel = UiKit.Panel(dim, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1600f, 900f), Color.Rgba(24, 32, 44, 240), 28f, blocksPointer: true);
         UiKit.Label(panel, "Title", "Settings", 52, Color.White, TextAlign.MiddleLeft, TopLeft, new Vector2(50, 26), new Vector2(600, 70), bold: true);
         var close = UiKit.Button(panel, "Close", "Close", new Vector2(1, 0), new Vector2(-40, 26), new Vector2(200, 70), Key.None, "Esc", UiKit.Accent);
         close.label!.fontSize = 32;
@@ -46,8 +46,8 @@ public static class SettingsPanelBuilder
         h.charSpeed = SliderRow(panel, "Walking speed", x, ref y, v => h.SetCharacterSpeed(v));
         (h.hapticsOn, h.hapticsOff) = ToggleRow(panel, "Vibration (pad)", x, ref y, () => h.EnableHaptics(false));
         (h.shadowsOn, h.shadowsOff) = ToggleRow(panel, "Shadows", x, ref y, () => h.EnableShadows(false));
-        var quality = OptionRow(panel, "Quality", x, ref y, content.qualityOptions, () => new ResolutionSettings(), i => h.SetResolution(i));
-        var fps = OptionRow(panel, "Frame rate", x, ref y, content.fpsOptions, () => new FpsSettings(), i => h.SetFps(i));
+        var quality = OptionRow(panel, "Quality", x, ref y, content.qualityOptions, () => new ResolutionSettings(), i => h.SetResolution(i), fontSize: 24);
+        var fps = OptionRow(panel, "Frame rate", x, ref y, content.fpsOptions, () => new FpsSettings(), i => h.SetFps(i), fontSize: 24);
         h.resolutionAndFps = new ResolutionAndFPS { resolutionSettings = quality, fpsSettings = fps };
         y += 12;
         var feedback = UiKit.Button(panel, "Feedback", "Send feedback", TopLeft, new Vector2(x, y), new Vector2(ColumnWidth - 60, 70));
@@ -58,11 +58,16 @@ public static class SettingsPanelBuilder
         x = 850f;
         y = 120f;
         Heading(panel, "This computer", x, ref y);
-        h.displayModeOptions = OptionRow(panel, "Display", x, ref y, ["Window", "Full screen"], () => new SettingOption(), i => h.SetDisplayMode(i == 1));
-        h.windowSizeOptions = OptionRow(panel, "Size", x, ref y, MachineSettings.Resolutions.Select(r => $"{r.width}×{r.height}").ToArray(),
-            () => new SettingOption(), i => h.SetWindowSize(i), fontSize: 22);
+        const float rightLabel = 230f;
+        h.displayModeOptions = OptionRow(panel, "Display", x, ref y, ["Window", "Full screen"], () => new SettingOption(), i => h.SetDisplayMode(i == 1),
+            labelWidth: rightLabel);
+        // The sizes are long labels: their row has the whole width, under its own label.
+        RowLabel(panel, "Window size", x, y);
+        y += 50;
+        h.windowSizeOptions = OptionRow(panel, "", x, ref y, MachineSettings.Resolutions.Select(r => $"{r.width}×{r.height}").ToArray(),
+            () => new SettingOption(), i => h.SetWindowSize(i), fontSize: 24, labelWidth: -10f);
         h.touchControlOptions = OptionRow(panel, "Touch controls", x, ref y, ["On touch", "Always", "Never"], () => new SettingOption(),
-            i => h.SetTouchControls((TouchControlsMode)i));
+            i => h.SetTouchControls((TouchControlsMode)i), labelWidth: rightLabel);
         y += 6;
         UiKit.Label(panel, "KeysTitle", "Keys (click, then press a key)", 28, Color.Rgba(200, 210, 225), TextAlign.MiddleLeft, TopLeft, new Vector2(x, y), new Vector2(520, 44));
         var reset = UiKit.Button(panel, "ResetKeys", "Defaults", TopLeft, new Vector2(x + 540, y), new Vector2(160, 44));
@@ -95,7 +100,7 @@ public static class SettingsPanelBuilder
         y += 48;
     }
 
-    private static Text RowLabel(Widget panel, string text, float x, float y) =>
+    private static Text? RowLabel(Widget panel, string text, float x, float y) => text.Length == 0 ? null :
         UiKit.Label(panel, "Label " + text, text, 30, Color.White, TextAlign.MiddleLeft, TopLeft, new Vector2(x, y), new Vector2(LabelWidth, Row - 14));
 
     private static Slider SliderRow(Widget panel, string label, float x, ref float y, Action<float> changed)
@@ -125,16 +130,17 @@ public static class SettingsPanelBuilder
         return (on, off);
     }
 
-    private static T[] OptionRow<T>(Widget panel, string label, float x, ref float y, string[] names, Func<T> make, Action<int> chosen, float fontSize = 26)
+    private static T[] OptionRow<T>(Widget panel, string label, float x, ref float y, string[] names, Func<T> make, Action<int> chosen,
+        float fontSize = 26, float labelWidth = LabelWidth)
         where T : SettingOption
     {
         RowLabel(panel, label, x, y);
-        float width = (ColumnWidth - LabelWidth - 60 - (names.Length - 1) * 10) / names.Length;
+        float width = (ColumnWidth - labelWidth - 60 - (names.Length - 1) * 10) / names.Length;
         var options = new T[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             int index = i;
-            var b = UiKit.Button(panel, $"Option {label} {names[i]}", "", TopLeft, new Vector2(x + LabelWidth + 10 + i * (width + 10), y + 6),
+            var b = UiKit.Button(panel, $"Option {label} {names[i]}", "", TopLeft, new Vector2(x + labelWidth + 10 + i * (width + 10), y + 6),
                 new Vector2(width, Row - 20), color: Color.Rgba(60, 70, 86));
             var text = UiKit.Label(b, "Text", names[i], fontSize, Color.White, bold: true);
             var marker = b.Add(new Image("Selected") { color = SettingsHandler.SelectedColor, cornerRadius = 3f, raycastTarget = false });
