@@ -160,29 +160,26 @@ public sealed partial class SettingsHandler : Component
 
     public void EnableHaptics(bool isStart)
     {
-        if (!HasSave) return;
-        ref var s = ref Saved;
-        if (!isStart)
-        {
-            s.hapticsActive = !s.hapticsActive;
-            SoundsManager.Instance?.PlayPlayerSound(SoundType.SettingBtn, HapticType.Light);
-        }
-        hapticsOn?.SetActive(s.hapticsActive);
-        hapticsOff?.SetActive(!s.hapticsActive);
+        if (HasSave) Toggle(ref Saved.hapticsActive, isStart, hapticsOn, hapticsOff);
     }
 
     public void EnableShadows(bool isStart)
     {
         if (!HasSave) return;
-        ref var s = ref Saved;
+        Toggle(ref Saved.shadows, isStart, shadowsOn, shadowsOff);
+        scene.quality.shadows = Saved.shadows;
+    }
+
+    /// <summary>Flips a saved flag (unless filling the panel) with its click, and shows the indicator that matches it.</summary>
+    private static void Toggle(ref bool flag, bool isStart, Widget? on, Widget? off)
+    {
         if (!isStart)
         {
-            s.shadows = !s.shadows;
+            flag = !flag;
             SoundsManager.Instance?.PlayPlayerSound(SoundType.SettingBtn, HapticType.Light);
         }
-        shadowsOn?.SetActive(s.shadows);
-        shadowsOff?.SetActive(!s.shadows);
-        scene.quality.shadows = s.shadows;
+        on?.SetActive(flag);
+        off?.SetActive(!flag);
     }
 
     // ---- options ----
