@@ -65,6 +65,7 @@ public sealed partial class SettingsHandler : Component
     /// <summary>Set when the panel hid the play screen on opening, so closing shows it again.</summary>
     private bool _hidPlayScreen;
     private bool _cursorWasLocked;
+    private bool _escapeWasClaimed;
 
     protected override void Awake() => SceneInstances.SetIfEmpty(this);
 
@@ -231,6 +232,7 @@ public sealed partial class SettingsHandler : Component
             _hidPlayScreen = player is not { IsOnCounter: true } && gameplay is { isShown: true };
             if (_hidPlayScreen) gameplay!.ShowPanel(false);
             _cursorWasLocked = scene.input.cursorLocked;
+            _escapeWasClaimed = scene.input.escapeClaimed;
             scene.input.cursorLocked = false;
         }
         else
@@ -243,7 +245,8 @@ public sealed partial class SettingsHandler : Component
             Application.settings.Save();
             ADSCaller.PlayInterstital(AdCallLocation.InterIdle);
         }
-        scene.input.escapeClaimed = isActive;
+        // Esc closes this panel while it is open, and goes back to whoever had it before.
+        scene.input.escapeClaimed = isActive || _escapeWasClaimed;
         SoundsManager.Instance?.PlayPlayerSound(SoundType.Tap, HapticType.Light);
     }
 
