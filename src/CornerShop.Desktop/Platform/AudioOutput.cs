@@ -114,10 +114,16 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (available) Raylib.SetSoundVolume(l.sound, Math.Clamp(volume, 0f, 1f));
     }
 
+    /// <summary>
+    /// Rumbles the first pad at full strength. raylib's window backend here has no rumble and says so on every call,
+    /// so its log is kept to errors for the call: a backend that can rumble does, the others stay quiet.
+    /// </summary>
     private void OnVibration(int milliseconds)
     {
         if (_input is not { padConnected: true }) return;
-        Raylib.SetGamepadVibration(0, 1f, 1f, milliseconds / 1000f);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetGamepadVibration(PadInput.Pad, 1f, 1f, milliseconds / 1000f);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     private static Sound Load(float[] samples)
