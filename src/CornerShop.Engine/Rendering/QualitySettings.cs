@@ -25,7 +25,7 @@ public sealed class QualitySettings
 
     public float drawDistance => DrawDistances[_level];
     /// <summary>Multisampling of the window at this level (it takes effect when the window opens).</summary>
-    public int msaaSamples => _level >= Medium ? 4 : 0;
+    public int msaaSamples => _level >= High ? 4 : 0;
 }
 
 /// <summary>What the game asks of the window: full screen or not, and the window's size in pixels (null: leave it).</summary>

@@ -44,7 +44,7 @@ public static class MachineSettings
 
     public static TouchControlsMode TouchControls(SettingsStore? s = null) => (TouchControlsMode)Store(s).GetInt(TouchControlsKey, 0);
 
-    public static int Quality(SettingsStore? s = null) => Store(s).GetInt(QualityKey, QualitySettings.High);
+    public static int Quality(SettingsStore? s = null) => Store(s).GetInt(QualityKey, QualitySettings.Medium);
 
     public static void SetDisplay(bool fullScreen, (int width, int height)? size, SettingsStore? s = null)
     {
