@@ -66,6 +66,8 @@ public sealed partial class SettingsHandler : Component
     private bool _hidPlayScreen;
     private bool _cursorWasLocked;
     private bool _escapeWasClaimed;
+    /// <summary>The panel holds the saved values: before that its pending values are not the player's and are never saved.</summary>
+    private bool _filled;
 
     protected override void Awake() => SceneInstances.SetIfEmpty(this);
 
@@ -97,6 +99,7 @@ public sealed partial class SettingsHandler : Component
             SetFps(s.fpsLimit);
         }
         isStart = false;
+        _filled = true;
         SoundsManager.Instance?.PlayBG();
         ApplySensitivityAndSpeed();
         RefreshMachineSettings();
@@ -253,7 +256,7 @@ public sealed partial class SettingsHandler : Component
     /// <summary>Copies the pending volumes, quality and frame-rate option into the saved settings.</summary>
     public void SaveSettingsData()
     {
-        if (!HasSave) return;
+        if (!HasSave || !_filled) return;
         ref var s = ref Saved;
         s.soundVolume = soundVal;
         s.musicVolume = musicVal;

@@ -113,6 +113,19 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_game_before_the_panel_has_its_values_keeps_the_saved_volumes()
+    {
+        _game = new GameFixture(folder => WriteSave(folder, (ref ShopData s) => s.gameSettings.soundVolume = 0.3f));
+        // The save has been read, the panel not yet filled from it.
+        Assert.True(_game.host.RunUntil(() => DataManager.Instance!.shopData.gameSettings.soundVolume == 0.3f, 10f));
+        Assert.Equal(0f, Settings.soundVal);
+        _game.host.Pause();
+        _game.host.Resume();
+        _game.Load();
+        Assert.Equal((0.3f, 0.3f), (_game.shopData.gameSettings.soundVolume, Settings.soundVolume!.value));
+    }
+
+    [Fact]
     public void Opening_hides_the_play_screen_and_frees_the_mouse_and_closing_gives_them_back_with_an_idle_advert()
     {
         _game = new GameFixture().Load();
