@@ -229,6 +229,8 @@ public sealed partial class SettingsHandler : Component
         panel.SetActive(isActive);
         var player = PlayerController.Instance;
         if (player != null) player.PlanelIsNotOpen = isActive;
+        // The keys and the pad stop walking while the panel is up, as the hidden joystick does.
+        if (player?.Controller is { } walker && player is not { IsOnCounter: true }) walker.controlsEnabled = !isActive;
         var gameplay = UIManager.instance?.gameplayPanel ?? UICanvasControllerInput.Instance;
         if (isActive)
         {

@@ -136,13 +136,19 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Settings.isOpen && input.escapeClaimed && !input.cursorLocked);
         Assert.False(UICanvasControllerInput.Instance!.isShown);
         Assert.True(PlayerController.Instance!.PlanelIsNotOpen);
+        var walker = PlayerController.Instance.Controller!;
+        var at = walker.transform.position;
+        input.SetKey(Key.W, true);
+        _game.RunFor(0.3f);
+        input.SetKey(Key.W, false);
+        Assert.Equal(at, walker.transform.position);
 
         // Esc (handed to the game while the panel is open) closes it.
         input.SetKey(Key.Escape, true);
         _game.host.Step();
         input.SetKey(Key.Escape, false);
         Assert.False(Settings.isOpen);
-        Assert.True(UICanvasControllerInput.Instance.isShown && input.cursorLocked && !input.escapeClaimed);
+        Assert.True(UICanvasControllerInput.Instance.isShown && input.cursorLocked && !input.escapeClaimed && walker.controlsEnabled);
         Assert.Equal([CornerShop.Monetization.AdCallLocation.InterIdle], CornerShop.Monetization.ADSCaller.interstitialRequests);
         Assert.Equal(2, Count(SoundType.Tap));
     }
