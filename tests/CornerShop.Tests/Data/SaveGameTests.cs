@@ -79,6 +79,7 @@ public class SaveGameTests
         s.dm.shopData.playerData.userCash = 55.5f;
         s.host.Pause();
         Assert.False(File.Exists(s.savePath));
+        Assert.False(s.dm.SaveGame(), "a save asked for before arming says it wrote nothing");
 
         s.host.Resume();
         s.Armed();

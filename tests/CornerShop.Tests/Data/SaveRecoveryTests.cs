@@ -99,6 +99,9 @@ public class SaveRecoveryTests
         s.host.Pause();
         Assert.Equal(before, File.ReadAllBytes(dir.File("UserData.dat")));
         Assert.Contains("could not be saved", s.dm.TakeSaveNotice());
+        Assert.False(s.dm.SaveGame(), "a save that could not be written is reported as failed");
+        Assert.Equal(before, File.ReadAllBytes(dir.File("UserData.dat")));
+        Assert.Contains("could not be saved", s.dm.TakeSaveNotice());
         Assert.Contains(EngineLog.entries, e => e.level == LogLevel.Warning && e.message.Contains("could not be saved"));
         s.host.Resume();
         s.host.RunFor(0.5f);
@@ -107,6 +110,8 @@ public class SaveRecoveryTests
         s.host.Pause();
         Assert.Equal(99f, s.ReadSave().playerData.userCash);
         Assert.Equal(before, File.ReadAllBytes(dir.File("UserData.dat.bak")));
+        Assert.True(s.dm.SaveGame());
+        Assert.False(s.dm.hasSaveNotice);
     }
 
     [Fact]
@@ -115,6 +120,7 @@ public class SaveRecoveryTests
         using var s = new DataScene(folder: null);
         s.Armed();
         Assert.Contains("Saving is off", s.dm.TakeSaveNotice());
+        Assert.False(s.dm.SaveGame(), "with nowhere to write, a save is not reported as made");
         s.host.Pause();
         s.host.Resume();
         s.host.Pause();
