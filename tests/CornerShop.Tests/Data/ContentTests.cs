@@ -100,6 +100,43 @@ public class ContentTests
         { "new_game.json", "racksData[0].shelves=[]", new[] { "new_game.json", "racksData[0] (FruitsSingleRack)", "'shelves'", "3 shelves" } },
         { "new_game.json", "boxesData[0].gridType=\"Grid_4x3B\"", new[] { "new_game.json", "boxesData[0] (StrawBerry)", "'gridType'", "Grid_4x3A" } },
         { "new_game.json", "latestExpansionIndex=0", new[] { "new_game.json", "'latestExpansionIndex'" } },
+        { "new_game.json", "latestLicenseIndex=0", new[] { "new_game.json", "'latestLicenseIndex'", "must be 1 to 15" } },
+        { "new_game.json", "latestLicenseIndex=16", new[] { "'latestLicenseIndex'", "must be 1 to 15" } },
+        { "new_game.json", "isOpened=true", new[] { "'isOpened'", "sign closed" } },
+        { "new_game.json", "playerData.userLevel=0", new[] { "'playerData.userLevel'", "must be 1 to 30" } },
+        { "new_game.json", "playerData.userLevel=31", new[] { "'playerData.userLevel'", "must be 1 to 30" } },
+        { "new_game.json", "playerData.userCash=-0.01", new[] { "'playerData.userCash'", "whole cents" } },
+        { "new_game.json", "playerData.userCash=40.005", new[] { "'playerData.userCash'", "whole cents" } },
+        { "new_game.json", "playerData.userEnergy=-1", new[] { "'playerData.userEnergy'", "negative" } },
+        { "new_game.json", "playerData.userXps=-1", new[] { "'playerData.userXps'", "negative" } },
+        { "new_game.json", "tutorialData.state=\"Nowhere\"", new[] { "new_game.json", "'tutorialData.state'" } },
+        { "new_game.json", "tutorialData={\"state\":\"PlaceItems\",\"shopTutorial\":\"Expansion\",\"isTutorialActive\":true,\"softTutorial\":false}", new[] { "'tutorialData.state'", "starts at Welcome" } },
+        { "new_game.json", "gameSettings.soundVolume=1.01", new[] { "'gameSettings.soundVolume'", "0 to 1" } },
+        { "new_game.json", "gameSettings.characterSpeed=-0.1", new[] { "'gameSettings.characterSpeed'", "0 to 1" } },
+        { "new_game.json", "gameSettings.resolution=-1", new[] { "'gameSettings.resolution'" } },
+        { "new_game.json", "gameSettings.fpsLimit=-1", new[] { "'gameSettings.fpsLimit'" } },
+        { "new_game.json", "cashierData.OnCounter=true", new[] { "'cashierData.OnCounter'" } },
+        { "new_game.json", "dayStats.count=2", new[] { "'dayStats.count'", "day 1" } },
+        { "new_game.json", "dayStats.hours=24", new[] { "'dayStats.hours'", "0 to 23" } },
+        { "new_game.json", "dayStats.hours=-1", new[] { "'dayStats.hours'", "0 to 23" } },
+        { "new_game.json", "dayStats.minutes=60", new[] { "'dayStats.minutes'", "0 to 59" } },
+        { "new_game.json", "dayStats.income=5", new[] { "'dayStats'", "start at 0" } },
+        { "new_game.json", "dayStats.profit=-5", new[] { "'dayStats'", "start at 0" } },
+        { "new_game.json", "dayStats.isDayEnd=true", new[] { "'dayStats.isWorkingHours'" } },
+        { "new_game.json", "userItemsPricingData=[{\"type\":\"None\",\"salePrice\":-1,\"powerConsumed\":0}]", new[] { "'userItemsPricingData[0].type'", "not a product" } },
+        { "new_game.json", "userItemsPricingData=[{\"type\":\"Milk\",\"salePrice\":-2,\"powerConsumed\":0}]", new[] { "'userItemsPricingData[0].salePrice'" } },
+        { "new_game.json", "racksData[0].storageType=\"Dry\"", new[] { "racksData[0] (FruitsSingleRack)", "'storageType'" } },
+        { "new_game.json", "racksData[0].transformData.scaleY=0", new[] { "racksData[0] (FruitsSingleRack)", "'transformData'", "scale must be positive" } },
+        { "new_game.json", "racksData[0].shelves[0]={\"itemType\":\"None\",\"shelfGridType\":\"None\",\"ItemQuantity\":1}", new[] { "'shelves[0].ItemQuantity'", "holds nothing" } },
+        { "new_game.json", "racksData[0].shelves[1]={\"itemType\":\"Milk\",\"shelfGridType\":\"Grid_5X3_A\",\"ItemQuantity\":1}", new[] { "'shelves[1].itemType'", "stored Fridge" } },
+        { "new_game.json", "racksData[0].shelves[1]={\"itemType\":\"StrawBerry\",\"shelfGridType\":\"Grid_3X3_A\",\"ItemQuantity\":1}", new[] { "'shelves[1].shelfGridType'", "uses Grid_4x3_A" } },
+        { "new_game.json", "racksData[0].shelves[2]={\"itemType\":\"StrawBerry\",\"shelfGridType\":\"Grid_4x3_A\",\"ItemQuantity\":13}", new[] { "'shelves[2].ItemQuantity'", "1 to 12" } },
+        { "new_game.json", "racksData[0].shelves[2]={\"itemType\":\"StrawBerry\",\"shelfGridType\":\"Grid_4x3_A\",\"ItemQuantity\":0}", new[] { "'shelves[2].ItemQuantity'", "1 to 12" } },
+        { "new_game.json", "boxesData[0].itemsQuatity=13", new[] { "boxesData[0] (StrawBerry)", "'itemsQuatity'", "0 to 12" } },
+        { "new_game.json", "boxesData[0].itemsQuatity=-1", new[] { "boxesData[0] (StrawBerry)", "'itemsQuatity'", "0 to 12" } },
+        { "new_game.json", "boxesData[0].boxType=\"CardBoard\"", new[] { "boxesData[0] (StrawBerry)", "'boxType'", "woodenBox" } },
+        { "new_game.json", "boxesData[0].isCrate=true", new[] { "boxesData[0] (StrawBerry)", "'isCrate'" } },
+        { "new_game.json", "boxesData[0].transformData.posX=1e39", new[] { "boxesData[0]", "'transformData'" } },
         { "racks.json", "=<not json>", new[] { "racks.json" } },
     };
 
@@ -113,6 +150,55 @@ public class ContentTests
             Edit(Path.Combine(dir, file), edit);
             var e = Assert.Throws<ContentException>(() => GameContent.Load(dir));
             foreach (var part in expected) Assert.True(e.Message.Contains(part, StringComparison.Ordinal), $"expected \"{part}\" in: {e.Message}");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>New-game files at the edges of what a new game allows: each loads and starts with that value.</summary>
+    public static TheoryData<string, string, double> NewGameAtTheEdges => new()
+    {
+        { "latestLicenseIndex=15", "latestLicenseIndex", 15 },
+        { "playerData.userLevel=30", "userLevel", 30 },
+        { "playerData.userCash=0", "userCash", 0 },
+        { "playerData.userCash=12.34", "userCash", 12.34 },
+        { "dayStats.hours=23", "hours", 23 },
+        { "dayStats.minutes=59", "minutes", 59 },
+        { "dayStats.hours=0", "hours", 0 },
+        { "gameSettings.soundVolume=1", "soundVolume", 1 },
+        { "gameSettings.musicVolume=0", "musicVolume", 0 },
+        { "userItemsPricingData=[{\"type\":\"Milk\",\"salePrice\":0,\"powerConsumed\":0}]", "salePrice", 0 },
+        { "racksData[0].shelves[0]={\"itemType\":\"StrawBerry\",\"shelfGridType\":\"Grid_4x3_A\",\"ItemQuantity\":12}", "shelf", 12 },
+        { "racksData[0].shelves[0]={\"itemType\":\"StrawBerry\",\"shelfGridType\":\"Grid_4x3_A\",\"ItemQuantity\":1}", "shelf", 1 },
+        { "boxesData[0].itemsQuatity=0", "box", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NewGameAtTheEdges))]
+    public void A_new_game_at_the_edges_of_what_it_allows_loads_with_that_value(string edit, string field, double expected)
+    {
+        string dir = CopyContent();
+        try
+        {
+            Edit(Path.Combine(dir, GameContent.NewGameFile), edit);
+            var d = GameContent.Load(dir).newGameData;
+            double actual = field switch
+            {
+                "latestLicenseIndex" => d.latestLicenseIndex,
+                "userLevel" => d.playerData.userLevel,
+                "userCash" => d.playerData.userCash,
+                "hours" => d.dayStats.hours,
+                "minutes" => d.dayStats.minutes,
+                "soundVolume" => d.gameSettings.soundVolume,
+                "musicVolume" => d.gameSettings.musicVolume,
+                "salePrice" => d.userItemsPricingData[0].salePrice,
+                "shelf" => d.racksData[0].shelves[0].ItemQuantity,
+                "box" => d.boxesData[0].itemsQuatity,
+                _ => throw new ArgumentException(field),
+            };
+            Assert.Equal(expected, actual, 1e-5);
         }
         finally
         {

@@ -196,6 +196,33 @@ public class SaveGameTests
     }
 
     [Theory]
+    [InlineData(ItemType.Salt, 0)]          // listed twice: only the first entry takes it
+    [InlineData(ItemType.Coffee, 2)]
+    [InlineData(ItemType.Pringles, -1)]     // not listed: no entry changes
+    public void A_price_or_power_set_for_a_product_changes_its_first_entry_and_nothing_else(ItemType product, int changed)
+    {
+        var data = ShopData.Empty();
+        data.userItemsPricingData = new[]
+        {
+            new UserItemPricingData { type = ItemType.Salt, salePrice = 1f, powerConsumed = 1 },
+            new UserItemPricingData { type = ItemType.Milk, salePrice = 2f, powerConsumed = 2 },
+            new UserItemPricingData { type = ItemType.Coffee, salePrice = 3f, powerConsumed = 3 },
+            new UserItemPricingData { type = ItemType.Salt, salePrice = 4f, powerConsumed = 4 },
+        };
+        var before = (UserItemPricingData[])data.userItemsPricingData.Clone();
+
+        data.SetUserItemPricingData(product, 9.5f);
+        data.SetUserEnergyData(product, 7);
+
+        for (int i = 0; i < before.Length; i++)
+        {
+            var expected = i == changed ? before[i] with { salePrice = 9.5f, powerConsumed = 7 } : before[i];
+            Assert.Equal(expected, data.userItemsPricingData[i]);
+        }
+        Assert.Equal(changed < 0 ? -1f : 9.5f, data.GetUserItemPricingData(product).salePrice);
+    }
+
+    [Theory]
     [InlineData(TutorialState.PlaceItems, true, true)]
     [InlineData(TutorialState.DumpBox, true, true)]
     [InlineData(TutorialState.PickUpBox, true, false)]
