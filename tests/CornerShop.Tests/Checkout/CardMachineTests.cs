@@ -73,6 +73,32 @@ public sealed class CardMachineTests : GameFixture
     }
 
     [Fact]
+    public void Every_key_of_the_number_pad_types_on_the_open_machine_and_its_enter_pays()
+    {
+        Open(678.9f);
+        machine.wholeNumberLimit = 3;
+        void Tap(Key key)
+        {
+            host.input.SetKey(key, true);
+            host.Step();
+            host.input.SetKey(key, false);
+            host.Step();
+        }
+        foreach (var key in new[] { Key.Keypad0, Key.Keypad1, Key.Keypad2, Key.Keypad3, Key.KeypadDecimal, Key.Keypad4, Key.Keypad5 }) Tap(key);
+        Assert.Equal("123.45", machine.amount);
+        machine.ClearAmount();
+        foreach (var key in new[] { Key.Keypad6, Key.Keypad7, Key.Keypad8, Key.Keypad9 }) Tap(key);
+        Assert.Equal("678.9", machine.cardPaneltext.text);
+        Tap(Key.KeypadEnter);
+        Assert.False(machine.isOpen);
+        Assert.Empty(prompts);
+
+        // Closed, the pad types nothing.
+        Tap(Key.Keypad5);
+        Assert.Equal("0", machine.amount);
+    }
+
+    [Fact]
     public void A_key_at_the_length_limit_still_sounds_but_a_key_past_the_decimals_is_silent()
     {
         Open(4.5f);

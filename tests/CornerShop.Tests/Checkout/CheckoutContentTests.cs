@@ -25,11 +25,30 @@ public sealed class CheckoutContentTests : IDisposable
         Assert.NotEmpty(tuning.customerNotes);
     }
 
+    /// <summary>The tightest values each check allows still load, and load as written.</summary>
+    [Theory]
+    [InlineData(1f, 1, 4, 0.01f)]
+    [InlineData(1f, 7, 10, 0.5f)]
+    [InlineData(3.5f, 4, 7, 100f)]
+    public void Tuning_at_the_edges_of_what_is_allowed_loads_as_written(float factor, int whole, int length, float note)
+    {
+        File.WriteAllText(Path.Combine(folder, CheckoutTuning.FileName), FormattableString.Invariant($$"""
+            { "drawer": { "changeReturnFactor": {{factor}} },
+              "cardMachine": { "wholeNumberLimit": {{whole}}, "percisionNumberLimit": 2, "totalLenght": {{length}} },
+              "customerNotes": [{{note}}] }
+            """));
+        var tuning = CheckoutTuning.Load(folder);
+        Assert.Equal((factor, whole, 2, length), (tuning.changeReturnFactor, tuning.wholeNumberLimit, tuning.percisionNumberLimit, tuning.totalLenght));
+        Assert.Equal(new[] { note }, tuning.customerNotes);
+    }
+
     [Theory]
     [InlineData("\"changeReturnFactor\": 2", "\"changeReturnFactor\": 0.5", "drawer", "changeReturnFactor")]
     [InlineData("\"percisionNumberLimit\": 2", "\"percisionNumberLimit\": 3", "cardMachine", "percisionNumberLimit")]
     [InlineData("\"totalLenght\": 7", "\"totalLenght\": 6", "cardMachine", "totalLenght")]
     [InlineData("\"wholeNumberLimit\": 4", "\"wholeNumberLimit\": 0", "cardMachine", "wholeNumberLimit")]
+    [InlineData("\"wholeNumberLimit\": 4, \"percisionNumberLimit\": 2, \"totalLenght\": 7", "\"wholeNumberLimit\": 8, \"percisionNumberLimit\": 2, \"totalLenght\": 11", "cardMachine", "wholeNumberLimit")]
+    [InlineData("[1, 5, 10, 20]", "[1, 5, -10]", "", "customerNotes[2]")]
     [InlineData("[1, 5, 10, 20]", "[1, 0, 10]", "", "customerNotes[1]")]
     [InlineData("[1, 5, 10, 20]", "[1, 2.555]", "", "customerNotes[1]")]
     [InlineData("[1, 5, 10, 20]", "[]", "", "customerNotes")]

@@ -286,6 +286,8 @@ public sealed class CheckoutFlowTests : GameFixture
 
         foreach (var key in new[] { Key.Digit3, Key.KeypadDecimal, Key.Keypad7 }) Press(key); // the digit row or the number pad
         Assert.Equal("3.7", machine.cardPaneltext.text);
+        var gestures = new List<string>();
+        ai.animator.TriggerSet += gestures.Add;
         Press(Key.Enter);
 
         Assert.False(machine.isOpen);
@@ -299,6 +301,12 @@ public sealed class CheckoutFlowTests : GameFixture
 
         RunFor(2f);
         Assert.Equal(AiCurrAction.HideOut, ai.currAction);
+        // A card payer has no change to pick up and none given over: it leaves with the plain reaction.
+        Assert.DoesNotContain(nameof(AnimationState.CollectCash), gestures);
+        Assert.DoesNotContain(nameof(AnimationState.Hurrah), gestures);
+        var reactions = scene.sounds.history.Where(s => s.category == SoundsManager.CustomerCategory).Select(s => (CustomerSounds)s.value).ToList();
+        Assert.Contains(CustomerSounds.Female_Reaction_Normal, reactions);
+        Assert.DoesNotContain(CustomerSounds.Female_Reaction_Good, reactions);
         Assert.Empty(ai.pickUpItemList);
         Assert.False(card.gameObject.activeSelf);       // back in the hand for the next visit
         Assert.Same(ai.paymentHand ?? ai.transform, card.transform.parent);
@@ -389,6 +397,23 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(asked, ai.thinking != null);
     }
 
+    [Theory]
+    [InlineData(true, TutorialState.OrderStock, false)]   // the tutorial goes on past the counter
+    [InlineData(false, TutorialState.Checkout, false)]    // saved at its counter step
+    [InlineData(false, TutorialState.Finished, true)]
+    public void An_advert_is_asked_for_after_a_served_customer_only_outside_the_tutorial(bool tutorialActive, TutorialState state, bool advert)
+    {
+        var ai = Customer();
+        shopData.tutorialData.isTutorialActive = tutorialActive;
+        shopData.tutorialData.state = state;
+        ScanAll(ai, PaymentMethod.Card);
+        Press(Key.T);
+        foreach (char c in "3.7") CardMachine.Instance!.AddNumber(c.ToString());
+        CardMachine.Instance!.Pay();
+        Assert.True(ai.billPaid);
+        Assert.Equal(advert ? new[] { AdCallLocation.InterCashCounter } : Array.Empty<AdCallLocation>(), ADSCaller.interstitialRequests);
+    }
+
     [Fact]
     public void A_wrong_card_amount_angers_the_customer_and_books_nothing()
     {
@@ -404,16 +429,18 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(cash, shopData.playerData.userCash);
     }
 
-    [Fact]
-    public void A_product_without_a_sale_price_is_charged_at_its_catalogue_price()
+    [Theory]
+    [InlineData(-1f)]   // no sale price set: the catalogue price
+    [InlineData(0f)]    // priced at nothing: given away
+    public void A_product_without_a_sale_price_is_charged_at_its_catalogue_price_and_one_priced_at_zero_is_free(float salePrice)
     {
         var ai = Customer();
         var item = ai.pickUpItemList[0];
-        item.itemPrice = -1f;
+        item.itemPrice = salePrice;
         ai.pickUpItemList[0] = item;
         ScanAll(ai, PaymentMethod.Card);
-        float unit = data.GetItemPricingData(Basket[0].type).unitPrice;
-        Assert.Equal(Extension.RoundToDecimalPlaces(unit + Basket[1].price, 2), handler.customerBill);
+        float charged = salePrice < 0f ? data.GetItemPricingData(Basket[0].type).unitPrice : salePrice;
+        Assert.Equal(Extension.RoundToDecimalPlaces(charged + Basket[1].price, 2), handler.customerBill);
     }
 
     [Fact]
