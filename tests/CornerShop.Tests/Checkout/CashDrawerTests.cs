@@ -49,7 +49,21 @@ public sealed class CashDrawerTests : GameFixture
         Assert.Equal(accepted, drawer.billingScreen.activeSelf);
         if (prompt == null) Assert.Empty(prompts);
         else Assert.Equal(prompt, Assert.Single(prompts));
+
+        // Paid, every read-out on the drawer and on its panel is back to nothing for the next customer; refused,
+        // they keep the amounts being counted.
+        var readOuts = new[]
+        {
+            drawer.totalAmountText.text, drawer.panelBillText!.text, drawer.recievedAmountText.text, drawer.panelReceivedText!.text,
+            drawer.changeText.text, drawer.panelChangeText!.text, drawer.givingText.text, drawer.panelGivingText!.text,
+        };
+        string[] expected = accepted
+            ? Enumerable.Repeat("$0.00", 8).ToArray()
+            : new[] { Money(bill), Money(bill), Money(cash), Money(cash), Money(cash - bill), Money(cash - bill), Money(pieces.Sum()), Money(pieces.Sum()) };
+        Assert.Equal(expected, readOuts);
     }
+
+    private static string Money(float amount) => CornerShop.Data.Extension.ToMoneyText(CornerShop.Data.Extension.RoundToDecimalPlaces(amount, 2));
 
     [Fact]
     public void The_drawer_shows_the_amounts_and_colours_the_change_given_against_the_change_due()
