@@ -53,6 +53,12 @@ public sealed class CheckoutContentTests : IDisposable
     [InlineData("[1, 5, 10, 20]", "[1, 2.555]", "", "customerNotes[1]")]
     [InlineData("[1, 5, 10, 20]", "[]", "", "customerNotes")]
     [InlineData("\"drawer\": { \"changeReturnFactor\": 2 },", "", "", "drawer")]
+    [InlineData("\"changeReturnFactor\": 2", "", "drawer", "changeReturnFactor")]
+    [InlineData("\"wholeNumberLimit\": 4, ", "", "cardMachine", "wholeNumberLimit")]
+    [InlineData("\"percisionNumberLimit\": 2, ", "", "cardMachine", "percisionNumberLimit")]
+    [InlineData(", \"totalLenght\": 7", "", "cardMachine", "totalLenght")]
+    [InlineData("\"cardMachine\": { \"wholeNumberLimit\": 4, \"percisionNumberLimit\": 2, \"totalLenght\": 7 },", "", "", "cardMachine")]
+    [InlineData(",\n  \"customerNotes\": [1, 5, 10, 20]", "", "", "customerNotes")]
     public void A_bad_value_is_named_by_file_record_and_field(string from, string to, string record, string field)
     {
         File.WriteAllText(Path.Combine(folder, CheckoutTuning.FileName), Good.Replace(from, to));
