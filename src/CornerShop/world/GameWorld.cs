@@ -23,6 +23,8 @@ public static class GameWorld
         SetDaylight(scene.renderSettings);
         DataSetup.Build(scene);
         var tuning = Tuning.Load(Application.contentPath);
+        // The splash covers the screen from the first frame until the saved game is loaded.
+        var frontEnd = FrontEndBuilder.Build(FrontEndSettings.Load(Application.contentPath));
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
         // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
@@ -30,7 +32,8 @@ public static class GameWorld
         var services = new GameObject("Services");
         services.AddComponent<SoundsManager>();
         services.AddComponent<TutorialHandler>();
-        services.AddComponent<AdsManager>();
+        MonetizationBuilder.Build(services.transform, AdsSetting.Load(Application.contentPath));
+        frontEnd.AddServices(services);
 
         var hud = ControlsHud.Build();
         ShopBuilder.Build();

@@ -1,0 +1,11 @@
+using System.Runtime.CompilerServices;
+using CornerShop.Monetization;
+
+namespace CornerShop.Tests;
+
+internal static class NoAdvertsByDefault
+{
+    /// <summary>Scenes in tests meet no house advert unless the test asks for one (the advert tests set the fill).</summary>
+    [ModuleInitializer]
+    internal static void Init() => HouseAdNetwork.fillPercentOverride = 0;
+}
