@@ -21,6 +21,8 @@ public sealed class ADSCaller : Component
     /// <summary>Counter requests left before the next counter interstitial may pass.</summary>
     public int CoustomerClear;
     public DataManager? manager;
+    /// <summary>Whether the player stands at the checkout counter.</summary>
+    public Func<bool> isPlayerOnCounter = () => CornerShop.Player.PlayerController.Instance is { IsOnCounter: true };
 
     /// <summary>Interstitial requests made so far, oldest first (cleared with <see cref="ClearRequests"/>).</summary>
     public static IReadOnlyList<AdCallLocation> interstitialRequests => Requests;
@@ -109,7 +111,7 @@ public sealed class ADSCaller : Component
             Invoke(nameof(DelayedShowbanner), 2f);
             store.SetInt(AllowToShowKey, 1);
         }
-        if (CornerShop.Player.PlayerController.Instance is { IsOnCounter: true })
+        if (isPlayerOnCounter())
         {
             int before = CoustomerClear;
             CoustomerClear--;

@@ -48,6 +48,8 @@ public sealed class AdsManager : Component
     public int GapAfterDataLoad;
     public float recheckingTimer;
     public float invokeGapBeforeAutoInterstitialPlay = 3f;
+    /// <summary>Whether the player stands at the checkout counter (no idle advert there).</summary>
+    public Func<bool> isPlayerOnCounter = () => CornerShop.Player.PlayerController.Instance is { IsOnCounter: true };
     public bool playInterstitialAdAfterThisTime;
 
     // ---- rewarded ----
@@ -202,7 +204,7 @@ public sealed class AdsManager : Component
         if (DataManager.Instance is { } dm && dm.shopData.tutorialData.isTutorialActive) return;
         if (idleAdTimerStatu) return;
         IdleAdTime -= dt;
-        if (IdleAdTime > -5f || CornerShop.Player.PlayerController.Instance is { IsOnCounter: true }) return;
+        if (IdleAdTime > -5f || isPlayerOnCounter()) return;
         idleAdTimerStatu = true;
         if (MonetizationUtils.InternetAvailable && adsGapOver && (admob.HasInterstitial(false) || applovin.HasInterstitial(false)))
         {

@@ -39,6 +39,7 @@ public sealed class AnalyticsConsentPanel : Component
     public void SplashEnded()
     {
         if (!isOpen) return;
+        card.Place(new Vector2(0.5f, 0), new Vector2(0, 140), card.sizeDelta); // below the clock and the wallet
         _left = secondsAfterSplash;
     }
 
@@ -64,9 +65,9 @@ public sealed class AnalyticsConsentPanel : Component
         var go = new GameObject("AnalyticsQuestion", active: false);
         var canvas = go.AddComponent<Canvas>(c => c.sortOrder = SortOrder);
         var card = UiKit.Panel(canvas.ui.root, "ConsentCard", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(1300, 132), UiKit.PanelLight, 22f, blocksPointer: true);
-        UiKit.Label(card, "ConsentTitle", "Keep anonymous play statistics?", 34, UiKit.Ink, TextAlign.MiddleLeft, new Vector2(0, 0), new Vector2(32, 14), new Vector2(820, 50), bold: true);
+        UiKit.Label(card, "ConsentTitle", "Keep anonymous play statistics?", 34, UiKit.Ink, TextAlign.MiddleLeft, new Vector2(0, 0), new Vector2(32, 14), new Vector2(760, 50), bold: true);
         UiKit.Label(card, "ConsentText", "Only in a file on this computer; nothing is sent. Change it any time in Settings.", 25,
-            Color.Rgba(70, 78, 90), TextAlign.MiddleLeft, new Vector2(0, 0), new Vector2(32, 70), new Vector2(820, 44));
+            Color.Rgba(70, 78, 90), TextAlign.MiddleLeft, new Vector2(0, 0), new Vector2(32, 70), new Vector2(760, 44));
         var allow = UiKit.Button(card, "ConsentAllow", "ALLOW", new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(190, 84), Key.Y, "Y", UiKit.CashGreen);
         var decline = UiKit.Button(card, "ConsentDecline", "NO THANKS", new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(250, 84), Key.N, "N");
         var panel = go.AddComponent<AnalyticsConsentPanel>(p =>
