@@ -14,9 +14,9 @@ public sealed class ADSCaller : Component
     public const string AfterLevelKey = "AfterLevel";
     public const string AllowToShowKey = "allowtoshow";
 
-    private static readonly List<AdCallLocation> Requests = new();
+    private static readonly List<AdCallLocation> Requests = SceneInstances.NewList<AdCallLocation>("ADSCaller.Requests");
 
-    public static ADSCaller? Instance { get; private set; }
+    public static ADSCaller? Instance => SceneInstances.Get<ADSCaller>();
 
     /// <summary>Counter requests left before the next counter interstitial may pass.</summary>
     public int CoustomerClear;
@@ -31,7 +31,7 @@ public sealed class ADSCaller : Component
 
     internal static void Record(AdCallLocation location) => Requests.Add(location);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -51,7 +51,7 @@ public sealed class ADSCaller : Component
             AdsManager.Instance.OnRemoteConfigDataLoad -= RemoteConfigLoaded;
             AdsManager.Instance.onInterstitialDismiss -= Dismissed;
         }
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
     }
 
     private void RemoteConfigLoaded()

@@ -25,7 +25,7 @@ public sealed class AdsManager : Component
     public const float RewardedWatchedSeconds = 15f;
     public const string ShowAppOpenAfterwardsKey = "ShowAppOpenAfterwards";
 
-    public static AdsManager? Instance { get; private set; }
+    public static AdsManager? Instance => SceneInstances.Get<AdsManager>();
 
     public static bool BlockInterstitials;
     public static bool BannerIsVisible;
@@ -95,12 +95,11 @@ public sealed class AdsManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        if (!SceneInstances.SetIfEmpty(this))
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
         if (adsSettings == null) EngineLog.Error("Ads Settings Reference not Found");
         var s = settings;
         EventsTracker.sdkType = s.eventsSdkType;
@@ -130,7 +129,7 @@ public sealed class AdsManager : Component
     protected override void OnDestroy()
     {
         if (Instance != this) return;
-        Instance = null;
+        SceneInstances.Release(this);
         RestoreTimeScale();
         FirebaseManager.Reset();
         EventsTracker.primary = null;

@@ -18,7 +18,8 @@ public enum SDKType { None = 0, GoogleAnalytics = 1, ByteBrewAnalytics = 2 }
 public static class EventsTracker
 {
     private const int Limit = 300;
-    private static readonly List<(string name, IReadOnlyDictionary<string, string>? parameters)> Recent = new();
+    private static readonly List<(string name, IReadOnlyDictionary<string, string>? parameters)> Recent =
+        SceneInstances.NewList<(string, IReadOnlyDictionary<string, string>?)>("EventsTracker.Recent");
 
     public static SDKType sdkType = SDKType.GoogleAnalytics;
     public static bool LogOnGoogleAnalytics = true;

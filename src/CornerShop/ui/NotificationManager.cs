@@ -13,10 +13,14 @@ public sealed class NotificationManager : Component
     public const string ChannelName = "Notifications Channel";
     public const string ChannelDescription = "Order Ready";
 
-    public static NotificationManager? instance { get; private set; }
+    public static NotificationManager? instance => SceneInstances.Get<NotificationManager>();
 
     /// <summary>The desktop's notification service; none means no notifications.</summary>
     public INotificationService? service;
+
+    /// <summary>Makes the service of each new scene: the session bus's notification service (the test suite
+    /// makes none, so that tests never notify the desktop they run on).</summary>
+    public static Func<INotificationService?> createService = () => new DBusNotifications();
 
     private readonly object _lock = new();
     private Timer? _pending;
@@ -27,13 +31,13 @@ public sealed class NotificationManager : Component
         get { lock (_lock) return _pending != null; }
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void OnDestroy()
     {
         CancelPending();
         if (service is IDisposable d) d.Dispose();
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>

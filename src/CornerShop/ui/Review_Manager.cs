@@ -23,7 +23,7 @@ public sealed class Review_Manager : Component
     public const string ReviewGivenKey = "ReviewGivien";
     public const int ReviewGiven = 10;
 
-    public static Review_Manager? instance { get; private set; }
+    public static Review_Manager? instance => SceneInstances.Get<Review_Manager>();
 
     public Canvas RateUsCanvas = null!;
     public RateUs rateUs = null!;
@@ -41,7 +41,7 @@ public sealed class Review_Manager : Component
     private Coroutine? _preparing;
     private bool _preparingDone;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -55,7 +55,7 @@ public sealed class Review_Manager : Component
     {
         if (AdsManager.Instance != null) AdsManager.Instance.OnRemoteConfigDataLoad -= RemoteConfigLoaded;
         if (_clock != null) _clock.OnNewDay -= NewDay;
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     private void RemoteConfigLoaded()

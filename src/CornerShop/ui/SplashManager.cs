@@ -17,7 +17,7 @@ public sealed class SplashManager : Component
     public const string FirstSplashStatusKey = "FirstSplashStatus";
     public const int FirstSplashEnded = 50;
 
-    public static SplashManager? instance { get; private set; }
+    public static SplashManager? instance => SceneInstances.Get<SplashManager>();
     public static bool isLoading { get; private set; }
 
     /// <summary>Seconds since the application started; a splash created later than 3 s after it ends at once.
@@ -51,7 +51,7 @@ public sealed class SplashManager : Component
     {
         startingFillXPos = 0f;
         fillImmediately = false;
-        instance = this;
+        SceneInstances.Set(this);
         isLoading = true;
         firstTimeLoad = (applicationTime?.Invoke() ?? Time.realtimeSinceStartup) < 3.0;
     }
@@ -73,7 +73,7 @@ public sealed class SplashManager : Component
         Unsubscribe();
         if (instance == this)
         {
-            instance = null;
+            SceneInstances.Release(this);
             isLoading = false;
         }
     }
@@ -130,7 +130,7 @@ public sealed class SplashManager : Component
         if (ended) return;
         ended = true;
         isLoading = false;
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
         if (firstTimeLoad || invokeSplashScreenEndedOnSceneLoad) onSplashScreenEnded?.Invoke();
         if (IsInvoking(nameof(InvokeFirstLaunchEvents)))
         {

@@ -17,7 +17,7 @@ public sealed record FrontEnd(SplashManager splash, AnalyticsConsentPanel consen
             r.rateUs = rate;
             r.storePage = page;
         });
-        services.AddComponent<NotificationManager>(n => n.service = new DBusNotifications());
+        services.AddComponent<NotificationManager>(n => n.service = NotificationManager.createService());
     }
 }
 

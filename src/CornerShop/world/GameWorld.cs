@@ -22,6 +22,7 @@ public static class GameWorld
         setup = gameSetup;
         SetDaylight(scene.renderSettings);
         DataSetup.Build(scene);
+        TerminalShowcase.PrepareIfChosen(DataManager.Instance);
         var tuning = Tuning.Load(Application.contentPath);
         // The splash covers the screen from the first frame until the saved game is loaded.
         var frontEnd = FrontEndBuilder.Build(FrontEndSettings.Load(Application.contentPath));
@@ -38,6 +39,7 @@ public static class GameWorld
         var hud = ControlsHud.Build();
         ShopBuilder.Build();
         StoreBuilder.Build();
+        OrderWidgetBuilder.Build();
         CheckoutBuilder.Build();
         BuildPlayer(hud);
         InteractablesBuilder.Build();
@@ -46,6 +48,8 @@ public static class GameWorld
         // built its part of the world from the loaded game.
         HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
+        ShopTerminalBuilder.Build();
+        if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
     }
 
     /// <summary>

@@ -95,7 +95,7 @@ public sealed class RemoteConfigTests : IDisposable
     {
         var values = new Dictionary<string, int>();
         RemoteConfigFile.Read(Path.Combine(AppContext.BaseDirectory, "content", RemoteConfigFile.FileName), "content", values);
-        Assert.Empty(EngineLog.entries.Where(e => e.level == LogLevel.Warning));
+        Assert.DoesNotContain(EngineLog.entries, e => e.level == LogLevel.Warning);
         Assert.Equal(RemoteConfigKeys.All.Select(k => k.name).Order(), values.Keys.Order());
     }
 }
