@@ -50,6 +50,7 @@ public static class GameWorld
         PricePanelBuilder.Build();
         ShopTerminalBuilder.Build();
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
+        if (FrontEndShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<FrontEndShowcase>();
     }
 
     /// <summary>

@@ -12,6 +12,7 @@ public static class Scenarios
     {
         var known = new SortedDictionary<string, string>(StringComparer.Ordinal) { [BusyDay.Name] = BusyDay.Description };
         foreach (var (name, description) in TerminalShowcase.all) known[name] = description;
+        foreach (var (name, description) in FrontEndShowcase.all) known[name] = description;
         return known;
     }
 
