@@ -178,6 +178,14 @@ public sealed class HouseAdCard : Component
         UiKit.Label(banner, "AdBannerTag", "AD", 24, Color.White, TextAlign.MiddleLeft, new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(60, 40), bold: true);
         var bannerText = UiKit.Label(banner, "AdBannerText", "", 30, Color.White, TextAlign.MiddleLeft, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(500, 60), bold: true);
 
+        var breakLabel = UiKit.Panel(root, "AdBreak", new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(520, 80), UiKit.PanelColor, 20f);
+        var breakText = UiKit.Label(breakLabel, "AdBreakText", "", 36, UiKit.CashGreen, bold: true);
+        go.AddComponent<AdCounter>(c =>
+        {
+            c.label = breakLabel;
+            c.text = breakText;
+        });
+
         var component = go.AddComponent<HouseAdCard>(c =>
         {
             c.canvas = canvas;

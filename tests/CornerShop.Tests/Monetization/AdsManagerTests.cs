@@ -167,4 +167,32 @@ public sealed class AdsManagerTests : AdsScene
         host.Step();
         Assert.True(AdsManager.ShowingAppOpen is false);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]   // never at the counter
+    public void The_idle_advert_announces_itself_and_plays_after_the_break_once_the_idle_time_has_run_out(bool onCounter, bool plays)
+    {
+        Start(s =>
+        {
+            s.interstitialGap = 2;
+            s.PlayIdleInterstital = true;
+            s.playInterstitialAdAfterThisTime = true;
+            s.invokeGapBeforeAutoInterstitialPlay = 3f;
+        });
+        manager.isPlayerOnCounter = () => onCounter;
+        manager.ResetAdTimer();
+        int announced = 0;
+        manager.beforeAutoInterstitialPlay += () => announced++;
+        host.RunFor(6.8f);                     // the idle timer reaches -5 after 7 s
+        Assert.Equal(0, announced);
+        host.RunFor(0.4f);
+        Assert.Equal(plays ? 1 : 0, announced);
+        host.RunFor(2.5f);
+        Assert.DoesNotContain(sdk.ads, a => a.visible);
+        host.RunFor(0.6f);
+        Assert.Equal(plays, sdk.ads.Any(a => a.kind == AdType.Interstitial && a.visible));
+        host.RunFor(5f);
+        Assert.Equal(plays ? 1 : 0, announced); // once until the next advert resets the timers
+    }
 }

@@ -135,4 +135,49 @@ public sealed class HouseAdvertTests : IDisposable
         Assert.True(_card.banner.activeInHierarchy);
         Assert.Equal(new System.Numerics.Vector2(1, 0), _card.banner.anchorMin);
     }
+
+    [Fact]
+    public void The_advert_break_counter_counts_3_2_1_and_goes_away()
+    {
+        var counter = _game.scene.FindFirst<AdCounter>()!;
+        counter.Show();
+        _game.host.Step();
+        Assert.True(counter.label.activeInHierarchy);
+        Assert.Equal("AD Break IN: 3 s!", counter.text.text);
+        _game.RunFor(1.1f);
+        Assert.Equal("AD Break IN: 2 s!", counter.text.text);
+        _game.RunFor(2f);
+        Assert.False(counter.label.activeInHierarchy);
+    }
+}
+
+public sealed class RewardedButtonTests : IDisposable
+{
+    private readonly GameFixture _game = new GameFixture().Load();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void A_pressed_rewarded_button_shows_the_loading_mark_until_an_advert_is_ready()
+    {
+        var mark = _game.scene.FindFirst<RewardedAdButton>()!;
+        _game.RunFor(4f);                       // no house advert fills in the test suite
+        mark.button.SetActive(true);            // the shop sign offers the boost when the shop opens
+        mark.button.Click();
+        _game.host.Step();
+        Assert.False(mark.showsReady);
+        Assert.True(mark.canShowLoadingIcon);
+        Assert.Equal("...", mark.mark.text);
+
+        AdsManager.Instance!.rewardedSource = new ReadySource();
+        _game.RunFor(7.5f);                     // a later check finds one (the press held checks off for 3 s)
+        Assert.True(mark.showsReady);
+        Assert.Equal(RewardedAdButton.ReadyText, mark.mark.text);
+    }
+
+    private sealed class ReadySource : IRewardedAdSource
+    {
+        public bool isReady => true;
+        public void Show(AdCallLocation location, Action<bool> watched) => watched(false);
+    }
 }
