@@ -69,57 +69,58 @@ public sealed class AdNetworkAdmob : AdNetworkBase
         return index >= 0 && index < list.Length ? list[index] ?? "" : "";
     }
 
+    // The common part of every load: the unit at the kind's index (or the test unit), remembered for revenue
+    // reports; the previous advert of the kind destroyed; the answer handled on the next frame.
+    private bool Request(AdType kind, string[] units, int index, ref AdmobImpressionData data, ref SdkAd? current, Action<SdkAd?> answered)
+    {
+        if (!CanLoad) return false;
+        string unit = Unit(kind, units, index);
+        if (unit.Length == 0) return false;
+        data = new AdmobImpressionData { adUnit = unit, adType = kind };
+        current?.Destroy();
+        current = null;
+        sdk.Load(kind, unit, (ad, _) => Dispatch(() => answered(ad)));
+        return true;
+    }
+
     public void RequestInterstitial()
     {
-        if (!CanLoad) return;
-        string unit = Unit(AdType.Interstitial, settings.interstitialIds, interIndex);
-        if (unit.Length == 0) return;
-        interData = new AdmobImpressionData { adUnit = unit, adType = AdType.Interstitial };
-        interstitial?.Destroy();
-        interstitial = null;
-        _loadingInter = true;
-        sdk.Load(AdType.Interstitial, unit, (ad, error) => Dispatch(() =>
+        if (Request(AdType.Interstitial, settings.interstitialIds, interIndex, ref interData, ref interstitial, ad =>
         {
             _loadingInter = false;
-            if (ad == null) { InterstitialFailed(); return; }
+            if (ad == null)
+            {
+                WaterfallFailed(AdType.Interstitial, ref interIndex, settings.interstitialIds.Length, ref RequestCounterinter, nameof(RequestInterstitial));
+                return;
+            }
             interstitial = ad;
             ad.closed = () => Dispatch(InterstitialClosed);
             ad.paid = (micros, currency) => Dispatch(() => Paid(interData, micros, currency));
             Track(AdsImpressionStatusType.Load, AdType.Interstitial, AdCallLocation.None);
-        }));
+        })) _loadingInter = true;
     }
 
     public void RequestRewardedAd()
     {
-        if (!CanLoad) return;
-        string unit = Unit(AdType.Rewarded, settings.rewardedIds, rewardIndex);
-        if (unit.Length == 0) return;
-        rewardedData = new AdmobImpressionData { adUnit = unit, adType = AdType.Rewarded };
-        rewardedAd?.Destroy();
-        rewardedAd = null;
-        _loadingRewarded = true;
-        sdk.Load(AdType.Rewarded, unit, (ad, error) => Dispatch(() =>
+        if (Request(AdType.Rewarded, settings.rewardedIds, rewardIndex, ref rewardedData, ref rewardedAd, ad =>
         {
             _loadingRewarded = false;
-            if (ad == null) { RewardedFailed(); return; }
+            if (ad == null)
+            {
+                WaterfallFailed(AdType.Rewarded, ref rewardIndex, settings.rewardedIds.Length, ref RequestCounterRewarded, nameof(RequestRewardedAd));
+                return;
+            }
             rewardedAd = ad;
             ad.closed = () => Dispatch(RewardedClosed);
             ad.earnedReward = () => Dispatch(() => manager.OnRewardedAdDismissed(true));
             ad.paid = (micros, currency) => Dispatch(() => Paid(rewardedData, micros, currency));
             Track(AdsImpressionStatusType.Load, AdType.Rewarded, AdCallLocation.None);
-        }));
+        })) _loadingRewarded = true;
     }
 
     public void RequestBanner()
     {
-        if (!CanLoad) return;
-        string unit = Unit(AdType.Banner, settings.bannerIds, bannerIndex);
-        if (unit.Length == 0) return;
-        bannerData = new AdmobImpressionData { adUnit = unit, adType = AdType.Banner };
-        bannerView?.Destroy();
-        bannerView = null;
-        _loadingBanner = true;
-        sdk.Load(AdType.Banner, unit, (ad, error) => Dispatch(() =>
+        if (Request(AdType.Banner, settings.bannerIds, bannerIndex, ref bannerData, ref bannerView, ad =>
         {
             _loadingBanner = false;
             if (ad == null) { BannerFailed(); return; }
@@ -135,19 +136,12 @@ public sealed class AdNetworkAdmob : AdNetworkBase
             BannerLoaded = true;
             RequestCounterBanner = 0;
             Track(AdsImpressionStatusType.Complete, AdType.Banner, AdCallLocation.Banner);
-        }));
+        })) _loadingBanner = true;
     }
 
     public void RequestAppOpenAd()
     {
-        if (!CanLoad) return;
-        string unit = Unit(AdType.AppOpen, settings.appOpenIds, appOpenIndex);
-        if (unit.Length == 0) return;
-        appOpenData = new AdmobImpressionData { adUnit = unit, adType = AdType.AppOpen };
-        appOpenAd?.Destroy();
-        appOpenAd = null;
-        loadingAppOpen = true;
-        sdk.Load(AdType.AppOpen, unit, (ad, error) => Dispatch(() =>
+        if (Request(AdType.AppOpen, settings.appOpenIds, appOpenIndex, ref appOpenData, ref appOpenAd, ad =>
         {
             loadingAppOpen = false;
             if (ad == null) { Invoke(nameof(LoadNextAppOpen), 2f); return; }
@@ -167,37 +161,26 @@ public sealed class AdNetworkAdmob : AdNetworkBase
             currentAppOpenLoadingTry = 0;
             Track(AdsImpressionStatusType.Load, AdType.AppOpen, AdCallLocation.None);
             manager.CheckFirstTimeAppOpen();
-        }));
+        })) loadingAppOpen = true;
     }
 
     // ---- failure rules ----
 
-    private void InterstitialFailed()
+    // Interstitial and rewarded: the next unit after 1.2 s while the run's retries are at most 2; past the end of
+    // the list the index returns to the first unit and no retry follows.
+    private void WaterfallFailed(AdType kind, ref int index, int unitCount, ref int counter, string retry)
     {
-        Track(AdsImpressionStatusType.FailtoLoad, AdType.Interstitial, AdCallLocation.None);
-        interIndex++;
-        if (interIndex < settings.interstitialIds.Length)
+        Track(AdsImpressionStatusType.FailtoLoad, kind, AdCallLocation.None);
+        index++;
+        if (index >= unitCount)
         {
-            if (RequestCounterinter > 2) return;
-            RequestCounterinter++;
-            CancelInvoke(nameof(RequestInterstitial));
-            Invoke(nameof(RequestInterstitial), RetryDelay);
+            index = 0;
+            return;
         }
-        else interIndex = 0;
-    }
-
-    private void RewardedFailed()
-    {
-        Track(AdsImpressionStatusType.FailtoLoad, AdType.Rewarded, AdCallLocation.None);
-        rewardIndex++;
-        if (rewardIndex < settings.rewardedIds.Length)
-        {
-            if (RequestCounterRewarded > 2) return;
-            RequestCounterRewarded++;
-            CancelInvoke(nameof(RequestRewardedAd));
-            Invoke(nameof(RequestRewardedAd), RetryDelay);
-        }
-        else rewardIndex = 0;
+        if (counter > 2) return;
+        counter++;
+        CancelInvoke(retry);
+        Invoke(retry, RetryDelay);
     }
 
     private void BannerFailed()
