@@ -353,8 +353,9 @@ public sealed class AdsManager : Component
         HideBanner();
         if (applovin.BannerLoaded)
         {
-            applovin.ShowBanner();
+            // The first network's banner is hidden before the second's shows: hiding it clears the visible flag.
             admob.HideBanner();
+            applovin.ShowBanner();
             bannerShowCounter = 0;
         }
         else if (admob.BannerLoaded)

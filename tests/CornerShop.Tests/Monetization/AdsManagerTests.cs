@@ -195,4 +195,33 @@ public sealed class AdsManagerTests : AdsScene
         host.RunFor(5f);
         Assert.Equal(plays ? 1 : 0, announced); // once until the next advert resets the timers
     }
+
+    [Fact]
+    public void The_banner_prefers_the_second_network_and_after_four_misses_in_a_row_asks_the_first_for_one_again()
+    {
+        sdk.failing.UnionWith(["banner-a", "banner-b", "max-banner"]);
+        Start();
+        host.RunFor(3f);
+        Assert.False(admob.BannerLoaded);
+        int admobLoads = sdk.UnitsLoaded(AdType.Banner).Count;
+        for (int i = 0; i < 3; i++) manager.ShowBanner();
+        host.RunFor(0.2f);
+        Assert.Equal(admobLoads, sdk.UnitsLoaded(AdType.Banner).Count);
+        manager.ShowBanner();  // the fourth miss
+        Assert.Equal(0, manager.bannerShowCounter);
+        Assert.Equal(admobLoads + 1, sdk.UnitsLoaded(AdType.Banner).Count);
+        host.RunFor(0.2f);
+
+        sdk.failing.Remove("max-banner");
+        manager.ShowBanner();  // asks the second network again, which now fills
+        host.RunFor(0.2f);
+        manager.ShowBanner();
+        var shown = Assert.Single(sdk.ads, a => a.kind == AdType.Banner && a.visible);
+        Assert.Equal("max-banner", shown.unit);
+        Assert.True(AdsManager.BannerIsVisible);
+
+        manager.HideAndBlockBanner();
+        manager.ShowBanner();
+        Assert.False(shown.visible);
+    }
 }
