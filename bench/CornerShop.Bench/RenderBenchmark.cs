@@ -188,7 +188,7 @@ public sealed class RenderBenchmark : IBenchmark
             Raylib.ClearBackground(scene.renderSettings.horizonColor.ToRaylib());
             Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
             Raylib.BeginMode3D(RaylibSpace.Camera(cam.transform.position, cam.transform.rotation, cam.fieldOfView));
-            _shaders.SetLighting(scene.renderSettings, cam.transform.position);
+            _shaders.SetLighting(scene.renderSettings, cam.transform.position, new LightFrame { fogDensity = QualityPreset.Medium.fogDensity });
             foreach (var (mesh, color, matrices) in _groups)
             {
                 if (instanced)

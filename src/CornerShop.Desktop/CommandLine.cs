@@ -19,6 +19,10 @@ internal sealed record DesktopOptions
     public int? frames { get; init; }
     public string? screenshot { get; init; }
     public string? scenario { get; init; }
+    /// <summary>The graphics quality level asked for (0 low, 1 medium, 2 high), over the saved setting.</summary>
+    public int? quality { get; init; }
+    /// <summary>A named viewpoint to draw from instead of the player's eyes.</summary>
+    public string? view { get; init; }
 
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -70,9 +74,22 @@ internal static class CommandLine
                     : $"unknown scenario '{name}'; known: {string.Join(", ", Scenarios.all.Keys)}.");
         });
 
+        var quality = new Option<string>("--quality") { Description = "Graphics quality: low, medium or high (over the saved setting).", HelpName = "LEVEL" };
+        quality.Validators.Add(r =>
+        {
+            string? name = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (name != null && QualityPreset.LevelOf(name) < 0) r.AddError($"--quality '{name}' is not one of low, medium, high.");
+        });
+        var view = new Option<string>("--view") { Description = "Draw from a named viewpoint: " + string.Join(", ", ShopViews.names) + ".", HelpName = "NAME" };
+        view.Validators.Add(r =>
+        {
+            string? name = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (name != null && !ShopViews.IsKnown(name)) r.AddError($"unknown view '{name}'; known: {string.Join(", ", ShopViews.names)}.");
+        });
+
         var root = new RootCommand("CornerShop: a first-person shop-management game.")
         {
-            windowed, fullscreen, resolution, dataDir, seed, headless, frames, screenshot, scenario,
+            windowed, fullscreen, resolution, dataDir, seed, headless, frames, screenshot, scenario, quality, view,
         };
         root.Validators.Add(c =>
         {
@@ -80,7 +97,7 @@ internal static class CommandLine
             if (Has(windowed) && Has(fullscreen)) c.AddError("--windowed and --fullscreen cannot be used together.");
             if (Has(headless))
             {
-                foreach (var o in new Option[] { windowed, fullscreen, resolution, screenshot })
+                foreach (var o in new Option[] { windowed, fullscreen, resolution, screenshot, quality, view })
                     if (Has(o)) c.AddError($"--headless runs without a window and cannot be used with {o.Name}.");
             }
         });
@@ -103,6 +120,8 @@ internal static class CommandLine
             frames = result.GetValue(frames),
             screenshot = result.GetValue(screenshot),
             scenario = result.GetValue(scenario),
+            quality = result.GetValue(quality) is { } q ? QualityPreset.LevelOf(q) : null,
+            view = result.GetValue(view),
         };
         return new ParsedCommandLine(options, null, false, usage);
     }
@@ -124,6 +143,6 @@ internal static class CommandLine
         root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
         string text = writer.ToString().TrimEnd();
         return text + Environment.NewLine + Environment.NewLine
-               + "Keys: WASD/arrows walk, mouse looks, Shift runs, Space jumps, Tab frees the mouse, Esc pauses, F2 saves a screenshot, F11 toggles full screen.";
+               + "Keys: WASD/arrows walk, mouse looks, Shift runs, Space jumps, Tab frees the mouse, Esc pauses, F2 saves a screenshot, F3 shows frame time, F11 toggles full screen.";
     }
 }

@@ -42,7 +42,9 @@ internal sealed class DesktopApp
 
         var (w, h) = _options.resolution ?? (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (shotMode ? 0 : ConfigFlags.VSyncHint));
+        // Multisampling is chosen when the window opens, so the High level's 4× takes effect from the next start.
+        bool msaa = QualityPreset.For(_options.quality ?? host.scene.renderSettings.qualityLevel).msaa;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (shotMode ? 0 : ConfigFlags.VSyncHint) | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(w, h, "CornerShop");
         if (!Raylib.IsWindowReady())
         {
@@ -56,7 +58,9 @@ internal sealed class DesktopApp
 
         // Raylib resources are released explicitly, before the window (and its GL context) closes.
         var fonts = FontSet.Load();
-        var renderer = new SceneRenderer(fonts);
+        var renderer = new SceneRenderer(fonts) { qualityOverride = _options.quality };
+        var frameStats = new FrameStatsOverlay();
+        if (_options.view != null) AddViewCamera(host.scene, _options.view);
         if (!renderer.shaders.ready) Console.Error.WriteLine("CornerShop: warning: the scene shaders did not compile; drawing may be wrong");
         var painter = new UiPainter(fonts);
         var audio = AudioOutput.Open();
@@ -104,6 +108,7 @@ internal sealed class DesktopApp
                     else menu.Open();
                 }
                 if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F3)) frameStats.Toggle();
                 bool screenshotKey = !shotMode && RaylibInput.WasPressed(KeyboardKey.F2);
 
                 if (menu.isOpen)
@@ -135,6 +140,7 @@ internal sealed class DesktopApp
                     renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
                     foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
                     if (menu.isOpen) painter.Draw(menu.ui, screen);
+                    frameStats.Draw(fonts, Raylib.GetFrameTime(), renderer.stats, renderer.quality, screen);
                 }
                 frame++;
                 if (shotMode && frame >= (_options.frames ?? DesktopOptions.DefaultScreenshotFrames))
@@ -165,6 +171,20 @@ internal sealed class DesktopApp
         fonts.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>A camera over every other at a named viewpoint, for pictures of the shop.</summary>
+    private static void AddViewCamera(Scene scene, string view)
+    {
+        var (eye, target) = ShopViews.Get(view);
+        var go = new GameObject("ViewCamera");
+        go.transform.SetPositionAndRotation(eye, Rotation.LookRotation(target - eye));
+        go.AddComponent<CornerShop.Engine.Camera>(c =>
+        {
+            c.fieldOfView = 62f;
+            c.priority = 1000;
+            c.farClip = 220f;
+        });
     }
 
     private static void Resume(PauseMenu menu, GameHost host)

@@ -102,6 +102,8 @@ public static class ProductModels
             r.mesh = kind;
             r.color = color;
             r.look = key + ":" + part;
+            // Goods are too small to throw a shadow worth its cost: a full shop holds thousands.
+            r.castShadows = false;
         });
     }
 

@@ -149,5 +149,10 @@ public static class GameWorld
         rs.sunColor = Color.Rgba(255, 248, 232);
         rs.sunDirection = Vector3.Normalize(new(-0.35f, -1f, 0.5f));
         rs.sunIntensity = 0.9f;
+        // The room the lamps light, and the ground the shadow map covers: the room and a margin of street.
+        var min = new Vector3(ShopLayout.InteriorMinX, 0f, ShopLayout.InteriorMinZ);
+        var max = new Vector3(ShopLayout.InteriorMaxX, ShopLayout.WallHeight, ShopLayout.InteriorMaxZ);
+        rs.interior = Bounds.FromMinMax(min, max);
+        rs.shadowArea = Bounds.FromMinMax(min - new Vector3(3f, 0f, 4f), max + new Vector3(3f, 0f, 3f));
     }
 }

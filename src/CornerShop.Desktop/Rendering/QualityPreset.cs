@@ -1,0 +1,22 @@
+namespace CornerShop.Desktop;
+
+/// <summary>
+/// What each graphics quality level draws. Low drops the shadow maps and keeps the view short; Medium, the
+/// default, has the shadows; High has larger shadow maps, a longer view and, from the next start, 4× multisampling
+/// (the window's sample count is chosen when it opens).
+/// </summary>
+internal sealed record QualityPreset(string name, int staticShadowSize, int dynamicShadowSize, bool msaa, float drawDistance,
+    float lowDetailDistance, float fogDensity)
+{
+    public static readonly QualityPreset Low = new("low", 0, 0, false, 30f, 2.5f, 0.012f);
+    public static readonly QualityPreset Medium = new("medium", 2048, 1024, false, 50f, 3.5f, 0.006f);
+    public static readonly QualityPreset High = new("high", 4096, 2048, true, 120f, 6f, 0.004f);
+
+    public static readonly QualityPreset[] All = { Low, Medium, High };
+
+    /// <summary>The preset of a level (0 low, 1 medium, 2 high); out-of-range levels are clamped.</summary>
+    public static QualityPreset For(int level) => All[Math.Clamp(level, 0, All.Length - 1)];
+
+    /// <summary>The level named "low", "medium" or "high" (any case), or -1.</summary>
+    public static int LevelOf(string name) => Array.FindIndex(All, p => string.Equals(p.name, name, StringComparison.OrdinalIgnoreCase));
+}
