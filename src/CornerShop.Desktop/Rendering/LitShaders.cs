@@ -52,7 +52,8 @@ void main() {
     vNormal = normalize(mat3(matModel) * vertexNormal);
     vColor = colDiffuse * vertexColor;
     surfaceCoords(vertexPosition, vertexNormal, matModel);
-    vLight = lightVP * world;
+    // Looked up a few centimetres off the surface along its normal: a face never shadows itself (no acne).
+    vLight = lightVP * vec4(world.xyz + vNormal * 0.035, 1.0);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
@@ -70,7 +71,8 @@ void main() {
     vNormal = normalize(mat3(instanceTransform) * vertexNormal);
     vColor = colDiffuse * vertexColor;
     surfaceCoords(vertexPosition, vertexNormal, instanceTransform);
-    vLight = lightVP * world;
+    // Looked up a few centimetres off the surface along its normal: a face never shadows itself (no acne).
+    vLight = lightVP * vec4(world.xyz + vNormal * 0.035, 1.0);
     gl_Position = mvp * world;
 }";
 
@@ -101,14 +103,15 @@ uniform vec4 shadowInfo;    // static on, dynamic on, static texel, dynamic texe
 out vec4 finalColor;
 
 float lit(sampler2D map, vec3 p, float texel) {
-    // Four taps around the point: soft edges for the cost of four fetches.
-    float bias = 0.0015;
-    float s = 0.0;
-    s += step(p.z - bias, texture(map, p.xy + vec2(-0.5, -0.5) * texel).r);
-    s += step(p.z - bias, texture(map, p.xy + vec2( 0.5, -0.5) * texel).r);
-    s += step(p.z - bias, texture(map, p.xy + vec2(-0.5,  0.5) * texel).r);
-    s += step(p.z - bias, texture(map, p.xy + vec2( 0.5,  0.5) * texel).r);
-    return s * 0.25;
+    // Five taps, the point and four around it a texel and a half away: soft edges for the cost of five fetches.
+    float bias = 0.0004;
+    float z = p.z - bias;
+    float s = step(z, texture(map, p.xy).r);
+    s += step(z, texture(map, p.xy + vec2(-1.5, -0.5) * texel).r);
+    s += step(z, texture(map, p.xy + vec2( 0.5, -1.5) * texel).r);
+    s += step(z, texture(map, p.xy + vec2(-0.5,  1.5) * texel).r);
+    s += step(z, texture(map, p.xy + vec2( 1.5,  0.5) * texel).r);
+    return s * 0.2;
 }
 
 void main() {

@@ -35,6 +35,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly OcclusionMap _occlusion = new();
     private readonly Dictionary<EMesh, Batch> _casterBatches = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> _activeCasters = new();
+    private readonly Dictionary<EMesh, Batch> _settledBatches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Batch> _activeSettled = new();
+    private long _settledSignature;
     private long _frameCount;
     private IReadOnlyList<MeshRenderer>? _allRenderers;
     private QualityPreset _quality = QualityPreset.Medium;
@@ -68,7 +71,12 @@ internal sealed class SceneRenderer : IDisposable
         public Matrix4x4 model;
         public Bounds bounds;
         public float radius;
+        /// <summary>The renderer frame at which the shape last moved.</summary>
+        public long movedAt;
     }
+
+    /// <summary>Frames a shape must stand still before its shadow joins the static map.</summary>
+    public const int SettleFrames = 30;
 
     private readonly record struct BatchKey(EMesh mesh, uint color, bool unlit, Surface surface);
 
@@ -145,8 +153,9 @@ internal sealed class SceneRenderer : IDisposable
         if (shadowsOn)
         {
             _shadows.Aim(rs);
-            _shadows.DrawStatic(_statics.signature, () => stats.shadowDraws += _statics.DrawCasters(shaders));
-            _shadows.DrawDynamic(DrawDynamicCasters);
+            _shadows.DrawStatic(_statics.signature ^ _settledSignature, () =>
+                stats.shadowDraws += _statics.DrawCasters(shaders) + DrawCasters(_activeSettled));
+            _shadows.DrawDynamic(() => stats.shadowDraws += DrawCasters(_activeCasters));
         }
         return new LightFrame
         {
@@ -162,24 +171,24 @@ internal sealed class SceneRenderer : IDisposable
         };
     }
 
-    /// <summary>What moves, grouped by shape and drawn instanced into the dynamic shadow map.</summary>
-    private unsafe void DrawDynamicCasters()
+    /// <summary>Shadow casters grouped by shape, drawn instanced with the depth-only programs.</summary>
+    private unsafe int DrawCasters(List<Batch> batches)
     {
-        foreach (var b in _activeCasters)
+        foreach (var b in batches)
         {
             if (b.count == 1) Raylib.DrawMesh(b.gpu, shaders.depthPlainMaterial, b.matrices[0]);
             else
                 fixed (Matrix4x4* p = b.matrices) Raylib.DrawMeshInstanced(b.gpu, shaders.depthInstancedMaterial, p, b.count);
-            stats.shadowDraws++;
         }
+        return batches.Count;
     }
 
-    private void AddCaster(MeshRenderer r, Cached c)
+    private void AddCaster(Dictionary<EMesh, Batch> groups, List<Batch> active, MeshRenderer r, Cached c)
     {
         EMesh? mesh = r.mesh == MeshKind.Custom ? r.customMesh : PrimitiveGeometry.LowDetail(r.mesh);
         if (mesh == null) return;
-        if (!_casterBatches.TryGetValue(mesh, out var batch)) _casterBatches[mesh] = batch = new Batch { gpu = _meshes.For(mesh) };
-        if (batch.count == 0) _activeCasters.Add(batch);
+        if (!groups.TryGetValue(mesh, out var batch)) groups[mesh] = batch = new Batch { gpu = _meshes.For(mesh) };
+        if (batch.count == 0) active.Add(batch);
         batch.Add(c.model);
     }
 
@@ -192,6 +201,9 @@ internal sealed class SceneRenderer : IDisposable
         _outlines.Clear();
         foreach (var b in _activeCasters) b.count = 0;
         _activeCasters.Clear();
+        foreach (var b in _activeSettled) b.count = 0;
+        _activeSettled.Clear();
+        _settledSignature = 17;
         var all = MeshRenderer.AllIn(scene);
         _allRenderers = all;
         stats.renderers = all.Count;
@@ -212,7 +224,17 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var c = CacheFor(r);
-            if (r.castShadows && !r.transparent && !r.unlit && shadowArea.Intersects(c.bounds)) AddCaster(r, c);
+            if (r.castShadows && !r.transparent && !r.unlit && shadowArea.Intersects(c.bounds))
+            {
+                // What has stood still for a while (a placed rack, a box at rest) is drawn into the static map with
+                // the scenery; only what moves is drawn again every frame.
+                if (_frameCount - c.movedAt > SettleFrames)
+                {
+                    AddCaster(_settledBatches, _activeSettled, r, c);
+                    _settledSignature = _settledSignature * 31 + HashCode.Combine(r, c.version);
+                }
+                else AddCaster(_casterBatches, _activeCasters, r, c);
+            }
             float reach = drawDistance + c.radius;
             if (!frustum.Intersects(c.bounds) || Vector3.DistanceSquared(c.bounds.center, camPos) > reach * reach)
             {
@@ -252,6 +274,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var m = r.transform.localToWorldMatrix;
             c.version = v;
+            c.movedAt = _frameCount;
             c.kind = r.mesh;
             c.custom = r.customMesh;
             c.model = RaylibSpace.Model(m);

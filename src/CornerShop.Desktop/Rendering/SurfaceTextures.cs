@@ -78,8 +78,8 @@ internal sealed class SurfaceTextures : IDisposable
         float bend = Noise(x, y, 0.02f, 0.05f, 11) * 6f;
         float ring = MathF.Abs(MathF.Sin((y + bend) * Cycles(13)));
         int plank = y * 4 / Size;
-        float v = 0.78f + 0.14f * ring * ring + 0.06f * Hash(plank * 31 + 1) + 0.04f * Noise(x, y, 0.5f, 0.05f, 2);
-        if (y % (Size / 4) < 2) v *= 0.72f;
+        float v = 0.84f + 0.08f * ring * ring + 0.05f * Hash(plank * 31 + 1) + 0.03f * Noise(x, y, 0.5f, 0.05f, 2);
+        if (y % (Size / 4) < 2) v *= 0.8f;
         return (v * 1.02f, v, v * 0.96f);
     });
 
@@ -101,8 +101,8 @@ internal sealed class SurfaceTextures : IDisposable
 
     private static byte[] Metal() => Fill((x, y) =>
     {
-        float streak = Noise(x, y, 0.01f, 0.9f, 31);
-        float v = 0.88f + 0.08f * streak + 0.03f * Noise(x, y, 0.4f, 0.4f, 32);
+        float streak = Noise(x, y, 0.02f, 0.25f, 31);
+        float v = 0.93f + 0.04f * streak + 0.025f * Noise(x, y, 0.4f, 0.4f, 32);
         return (v, v, v * 1.02f);
     });
 

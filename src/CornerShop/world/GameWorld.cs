@@ -156,7 +156,9 @@ public static class GameWorld
         // The room the lamps light, and the ground the shadow map covers: the room and a margin of street.
         var min = new Vector3(ShopLayout.InteriorMinX, 0f, ShopLayout.InteriorMinZ);
         var max = new Vector3(ShopLayout.InteriorMaxX, ShopLayout.WallHeight, ShopLayout.InteriorMaxZ);
-        rs.interior = Bounds.FromMinMax(min, max);
+        // The room reaches halfway into its walls, so their inner faces are lit as the room is.
+        var halfWall = new Vector3(ShopLayout.WallThickness / 2, 0f, ShopLayout.WallThickness / 2);
+        rs.interior = Bounds.FromMinMax(min - halfWall, max + halfWall);
         rs.shadowArea = Bounds.FromMinMax(min - new Vector3(3f, 0f, 4f), max + new Vector3(3f, 0f, 3f));
     }
 }
