@@ -33,6 +33,8 @@ internal sealed class DesktopApp
 
     private int Run()
     {
+        // The surfaces' textures are painted on the thread pool while the scene is built and the window opens.
+        var surfacePainting = SurfaceTextures.PaintAllAsync();
         string? shotPath = _options.screenshot == null ? null : Path.GetFullPath(_options.screenshot);
         bool shotMode = shotPath != null;
         var setup = new GameSetup { seed = _seed, scenario = _options.scenario };
@@ -58,7 +60,7 @@ internal sealed class DesktopApp
 
         // Raylib resources are released explicitly, before the window (and its GL context) closes.
         var fonts = FontSet.Load();
-        var renderer = new SceneRenderer(fonts) { qualityOverride = _options.quality };
+        var renderer = new SceneRenderer(fonts, surfacePainting) { qualityOverride = _options.quality };
         var frameStats = new FrameStatsOverlay();
         if (_options.view != null) AddViewCamera(host.scene, _options.view);
         if (!renderer.shaders.ready) Console.Error.WriteLine("CornerShop: warning: the scene shaders did not compile; drawing may be wrong");

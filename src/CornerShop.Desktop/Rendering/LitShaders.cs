@@ -103,15 +103,13 @@ uniform vec4 shadowInfo;    // static on, dynamic on, static texel, dynamic texe
 out vec4 finalColor;
 
 float lit(sampler2D map, vec3 p, float texel) {
-    // Five taps, the point and four around it a texel and a half away: soft edges for the cost of five fetches.
-    float bias = 0.0004;
-    float z = p.z - bias;
-    float s = step(z, texture(map, p.xy).r);
-    s += step(z, texture(map, p.xy + vec2(-1.5, -0.5) * texel).r);
-    s += step(z, texture(map, p.xy + vec2( 0.5, -1.5) * texel).r);
-    s += step(z, texture(map, p.xy + vec2(-0.5,  1.5) * texel).r);
-    s += step(z, texture(map, p.xy + vec2( 1.5,  0.5) * texel).r);
-    return s * 0.2;
+    // Four taps in a rotated square a texel away: soft edges for the cost of four fetches.
+    float z = p.z - 0.0004;
+    float s = step(z, texture(map, p.xy + vec2(-1.0, -0.4) * texel).r);
+    s += step(z, texture(map, p.xy + vec2( 0.4, -1.0) * texel).r);
+    s += step(z, texture(map, p.xy + vec2(-0.4,  1.0) * texel).r);
+    s += step(z, texture(map, p.xy + vec2( 1.0,  0.4) * texel).r);
+    return s * 0.25;
 }
 
 void main() {

@@ -30,7 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly StaticBatches _statics = new();
     private readonly LabelRenderer _labels;
-    private readonly SurfaceTextures _surfaces = new();
+    private readonly SurfaceTextures _surfaces;
     private readonly ShadowMaps _shadows = new();
     private readonly OcclusionMap _occlusion = new();
     private readonly Dictionary<EMesh, Batch> _casterBatches = new(ReferenceEqualityComparer.Instance);
@@ -96,9 +96,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    public SceneRenderer(FontSet fonts)
+    public SceneRenderer(FontSet fonts, Task<(byte[] pixels, float repeats, bool unit)[]>? surfacePainting = null)
     {
         shaders = new LitShaders();
+        _surfaces = new SurfaceTextures(surfacePainting);
         _labels = new LabelRenderer(fonts);
     }
 
@@ -155,7 +156,7 @@ internal sealed class SceneRenderer : IDisposable
             _shadows.Aim(rs);
             _shadows.DrawStatic(_statics.signature ^ _settledSignature, () =>
                 stats.shadowDraws += _statics.DrawCasters(shaders) + DrawCasters(_activeSettled));
-            _shadows.DrawDynamic(() => stats.shadowDraws += DrawCasters(_activeCasters));
+            if (_activeCasters.Count > 0) _shadows.DrawDynamic(() => stats.shadowDraws += DrawCasters(_activeCasters));
         }
         return new LightFrame
         {
@@ -163,8 +164,9 @@ internal sealed class SceneRenderer : IDisposable
             staticShadowTexture = shadowsOn ? _shadows.staticTexture : 0,
             dynamicShadowTexture = shadowsOn ? _shadows.dynamicTexture : 0,
             occlusionTexture = _occlusion.texture,
+            // The moving map is read only while something moves in it: a still shop pays for one map, not two.
             shadowInfo = shadowsOn
-                ? new Vector4(1f, 1f, 1f / _shadows.staticSize, 1f / _shadows.dynamicSize)
+                ? new Vector4(1f, _activeCasters.Count > 0 ? 1f : 0f, 1f / _shadows.staticSize, 1f / _shadows.dynamicSize)
                 : Vector4.Zero,
             occlusionRect = _occlusion.rect,
             fogDensity = _quality.fogDensity,

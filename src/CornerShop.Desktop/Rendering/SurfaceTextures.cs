@@ -30,14 +30,28 @@ internal sealed class SurfaceTextures : IDisposable
 
     private readonly Entry[] _entries;
 
-    public SurfaceTextures()
+    /// <summary>
+    /// Paints every surface on the thread pool. The program starts this first thing, so the painting runs while the
+    /// scene is built and the window opens; the textures are made from it once there is a GL context.
+    /// </summary>
+    public static Task<(byte[] pixels, float repeats, bool unit)[]> PaintAllAsync() => Task.Run(() =>
+    {
+        var kinds = Enum.GetValues<Surface>();
+        var painted = new (byte[] pixels, float repeats, bool unit)[kinds.Length];
+        Parallel.For(0, kinds.Length, i => painted[i] = Paint(kinds[i]));
+        return painted;
+    });
+
+    /// <summary>Uploads the painted surfaces (painting them now when no painting was started); needs the GL context.</summary>
+    public SurfaceTextures(Task<(byte[] pixels, float repeats, bool unit)[]>? painting = null)
     {
         var kinds = Enum.GetValues<Surface>();
         _entries = new Entry[kinds.Length];
-        foreach (var s in kinds)
+        var painted = (painting ?? PaintAllAsync()).GetAwaiter().GetResult();
+        for (int i = 0; i < kinds.Length; i++)
         {
-            var (pixels, repeats, unit) = Paint(s);
-            _entries[(int)s] = new Entry(Upload(pixels, s == Surface.Plain ? 1 : Size), repeats, unit);
+            var (pixels, repeats, unit) = painted[i];
+            _entries[(int)kinds[i]] = new Entry(Upload(pixels, kinds[i] == Surface.Plain ? 1 : Size), repeats, unit);
         }
     }
 
