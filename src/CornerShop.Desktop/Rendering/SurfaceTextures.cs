@@ -152,14 +152,14 @@ internal sealed class SurfaceTextures : IDisposable
 
     private static byte[] Brick() => Fill((x, y) =>
     {
-        // Courses of 7.5 cm with every other course shifted half a brick.
-        const int course = Size / 13 + 1;
+        // Sixteen courses a metre, every other one shifted half a brick.
+        const int course = Size / 16;
         int row = y / course;
         int shift = row % 2 == 0 ? 0 : Size / 8;
         int bx = (x + shift) % (Size / 4);
         bool mortar = y % course < 3 || bx < 3;
         if (mortar) return (1f, 1f, 0.98f);
-        float v = 0.72f + 0.16f * Hash(row * 17 + (x + shift) / (Size / 4) * 5) + 0.06f * Noise(x, y, 0.3f, 0.3f, 81);
+        float v = 0.72f + 0.16f * Hash(row * 17 + (x + shift) / (Size / 4) % 4 * 5) + 0.06f * Noise(x, y, 0.3f, 0.3f, 81);
         return (v, v * 0.92f, v * 0.88f);
     });
 
