@@ -1,16 +1,17 @@
+using CornerShop.Engine;
+
 namespace CornerShop.Desktop;
 
 /// <summary>
-/// What each graphics quality level draws. Low drops the shadow maps and keeps the view short; Medium, the
-/// default, has the shadows; High has larger shadow maps, a longer view and, from the next start, 4× multisampling
-/// (the window's sample count is chosen when it opens).
+/// What the renderer draws at each graphics quality level (the scene's <see cref="QualitySettings"/> holds the level,
+/// its draw distance and its multisampling). Low drops the shadow maps and uses coarse meshes sooner; Medium, the
+/// default, has the shadows; High has larger shadow maps and full detail further out.
 /// </summary>
-internal sealed record QualityPreset(string name, int staticShadowSize, int dynamicShadowSize, bool msaa, float drawDistance,
-    float lowDetailDistance, float fogDensity)
+internal sealed record QualityPreset(string name, int staticShadowSize, int dynamicShadowSize, float lowDetailDistance, float fogDensity)
 {
-    public static readonly QualityPreset Low = new("low", 0, 0, false, 30f, 2.5f, 0.012f);
-    public static readonly QualityPreset Medium = new("medium", 2048, 1024, false, 50f, 3.5f, 0.006f);
-    public static readonly QualityPreset High = new("high", 4096, 2048, true, 120f, 6f, 0.004f);
+    public static readonly QualityPreset Low = new("low", 0, 0, 2.5f, 0.012f);
+    public static readonly QualityPreset Medium = new("medium", 2048, 1024, 3.5f, 0.006f);
+    public static readonly QualityPreset High = new("high", 4096, 2048, 6f, 0.004f);
 
     public static readonly QualityPreset[] All = { Low, Medium, High };
 

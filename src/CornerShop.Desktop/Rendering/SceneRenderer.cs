@@ -113,19 +113,21 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(rs.skyColor.ToRaylib());
             return;
         }
-        _quality = QualityPreset.For(qualityOverride ?? rs.qualityLevel);
+        int level = qualityOverride ?? scene.quality.level;
+        _quality = QualityPreset.For(level);
         lowDetailDistance = _lowDetailOverride ?? _quality.lowDetailDistance;
         var ct = camera.transform;
         Vector3 camPos = ct.position;
         Quaternion camRot = ct.rotation;
         var frustum = camera.GetFrustum(screenSize);
 
-        Collect(scene, frustum, camPos);
+        float drawDistance = MathF.Min(camera.farClip, QualitySettings.DrawDistanceOf(level));
+        Collect(scene, frustum, camPos, drawDistance);
         _statics.Sync(_staticList);
-        var light = PrepareLight(rs);
+        var light = PrepareLight(rs, scene.quality.shadows);
 
         SkyPainter.Draw(rs, camera, screenSize);
-        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
+        Rlgl.SetClipPlanes(camera.nearClip, drawDistance);
         Raylib.BeginMode3D(RaylibSpace.Camera(camPos, camRot, camera.fieldOfView));
         shaders.SetLighting(rs, camPos, light);
 
@@ -146,9 +148,9 @@ internal sealed class SceneRenderer : IDisposable
     public void ForceFullDetail(bool on) => _lowDetailOverride = on ? float.PositiveInfinity : null;
 
     /// <summary>Brings the shadow maps and the floor's occlusion up to date and says what the lit programs read.</summary>
-    private LightFrame PrepareLight(RenderSettings rs)
+    private LightFrame PrepareLight(RenderSettings rs, bool shadows)
     {
-        bool shadowsOn = rs.shadows && _quality.staticShadowSize > 0;
+        bool shadowsOn = shadows && _quality.staticShadowSize > 0;
         _shadows.Configure(shadowsOn ? _quality.staticShadowSize : 0, shadowsOn ? _quality.dynamicShadowSize : 0);
         if (_frameCount++ % OcclusionMap.CheckEveryFrames == 0) _occlusion.Update(rs.shadowArea, _allRenderers ?? Array.Empty<MeshRenderer>());
         if (shadowsOn)
@@ -194,7 +196,7 @@ internal sealed class SceneRenderer : IDisposable
         batch.Add(c.model);
     }
 
-    private void Collect(Scene scene, in Frustum frustum, Vector3 camPos)
+    private void Collect(Scene scene, in Frustum frustum, Vector3 camPos, float drawDistance)
     {
         foreach (var b in _activeBatches) b.count = 0;
         _activeBatches.Clear();
@@ -210,7 +212,6 @@ internal sealed class SceneRenderer : IDisposable
         _allRenderers = all;
         stats.renderers = all.Count;
         PruneCache(scene, all.Count);
-        float drawDistance = _quality.drawDistance;
         var shadowArea = scene.renderSettings.shadowArea;
 
         for (int i = 0; i < all.Count; i++)

@@ -103,9 +103,9 @@ public sealed class LookTests : SceneTest
         Assert.Equal(QualityPreset.Low, QualityPreset.For(-3));
         Assert.Equal(QualityPreset.High, QualityPreset.For(9));
         Assert.Equal(0, QualityPreset.Low.staticShadowSize);
-        Assert.True(QualityPreset.Medium.staticShadowSize > 0 && !QualityPreset.Medium.msaa);
-        Assert.True(QualityPreset.High.staticShadowSize > QualityPreset.Medium.staticShadowSize && QualityPreset.High.msaa);
-        Assert.True(QualityPreset.Low.drawDistance < QualityPreset.Medium.drawDistance && QualityPreset.Medium.drawDistance < QualityPreset.High.drawDistance);
+        Assert.True(QualityPreset.Medium.staticShadowSize > 0);
+        Assert.True(QualityPreset.High.staticShadowSize > QualityPreset.Medium.staticShadowSize);
+        Assert.True(QualityPreset.Low.lowDetailDistance < QualityPreset.Medium.lowDetailDistance && QualityPreset.Medium.lowDetailDistance < QualityPreset.High.lowDetailDistance);
 
         Assert.Equal(2, CommandLine.Parse(new[] { "--quality", "HIGH", "--view", "counter" }).options!.quality);
         Assert.Equal("counter", CommandLine.Parse(new[] { "--view", "counter" }).options!.view);
