@@ -159,7 +159,8 @@ public static class GameWorld
         var settings = SettingsPanelBuilder.Build(SettingsContent.Load(Application.contentPath));
         UIManager.instance?.RegisterStartup(UIStartupStep.Settings, settings.InitializeSettings);
         if (UICanvasControllerInput.Instance is { } panel) settings.KeysChanged += panel.RefreshKeys;
-        var button = UiKit.Button(hud.root, "SettingsButton", "Settings", Vector2.Zero, new Vector2(372, 24), new Vector2(190, 96), color: UiKit.PanelColor);
+        // Under the SHOP button at the right edge: the top-left row already holds the clock and the boost.
+        var button = UiKit.Button(hud.root, "SettingsButton", "Settings", new Vector2(1, 0), new Vector2(-28, 330), new Vector2(240, 70), color: UiKit.PanelColor);
         button.label!.color = Color.White;
         button.label.fontSize = 32;
         button.onClick += () => settings.OpenSettingsPanel(true);
