@@ -146,6 +146,28 @@ public sealed class DayClockTests : IDisposable
         Assert.False(UIManager.instance!.endDayButton!.children[1].activeSelf);
     }
 
+    [Fact]
+    public void A_day_closed_part_way_through_an_hour_starts_the_next_day_on_the_hour()
+    {
+        Start();
+        OpenShop();
+        // Closing comes at 30.4 game minutes past the hour (a closing hour brought forward under a running day).
+        day.hours = clock.shopClosingHour;
+        clock.calculateSeconds = 30.4f;
+        _game!.RunFor(0.1f);
+        Assert.True(day.isDayEnd);
+        Assert.Equal(0, day.minutes);
+
+        clock.DayEndButton();
+        OpenShop();
+        _game!.RunFor(0.5f);
+        Assert.Equal((clock.shopOpeningHour, 0), (day.hours, day.minutes));
+        _game!.RunFor(59f);
+        Assert.Equal((clock.shopOpeningHour, 59), (day.hours, day.minutes));
+        _game!.RunFor(1f);
+        Assert.Equal((clock.shopOpeningHour + 1, 0), (day.hours, day.minutes));
+    }
+
     [Theory]
     [InlineData(8, 0f)]
     [InlineData(15, 0.5f)]
