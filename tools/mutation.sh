@@ -10,6 +10,10 @@ cd "$(dirname "$0")/.."
 [ $# -gt 0 ] || { echo "usage: tools/mutation.sh FOLDER... (folders of src/CornerShop)" >&2; exit 2; }
 dotnet tool restore >/dev/null || { echo "could not restore the local dotnet tools" >&2; exit 1; }
 TESTS=tests/CornerShop.Tests
+# The config's own exclusions ("!…" under mutate) are passed along with the folder, so they hold whichever way
+# the command line and the file are combined.
+excluded=()
+while IFS= read -r pattern; do excluded+=(-m "$pattern"); done < <(sed -n 's/^ *- *"\(!.*\)" *$/\1/p' "$TESTS/stryker-config.yaml")
 rc=0
 for folder in "$@"; do
   folder=${folder%/}
@@ -18,7 +22,7 @@ for folder in "$@"; do
   rm -rf "$out"
   log="$out.log"; mkdir -p "$(dirname "$log")"
   if ! (cd "$TESTS" && dotnet stryker -f stryker-config.yaml --concurrency "${MUTATION_CONCURRENCY:-4}" \
-          -m "**/$folder/**/*.cs" -O "$out") > "$log" 2>&1; then
+          -m "**/$folder/**/*.cs" "${excluded[@]}" -O "$out") > "$log" 2>&1; then
     tail -20 "$log" >&2; echo "mutation folder=$folder failed (log: $log)" >&2; rc=1; continue
   fi
   report="$out/reports/mutation-report.json"
