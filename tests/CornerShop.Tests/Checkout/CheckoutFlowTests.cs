@@ -257,6 +257,9 @@ public sealed class CheckoutFlowTests : GameFixture
         var scanned = ai.pickUpItemList[0].Item.itemTransform!;
         RunFor(0.6f);
         Assert.False(scanned.gameObject.activeSelf); // in the bag, back in the pool
+        // Back in the pool it is a plain unit again: it cannot be scanned a second time or knocked about by its collider.
+        Assert.Null(scanned.GetComponent<ItemBilling>());
+        Assert.False(scanned.GetComponent<BoxCollider>()!.enabled);
         Assert.Single(handler.items);
         Assert.Null(BillingMethod.OfferedIn(scene)); // not everything scanned yet
 
@@ -277,7 +280,10 @@ public sealed class CheckoutFlowTests : GameFixture
         int lifetime = data.CustomerServerd;
 
         var card = ScanAll(ai, PaymentMethod.Card);
+        var gestures = new List<string>();
+        ai.animator.TriggerSet += gestures.Add;
         Press(Key.T);
+        Assert.Contains(nameof(AnimationState.HandReturn), gestures);   // the card taken, the hand goes back
         var machine = CardMachine.Instance!;
         Assert.True(machine.isOpen);
         Assert.False(card.isOffered);
@@ -286,8 +292,6 @@ public sealed class CheckoutFlowTests : GameFixture
 
         foreach (var key in new[] { Key.Digit3, Key.KeypadDecimal, Key.Keypad7 }) Press(key); // the digit row or the number pad
         Assert.Equal("3.7", machine.cardPaneltext.text);
-        var gestures = new List<string>();
-        ai.animator.TriggerSet += gestures.Add;
         Press(Key.Enter);
 
         Assert.False(machine.isOpen);
