@@ -147,6 +147,30 @@ public sealed class DayClockTests : IDisposable
     }
 
     [Fact]
+    public void With_the_statistics_panel_listening_the_day_s_totals_stay_until_it_starts_the_next_day()
+    {
+        Start();
+        OpenShop();
+        day.income = 55f;
+        day.servedCustomerCount = 4;
+        day.hours = clock.shopClosingHour;
+        _game!.RunFor(0.1f);
+        int asked = 0;
+        clock.DayStatsRequested += () => asked++;
+        ADSCaller.ClearRequests();
+
+        clock.DayEndButton();
+        Assert.Equal(1, asked);
+        Assert.Equal(2, day.count);
+        Assert.Equal((4, 55f), (day.servedCustomerCount, day.income));   // the panel shows the day just ended
+        Assert.Equal(new[] { AdCallLocation.InterIdle }, ADSCaller.interstitialRequests);
+
+        clock.StartNextDay();
+        Assert.Equal((0, 0f), (day.servedCustomerCount, day.income));
+        Assert.Equal(clock.shopOpeningHour, day.hours);
+    }
+
+    [Fact]
     public void A_day_closed_part_way_through_an_hour_starts_the_next_day_on_the_hour()
     {
         Start();
@@ -275,11 +299,14 @@ public sealed class DayClockTests : IDisposable
         public void Show(AdCallLocation location, Action<bool> watched) => watched(true);
     }
 
-    [Fact]
-    public void The_profit_boost_needs_a_watched_advert_and_ends_after_270_game_minutes()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(125f)]   // bought two hours into the day
+    public void The_profit_boost_needs_a_watched_advert_and_ends_after_270_game_minutes(float boughtAtMinute)
     {
         Start();
         OpenShop();
+        clock.calculateSeconds = boughtAtMinute;
         var button = clock.boostButton!;
         var timer = clock.timerFill!;
         button.SetActive(true); // the shop sign offers it when the shop opens
