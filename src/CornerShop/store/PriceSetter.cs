@@ -231,33 +231,7 @@ public sealed class PriceSetter : Component
             sliderValChange = 0f;
             return;
         }
-        float dt = Time.fixedDeltaTime;
-        if (priceIncrease)
-        {
-            if (priceChange >= 1f)
-            {
-                priceChange = 1f;
-                sliderValChange = 0f;
-            }
-            else
-            {
-                sliderValChange += priceChange > 0.7f ? -2f * dt : dt;
-                priceChange += Step(dt);
-            }
-        }
-        else
-        {
-            if (priceChange <= 0f)
-            {
-                priceChange = 0f;
-                sliderValChange = 0f;
-            }
-            else
-            {
-                sliderValChange += priceChange < 0.3f ? -2f * dt : dt;
-                priceChange -= Step(dt);
-            }
-        }
+        HoldSlider.Step(ref priceChange, ref sliderValChange, priceIncrease, Time.fixedDeltaTime);
         tutorialHand?.SetActive(false);
         currentPrice = PriceAt(priceChange);
         ShowPriceAndProfit();
@@ -265,8 +239,6 @@ public sealed class PriceSetter : Component
         PlayButtonSound();
         PlaySliderSound();
     }
-
-    private float Step(float dt) => dt / 6.5f + (dt / 1.5f - dt / 6.5f) * FloatMath.Clamp01(sliderValChange);
 
     // ---- sounds ----
 

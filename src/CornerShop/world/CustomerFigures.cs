@@ -117,10 +117,16 @@ public static class CustomerFigures
 
     private static GameObject BuildLook(Transform visual, int index, bool female, SceneRandom random)
     {
-        var look = new GameObject($"Look {index + 1}", visual);
-        var t = look.transform;
         Color skin = random.Pick(SkinTones), top = random.Pick(Tops), bottom = random.Pick(Bottoms), hair = random.Pick(Hairs);
         float height = female ? random.Range(0.94f, 1.0f) : random.Range(0.98f, 1.06f);
+        return BuildLook(visual, $"Look {index + 1}", female, skin, top, bottom, hair, height);
+    }
+
+    /// <summary>One look of a figure in the given colours: legs, body, head with hair and eyes, arms, and its joints.</summary>
+    public static GameObject BuildLook(Transform visual, string name, bool female, Color skin, Color top, Color bottom, Color hair, float height)
+    {
+        var look = new GameObject(name, visual);
+        var t = look.transform;
         t.localScale = new Vector3(1f, height, 1f);
 
         Transform Pivot(string name, Vector3 at)
@@ -188,7 +194,7 @@ public static class CustomerFigures
         return basket;
     }
 
-    private static GameObject Part(string name, Transform parent, Vector3 center, Vector3 size, Color color, MeshKind kind = MeshKind.Box)
+    public static GameObject Part(string name, Transform parent, Vector3 center, Vector3 size, Color color, MeshKind kind = MeshKind.Box)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = center;

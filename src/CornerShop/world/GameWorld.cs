@@ -26,13 +26,15 @@ public static class GameWorld
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
         // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
-        CustomerBuilder.Build(scene);
+        var customers = CustomerBuilder.Build(scene);
+        StaffBuilder.Build(customers);
         var services = new GameObject("Services");
         services.AddComponent<SoundsManager>();
         services.AddComponent<TutorialHandler>();
         services.AddComponent<AdsManager>();
 
         var hud = ControlsHud.Build();
+        WorldPropsBuilder.Build();
         ShopBuilder.Build();
         StoreBuilder.Build();
         CheckoutBuilder.Build();
@@ -43,6 +45,8 @@ public static class GameWorld
         // built its part of the world from the loaded game.
         HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
+        StaffBuilder.BuildHirePanel();
+        WorldPropsBuilder.BuildPanel();
     }
 
     /// <summary>
