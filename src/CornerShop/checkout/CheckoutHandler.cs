@@ -53,6 +53,8 @@ public sealed class CheckoutHandler : Component
     public List<ItemBilling> items = new();
     public bool onCounter;
     public bool cashierActive;
+    /// <summary>Raised when a customer's payment is settled, with how it paid and what went into the wallet.</summary>
+    public event Action<PaymentMethod, float>? CustomerSettled;
     /// <summary>The banknotes a cash customer carries, in the order it tries them.</summary>
     public float[] customerNotes = { 1f, 5f, 10f, 20f };
 
@@ -224,6 +226,7 @@ public sealed class CheckoutHandler : Component
         else UIManager.instance?.cashAndPowerInfo.DeductCash(-customerBill);
 
         ai.StartCoroutine(ai.CustomerCheckOutComplete(given > 0f, given > change));
+        CustomerSettled?.Invoke(method, customerBill);
 
         if (DataManager.Instance is { } data)
         {
