@@ -30,7 +30,7 @@ public sealed class CheckoutHandler : Component
     public static readonly Color OutlineColor = new(0, 1, 0, 1);
     public const int OutlineWidth = 4;
 
-    public static CheckoutHandler? instance { get; private set; }
+    public static CheckoutHandler? instance => SceneInstances.Get<CheckoutHandler>();
 
     public Transform[] GridPoints = Array.Empty<Transform>();
     public Transform cardMachine = null!;
@@ -56,11 +56,11 @@ public sealed class CheckoutHandler : Component
     /// <summary>Raised when a customer's payment is settled, with how it paid and what went into the wallet.</summary>
     public event Action<PaymentMethod, float>? CustomerSettled;
     /// <summary>The banknotes a cash customer carries, in the order it tries them.</summary>
-    public float[] customerNotes = { 1f, 5f, 10f, 20f };
+    public float[] customerNotes = CheckoutTuning.Fallback.customerNotes;
 
     private static TutorialHandler? Tutorial => TutorialHandler.instance;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -72,7 +72,7 @@ public sealed class CheckoutHandler : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     public void CheckoutLogin()

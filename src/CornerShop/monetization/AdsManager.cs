@@ -18,13 +18,13 @@ public sealed class AdsManager : Component
 {
     public IRewardedAdSource? rewardedSource;
 
-    public static AdsManager? Instance { get; private set; }
+    public static AdsManager? Instance => SceneInstances.Get<AdsManager>();
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => SceneInstances.SetIfEmpty(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
     }
 
     public bool RewardedAdAvailable => rewardedSource is { isReady: true };

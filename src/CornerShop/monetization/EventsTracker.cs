@@ -1,3 +1,5 @@
+using CornerShop.Engine;
+
 namespace CornerShop.Monetization;
 
 /// <summary>
@@ -7,7 +9,8 @@ namespace CornerShop.Monetization;
 public static class EventsTracker
 {
     private const int Limit = 300;
-    private static readonly List<(string name, IReadOnlyDictionary<string, string>? parameters)> Recent = new();
+    private static readonly List<(string name, IReadOnlyDictionary<string, string>? parameters)> Recent =
+        SceneInstances.NewList<(string, IReadOnlyDictionary<string, string>?)>("EventsTracker.Recent");
 
     public static IReadOnlyList<(string name, IReadOnlyDictionary<string, string>? parameters)> recentEvents => Recent;
 

@@ -21,18 +21,18 @@ public sealed class TimeSystem : Component
 
     // ---- scene settings ----
     /// <summary>Real minutes for half a game day.</summary>
-    public float fullDayOfRealTimeMinutes = 9f;
-    public int shopOpeningHour = 8;
-    public int shopClosingHour = 20;
+    public float fullDayOfRealTimeMinutes = DayClockTuning.Fallback.fullDayOfRealTimeMinutes;
+    public int shopOpeningHour = DayClockTuning.Fallback.shopOpeningHour;
+    public int shopClosingHour = DayClockTuning.Fallback.shopClosingHour;
     public Text daysText = null!;
     public Text hoursText = null!;
     public Text minutesText = null!;
     public Text timeFormat = null!;
-    public Color DayColor = Color.Rgba(255, 244, 224);
-    public Color NightColor = Color.Rgba(106, 120, 184);
+    public Color DayColor = DayClockTuning.Fallback.DayColor;
+    public Color NightColor = DayClockTuning.Fallback.NightColor;
     /// <summary>The day and night skies that the sky blend moves between.</summary>
-    public Color daySky = Color.Rgba(135, 190, 235);
-    public Color nightSky = Color.Rgba(28, 36, 68);
+    public Color daySky = DayClockTuning.Fallback.daySky;
+    public Color nightSky = DayClockTuning.Fallback.nightSky;
     public Button? boostButton;
     public Widget? timerFill;
     public Image? fillImage;
