@@ -16,7 +16,7 @@ public sealed class WorldProps_Manager : Component
     public const float FirstSpawnDelay = 120f;
     public const int PoolSize = 10;
 
-    public static WorldProps_Manager? instance { get; private set; }
+    public static WorldProps_Manager? instance => SceneInstances.Get<WorldProps_Manager>();
 
     // ---- scene ----
     public Transform[] Points = Array.Empty<Transform>();
@@ -37,7 +37,7 @@ public sealed class WorldProps_Manager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        SceneInstances.Set(this);
         isSpawning = true;
     }
 
@@ -50,7 +50,7 @@ public sealed class WorldProps_Manager : Component
     protected override void OnDestroy()
     {
         if (DataManager != null) DataManager.OnDataLoad -= OnDataLoaded;
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     public void OnDataLoaded()
