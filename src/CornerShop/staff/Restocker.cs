@@ -141,7 +141,11 @@ public sealed class Restocker : Component
                 var want = Rotation.Euler(0f, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0f);
                 transform.rotation = Quaternion.Slerp(transform.rotation, want, FloatMath.Clamp01(5f * moveSpeed * dt));
             }
-            transform.position += boxDir * moveSpeed * dt;
+            // Aimed afresh every frame: a box that settles or is knocked aside while it walks is still met, where a
+            // direction fixed at the start would walk past it and on out of the shop.
+            float dist = to.Length();
+            boxDir = dist < 0.00001f ? Vector3.Zero : to / dist;
+            transform.position += boxDir * MathF.Min(moveSpeed * dt, dist);
         }
         else if (currAction == AiRestockerAction.GoingToBox && currBox is { BoxPicked: true, pickedByAI: false })
         {
@@ -369,7 +373,8 @@ public sealed class Restocker : Component
 
     public void ReachedStoreEntryAfterPicking()
     {
-        if (currshelf == null || currshelf.rack.customerPosition.Length < 3)
+        var stand = currshelf == null ? null : StandPoint(currshelf);
+        if (stand == null)
         {
             HeadForDrop(AiRestockerAction.DroppingBox);
             return;
@@ -377,7 +382,7 @@ public sealed class Restocker : Component
         moveBackToStore = false;
         currAction = AiRestockerAction.GoingToRack;
         rackReached = false;
-        HeadFor(currshelf.rack.customerPosition[2]);
+        HeadFor(stand);
     }
 
     private void HeadForDrop(AiRestockerAction action)
@@ -479,15 +484,38 @@ public sealed class Restocker : Component
                 }
             }
         }
-        if (next != null && next.rack.customerPosition.Length >= 3)
+        if (next != null && StandPoint(next) is { } stand)
         {
             currshelf = next;
             currAction = AiRestockerAction.GoingToRack;
             rackReached = false;
             SetAnimationState(RestockerAnimationState.Walk);
-            HeadFor(next.rack.customerPosition[2]);
+            HeadFor(stand);
         }
         else HeadForDrop(AiRestockerAction.DroppingBox);
+    }
+
+    /// <summary>
+    /// Where the restocker stands to fill a shelf: the rack's third stand point, or on a rack with fewer, the stand
+    /// point nearest the shelf (the one in front of its bay); null for a rack with none.
+    /// </summary>
+    public static Transform? StandPoint(ShelfHandler shelf)
+    {
+        var points = shelf.rack.customerPosition;
+        if (points.Length > 2) return points[2];
+        Transform? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var p in points)
+        {
+            var d = p.position - shelf.transform.position;
+            float h = d.X * d.X + d.Z * d.Z;
+            if (h < bestDistance)
+            {
+                bestDistance = h;
+                best = p;
+            }
+        }
+        return best;
     }
 
     private static bool IsFull(ShelfHandler shelf) => shelf.shelfGrid != null && shelf.items.Count >= shelf.capacity;

@@ -47,6 +47,7 @@ public static class GameWorld
         PricePanelBuilder.Build();
         StaffBuilder.BuildHirePanel();
         WorldPropsBuilder.BuildPanel();
+        StaffedWeek.AddDriverIfChosen();
     }
 
     /// <summary>

@@ -9,6 +9,7 @@ public static class Scenarios
     private static readonly SortedDictionary<string, string> Known = new(StringComparer.Ordinal)
     {
         [BusyDay.Name] = BusyDay.Description,
+        [StaffedWeek.Name] = StaffedWeek.Description,
     };
 
     /// <summary>The registered names, in order, with what each sets up.</summary>
