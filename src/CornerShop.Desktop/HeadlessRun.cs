@@ -20,7 +20,7 @@ internal static class HeadlessRun
         var setup = new GameSetup { seed = seed, scenario = options.scenario };
         using var host = new GameHost(s => GameWorld.Build(s, setup), new GameHostOptions { seed = seed, dataFolder = dataFolder });
         // A scenario that runs to an end of its own (the staffed week) is run to that end unless a frame count is given.
-        if (options.frames == null && StaffedWeekRun.instance is { } run)
+        if (options.frames == null && StaffedWeekRun.current is { } run)
             for (int i = 0; i < MaxScenarioFrames && !run.finished; i++) host.Step();
         else
             for (int i = 0; i < frames; i++) host.Step();

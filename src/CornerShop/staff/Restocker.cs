@@ -62,6 +62,14 @@ public sealed class Restocker : Component
     /// <summary>Boxes this restocker has put away into the trash, and products it has put on shelves (for the day's figures).</summary>
     public int boxesDumped, itemsPlaced;
 
+    /// <summary>Seconds without moving on a walk after which the restocker tries another way.</summary>
+    public const float StuckSeconds = 2f;
+    /// <summary>Boxes it could not walk up to today (thrown out of reach); passed over until the next day.</summary>
+    public readonly HashSet<Box> unreachable = new();
+    private Vector3 _lastPos;
+    private float _stuckTime;
+    private int _stuckTries;
+
     private static AI_Manager? manager => AI_Manager.instance;
     private int closingHour => UIManager.instance?.Timesystem?.shopClosingHour ?? 20;
 
@@ -77,6 +85,7 @@ public sealed class Restocker : Component
         sleep = false;
         goingForSleep = false;
         dutyCompleted = false;
+        unreachable.Clear();
         boxPicked = rackReached = throwingBox = moveTowardsBox = moveBackToStore = false;
         currBox = null;
         currshelf = null;
@@ -113,7 +122,9 @@ public sealed class Restocker : Component
             reached = IsAtTarget();
             if (reached) ActOnArrival();
         }
-        if (sleep || !onduty) return;
+        if (sleep) return;
+        WatchStuck(dt);
+        if (!onduty) return;
 
         var data = DataManager.Instance;
         if (data != null && data.shopData.dayStats.hours >= closingHour)
@@ -173,6 +184,40 @@ public sealed class Restocker : Component
                 else StartFilling();
             }
         }
+    }
+
+    /// <summary>
+    /// A walk that makes no progress: a box out of reach is passed over for the day; any other walk searches its
+    /// path again, and after three tries the restocker is put at its destination rather than standing there for good.
+    /// </summary>
+    private void WatchStuck(float dt)
+    {
+        var p = transform.position;
+        bool walking = aipath.canMove && targetPos != null && !reached && !goingForSleep ||
+                       aipath.canMove && goingForSleep && !reached;
+        if (!walking || Vector3.DistanceSquared(p, _lastPos) > 1e-4f)
+        {
+            _lastPos = p;
+            _stuckTime = 0f;
+            if (!walking) _stuckTries = 0;
+            return;
+        }
+        _stuckTime += dt;
+        if (_stuckTime <= StuckSeconds) return;
+        _stuckTime = 0f;
+        if (currAction == AiRestockerAction.GoingToBox && currBox != null && !boxPicked)
+        {
+            unreachable.Add(currBox);
+            StartFilling();
+            return;
+        }
+        if (++_stuckTries < 3)
+        {
+            if (targetPos != null) StaffMotion.Head(aipath, targetPos);
+            return;
+        }
+        _stuckTries = 0;
+        if (targetPos != null) aipath.Teleport(new Vector3(targetPos.position.X, transform.position.Y, targetPos.position.Z));
     }
 
     private void ActOnArrival()
@@ -243,13 +288,16 @@ public sealed class Restocker : Component
         CheckEmptyData();
     }
 
-    /// <summary>Lists every shelf that has no product assigned or holds fewer than three, rack by rack.</summary>
+    /// <summary>
+    /// Lists every shelf that has no product assigned or holds fewer than three, rack by rack. A shelf already
+    /// listed is not listed again: the list is kept from day to day, and repeats would only grow it.
+    /// </summary>
     public void CheckEmptyData()
     {
         if (racksManager != null)
             foreach (var rack in racksManager.racks)
                 foreach (var shelf in rack.shelvesHandlers)
-                    if (IsLow(shelf)) emptyShelves.Add(shelf);
+                    if (IsLow(shelf) && !emptyShelves.Contains(shelf)) emptyShelves.Add(shelf);
         StartFilling();
     }
 
@@ -271,7 +319,7 @@ public sealed class Restocker : Component
         {
             foreach (var box in boxes)
             {
-                if (!Suits(shelf, box)) continue;
+                if (unreachable.Contains(box) || !Suits(shelf, box)) continue;
                 currshelf = shelf;
                 currBox = box;
                 break;

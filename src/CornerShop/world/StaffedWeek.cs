@@ -77,7 +77,7 @@ public static class StaffedWeek
 public sealed class StaffedWeekRun : Component
 {
     /// <summary>The run found here, or null.</summary>
-    public static StaffedWeekRun? instance => SceneInstances.Get<StaffedWeekRun>();
+    public static StaffedWeekRun? current => SceneInstances.Get<StaffedWeekRun>();
 
     public int daysCompleted;
     public float startCash;
