@@ -113,6 +113,25 @@ public sealed class RestockerTests : IDisposable
         Assert.Equal(7, shelf.items.Count);
         shop.RunFor(1f); // the flight into the bin
         Assert.DoesNotContain(bread, boxes.Boxes); // emptied and thrown away
+        Assert.True(bread.isDestroyed, "a thrown-away carton is kept hidden in the scene");
+    }
+
+    [Fact]
+    public void A_box_out_of_reach_is_passed_over_for_one_it_can_walk_up_to()
+    {
+        var rack = shop.AddRack(-1.5f, 5.2f, (ItemType.Bread, 1), (ItemType.Salt, 6), (ItemType.Salt, 6), (ItemType.Salt, 6));
+        var shelf = rack.shelvesHandlers[0];
+        // One box thrown out beyond the side pavement, where no path leads; one in the drop area.
+        var lost = Deliver(ItemType.Bread);
+        lost.transform.position = new Vector3(9.8f, 0.2f, 8.8f);
+        lost.body.SyncFromTransform();
+        var r = Hire();
+        var good = Deliver(ItemType.Bread);
+        r.unreachable.Clear();
+        r.StartFilling();
+        Assert.True(RunWatching(() => shelf.items.Count == 7, 120f, lost), $"the reachable box was not used ({r.currAction}, shelf {shelf.items.Count})");
+        Assert.Equal(6, lost.GetQuantity());
+        Assert.True(good.GetQuantity() == 0 || good.isDestroyed);
     }
 
     [Fact]
