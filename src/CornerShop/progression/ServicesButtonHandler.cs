@@ -18,6 +18,8 @@ public sealed class ServicesButtonHandler : Component
     public const string NotEnoughCash = "NOT ENOUGH CASH";
 
     // ---- scene ----
+    /// <summary>The card itself: the card refreshes each time it comes into view.</summary>
+    public Widget? card;
     public Image? itemImage;
     public int UnlockOn;
     public int amountToUnlock;
@@ -44,7 +46,16 @@ public sealed class ServicesButtonHandler : Component
         if (fireBtn != null) fireBtn.onClick += OnClickFire;
     }
 
+    private bool _wasShown;
+
     protected override void OnEnable() => SetCardButton();
+
+    protected override void Update()
+    {
+        bool shown = card?.activeInHierarchy ?? false;
+        if (shown && !_wasShown) SetCardButton();
+        _wasShown = shown;
+    }
 
     private static DataManager? data => DataManager.Instance;
 
@@ -82,6 +93,10 @@ public sealed class ServicesButtonHandler : Component
         unlockPrice.text = PriceLabel(amountToUnlock, powerDeduct);
         unlockPrice.SetActive(!owned);
         fireBtn?.SetActive(owned && isRestocker);
+        // The dismiss button shares the footer with the owned mark.
+        if (fireBtn != null) ownedBtn.sizeDelta = new System.Numerics.Vector2(owned ? 240 : 424, ownedBtn.sizeDelta.Y);
+        if (fireBtn != null && owned) ownedBtn.anchoredPosition = new System.Numerics.Vector2(-92, ownedBtn.anchoredPosition.Y);
+        else if (fireBtn != null) ownedBtn.anchoredPosition = new System.Numerics.Vector2(0, ownedBtn.anchoredPosition.Y);
         priceToUnlock = amountToUnlock;
     }
 

@@ -115,13 +115,7 @@ public sealed class TimeSystem : Component
         scene.renderSettings.sunColor = DayColor;
         TutorialHandler.instance?.ShowObjective(true, false);
         SoundsManager.Instance?.EnableBirdChirping();
-        EventsTracker.TrackEvent("DayStarted", new Dictionary<string, string>
-        {
-            ["day"] = day.count.ToString(CultureInfo.InvariantCulture),
-            ["cash"] = ((int)DataManager.Instance!.shopData.playerData.userCash).ToString(CultureInfo.InvariantCulture),
-            ["power"] = DataManager.Instance.shopData.playerData.userEnergy.ToString(CultureInfo.InvariantCulture),
-            ["customersServed"] = DataManager.Instance.CustomerServerd.ToString(CultureInfo.InvariantCulture),
-        });
+        EventsTracker.DayStarted(DataManager.Instance!.shopData, DataManager.Instance.CustomerServerd);
     }
 
     public void DayStart() => OnDayStart?.Invoke();

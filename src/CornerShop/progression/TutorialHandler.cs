@@ -31,6 +31,8 @@ public sealed class TutorialHandler : Component
     }
 
     public void ChangetoNextState() { }
+    /// <summary>Advances the shop-terminal tutorial.</summary>
+    public void ChangeToNextShopState() { }
     public void TutorialEvents(TutorialStates tutorialState, TutorialSteps tutorialSteps) { }
     public void ActiveTimer() { }
     public void BillingHand(bool enable) { }

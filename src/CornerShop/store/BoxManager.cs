@@ -106,7 +106,7 @@ public sealed class BoxManager : Component, IBoxesSaveSource
     }
 
     /// <summary>The height of the top of the boxes piled on <paramref name="point"/> (its floor height when none is).</summary>
-    private float PileTop(Vector3 point, Box except)
+    public float PileTop(Vector3 point, Box except)
     {
         float top = point.Y;
         foreach (var b in Boxes)

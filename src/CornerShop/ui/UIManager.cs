@@ -34,6 +34,7 @@ public sealed class UIManager : Component
     public CornerShop.Staff.CashierHirePanel? cashierHire;
     /// <summary>The offer panel of the world bonuses.</summary>
     public CornerShop.Progression.RewardedPanel? RewardedItemPanel;
+    public CornerShop.Shop.ShopHandler? shopHandler;
     public Widget promptMessage = null!;
     public Text promptText = null!;
     public Widget promptDownGo = null!;

@@ -22,6 +22,7 @@ public static class GameWorld
         setup = gameSetup;
         SetDaylight(scene.renderSettings);
         DataSetup.Build(scene);
+        TerminalShowcase.PrepareIfChosen(DataManager.Instance);
         var tuning = Tuning.Load(Application.contentPath);
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
@@ -37,6 +38,7 @@ public static class GameWorld
         WorldPropsBuilder.Build();
         ShopBuilder.Build();
         StoreBuilder.Build();
+        OrderWidgetBuilder.Build();
         CheckoutBuilder.Build();
         BuildPlayer(hud);
         InteractablesBuilder.Build();
@@ -48,6 +50,10 @@ public static class GameWorld
         StaffBuilder.BuildHirePanel();
         WorldPropsBuilder.BuildPanel();
         StaffedWeek.AddDriverIfChosen();
+        ShopTerminalBuilder.Build();
+        if (UIManager.instance?.shopHandler?.servicesParent is { } serviceList && StaffBuilder.staffKinds is { } staff)
+            ServicesCardsBuilder.Build(serviceList, staff);
+        if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
     }
 
     /// <summary>

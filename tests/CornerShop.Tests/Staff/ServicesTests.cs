@@ -18,9 +18,11 @@ public sealed class ServicesTests : IDisposable
 
     public ServicesTests()
     {
-        var container = UIManager.instance!.canvas.ui.root.Add(new Widget("TestServices"));
-        var cards = ServicesCardsBuilder.Build(container, kinds);
-        (cashierCard, restockerCard) = (cards[0], cards[1]);
+        // The cards sit in the shop terminal's services panel.
+        var cards = shop.scene.FindAll<ServicesButtonHandler>(includeInactive: true);
+        cashierCard = cards.Single(c => c.isCashier);
+        restockerCard = cards.Single(c => c.isRestocker);
+        Assert.True(cashierCard.card!.IsDescendantOf(UIManager.instance!.shopHandler!.servicesParent!));
     }
 
     public void Dispose() => shop.Dispose();
