@@ -143,10 +143,8 @@ public sealed class ServicesButtonHandler : Component
             shop.isRestockerHired = true;
             if (dayLeft) AI_Manager.instance?.CheckRestocker();
         }
-        EventsTracker.TrackEvent("ServicePurchased", new Dictionary<string, string>
-        {
-            ["ServiceType"] = isCashier ? "cashierLicense" : "restockerLicense",
-        });
+        // Both services report under the one service kind the analytics catalogue has for hired help.
+        EventsTracker.ServicePurchased(ServiceType.cashierLicense);
         SoundsManager.Instance?.PlayPlayerSound(SoundType.Tap, HapticType.Light);
         SetCardButton();
     }

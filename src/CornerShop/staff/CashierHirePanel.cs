@@ -229,11 +229,7 @@ public sealed class CashierHirePanel : Component
         shop.cashierData.CashierIndex = cashier.demoSkin;
         shop.cashierData.resumeIndex = cashier.Data.resumeIndex;
         cashier.Selected();
-        EventsTracker.TrackEvent("CashierHired", new Dictionary<string, string>
-        {
-            ["Wage"] = wage.ToString("F2", CultureInfo.InvariantCulture),
-            ["Power"] = power.ToString(CultureInfo.InvariantCulture),
-        });
+        EventsTracker.CashierHired(dm.shopData);
         return true;
     }
 

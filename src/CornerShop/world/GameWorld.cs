@@ -50,6 +50,7 @@ public static class GameWorld
         StaffBuilder.BuildHirePanel();
         WorldPropsBuilder.BuildPanel();
         StaffedWeek.AddDriverIfChosen();
+        StaffShowcase.AddIfChosen();
         ShopTerminalBuilder.Build();
         if (UIManager.instance?.shopHandler?.servicesParent is { } serviceList && StaffBuilder.staffKinds is { } staff)
             ServicesCardsBuilder.Build(serviceList, staff);

@@ -12,6 +12,7 @@ public static class Scenarios
     {
         var known = new SortedDictionary<string, string>(StringComparer.Ordinal) { [BusyDay.Name] = BusyDay.Description, [StaffedWeek.Name] = StaffedWeek.Description };
         foreach (var (name, description) in TerminalShowcase.all) known[name] = description;
+        foreach (var (name, description) in StaffShowcase.all) known[name] = description;
         return known;
     }
 

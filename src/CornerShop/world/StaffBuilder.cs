@@ -91,12 +91,13 @@ public static class StaffBuilder
         var frame = card.Add(new Image("Portrait") { color = Color.Rgba(210, 226, 240), cornerRadius = 18, raycastTarget = false });
         frame.Place(new Vector2(0, 0), new Vector2(40, 96), new Vector2(190, 210));
         frame.clipChildren = true;
-        var shirt = frame.Add(new Image("Shirt") { cornerRadius = 60, raycastTarget = false });
-        shirt.Place(new Vector2(0.5f, 1), new Vector2(-80, -70), new Vector2(160, 120));
+        // Placed by their centres from the frame's top middle.
+        var shirt = frame.Add(new Image("Shirt") { cornerRadius = 56, raycastTarget = false });
+        shirt.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(170, 110));
         var face = frame.Add(new Image("Face") { cornerRadius = 48, raycastTarget = false });
-        face.Place(new Vector2(0.5f, 0), new Vector2(-48, 42), new Vector2(96, 104));
-        var hair = frame.Add(new Image("Hair") { cornerRadius = 40, raycastTarget = false });
-        hair.Place(new Vector2(0.5f, 0), new Vector2(-52, 30), new Vector2(104, 40));
+        face.Place(new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(96, 104));
+        var hair = frame.Add(new Image("Hair") { cornerRadius = 22, raycastTarget = false });
+        hair.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(104, 40));
 
         var name = UiKit.Label(card, "Name", "", 46, Color.White, TextAlign.MiddleLeft, new Vector2(0, 0), new Vector2(260, 100), new Vector2(660, 60), bold: true);
         UiKit.Label(card, "RangeLabel", "Wage for the duty", 26, Color.Rgba(170, 180, 196), TextAlign.MiddleLeft, new Vector2(0, 0), new Vector2(260, 170), new Vector2(300, 34));

@@ -113,15 +113,15 @@ public static class StaffFigures
         CustomerFigures.Part("ApronBack", t, new Vector3(0f, 1.2f, 0f), new Vector3(0.38f, 0.2f, 0.26f), kind.uniform, MeshKind.Capsule);
         CustomerFigures.Part("Cap", t, new Vector3(0f, 1.78f, -0.01f), new Vector3(0.27f, 0.09f, 0.27f), kind.uniform, MeshKind.Cylinder);
         CustomerFigures.Part("CapPeak", t, new Vector3(0f, 1.745f, 0.13f), new Vector3(0.2f, 0.025f, 0.1f), kind.uniform);
-        var card = CustomerFigures.Part("NameTag", t, new Vector3(0.075f, 1.27f, 0.14f), new Vector3(0.12f, 0.05f, 0.01f), kind.nameTag);
+        var card = CustomerFigures.Part("NameTag", t, new Vector3(0.07f, 1.25f, 0.14f), new Vector3(0.17f, 0.075f, 0.01f), kind.nameTag);
         var label = new GameObject("NameTagText", t);
-        label.transform.localPosition = new Vector3(0.075f, 1.27f, 0.147f);
+        label.transform.localPosition = new Vector3(0.07f, 1.25f, 0.147f);
         label.transform.localRotation = Rotation.Euler(0f, 180f, 0f);
         var tag = label.AddComponent<TextLabel>(l =>
         {
             l.text = name;
-            l.size = new Vector2(0.11f, 0.04f);
-            l.lineHeight = 0.03f;
+            l.size = new Vector2(0.16f, 0.065f);
+            l.lineHeight = 0.045f;
             l.color = Color.Rgba(20, 24, 30);
             l.background = Color.Clear;
             l.maxDistance = 8f;
