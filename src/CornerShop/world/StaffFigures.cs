@@ -15,6 +15,8 @@ public static class StaffFigures
 {
     private static readonly Color Trousers = Color.Rgba(38, 42, 52);
     private static int _made;
+    /// <summary>The staff's builds and hair come from fixed draws: the same applicant looks the same in every game.</summary>
+    private const int StaffLookSeed = 4021;
 
     public static CashierController BuildCashier(Transform? parent, StaffKind kind, Picture[] portraits)
     {
@@ -30,7 +32,8 @@ public static class StaffFigures
         {
             var p = i < portraits.Length ? portraits[i].portrait : null;
             skins[i] = CustomerFigures.BuildLook(visual.transform, $"Look {i + 1}", female: i % 2 == 0,
-                p?.skin ?? Color.Rgba(224, 172, 132), p?.shirt ?? Color.Rgba(120, 120, 130), Trousers, p?.hair ?? Color.Rgba(40, 30, 24), 1f);
+                p?.skin ?? Color.Rgba(224, 172, 132), p?.shirt ?? Color.Rgba(120, 120, 130), Trousers, p?.hair ?? Color.Rgba(40, 30, 24), 1f,
+                new SceneRandom(StaffLookSeed + i));
             skins[i].SetActive(i == 0);
         }
         var (uniform, tag) = WorkClothes(visual.transform, kind, "");
@@ -78,7 +81,7 @@ public static class StaffFigures
         var agent = Agent(root, kind);
         var animator = root.AddComponent<Animator>();
         var look = CustomerFigures.BuildLook(visual.transform, "Look 1", female: false, Color.Rgba(198, 134, 66),
-            Color.Rgba(236, 236, 230), Trousers, Color.Rgba(20, 20, 22), 1.02f);
+            Color.Rgba(236, 236, 230), Trousers, Color.Rgba(20, 20, 22), 1.02f, new SceneRandom(StaffLookSeed - 1));
         var (uniform, _) = WorkClothes(visual.transform, kind, kind.displayName.ToUpperInvariant());
         uniform.SetActive(true);
         var carry = new GameObject("CarryPoint", root.transform).transform;
