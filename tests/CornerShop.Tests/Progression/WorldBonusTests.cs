@@ -115,7 +115,7 @@ public sealed class WorldBonusTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_advert_network_a_claim_reports_failure_and_gives_nothing()
+    public void With_no_advert_available_a_claim_reports_failure_and_gives_nothing()
     {
         Assert.False(AdsManager.Instance!.RewardedAdAvailable);
         float cash = game.shopData.playerData.userCash;
