@@ -8,10 +8,10 @@ namespace CornerShop.Desktop;
 /// through the same path as the window (which saves).</summary>
 internal static class HeadlessRun
 {
-    /// <summary>Facts about the game's state for the summary line.</summary>
     /// <summary>The cap on a scenario run to its end: about two game weeks at the headless frame rate.</summary>
     public const int MaxScenarioFrames = 1_000_000;
 
+    /// <summary>Facts about the game's state for the summary line.</summary>
     public static Func<Scene, string>? stateSummary { get; set; } = _ => GameSummary.Line();
 
     public static int Run(DesktopOptions options, string dataFolder, int seed, TextWriter output)

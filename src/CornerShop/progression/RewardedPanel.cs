@@ -33,6 +33,9 @@ public sealed partial class RewardedPanel : Component
 
     public bool isShown => panel.activeSelf;
 
+    private readonly PanelHold _hold = new();
+    private bool _held;
+
     protected override void Awake()
     {
         if (ClaimButton != null) ClaimButton.onClick += ClaimBtn;
@@ -64,12 +67,11 @@ public sealed partial class RewardedPanel : Component
             b.SetActive(false);
             b.alpha = 0f;
         }
-        (UIManager.instance?.gameplayPanel ?? UICanvasControllerInput.Instance)?.ShowPanel(!status);
-        var player = PlayerController.Instance;
-        if (player != null) player.PlanelIsNotOpen = status;
-        var walker = player?.Controller;
-        if (walker != null) walker.controlsEnabled = !status;
-        if (status) scene.input.cursorLocked = false;
+        if (status != _held)
+        {
+            _held = status;
+            _hold.Set(scene, status);
+        }
         CancelInvoke(nameof(ACTIVEBTN));
         if (status) Invoke(nameof(ACTIVEBTN), DeclineDelay);
     }

@@ -51,37 +51,18 @@ public sealed class CashierHirePanel : Component
     public bool soundPlaying;
     public bool sliderSoundPlaying;
 
-    private bool _cursorWasLocked;
+    private readonly PanelHold _hold = new();
 
     protected override void Awake()
     {
         priceSlider.minValue = 0f;
         priceSlider.maxValue = 1f;
         priceSlider.onValueChanged += ProfitCalculation;
-        if (priceUpButton != null) BindHold(priceUpButton, true);
-        if (priceDownButton != null) BindHold(priceDownButton, false);
+        HoldSlider.Bind(priceUpButton, priceDownButton, PriceIncreasingBool, FingerUpFunc);
         if (hireButton != null) hireButton.onClick += OnPressOK;
         if (rejectButton != null) rejectButton.onClick += OnClickReject;
         if (closeButton != null) closeButton.onClick += OnClickCloseButton;
         panel.SetActive(false);
-    }
-
-    private void BindHold(Button button, bool up)
-    {
-        button.onPress += () =>
-        {
-            PriceIncreasingBool(up);
-            FingerUpFunc(false);
-        };
-        button.onRelease += () => EndHold(up);
-        button.onPointerExit += () => EndHold(up);
-    }
-
-    private void EndHold(bool up)
-    {
-        var other = up ? priceDownButton : priceUpButton;
-        if (other is { isHeld: true }) PriceIncreasingBool(!up);
-        else FingerUpFunc(true);
     }
 
     public bool PanelOpened() => panel.activeSelf;
@@ -254,20 +235,5 @@ public sealed class CashierHirePanel : Component
         if (paused) Close();
     }
 
-    /// <summary>Holds the player while the panel is open: the play screen hides, walking stops and the mouse is freed.</summary>
-    private void SetPlayerHold(bool panelOpen)
-    {
-        (UIManager.instance?.gameplayPanel ?? UICanvasControllerInput.Instance)?.ShowPanel(!panelOpen);
-        var player = PlayerController.Instance;
-        if (player != null) player.PlanelIsNotOpen = panelOpen;
-        var walker = player?.Controller ?? scene.FindFirst<FirstPersonWalker>(includeInactive: true);
-        if (walker != null) walker.controlsEnabled = !panelOpen;
-        var input = scene.input;
-        if (panelOpen)
-        {
-            _cursorWasLocked = input.cursorLocked;
-            input.cursorLocked = false;
-        }
-        else if (_cursorWasLocked) input.cursorLocked = true;
-    }
+    private void SetPlayerHold(bool panelOpen) => _hold.Set(scene, panelOpen);
 }

@@ -36,5 +36,30 @@ public static class HoldSlider
         }
     }
 
+    /// <summary>
+    /// Wires a raise and a lower button to a panel's hold: pressing one holds in its direction; lifting the finger,
+    /// or sliding it off the button, ends the hold unless the other button is still held, which then takes over.
+    /// </summary>
+    public static void Bind(Button? raise, Button? lower, Action<bool> setDirection, Action<bool> setFingerUp)
+    {
+        void Wire(Button button, Button? other, bool up)
+        {
+            button.onPress += () =>
+            {
+                setDirection(up);
+                setFingerUp(false);
+            };
+            void End()
+            {
+                if (other is { isHeld: true }) setDirection(!up);
+                else setFingerUp(true);
+            }
+            button.onRelease += End;
+            button.onPointerExit += End;
+        }
+        if (raise != null) Wire(raise, lower, true);
+        if (lower != null) Wire(lower, raise, false);
+    }
+
     private static float Speed(float acceleration, float dt) => dt / 6.5f + (dt / 1.5f - dt / 6.5f) * FloatMath.Clamp01(acceleration);
 }

@@ -41,13 +41,7 @@ public sealed class StaffShowcase : Component
             d.cashierData = new SavedCashier { CashierIndex = -1 };
             d.playerData.userEnergy = Math.Max(d.playerData.userEnergy, 20);
         }
-        data.dataReader.newGameData = d;
-        var path = data.dataReader.filePath;
-        if (Application.savingEnabled && path != null && Path.IsPathRooted(path))
-        {
-            string? error = SaveSerializer.TryWrite(path, d, path + DataReader_Writer.BackupSuffix);
-            if (error != null) EngineLog.Warning("The staff showcase's save could not be written: " + error);
-        }
+        ScenarioGame.Use(data, d, scenario!);
     }
 
     public static void AddIfChosen()

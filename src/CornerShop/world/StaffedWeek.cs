@@ -3,6 +3,7 @@ using CornerShop.Checkout;
 using CornerShop.Customers;
 using CornerShop.Data;
 using CornerShop.Engine;
+using CornerShop.Monetization;
 using CornerShop.Player;
 using CornerShop.Progression;
 using CornerShop.Store;
@@ -29,13 +30,7 @@ public static class StaffedWeek
     {
         if (GameWorld.setup.scenario != Name || data == null) return;
         var fixture = Fixture(data.dataReader.newGameData, data);
-        data.dataReader.newGameData = fixture;
-        var path = data.dataReader.filePath;
-        if (Application.savingEnabled && path != null && Path.IsPathRooted(path))
-        {
-            string? error = SaveSerializer.TryWrite(path, fixture, path + DataReader_Writer.BackupSuffix);
-            if (error != null) EngineLog.Warning("The staffed-week save could not be written: " + error);
-        }
+        ScenarioGame.Use(data, fixture, Name);
     }
 
     /// <summary>The fixture game: the busy day with both staff hired and the shelves part stocked.</summary>
@@ -104,6 +99,9 @@ public sealed class StaffedWeekRun : Component
         if (!_started)
         {
             _started = true;
+            // Nobody is there to close an advert, and a full-screen one holds the game until it is closed: the
+            // week runs with adverts off, as for a player who has turned them off.
+            if (AdsManager.Instance is { } ads) ads.NotAllowToPlayAnyAd = true;
             startCash = shop.playerData.userCash;
             delivered = UnitsOnShelves() + UnitsInBoxes();
             counter.CustomerSettled += (_, amount) =>

@@ -46,6 +46,12 @@ public sealed class StaffedWeekTests : IDisposable
         var cash = Extension.RoundToDecimalPlaces(DataManager.Instance!.shopData.playerData.userCash, 2);
         Assert.Equal(run.expectedCash, cash);
         Assert.Equal(run.delivered, StaffedWeekRun.UnitsOnShelves() + StaffedWeekRun.UnitsInBoxes() + run.sold);
+
+        // Nothing waits for a player on the second morning either (an advert left open would hold the clock).
+        var morning = (DataManager.Instance!.shopData.dayStats.hours, DataManager.Instance.shopData.dayStats.minutes);
+        _host.RunFor(20f);
+        var later = DataManager.Instance!.shopData.dayStats;
+        Assert.True(later.hours * 60 + later.minutes > morning.hours * 60 + morning.minutes + 10, $"the second day stands still at {later.hours}:{later.minutes}");
     }
 
     [Fact]
