@@ -43,6 +43,7 @@ public static class GameWorld
         // built its part of the world from the loaded game.
         HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
+        if (UIManager.instance?.Timesystem is { } clock) ProgressionPanelsBuilder.Build(clock);
     }
 
     /// <summary>

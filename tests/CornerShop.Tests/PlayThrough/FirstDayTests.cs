@@ -91,6 +91,17 @@ public sealed class FirstDayTests : IDisposable
         // End the day from its button, still at the counter, and the next one is ready to open.
         var clock = UIManager.instance!.Timesystem!;
         ClickButton("EndDay");
+        // The day's statistics come first, line by line; the totals are cleared only by starting the next day.
+        var stats = UIManager.instance!.dayStatsHandler!;
+        Assert.True(stats.isOpen);
+        Assert.False(stats.newDayBtn.activeInHierarchy);
+        host.RunFor(2.5f);
+        Assert.Equal(("DAY 1", served.Count.ToString(CultureInfo.InvariantCulture)), (stats.dayCount.text, stats.satisfiedCustomerText.text));
+        Assert.Equal("+" + Extension.ToMoneyText(data.dayStats.income), stats.incomeText.text);
+        Assert.Equal("$" + CashAndPowerInfo.FormatAmount(cash), stats.balanceText.text);
+        Assert.Equal(served.Count, data.dayStats.servedCustomerCount);
+        ClickButton("NewDay");
+        Assert.False(stats.isOpen);
         Assert.Equal("DAY 2", clock.daysText.text);
         Assert.Equal(2, data.dayStats.count);
         Assert.Equal(0, data.dayStats.servedCustomerCount);
