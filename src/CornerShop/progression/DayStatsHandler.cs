@@ -55,18 +55,44 @@ public sealed class DayStatsHandler : Component
 
     private void OpenFromEndDay() => ActiveDayStatsPanel(true);
 
+    /// <summary>
+    /// At load: a game closed while this panel was up (the day ended and counted on, the next not yet started)
+    /// shows the panel again, so the ended day's totals are cleared by its new-day button and not carried into
+    /// the next day.
+    /// </summary>
+    public void ResumeInterruptedDayEnd()
+    {
+        if (DataManager.Instance is not { } data || timeSystem == null) return;
+        var day = data.shopData.dayStats;
+        if (day.isWorkingHours || day.isDayEnd || day.hours < timeSystem.shopClosingHour) return;
+        day.count = Math.Max(1, day.count - 1);
+        Open(day);
+    }
+
     /// <summary>Shows the panel (and starts its reveal) or hides it.</summary>
     public void ActiveDayStatsPanel(bool isActive)
     {
+        if (isActive) Open(DataManager.Instance!.shopData.dayStats);
+        else Close();
+    }
+
+    private void Close()
+    {
         StopCoroutine(_reveal);
         _reveal = null;
-        panel.SetActive(isActive);
-        if (!isActive) return;
+        panel.SetActive(false);
+    }
+
+    /// <summary>Shows <paramref name="day"/>'s figures, those of the moment the day was ended.</summary>
+    private void Open(DayStats day)
+    {
+        StopCoroutine(_reveal);
+        _reveal = null;
+        panel.SetActive(true);
         _controlsWereShown = UICanvasControllerInput.Instance is not { isShown: false };
         UICanvasControllerInput.Instance?.ShowPanel(false);
         foreach (var t in Amounts) t.SetActive(false);
-        // The figures are those of the moment the day was ended.
-        _reveal = StartCoroutine(Reveal(DataManager.Instance!.shopData.dayStats));
+        _reveal = StartCoroutine(Reveal(day));
     }
 
     private Text[] Amounts => new[] { incomeText, supplyCostText, otherCostText, profitText, balanceText };

@@ -21,6 +21,7 @@ public static class CustomerBuilder
     {
         settings ??= CustomerSettings.Load(Application.contentPath);
         BusyDay.PrepareIfChosen(DataManager.Instance);
+        ProgressionScenarios.PrepareIfChosen(DataManager.Instance);
         var root = new GameObject("Customers");
         var grid = BuildNavGrid(root.transform);
         var points = new GameObject("CustomerPoints", root.transform).transform;

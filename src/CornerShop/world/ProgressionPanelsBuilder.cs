@@ -26,10 +26,13 @@ public static class ProgressionPanelsBuilder
         var levelUp = BuildLevelUpPanel(root, go, exp);
         exp.levelUpHandler = levelUp;
         var stats = BuildDayStatsPanel(root, go, clock);
+        var banner = BuildObjectiveBanner(root, go);
+        if (TutorialHandler.instance != null) TutorialHandler.instance.objectiveBanner = banner;
         hub.shopExpHandler = exp;
         hub.levelUpHandler = levelUp;
         hub.dayStatsHandler = stats;
         hub.RegisterStartup(UIStartupStep.LevelTable, levelUp.InitializeRequiredLevelContainer);
+        hub.RegisterStartup(UIStartupStep.DayStats, stats.ResumeInterruptedDayEnd);
 
         // Prompts stay readable over the panels.
         hub.promptDownGo.SetAsLastSibling();
@@ -56,6 +59,23 @@ public static class ProgressionPanelsBuilder
             h.currentXp = fill;
             h.shopLvlText = level;
             h.fillIncreaseTime = 1f;
+        });
+    }
+
+    /// <summary>The objective banner under the experience bar: one line in three parts, the middle one in green.</summary>
+    private static ObjectiveBanner BuildObjectiveBanner(Widget root, GameObject go)
+    {
+        var banner = UiKit.Panel(root, "StartEndObjective", new Vector2(0.5f, 0), new Vector2(0, 154), new Vector2(1060, 60), UiKit.PanelColor, 30f);
+        var line = banner.Add(new Widget("ObjectiveText"));
+        line.Stretch(new Padding(24, 0, 24, 0));
+        line.layout = new HorizontalLayout { childAlignment = new Vector2(0.5f, 0.5f) };
+        var parts = new[] { Color.White, UiKit.CashGreen, Color.White }
+            .Select((color, i) => line.Add(new Text($"Part {i + 1}", "") { fontSize = 30, color = color, bold = true }))
+            .ToArray();
+        return go.AddComponent<ObjectiveBanner>(b =>
+        {
+            b.startEndObjective = banner;
+            b.parts = parts;
         });
     }
 

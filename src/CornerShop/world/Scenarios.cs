@@ -6,7 +6,8 @@ namespace CornerShop.World;
 /// </summary>
 public static class Scenarios
 {
-    private static readonly SortedDictionary<string, string> Known = new(StringComparer.Ordinal)
+    private static readonly SortedDictionary<string, string> Known = new(
+        ProgressionScenarios.All.ToDictionary(s => s.name, s => s.description), StringComparer.Ordinal)
     {
         [BusyDay.Name] = BusyDay.Description,
     };
