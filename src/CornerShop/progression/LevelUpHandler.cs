@@ -3,7 +3,7 @@ using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Monetization;
 using CornerShop.Player;
-using CornerShop.Store;
+using CornerShop.Shop;
 using CornerShop.UI;
 
 namespace CornerShop.Progression;
@@ -83,8 +83,8 @@ public sealed class LevelUpHandler : Component
         panel.SetActive(true);
         levelNumberText.text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
 
-        unlockedLicense = Announce(licenseData!.productLicensesData.records, licenseUnlock, level, licenceAvailable, licenseImage, licenseText, unlockedLicense);
-        unlockedExpansion = Announce(licenseData.expansionLicensesData.records, expansionUnlock, level, expansionAvailable, expansionImage, expansionText, unlockedExpansion);
+        unlockedLicense = Announce(licenseData!.productLicensesData.records, licenseUnlock, level, licenceAvailable, licenseImage, licenseText, unlockedLicense, true);
+        unlockedExpansion = Announce(licenseData.expansionLicensesData.records, expansionUnlock, level, expansionAvailable, expansionImage, expansionText, unlockedExpansion, false);
         plusIcon.SetActive(unlockedLicense && unlockedExpansion);
 
         var (cash, power) = Reward(level);
@@ -102,7 +102,7 @@ public sealed class LevelUpHandler : Component
     /// <paramref name="level"/> and has not been announced yet; returns whether a picture of this kind is shown.
     /// </summary>
     private static bool Announce(LicenseDatumRecord[] records, LicenseUnlockData[] unlocks, int level, Widget caption,
-        Image picture, Text name, bool shown)
+        Image picture, Text name, bool shown, bool isLicense)
     {
         for (int i = 0; i < records.Length && i < unlocks.Length; i++)
         {
@@ -114,7 +114,7 @@ public sealed class LevelUpHandler : Component
                 caption.SetActive(true);
                 picture.SetActive(true);
                 picture.parent?.SetActive(true);
-                ProductPicture.Show(picture, records[i].icon, UiKit.Accent);
+                LicensePicture.Show(picture, records[i], isLicense);
                 name.text = records[i].licenseName;
                 shown = true;
             }
