@@ -18,7 +18,7 @@ public sealed class DayStatsHandler : Component
     /// <summary>Seconds between two lines of the reveal.</summary>
     public const float waitTime = 0.35f;
 
-    public static DayStatsHandler? instance { get; private set; }
+    public static DayStatsHandler? instance => SceneInstances.Get<DayStatsHandler>();
 
     // ---- scene settings ----
     public Widget panel = null!;
@@ -41,7 +41,7 @@ public sealed class DayStatsHandler : Component
 
     protected override void Awake()
     {
-        instance = this;
+        SceneInstances.Set(this);
         newDayBtn.onClick += StartNewDay;
         panel.SetActive(false);
         if (timeSystem != null) timeSystem.DayStatsRequested += OpenFromEndDay;
@@ -50,7 +50,7 @@ public sealed class DayStatsHandler : Component
     protected override void OnDestroy()
     {
         if (timeSystem != null) timeSystem.DayStatsRequested -= OpenFromEndDay;
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     private void OpenFromEndDay() => ActiveDayStatsPanel(true);

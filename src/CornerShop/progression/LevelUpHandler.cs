@@ -21,7 +21,7 @@ public struct LicenseUnlockData
 /// </summary>
 public sealed class LevelUpHandler : Component
 {
-    public static LevelUpHandler? instance { get; private set; }
+    public static LevelUpHandler? instance => SceneInstances.Get<LevelUpHandler>();
 
     // ---- scene settings ----
     public Widget panel = null!;
@@ -56,14 +56,14 @@ public sealed class LevelUpHandler : Component
 
     protected override void Awake()
     {
-        instance = this;
+        SceneInstances.Set(this);
         if (keepPlayingButton != null) keepPlayingButton.onClick += KeepPlaying;
         HideAll();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>Copies the licence tables and sets up which licences are still to be announced (called once the game is loaded).</summary>

@@ -15,7 +15,7 @@ namespace CornerShop.Progression;
 /// </summary>
 public sealed class ShopExpHandler : Component
 {
-    public static ShopExpHandler? instance { get; private set; }
+    public static ShopExpHandler? instance => SceneInstances.Get<ShopExpHandler>();
 
     // ---- scene settings ----
     /// <summary>The bar: an image whose fill amount shows the part of the current level already earned.</summary>
@@ -39,7 +39,7 @@ public sealed class ShopExpHandler : Component
     private static ref PlayerData Player => ref DataManager.Instance!.shopData.playerData;
     private static int[] Table => DataManager.Instance!.Data.userXpData.levelWiseXP;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -53,7 +53,7 @@ public sealed class ShopExpHandler : Component
     protected override void OnDestroy()
     {
         if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= CheckCurrentExp;
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>Draws the bar and the level for the loaded game; a gain in progress is dropped (the total already has it).</summary>

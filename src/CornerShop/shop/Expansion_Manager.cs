@@ -21,7 +21,7 @@ public sealed class ExpansionData
 /// </summary>
 public sealed class Expansion_Manager : Component
 {
-    public static Expansion_Manager? Instance { get; private set; }
+    public static Expansion_Manager? Instance => SceneInstances.Get<Expansion_Manager>();
 
     /// <summary>The areas in order; area 0 is the shop as it starts.</summary>
     public ExpansionData[] ExpansionDatas = Array.Empty<ExpansionData>();
@@ -30,14 +30,14 @@ public sealed class Expansion_Manager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        SceneInstances.Set(this);
         if (DataManager.Instance != null) DataManager.Instance.OnDataLoad += OnDataLoaded;
     }
 
     protected override void OnDestroy()
     {
         if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= OnDataLoaded;
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>Builds the saved space: the walls the bought expansions removed stay removed.</summary>

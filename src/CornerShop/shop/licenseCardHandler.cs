@@ -13,7 +13,7 @@ namespace CornerShop.Shop;
 /// product card for licence 1, the first expansion card for the base shop, every later card for its place + 1),
 /// and shows it as owned, buyable or waiting for its level.
 /// </summary>
-public sealed class licenseCardHandler
+public sealed class licenseCardHandler : ILicenceCard
 {
     public const string NotEnoughCashPrompt = "NOT ENOUGH CASH";
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Shop;
 using CornerShop.UI;
@@ -17,6 +18,30 @@ public static class LicenseCardsBuilder
     private static readonly Color Muted = Color.Rgba(170, 180, 196);
     private static readonly Color OwnedColor = Color.Rgba(60, 120, 84);
     private static readonly Color LockedButton = Color.Rgba(86, 94, 108);
+
+    /// <summary>
+    /// Puts one card per product licence and one per expansion into the terminal's licences panel; a purchase
+    /// refreshes all of them and the terminal's product cards.
+    /// </summary>
+    public static void AddToTerminal(ShopHandler shop)
+    {
+        if (DataManager.Instance is not { } dm) return;
+        var economy = dm.GetPricingData();
+        var section = shop.licenseSection;
+        foreach (var (half, isLicense, count) in new[]
+                 {
+                     (section.license, true, economy.productLicensesData.records.Length),
+                     (section.expansion, false, economy.expansionLicensesData.records.Length),
+                 })
+        {
+            foreach (var card in Build(half.content, isLicense, count))
+            {
+                card.refreshAllCards = shop.SetLicense;
+                card.licensesChanged = shop.ActiveLicenseItems;
+                half.item.Add(card);
+            }
+        }
+    }
 
     /// <summary>Adds <paramref name="count"/> cards to <paramref name="parent"/> and returns their handlers, in order.</summary>
     public static List<licenseCardHandler> Build(Widget parent, bool isLicense, int count)
