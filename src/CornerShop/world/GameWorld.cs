@@ -48,6 +48,7 @@ public static class GameWorld
         var terminal = ShopTerminalBuilder.Build();
         LicenseCardsBuilder.AddToTerminal(terminal);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
+        if (ProgressionScenarios.IsProgression(gameSetup.scenario)) new GameObject("Showcase").AddComponent<ProgressionShowcase>();
         if (UIManager.instance?.Timesystem is { } clock) ProgressionPanelsBuilder.Build(clock);
     }
 
