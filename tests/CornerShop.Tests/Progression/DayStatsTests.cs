@@ -118,3 +118,46 @@ public sealed class DayStatsTests : IDisposable
         Assert.False(stats.isOpen);
     }
 }
+
+/// <summary>The objective banner through a day after the tutorial: open the shop, serve everyone, end the day.</summary>
+public sealed class ObjectiveBannerTests : IDisposable
+{
+    private readonly CornerShop.Tests.Customers.CustomerShop _shop = new();
+
+    public void Dispose() => _shop.Dispose();
+
+    [Fact]
+    public void Closing_with_customers_inside_says_why_end_day_has_not_appeared_until_the_last_one_has_left()
+    {
+        var banner = CornerShop.Progression.TutorialHandler.instance!.objectiveBanner!;
+        var endDay = UIManager.instance!.endDayButton!;
+        Assert.Equal(string.Concat(ObjectiveBanner.OpenShop), banner.objectiveText);
+        Assert.True(banner.isShown);
+
+        _shop.Open();
+        Assert.False(banner.isShown);
+        var rack = _shop.AddRack(-3.3f, 4.0f, (CornerShop.Data.ItemType.Bread, 8));
+        var served = _shop.ServeAtCounter(afterSeconds: 20f);
+        var ai = _shop.Enter(new[] { rack }, count: 1);
+        _shop.day.hours = _shop.clock.shopClosingHour;
+
+        Assert.True(_shop.RunUntil(() => !_shop.day.isWorkingHours, 5f), "the day did not close");
+        Assert.True(ai.inShop);
+        Assert.Equal("You cannot end Day without dealing All customers in the SHop!", banner.objectiveText);
+        Assert.Equal(("You cannot end Day without dealing ", "All customers", " in the SHop!"),
+            (banner.parts[0].text, banner.parts[1].text, banner.parts[2].text));
+        Assert.True(banner.isShown);
+        Assert.False(endDay.activeSelf);
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.inShopCustomer.Count == 0, 120f), "the customer never left");
+        Assert.Single(served);
+        Assert.Equal(string.Concat(ObjectiveBanner.EndDay), banner.objectiveText);
+        Assert.True(endDay.activeSelf);
+
+        _shop.clock.DayEndButton();
+        Assert.False(banner.isShown);
+        UIManager.instance!.dayStatsHandler!.StartNewDay();
+        Assert.Equal(string.Concat(ObjectiveBanner.OpenShop), banner.objectiveText);
+        Assert.True(banner.isShown);
+    }
+}
