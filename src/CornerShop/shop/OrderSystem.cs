@@ -23,7 +23,7 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
     /// <summary>Seconds the tutorial's delivery step waits before moving the tutorial on.</summary>
     public const float TutorialDelay = 2.8f;
 
-    public static OrderSystem? instance { get; private set; }
+    public static OrderSystem? instance => SceneInstances.Get<OrderSystem>();
 
     /// <summary>The queue; element 0 is the order counting down.</summary>
     public readonly List<OrderDatum> orders = new();
@@ -50,7 +50,7 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
 
     public int liveOrderCount => orders.Count;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -68,7 +68,7 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
             dm.OnDataLoad -= GetUserOrders;
             if (dm.ordersSource == this) dm.ordersSource = null;
         }
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>The countdown of an order of <paramref name="bulk"/> packs or pieces, in seconds.</summary>

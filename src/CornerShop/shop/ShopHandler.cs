@@ -29,7 +29,7 @@ public sealed class ShopHandler : Component
     /// <summary>Below this much cash, with no full box to open, the ordering step of the tutorial gives up.</summary>
     public const float TutorialCashFloor = 2.16f;
 
-    public static ShopHandler? instance { get; private set; }
+    public static ShopHandler? instance => SceneInstances.Get<ShopHandler>();
 
     // ---- scene ----
     /// <summary>The whole terminal: shown while it is open.</summary>
@@ -69,7 +69,7 @@ public sealed class ShopHandler : Component
 
     protected override void Awake()
     {
-        instance = this;
+        SceneInstances.Set(this);
         panel.SetActive(false);
     }
 
@@ -82,7 +82,7 @@ public sealed class ShopHandler : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>Builds the cards from the loaded game and shows an empty cart.</summary>
