@@ -54,6 +54,12 @@ public sealed class TutorialHandler : Component
             DisableObjective();
             return;
         }
+        // A day that is over cannot be opened: a game loaded then is told to end the day instead.
+        if (open && Data.DataManager.Instance is { shopData.dayStats.isDayEnd: true })
+        {
+            open = false;
+            customerLeft = Customers.AI_Manager.instance is not { inShopCustomer.Count: > 0 };
+        }
         objectiveBanner?.Show(open, customerLeft);
     }
 

@@ -55,6 +55,8 @@ public sealed class DayStatsTests : IDisposable
     {
         var game = Start(EndedDay(4, income, supplies, other));
         Assert.True(UIManager.instance!.endDayButton!.activeSelf);
+        // A game loaded at the end of a day is told to end it, not to open the shop.
+        Assert.Equal(string.Concat(ObjectiveBanner.EndDay), TutorialHandler.instance!.objectiveBanner!.objectiveText);
 
         clock.DayEndButton();
         Assert.True(stats.isOpen);
