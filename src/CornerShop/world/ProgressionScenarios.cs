@@ -92,8 +92,8 @@ public static class ProgressionScenarios
 public sealed class ProgressionShowcase : Component
 {
     /// <summary>Where the player stands and looks (yaw, pitch in degrees) to see the left wall and the room behind it.</summary>
-    public static readonly Vector3 ViewPoint = new(-0.6f, 0f, 0.9f);
-    public const float ViewYaw = -62f;
+    public static readonly Vector3 ViewPoint = new(-2.2f, 0f, 0.7f);
+    public const float ViewYaw = -72f;
     public const float ViewPitch = 6f;
 
     protected override void Start()
