@@ -79,11 +79,18 @@ public static class ProgressionPanelsBuilder
         });
     }
 
+    /// <summary>A panel over the play screen: a dimmed cover that keeps taps off the world, and a card in its middle.</summary>
+    private static (Image dim, Image card) Modal(Widget root, string name, Vector2 size)
+    {
+        var dim = root.Add(new Image(name + "Panel") { color = Dim, raycastTarget = true });
+        dim.Stretch();
+        var card = UiKit.Panel(dim, name + "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -20), size, CardColor, 28f, blocksPointer: true);
+        return (dim, card);
+    }
+
     private static LevelUpHandler BuildLevelUpPanel(Widget root, GameObject go, ShopExpHandler exp)
     {
-        var dim = root.Add(new Image("LevelUpPanel") { color = Dim, raycastTarget = true });
-        dim.Stretch();
-        var card = UiKit.Panel(dim, "LevelUpCard", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(900, 660), CardColor, 28f, blocksPointer: true);
+        var (dim, card) = Modal(root, "LevelUp", new Vector2(900, 660));
         UiKit.Label(card, "Title", "SHOP LEVEL UP!", 40, Color.White, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(700, 56), bold: true);
         var levelText = UiKit.Label(card, "LevelNumber", "LEVEL 2", 72, UiKit.Accent, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(700, 92), bold: true);
 
@@ -133,9 +140,7 @@ public static class ProgressionPanelsBuilder
 
     private static DayStatsHandler BuildDayStatsPanel(Widget root, GameObject go, TimeSystem clock)
     {
-        var dim = root.Add(new Image("DayStatsPanel") { color = Dim, raycastTarget = true });
-        dim.Stretch();
-        var card = UiKit.Panel(dim, "DayStatsCard", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(820, 720), CardColor, 28f, blocksPointer: true);
+        var (dim, card) = Modal(root, "DayStats", new Vector2(820, 720));
         UiKit.Label(card, "Title", "DAY SUMMARY", 30, Muted, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(600, 40), bold: true);
         var day = UiKit.Label(card, "DayCount", "DAY 1", 60, UiKit.Accent, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(600, 76), bold: true);
 
