@@ -9,6 +9,8 @@ namespace CornerShop.Desktop;
 internal sealed record DesktopOptions
 {
     public bool fullscreen { get; init; }
+    /// <summary>--windowed was given (a window whatever the settings say).</summary>
+    public bool windowed { get; init; }
     /// <summary>The window (or full-screen mode) size, when given.</summary>
     public (int width, int height)? resolution { get; init; }
     public string? dataDir { get; init; }
@@ -19,6 +21,12 @@ internal sealed record DesktopOptions
     public int? frames { get; init; }
     public string? screenshot { get; init; }
     public string? scenario { get; init; }
+    /// <summary>Play without sound (the sound device is not opened and no clip is made).</summary>
+    public bool noSound { get; init; }
+    /// <summary>Print the time from start to the first frame drawn (with the sounds loaded first when there is a sound device).</summary>
+    public bool measureStartup { get; init; }
+    /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
+    public string? dumpSounds { get; init; }
 
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -70,9 +78,14 @@ internal static class CommandLine
                     : $"unknown scenario '{name}'; known: {string.Join(", ", Scenarios.all.Keys)}.");
         });
 
+        var dumpSounds = new Option<string>("--dump-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and exit.", HelpName = "DIR" };
+        dumpSounds.AcceptLegalFilePathsOnly();
+        var noSound = new Option<bool>("--no-sound") { Description = "Play without sound." };
+        var measureStartup = new Option<bool>("--measure-startup") { Description = "Print the time from start to the first frame (sounds loaded first)." };
+
         var root = new RootCommand("CornerShop: a first-person shop-management game.")
         {
-            windowed, fullscreen, resolution, dataDir, seed, headless, frames, screenshot, scenario,
+            windowed, fullscreen, resolution, dataDir, seed, headless, frames, screenshot, scenario, dumpSounds, noSound, measureStartup,
         };
         root.Validators.Add(c =>
         {
@@ -96,6 +109,7 @@ internal static class CommandLine
         var options = new DesktopOptions
         {
             fullscreen = result.GetValue(fullscreen),
+            windowed = result.GetValue(windowed),
             resolution = res == null ? null : ParseResolution(res),
             dataDir = result.GetValue(dataDir),
             seed = result.GetValue(seed),
@@ -103,6 +117,9 @@ internal static class CommandLine
             frames = result.GetValue(frames),
             screenshot = result.GetValue(screenshot),
             scenario = result.GetValue(scenario),
+            dumpSounds = result.GetValue(dumpSounds),
+            measureStartup = result.GetValue(measureStartup),
+            noSound = result.GetValue(noSound),
         };
         return new ParsedCommandLine(options, null, false, usage);
     }

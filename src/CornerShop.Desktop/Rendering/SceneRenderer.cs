@@ -92,7 +92,7 @@ internal sealed class SceneRenderer : IDisposable
         SkyPainter.Draw(rs, camera, screenSize);
         var frustum = camera.GetFrustum(screenSize);
 
-        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
+        Rlgl.SetClipPlanes(camera.nearClip, camera.effectiveFarClip);
         Raylib.BeginMode3D(RaylibSpace.Camera(camPos, camRot, camera.fieldOfView));
         shaders.SetLighting(rs, camPos);
 

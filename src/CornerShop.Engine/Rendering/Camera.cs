@@ -8,6 +8,9 @@ public sealed class Camera : Component
     public float farClip = 200f;
     public int priority;
 
+    /// <summary>The far plane in use: <see cref="farClip"/>, or nearer when the quality level draws less far.</summary>
+    public float effectiveFarClip => MathF.Min(farClip, scene.quality.drawDistance);
+
     /// <summary>The camera being drawn in the active scene: the enabled one with the highest priority
     /// (the first enabled among equals).</summary>
     public static Camera? main
@@ -25,7 +28,7 @@ public sealed class Camera : Component
 
     /// <summary>What this camera sees on a screen of the given size.</summary>
     public Frustum GetFrustum(System.Numerics.Vector2 screenSize) =>
-        Frustum.FromCamera(transform.position, transform.rotation, fieldOfView, Aspect(screenSize), nearClip, farClip);
+        Frustum.FromCamera(transform.position, transform.rotation, fieldOfView, Aspect(screenSize), nearClip, effectiveFarClip);
 
     /// <summary>The ray from the camera through a window position (pixels, origin top left).</summary>
     public (System.Numerics.Vector3 origin, System.Numerics.Vector3 direction) ScreenPointToRay(System.Numerics.Vector2 screenPosition, System.Numerics.Vector2 screenSize)

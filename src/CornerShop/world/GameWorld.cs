@@ -24,16 +24,23 @@ public static class GameWorld
         DataSetup.Build(scene);
         TerminalShowcase.PrepareIfChosen(DataManager.Instance);
         var tuning = Tuning.Load(Application.contentPath);
+        TellAboutBadSettings();
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
         // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
         CustomerBuilder.Build(scene);
         var services = new GameObject("Services");
-        services.AddComponent<SoundsManager>();
+        services.AddComponent<SoundsManager>(s => s.Data = SoundsData.Load(Application.contentPath));
+        services.AddComponent<Haptics>();
         services.AddComponent<TutorialHandler>();
         services.AddComponent<AdsManager>();
 
         var hud = ControlsHud.Build();
+        hud.canvas.gameObject.AddComponent<TouchControlsVisibility>(v =>
+        {
+            v.controls = [hud.joystick, hud.lookZone, hud.jumpButton, hud.sprintButton];
+            v.hintLine = hud.hints;
+        });
         ShopBuilder.Build();
         StoreBuilder.Build();
         OrderWidgetBuilder.Build();
@@ -43,10 +50,11 @@ public static class GameWorld
 
         // The heads-up display comes last: the UI hub starts its panels after every other system has
         // built its part of the world from the loaded game.
-        HudBuilder.Build(tuning);
+        var hudWidgets = HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
         var terminal = ShopTerminalBuilder.Build();
         LicenseCardsBuilder.AddToTerminal(terminal);
+        BuildSettings(hudWidgets);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
         if (ProgressionScenarios.IsProgression(gameSetup.scenario)) new GameObject("Showcase").AddComponent<ProgressionShowcase>();
         if (UIManager.instance?.Timesystem is { } clock) ProgressionPanelsBuilder.Build(clock);
@@ -146,6 +154,32 @@ public static class GameWorld
             c.CounterCamera = counter.transform;
             c.StoreCamera = store.transform;
         });
+    }
+
+    /// <summary>The settings panel, started by the UI hub first, and its button on the heads-up display.</summary>
+    private static void BuildSettings(HudWidgets hud)
+    {
+        var settings = SettingsPanelBuilder.Build(SettingsContent.Load(Application.contentPath));
+        UIManager.instance?.RegisterStartup(UIStartupStep.Settings, settings.InitializeSettings);
+        if (UICanvasControllerInput.Instance is { } panel) settings.KeysChanged += panel.RefreshKeys;
+        var button = UiKit.Button(hud.root, "SettingsButton", "Settings", Vector2.Zero, new Vector2(372, 24), new Vector2(190, 96), color: UiKit.PanelColor);
+        button.label!.color = Color.White;
+        button.label.fontSize = 32;
+        button.onClick += () => settings.OpenSettingsPanel(true);
+    }
+
+    /// <summary>Settings of this computer that could not be used are dropped (their defaults apply) and the player is told once.</summary>
+    private static void TellAboutBadSettings()
+    {
+        var problems = new List<string>(Application.settings.problems);
+        Application.settings.problems.Clear();
+        foreach (var p in MachineSettings.Repair())
+        {
+            EngineLog.Warning(p);
+            problems.Add(p);
+        }
+        if (problems.Count > 0)
+            DataManager.Instance?.AddSaveNotice(problems.Count == 1 ? problems[0] : $"{problems.Count} settings could not be used and are back to their defaults (see the log)");
     }
 
     private static void SetDaylight(RenderSettings rs)

@@ -39,14 +39,6 @@ public static class RackTemplates
         build = parent => Build(kind, parent),
     };
 
-    /// <summary>What a picture of the rack kind is drawn with: its colours, bays, shelf levels, height (metres) and doors.</summary>
-    public static (Color frame, Color board, Color back, int bays, int levels, float height, bool glassDoor, bool chest) Look(RackType type)
-    {
-        var kind = RackKinds.Of(type);
-        var l = kind.look;
-        return (l.frame, l.board, l.back, kind.bays, kind.levels, l.height, l.glassDoor, kind.chest);
-    }
-
     /// <summary>The outside size of a rack kind: width (x), height (y), depth (z).</summary>
     public static Vector3 SizeOf(RackType type) => SizeOf(RackKinds.Of(type));
 

@@ -30,6 +30,8 @@ public sealed class HudLayoutTests : GameFixture
         new[] { "Prompt", "Joystick", "PickupBtn", "ThrowBtn", "SprintButton", "JumpButton", "PlaceBtn", "SellBtn" },
         new[] { "Prompt", "ScanNext", "CheckOutBtn" },
         new[] { "Prompt", "TakePayment", "CheckOutBtn" },
+        new[] { "DayClock", "EndDay", "OrderTimer", "ProductCard", "Joystick", "BoostProfit", "KeyHintBar", "Wallet", "ShopButton",
+            "PickupBtn", "ThrowBtn", "OpenitemBoxBtn", "SprintButton", "JumpButton" },
     };
 
     [Theory]
