@@ -33,6 +33,12 @@ public sealed class ShopExpHandler : Component
     public float expLerp;
     public bool levelUpPanelOpened;
 
+    /// <summary>The shop level of the loaded game (1 before a game is loaded).</summary>
+    public static int shopLevel => DataManager.Instance?.shopData.playerData.userLevel ?? 1;
+
+    /// <summary>Whether the shop has reached <paramref name="level"/>: what level-gated offers ask.</summary>
+    public static bool HasReachedLevel(int level) => shopLevel >= level;
+
     /// <summary>The experience the bar shows now.</summary>
     public float shownXp { get; private set; }
 

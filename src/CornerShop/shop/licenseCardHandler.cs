@@ -3,6 +3,7 @@ using CornerShop.Customers;
 using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Monetization;
+using CornerShop.Progression;
 using CornerShop.UI;
 
 namespace CornerShop.Shop;
@@ -68,7 +69,7 @@ public sealed class licenseCardHandler : ILicenceCard
 
         // Each refresh decides the state afresh: a card bought since the last one must not stay buyable.
         owned = latestLicenseIndex >= data.unlockOnLicense;
-        unlocked = !owned && dm.shopData.playerData.userLevel >= data.requiredLevel && siblingIndex == latestLicenseIndex;
+        unlocked = !owned && ShopExpHandler.HasReachedLevel(data.requiredLevel) && siblingIndex == latestLicenseIndex;
         locked = !owned && !unlocked;
 
         ownedBtn.SetActive(owned);
@@ -122,7 +123,7 @@ public sealed class licenseCardHandler : ILicenceCard
     public void ExplainLock()
     {
         if (!locked || DataManager.Instance is not { } dm) return;
-        string text = dm.shopData.playerData.userLevel < data.requiredLevel
+        string text = !ShopExpHandler.HasReachedLevel(data.requiredLevel)
             ? LevelPrompt(data.requiredLevel)
             : OrderPrompt(isLicense ? dm.GetProductLicenseData(buttonIndex - 1).licenseName : PreviousExpansionName(dm));
         UIManager.instance?.ShowPrompt(text, PromptColors.Refusal, PromptType.Bottom, true);

@@ -15,17 +15,21 @@ public static class ProgressionPanelsBuilder
     private static readonly Color Dim = Color.Rgba(8, 12, 20, 150);
     private static readonly Color CardColor = Color.Rgba(24, 32, 44, 244);
 
+    /// <summary>Drawing order of the level-up and statistics panels: over the counter's panels and the terminal, under the settings.</summary>
+    public const int PanelSortOrder = 55;
+
     public static void Build(TimeSystem clock)
     {
         var hub = UIManager.instance;
         if (hub == null) return;
         var root = hub.canvas.ui.root;
         var go = new GameObject("Progression");
+        var panels = new GameObject("ProgressionPanels", go.transform).AddComponent<Canvas>(c => c.sortOrder = PanelSortOrder).ui.root;
 
         var exp = BuildExperienceBar(root, go);
-        var levelUp = BuildLevelUpPanel(root, go, exp);
+        var levelUp = BuildLevelUpPanel(panels, go, exp);
         exp.levelUpHandler = levelUp;
-        var stats = BuildDayStatsPanel(root, go, clock);
+        var stats = BuildDayStatsPanel(panels, go, clock);
         var banner = BuildObjectiveBanner(root, go);
         if (TutorialHandler.instance != null) TutorialHandler.instance.objectiveBanner = banner;
         hub.shopExpHandler = exp;
@@ -34,9 +38,6 @@ public static class ProgressionPanelsBuilder
         hub.RegisterStartup(UIStartupStep.LevelTable, levelUp.InitializeRequiredLevelContainer);
         hub.RegisterStartup(UIStartupStep.DayStats, stats.ResumeInterruptedDayEnd);
 
-        // Prompts stay readable over the panels.
-        hub.promptDownGo.SetAsLastSibling();
-        hub.promptUpGo.SetAsLastSibling();
     }
 
     /// <summary>The bar: a pill under the top hint line, "SHOP LVL n" on the left and the filling track on the right.</summary>
