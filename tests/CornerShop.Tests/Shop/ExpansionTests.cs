@@ -47,6 +47,12 @@ public sealed class ExpansionTests : IDisposable
         ref var data = ref _game.shopData;
         data.playerData.userLevel = 4;
         data.playerData.userCash = 400f;
+        // Across the front aisle, at waist height, the left wall stands between the shop and the closed room.
+        var origin = new Vector3(-1f, 1f, 1f);
+        bool WallInTheWay() => Physics.Raycast(origin, -Vector3.UnitX, out var hit, 9f, 1 << ShopLayout.ObstacleLayer)
+                               && hit.point.X > ExpansionLayout.AreaMaxX(1) - 0.01f;
+        Assert.True(WallInTheWay());
+
         var terminal = ShopHandler.instance!;
         terminal.OpenShopPanel(ShopHandler.LicencesPanel);
         terminal.OpenPartition(Partition.Expansion);
@@ -55,6 +61,8 @@ public sealed class ExpansionTests : IDisposable
 
         Assert.Equal((2, 100f, 300f), (data.latestExpansionIndex, data.playerData.userCash, data.dayStats.otherExpense));
         Assert.Equal(new[] { false, true, true, true, true, true }, WallsUp());
+        _game.RunFor(0.1f);
+        Assert.False(WallInTheWay(), "the taken-down wall still blocks the way into the room");
         Assert.True(card.ownedBtn.activeSelf);
         // The next expansion waits for level 8.
         var next = (licenseCardHandler)terminal.licenseSection.expansion.item[2];
