@@ -19,8 +19,7 @@ public static class ExpansionBuilder
 {
     public static class Colors
     {
-        public static readonly Color FloorA = Color.Rgba(214, 206, 186);
-        public static readonly Color FloorB = Color.Rgba(186, 172, 150);
+        public static readonly Color FloorA = Color.Rgba(214, 200, 176);
         public static readonly Color Beam = Color.Rgba(200, 196, 186);
         public static readonly Color SpotMark = Color.Rgba(255, 196, 0);
         public static readonly Color PaperedWindow = Color.Rgba(232, 228, 214);
@@ -61,7 +60,8 @@ public static class ExpansionBuilder
         float x1 = AreaMaxX(k) + t; // the inner face of the wall, seen from area k − 1
         var wall = new GameObject($"ExpansionWall {k}", parent) { isStatic = true };
         var w = wall.transform;
-        var solid = Span(k == 1 ? "LeftWall" : $"Wall {k}", w, x1 - t, InteriorMinZ, x1, InteriorMaxZ, 0, WallHeight, ShopBuilder.Colors.WallInside, ObstacleLayer);
+        var solid = Span(k == 1 ? "LeftWall" : $"Wall {k}", w, x1 - t, InteriorMinZ, x1, InteriorMaxZ, 0, WallHeight, ShopBuilder.Colors.WallInside, ObstacleLayer,
+            surface: Surface.Paint);
         solid.AddComponent<Walls>();
         Span("Skirting East", w, x1, InteriorMinZ, x1 + d, InteriorMaxZ, 0, sk, ShopBuilder.Colors.Skirting, solid: false);
         Span("Skirting West", w, x1 - t - d, InteriorMinZ, x1 - t, InteriorMaxZ, 0, sk, ShopBuilder.Colors.Skirting, solid: false);
@@ -76,32 +76,25 @@ public static class ExpansionBuilder
         float x0 = AreaMinX(k), x1 = AreaMaxX(k), z0 = InteriorMinZ, z1 = InteriorMaxZ;
         int L = ObstacleLayer;
 
-        // Floor: a slab and a checker of tiles in a warmer tone than the shop's, so the new room reads as added.
-        Span("FloorSlab", parent, x0 - t, z0 - t, x1 + t, z1 + t, -FloorThickness, -0.002f, Colors.FloorB);
-        for (int ix = 0; ix < (int)AreaWidth; ix++)
-            for (int iz = 0; iz < (int)InteriorDepth; iz++)
-            {
-                if ((ix + iz) % 2 == 1) continue;
-                float x = x0 + ix, z = z0 + iz;
-                Span($"Tile {ix},{iz}", parent, x, z, x + 1, z + 1, -0.002f, 0f, Colors.FloorA, solid: false);
-            }
+        // Floor: one slab, its top tiled, in a warmer tone than the shop's so the new room reads as added.
+        Span("FloorSlab", parent, x0 - t, z0 - t, x1 + t, z1 + t, -FloorThickness, 0f, Colors.FloorA, surface: Surface.Tiles);
 
         // Walls: the street front, the back and, for the last room, the far side.
-        Walled(Span("FrontWall", parent, x0 - t, z0 - t, x1, z0, 0, h, ShopBuilder.Colors.WallInside, L));
-        Walled(Span("BackWall", parent, x0 - t, z1, x1 + t, z1 + t, 0, h, ShopBuilder.Colors.WallInside, L));
+        Walled(Span("FrontWall", parent, x0 - t, z0 - t, x1, z0, 0, h, ShopBuilder.Colors.WallInside, L, surface: Surface.Paint));
+        Walled(Span("BackWall", parent, x0 - t, z1, x1 + t, z1 + t, 0, h, ShopBuilder.Colors.WallInside, L, surface: Surface.Paint));
         const float sk = 0.12f, d = 0.02f;
         Span("Skirting Front", parent, x0, z0, x1, z0 + d, 0, sk, ShopBuilder.Colors.Skirting, solid: false);
         Span("Skirting Back", parent, x0, z1 - d, x1, z1, 0, sk, ShopBuilder.Colors.Skirting, solid: false);
         if (lastArea)
         {
-            Walled(Span("FarWall", parent, x0 - t, z0, x0, z1, 0, h, ShopBuilder.Colors.WallInside, L));
+            Walled(Span("FarWall", parent, x0 - t, z0, x0, z1, 0, h, ShopBuilder.Colors.WallInside, L, surface: Surface.Paint));
             Span("Skirting Far", parent, x0, z0, x0 + d, z1, 0, sk, ShopBuilder.Colors.Skirting, solid: false);
         }
         // A beam over the opening, so the two rooms read as one shop once the wall is down.
         Span("Beam", parent, x1 - 0.03f, z0, x1 + t + 0.03f, z1, 2.75f, h, Colors.Beam, solid: false);
 
         // The street face, in the shop's colours, with a papered window until the room is bought.
-        Span("Facade", parent, x0 - t - (lastArea ? c : 0f), z0 - t - c, x1 + t, z0 - t, 0, h, ShopBuilder.Colors.Facade, solid: false);
+        Span("Facade", parent, x0 - t - (lastArea ? c : 0f), z0 - t - c, x1 + t, z0 - t, 0, h, ShopBuilder.Colors.Facade, solid: false, surface: Surface.Metal);
         Span("Facade Band", parent, x0 - t - (lastArea ? c : 0f), z0 - t - c - 0.02f, x1 + t, z0 - t - c, h - 0.12f, h + 0.1f, ShopBuilder.Colors.FacadeTrim, solid: false);
         float wx0 = x0 + 0.6f, wx1 = x1 - 0.6f;
         Span("Window Frame", parent, wx0 - 0.08f, z0 - t - c - 0.03f, wx1 + 0.08f, z0 - t - c, 0.62f, 2.28f, ShopBuilder.Colors.FacadeTrim, solid: false);
@@ -112,9 +105,11 @@ public static class ExpansionBuilder
             new Vector2(2.4f, 0.5f), 0.4f, Colors.ToLetText, Colors.ToLetBoard);
 
         // Ceiling, roof and a row of lights down the middle of the room.
-        Span("Ceiling", parent, x0 - t, z0 - t, x1 + t, z1 + t, h, h + 0.15f, ShopBuilder.Colors.Ceiling, solid: false)
+        Span("Ceiling", parent, x0 - t, z0 - t, x1 + t, z1 + t, h, h + 0.15f, ShopBuilder.Colors.Ceiling, solid: false, surface: Surface.CeilingPanels)
             .GetComponent<MeshRenderer>()!.unlit = true;
-        Span("Roof", parent, x0 - 0.35f, z0 - 0.45f, x1 + 0.35f, z1 + 0.35f, h + 0.15f, h + 0.3f, ShopBuilder.Colors.Skirting, solid: false);
+        // Lit from inside like the shop: the roof throws no shadow into the room.
+        Span("Roof", parent, x0 - 0.35f, z0 - 0.45f, x1 + 0.35f, z1 + 0.35f, h + 0.15f, h + 0.3f, ShopBuilder.Colors.Skirting, solid: false, surface: Surface.Metal)
+            .GetComponent<MeshRenderer>()!.castShadows = false;
         float mid = (x0 + x1) / 2;
         for (int i = 0; i < 3; i++)
         {

@@ -162,7 +162,8 @@ public static class GameWorld
         var settings = SettingsPanelBuilder.Build(SettingsContent.Load(Application.contentPath));
         UIManager.instance?.RegisterStartup(UIStartupStep.Settings, settings.InitializeSettings);
         if (UICanvasControllerInput.Instance is { } panel) settings.KeysChanged += panel.RefreshKeys;
-        var button = UiKit.Button(hud.root, "SettingsButton", "Settings", Vector2.Zero, new Vector2(372, 24), new Vector2(190, 96), color: UiKit.PanelColor);
+        // Under the SHOP button at the right edge: the top-left row already holds the clock and the boost.
+        var button = UiKit.Button(hud.root, "SettingsButton", "Settings", new Vector2(1, 0), new Vector2(-28, 330), new Vector2(240, 70), color: UiKit.PanelColor);
         button.label!.color = Color.White;
         button.label.fontSize = 32;
         button.onClick += () => settings.OpenSettingsPanel(true);
@@ -190,5 +191,12 @@ public static class GameWorld
         rs.sunColor = Color.Rgba(255, 248, 232);
         rs.sunDirection = Vector3.Normalize(new(-0.35f, -1f, 0.5f));
         rs.sunIntensity = 0.9f;
+        // The room the lamps light, and the ground the shadow map covers: the room and a margin of street.
+        var min = new Vector3(ShopLayout.InteriorMinX, 0f, ShopLayout.InteriorMinZ);
+        var max = new Vector3(ShopLayout.InteriorMaxX, ShopLayout.WallHeight, ShopLayout.InteriorMaxZ);
+        // The room reaches halfway into its walls, so their inner faces are lit as the room is.
+        var halfWall = new Vector3(ShopLayout.WallThickness / 2, 0f, ShopLayout.WallThickness / 2);
+        rs.interior = Bounds.FromMinMax(min - halfWall, max + halfWall);
+        rs.shadowArea = Bounds.FromMinMax(min - new Vector3(3f, 0f, 4f), max + new Vector3(3f, 0f, 3f));
     }
 }
