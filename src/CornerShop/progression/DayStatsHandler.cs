@@ -140,8 +140,9 @@ public sealed class DayStatsHandler : Component
         newDayBtn.SetActive(false);
         ADSCaller.Showbanner();
         ActiveDayStatsPanel(false);
+        // The new day may bring the rating request; only when it does not is an advert asked for.
         timeSystem?.StartNextDay();
-        ADSCaller.PlayInterstital(AdCallLocation.InterIdle);
+        if (Review_Manager.instance?.rateUs is not { isOpen: true }) ADSCaller.PlayInterstital(AdCallLocation.InterIdle);
         // The controls come back as they were: at the counter they carry the button that leaves it.
         if (_controlsWereShown) UICanvasControllerInput.Instance?.ShowPanel(true);
     }
