@@ -279,11 +279,8 @@ public sealed class CheckoutHandler : Component
         billingScreen.SetActive(false);
     }
 
-    /// <summary>One served customer's worth of shop experience.</summary>
-    public static void UpdateShopExp()
-    {
-        if (DataManager.Instance is { } data) data.shopData.playerData.userXps += 1f;
-    }
+    /// <summary>One served customer's worth of shop experience, shown on the experience bar.</summary>
+    public static void UpdateShopExp() => ShopExpHandler.instance?.UpdateShopExp();
 
     /// <summary>Seconds the cashier takes to count the change of a cash payment.</summary>
     public const float CashierChangeSeconds = 1.5f;

@@ -34,6 +34,9 @@ public sealed class UIManager : Component
     public CornerShop.Staff.CashierHirePanel? cashierHire;
     /// <summary>The offer panel of the world bonuses.</summary>
     public CornerShop.Progression.RewardedPanel? RewardedItemPanel;
+    public ShopExpHandler? shopExpHandler;
+    public LevelUpHandler? levelUpHandler;
+    public DayStatsHandler? dayStatsHandler;
     public CornerShop.Shop.ShopHandler? shopHandler;
     public Widget promptMessage = null!;
     public Text promptText = null!;

@@ -61,12 +61,15 @@ public static class GameWorld
         WorldPropsBuilder.BuildPanel();
         StaffedWeek.AddDriverIfChosen();
         StaffShowcase.AddIfChosen();
-        ShopTerminalBuilder.Build();
+        var terminal = ShopTerminalBuilder.Build();
+        LicenseCardsBuilder.AddToTerminal(terminal);
         if (UIManager.instance?.shopHandler?.servicesParent is { } serviceList && StaffBuilder.staffKinds is { } staff)
             ServicesCardsBuilder.Build(serviceList, staff);
         BuildSettings(hudWidgets);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
         if (FrontEndShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<FrontEndShowcase>();
+        if (ProgressionScenarios.IsProgression(gameSetup.scenario)) new GameObject("Showcase").AddComponent<ProgressionShowcase>();
+        if (UIManager.instance?.Timesystem is { } clock) ProgressionPanelsBuilder.Build(clock);
     }
 
     /// <summary>

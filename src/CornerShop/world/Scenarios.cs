@@ -22,6 +22,7 @@ public static class Scenarios
         foreach (var (name, description) in TerminalShowcase.all) known[name] = description;
         foreach (var (name, description) in FrontEndShowcase.all) known[name] = description;
         foreach (var (name, description) in StaffShowcase.all) known[name] = description;
+        foreach (var (name, description) in ProgressionScenarios.All) known[name] = description;
         return known;
     }
 

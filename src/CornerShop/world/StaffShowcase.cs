@@ -18,12 +18,14 @@ public sealed class StaffShowcase : Component
     public const string Hiring = "staff-hiring";
     public const string Counter = "staff-counter";
     public const string Restocking = "staff-restocking";
+    public const string DayEnd = "staff-day-end";
 
     private static readonly (string name, string description)[] Names =
     {
         (Hiring, "the cashier service bought and three applicants coming in; the first one's interview opens"),
         (Counter, "the staffed shop seen from in front of the counter, where the hired cashier serves"),
         (Restocking, "the staffed shop with the view following the restocker as it carries boxes to the shelves"),
+        (DayEnd, "the staffed shop's first day run to its end by the staff, its statistics left on screen"),
     };
 
     public static IEnumerable<(string name, string description)> all => Names;
@@ -50,7 +52,7 @@ public sealed class StaffShowcase : Component
         if (!IsShowcase(scenario)) return;
         new GameObject("StaffShowcase").AddComponent<StaffShowcase>();
         // The staffed shop runs as in the staffed week, with the morning's stock delivered.
-        if (scenario != Hiring) new GameObject("StaffedWeek").AddComponent<StaffedWeekRun>();
+        if (scenario != Hiring) new GameObject("StaffedWeek").AddComponent<StaffedWeekRun>(r => r.holdFirstDayStats = scenario == DayEnd);
     }
 
     private bool _interviewOpened;

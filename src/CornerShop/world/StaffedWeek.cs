@@ -77,12 +77,21 @@ public sealed class StaffedWeekRun : Component
     public int daysCompleted;
     public float startCash;
     public float sales, purchases, wages;
+    /// <summary>Cash paid by level-ups during the run.</summary>
+    public float rewards;
+    /// <summary>Stop at the first day's statistics and leave them on screen (for a look at the panel).</summary>
+    public bool holdFirstDayStats;
     public int delivered, sold;
     /// <summary>The most scene objects seen at once, and the most boxes in the world.</summary>
     public int maxObjects, maxBoxes;
     public bool finished => daysCompleted >= StaffedWeek.Days;
 
     private bool _started, _ending;
+    private int _level;
+    /// <summary>Seconds the statistics panel has shown its new-day button.</summary>
+    private float _statsShown = -1f;
+    /// <summary>How long the run reads the day's statistics before starting the next day, as a player would.</summary>
+    public const float StatsReadSeconds = 3f;
     private float _sampleTimer;
 
     protected override void Awake() => SceneInstances.Set(this);
@@ -103,6 +112,7 @@ public sealed class StaffedWeekRun : Component
             // week runs with adverts off, as for a player who has turned them off.
             if (AdsManager.Instance is { } ads) ads.NotAllowToPlayAnyAd = true;
             startCash = shop.playerData.userCash;
+            _level = shop.playerData.userLevel;
             delivered = UnitsOnShelves() + UnitsInBoxes();
             counter.CustomerSettled += (_, amount) =>
             {
@@ -120,7 +130,16 @@ public sealed class StaffedWeekRun : Component
             maxBoxes = Math.Max(maxBoxes, BoxManager.instance?.Boxes.Count ?? 0);
         }
 
+        // A level reached pays its cash into the wallet.
+        for (; _level < shop.playerData.userLevel; _level++)
+            rewards = Extension.RoundToDecimalPlaces(rewards + LevelUpHandler.Reward(_level + 1).cash, 2);
+
         ref var day = ref shop.dayStats;
+        if (_statsShown >= 0f)
+        {
+            WaitOnStats(c);
+            return;
+        }
         if (!day.isWorkingHours && !day.isDayEnd && day.hours < c.shopClosingHour && !shop.isOpened)
         {
             OnOff.instance?.InteractWithBtn();
@@ -132,12 +151,36 @@ public sealed class StaffedWeekRun : Component
             _ending = true;
             wages = Extension.RoundToDecimalPlaces(wages + day.otherExpense, 2);
             c.DayEndButton();
-            // Without a statistics panel the next day is prepared at once; with one, it is the panel's button.
-            if (day.hours >= c.shopClosingHour) c.StartNextDay();
-            daysCompleted++;
             _ending = false;
-            if (!finished) OrderAhead();
+            if (DayStatsHandler.instance is { isOpen: true }) _statsShown = 0f;
+            else NextDay(c);
         }
+    }
+
+    /// <summary>The day's statistics are on screen: read them, then start the next day from their button.</summary>
+    private void WaitOnStats(TimeSystem c)
+    {
+        var stats = DayStatsHandler.instance;
+        if (stats is not { isOpen: true })
+        {
+            _statsShown = -1f;
+            NextDay(c);
+            return;
+        }
+        if (!stats.newDayBtn.activeSelf || holdFirstDayStats) return;
+        _statsShown += scene.clock.deltaTime;
+        if (_statsShown < StatsReadSeconds) return;
+        _statsShown = -1f;
+        stats.StartNewDay();
+        NextDay(c);
+    }
+
+    private void NextDay(TimeSystem c)
+    {
+        // Without a statistics panel the next day is prepared at once by the end-day button.
+        if (DataManager.Instance!.shopData.dayStats.hours >= c.shopClosingHour) c.StartNextDay();
+        daysCompleted++;
+        if (!finished) OrderAhead();
     }
 
     /// <summary>The morning's delivery: a box of each product on the shelves that has no box left in the back, paid now.</summary>
@@ -170,8 +213,8 @@ public sealed class StaffedWeekRun : Component
     public static int UnitsInBoxes() =>
         BoxManager.instance?.Boxes.Where(b => b.boxData.boxType != BoxType.Crate).Sum(b => b.GetQuantity()) ?? 0;
 
-    /// <summary>Cash at the start plus sales less purchases and wages, to the cent.</summary>
-    public float expectedCash => Extension.RoundToDecimalPlaces(startCash + sales - purchases - wages, 2);
+    /// <summary>Cash at the start plus sales and level-up rewards, less purchases and wages, to the cent.</summary>
+    public float expectedCash => Extension.RoundToDecimalPlaces(startCash + sales + rewards - purchases - wages, 2);
 
     /// <summary>The week's figures in one line.</summary>
     public string Summary()
@@ -179,6 +222,6 @@ public sealed class StaffedWeekRun : Component
         float cash = Extension.RoundToDecimalPlaces(data?.shopData.playerData.userCash ?? 0f, 2);
         int shelves = UnitsOnShelves(), inBoxes = UnitsInBoxes();
         return string.Create(CultureInfo.InvariantCulture,
-            $"staffed_days={daysCompleted} cash=${cash:F2} expected_cash=${expectedCash:F2} sales=${sales:F2} purchases=${purchases:F2} wages=${wages:F2} delivered={delivered} sold={sold} on_shelves={shelves} in_boxes={inBoxes} max_objects={maxObjects} max_boxes={maxBoxes}");
+            $"staffed_days={daysCompleted} cash=${cash:F2} expected_cash=${expectedCash:F2} sales=${sales:F2} rewards=${rewards:F2} purchases=${purchases:F2} wages=${wages:F2} delivered={delivered} sold={sold} on_shelves={shelves} in_boxes={inBoxes} max_objects={maxObjects} max_boxes={maxBoxes}");
     }
 }

@@ -1,6 +1,7 @@
 using CornerShop.Checkout;
 using CornerShop.Customers;
 using CornerShop.Data;
+using CornerShop.Progression;
 using CornerShop.Staff;
 using CornerShop.Tests.Customers;
 using CornerShop.UI;
@@ -61,6 +62,8 @@ public sealed class StaffDayTests : IDisposable
         Assert.True(data.isRestockerHired);
         var clock = UIManager.instance!.Timesystem!;
         if (data.dayStats.isDayEnd) clock.DayEndButton();
+        // The day's statistics, when shown, start the next day from their button.
+        if (DayStatsHandler.instance is { isOpen: true } stats) stats.StartNewDay();
         var manager = AI_Manager.instance!;
         Assert.True(next.host.RunUntil(() => CheckoutHandler.instance!.cashierActive && manager.currRestocker is Restocker { onduty: true }, 120f),
             "the staff did not come back the next morning");
