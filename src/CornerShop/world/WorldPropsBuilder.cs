@@ -102,6 +102,7 @@ public static class WorldPropsBuilder
             b.carrier = carrier;
         });
         interaction.OnInteractWithObjects += btn.ActiveGetRewardedItem;
+        go.AddComponent<ClickAbleObjest>(o => o.OnMouseDownEvent += btn.ActiveGetRewardedItem);
         go.SetLayerRecursively(Interaction.InteractableLayer);
         carrier.gameObject.AddComponent<BonusBob>();
         return btn;

@@ -3,7 +3,9 @@ using CornerShop.Customers;
 using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Staff;
+using CornerShop.Player;
 using CornerShop.Tests.Customers;
+using CornerShop.Tests.Player;
 using CornerShop.UI;
 
 namespace CornerShop.Tests.Staff;
@@ -53,6 +55,21 @@ public sealed class CashierTests : IDisposable
         // Each has its own resume, and its own look shown.
         Assert.Equal(3, applicants.Select(c => c.ExpenseData.Name).Distinct().Count());
         Assert.Equal(new[] { 0, 1, 2 }, applicants.Select(c => c.demoSkin).ToArray());
+    }
+
+    [Fact]
+    public void Aiming_at_a_waiting_applicant_and_pressing_E_opens_its_interview()
+    {
+        var applicants = Applicants();
+        var first = applicants[0];
+        var chest = first.transform.position + new System.Numerics.Vector3(0f, 1.1f, 0f);
+        // In front of the applicant, on the till's side, clear of the others in the row.
+        PlayerDriver.StandAndAim(shop.host, first.transform.position + new System.Numerics.Vector3(1.6f, 0f, 0f), chest, frames: 3);
+        Assert.Same(first.interaction, PlayerController.Instance!.CurrentIntrection);
+        PlayerDriver.Tap(shop.host, Key.E);
+        Assert.True(panel.PanelOpened());
+        Assert.Same(first, panel.currCashier);
+        Assert.Equal(first.ExpenseData.Name, panel.productName.text);
     }
 
     [Theory]
