@@ -91,10 +91,26 @@ public sealed partial class PlayerController
 
     // ---- the targeting pass ----
 
+    /// <summary>
+    /// The aiming ray: the nearest thing on <see cref="RayLayerMask"/>, unless a room wall stands in front of it, in
+    /// which case the wall is what the ray hits, so nothing behind a wall can be the target.
+    /// </summary>
+    public bool AimRay(Vector3 start, Vector3 direction, out RaycastHit hit)
+    {
+        if (!Physics.Raycast(start, direction, out hit, RayRange, RayLayerMask, includeTriggers: true)) return false;
+        foreach (var blocker in Physics.RaycastAll(start, direction, hit.distance, LayerMask.Everything))
+            if (blocker.collider.GetComponent<Walls>() is { IsOutSideCollider: false })
+            {
+                hit = blocker;
+                break;
+            }
+        return true;
+    }
+
     public void RaycastForIntreaction()
     {
         var origin = Origin ?? transform;
-        bool hit = Physics.Raycast(origin.position + OffSet, origin.forward, out var h, RayRange, RayLayerMask, includeTriggers: true);
+        bool hit = AimRay(origin.position + OffSet, origin.forward, out var h);
         if (hit) hitInfo = h;
         if (!hit)
         {

@@ -84,6 +84,27 @@ public sealed class TargetingTests : PlayerSceneFixture
         if (picked) Assert.Same(box, player.GetGrabedBox());
     }
 
+    [Theory]
+    [InlineData("inside, in front of it", 2.0f, true)]
+    [InlineData("outside, through the front wall", -1.5f, false)]
+    [InlineData("outside, up against the front wall", -0.35f, false)]
+    public void The_sign_is_a_target_only_from_inside_the_wall(string where, float standZ, bool lit)
+    {
+        LoadScene();
+        var sign = OnOff.instance!;
+        var board = sign.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(board.X, 0f, standZ), board);
+        Assert.True(Vector3.Distance(player.transform.position, sign.transform.position) < player.MaxRayDistance, where);
+        Assert.Equal(lit, sign.Interaction.isLit);
+        Assert.Equal(lit, panel.PickupBtn!.activeInHierarchy);
+
+        // E acts only on what is lit: from outside the shop stays as it was.
+        bool before = shopData.isOpened;
+        Tap(Key.E);
+        RunFor(0.6f);
+        Assert.Equal(lit ? !before : before, shopData.isOpened);
+    }
+
     [Fact]
     public void Clicking_the_lit_counter_takes_it_and_its_offer_goes_away()
     {
