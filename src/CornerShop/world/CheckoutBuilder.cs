@@ -21,9 +21,7 @@ public sealed record CheckoutScene(CheckoutHandler handler, CurrencyExchanger dr
 public static class CheckoutBuilder
 {
     /// <summary>Counter-top places, one per product: the most a customer may buy.</summary>
-    public const int GridColumns = 3;
-    public const int GridRows = 4;
-    public static int GridPointCount => GridColumns * GridRows;
+    public static int GridPointCount => CheckoutGrid.Length;
 
     /// <summary>The drawer's denominations in button order, with their keyboard keys.</summary>
     public static readonly (float value, Key key, string hint)[] Denominations =
@@ -45,14 +43,12 @@ public static class CheckoutBuilder
         var t = root.transform;
 
         var grid = new Transform[GridPointCount];
-        for (int r = 0; r < GridRows; r++)
-            for (int c = 0; c < GridColumns; c++)
-            {
-                var p = new GameObject($"GridPoint {r * GridColumns + c}", t).transform;
-                p.position = CheckoutGridStart + new Vector3(CheckoutGridSpacing * c, 0.01f, CheckoutGridSpacing * r);
-                grid[r * GridColumns + c] = p;
-            }
-        var bag = Point("BagPoint", t, new Vector3(CounterCenter.X - 0.25f, Top, CounterCenter.Z + 1.05f));
+        for (int i = 0; i < grid.Length; i++)
+        {
+            grid[i] = new GameObject($"GridPoint {i}", t).transform;
+            grid[i].position = CheckoutGrid[i] + new Vector3(0, 0.01f, 0);
+        }
+        var bag = Point("BagPoint", t, BagPoint);
         var cashierPoint = Point("CashierPoint", t, CashierPoint);
 
         // Till screen above the register, facing the one serving.
