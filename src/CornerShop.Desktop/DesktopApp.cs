@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using CornerShop.Engine;
+using CornerShop.UI;
 using CornerShop.World;
 using Raylib_cs;
 
@@ -132,8 +133,13 @@ internal sealed class DesktopApp
                 Raylib.BeginDrawing();
                 if (!minimized)
                 {
-                    renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
-                    foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
+                    // Nothing of the game state is drawn before the saved game is in place.
+                    if (UIManager.GameStateReady)
+                    {
+                        renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                        foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
+                    }
+                    else LoadingScreen.Draw(fonts, screen, clock.Elapsed.TotalSeconds);
                     if (menu.isOpen) painter.Draw(menu.ui, screen);
                 }
                 frame++;
