@@ -39,7 +39,7 @@ public sealed class Interaction : Component
     {
         if (!_prepared) PrepareOutline();
         if (UsePrompt && !_OutlineShader.enabled && InteractionPrompt.Length > 0)
-            UIManager.instance?.ShowPrompt(InteractionPrompt, Color32.From(InteractionPrompTColor), PromptType.Bottom, false);
+            UIManager.instance?.ShowPrompt(ActionWording.ForDevice(InteractionPrompt, scene.input.lastDevice), Color32.From(InteractionPrompTColor), PromptType.Bottom, false);
         _OutlineShader.SetEnabled(true);
         AllowToInteract = true;
     }

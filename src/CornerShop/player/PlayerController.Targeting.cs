@@ -171,7 +171,7 @@ public sealed partial class PlayerController
                 else
                 {
                     interaction.EnableOutLine(true);
-                    Panel?.ActivePickupBtn();
+                    Panel?.ActivePickupBtn(ActionWording.PickupLabel(interaction.interactionType));
                 }
                 Panel?.DeActivespimlePickBtn();
                 Panel?.ActivePlacementBtn(false);
@@ -203,7 +203,7 @@ public sealed partial class PlayerController
             UnlightInteractable(interaction);
             CurrentIntrection = interaction;
             interaction.EnableOutLine(true);
-            Panel?.ActivePickupBtn();
+            Panel?.ActivePickupBtn(ActionWording.PickupLabel(interaction.interactionType));
             Panel?.DeActivespimlePickBtn();
             Panel?.ActivePlacementBtn(false);
             UnlightRack(null);
@@ -306,7 +306,7 @@ public sealed partial class PlayerController
             else
             {
                 dump.ActiveOutLine();
-                Panel?.ActivePickupBtn();
+                Panel?.ActivePickupBtn(ActionWording.PickupLabel(InteractionType.dump));
             }
             return false;
         }
@@ -401,7 +401,7 @@ public sealed partial class PlayerController
             else
             {
                 dump.ActiveOutLine();
-                Panel?.ActivePickupBtn();
+                Panel?.ActivePickupBtn(ActionWording.PickupLabel(InteractionType.dump));
             }
             return;
         }

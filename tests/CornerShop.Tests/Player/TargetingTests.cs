@@ -105,6 +105,62 @@ public sealed class TargetingTests : PlayerSceneFixture
         Assert.Equal(lit ? !before : before, shopData.isOpened);
     }
 
+    [Theory]
+    [InlineData(InputDevice.KeyboardMouse, "Press E to Open store and Let costumer In")]
+    [InlineData(InputDevice.Gamepad, "Press A to Open store and Let costumer In")]
+    [InlineData(InputDevice.Touch, "Tap to Open store and Let costumer In")]
+    public void The_sign_s_prompt_names_the_key_of_the_device_in_use_and_its_button_says_what_it_does(InputDevice device, string prompt)
+    {
+        LoadScene();
+        input.lastDevice = device;
+        var sign = OnOff.instance!;
+        var board = sign.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(board.X, 0f, 2.0f), board);
+        Assert.Equal(prompt, prompts.Last().text);
+        Assert.Equal("Open Shop", PickupLabel);
+
+        Tap(Key.E);
+        Assert.True(sign.IsShopOpen);
+        Assert.Equal("Close Shop", PickupLabel);
+        Assert.Equal(ActionWording.ForDevice(OnOff.OpenPrompt, device), prompts.Last().text);
+    }
+
+    [Theory]
+    [InlineData(InputDevice.KeyboardMouse, "Tap to take the counter", "Press E to take the counter")]
+    [InlineData(InputDevice.Touch, "Tap to take the counter", "Tap to take the counter")]
+    [InlineData(InputDevice.KeyboardMouse, "Box is Full!", "Box is Full!")]
+    [InlineData(InputDevice.Gamepad, "Throw To Trash", "Throw To Trash")]
+    public void Only_prompts_that_ask_for_a_tap_change_with_the_device(InputDevice device, string written, string shown) =>
+        Assert.Equal(shown, ActionWording.ForDevice(written, device));
+
+    private string PickupLabel => ((Button)panel.PickupBtn!).label!.text;
+
+    [Fact]
+    public void The_pick_up_button_says_what_it_will_do_with_the_counter_and_the_laptop()
+    {
+        LoadScene();
+        AimAtCounter();
+        Assert.True(panel.PickupBtn!.activeInHierarchy);
+        Assert.Equal("Take Counter", PickupLabel);
+
+        var laptop = host.scene.FindAll<Counter>().First(c => c.Interaction.interactionType == InteractionType.laptop);
+        var at = laptop.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(2.4f, 0f, at.Z), at);
+        Assert.True(laptop.Interaction.isLit, $"aimed at {player.hitInfo.collider?.name}");
+        Assert.Equal("Open Terminal", PickupLabel);
+
+        PlayerDriver.StandAtBox(host, StrawberryBox);
+        Assert.Equal("Pick Up", PickupLabel);
+
+        // With the box in the hands, the same button over the trash throws it away.
+        PickUp(StrawberryBox);
+        var bin = host.scene.FindAll<DumpPoint>().First();
+        var mouth = bin.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(mouth.X + 1.2f, 0f, mouth.Z), mouth);
+        Assert.Same(bin, player.DumpPt);
+        Assert.Equal("Throw Away", PickupLabel);
+    }
+
     [Fact]
     public void Clicking_the_lit_counter_takes_it_and_its_offer_goes_away()
     {
