@@ -23,8 +23,24 @@ public sealed partial class PlayerController
     private static TutorialHandler? Tutorial => TutorialHandler.instance;
     private static TutorialState TutorialStateNow => DataManager.Instance?.shopData.tutorialData.state ?? default;
 
-    private static void Prompt(string text, Color32 colour) =>
+    // The last refusal shown about a shelf, and that shelf: it is taken down once another shelf (or none) is aimed at.
+    private string? _shelfPrompt;
+    private ShelfHandler? _shelfPromptAbout;
+
+    private void Prompt(string text, Color32 colour, ShelfHandler about)
+    {
+        _shelfPrompt = text;
+        _shelfPromptAbout = about;
         UIManager.instance?.ShowPrompt(text, colour, PromptType.Bottom, false);
+    }
+
+    private void DropStaleShelfPrompt()
+    {
+        if (_shelfPrompt == null || CurrentShelf == _shelfPromptAbout) return;
+        UIManager.instance?.HidePrompt(_shelfPrompt);
+        _shelfPrompt = null;
+        _shelfPromptAbout = null;
+    }
 
     /// <summary>The held box, or none.</summary>
     public Box? GetGrabedBox() => CurrentIntrection != null ? CurrentIntrection.GetComponent<Box>() : null;
@@ -108,6 +124,12 @@ public sealed partial class PlayerController
     }
 
     public void RaycastForIntreaction()
+    {
+        AimPass();
+        DropStaleShelfPrompt();
+    }
+
+    private void AimPass()
     {
         var origin = Origin ?? transform;
         bool hit = AimRay(origin.position + OffSet, origin.forward, out var h);
@@ -346,8 +368,8 @@ public sealed partial class PlayerController
             isREmoveItem = false;
             Panel?.DeactiveRemoveItemBtn();
             // An empty shelf has nothing to take back: no prompt.
-            if (inBox >= capacity && shelf.shelfData.ItemQuantity > 0) Prompt("Box is Full!", Red);
-            else if (shelf.shelfData.ItemQuantity > 0) Prompt("Box is not Applicable to Store that Product", Red);
+            if (inBox >= capacity && shelf.shelfData.ItemQuantity > 0) Prompt("Box is Full!", Red, shelf);
+            else if (shelf.shelfData.ItemQuantity > 0) Prompt("Box is not Applicable to Store that Product", Red, shelf);
         }
 
         // Placing.
@@ -364,7 +386,7 @@ public sealed partial class PlayerController
             }
             IsShelfMatch = false;
             Panel?.DeActiveItemPlaceBtn();
-            Prompt("No Enough Products", Red);
+            Prompt("No Enough Products", Red, shelf);
         }
         else
         {
@@ -432,17 +454,10 @@ public sealed partial class PlayerController
         var box = GetGrabedBox();
         if (box == null) return;
         var product = box.boxData.productType;
-        var r = handler.GetShelfResponse(product);
-        if (r.isRackCategoryMatched && r.isShelfItemTypeMatched)
-        {
-            if (box.GetQuantity() <= 0) Prompt("Throw To Trash", White);
-            else Prompt("Not Enough Space on Shelf", Red);
-        }
-        else if (r.isRackCategoryMatched) Prompt("Products Shelf Must be Same ", Red);
-        else
-        {
-            var category = DataManager.Instance?.GetItemPricingData(product).categoryType ?? default;
-            Prompt("Place Products to " + category + " Rack", White);
-        }
+        var category = DataManager.Instance?.GetItemPricingData(product).categoryType ?? default;
+        var answer = handler.GetShelfResponse(product);
+        // Advice (take the box to the trash, or to the right rack) is white; a refusal on the right rack is red.
+        if (answer.RefusalText(category, box.GetQuantity() <= 0) is { } refusal)
+            Prompt(refusal, refusal == ShelfResponseToItem.ThrowToTrash || !answer.isRackCategoryMatched ? White : Red, handler);
     }
 }

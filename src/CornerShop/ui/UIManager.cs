@@ -125,6 +125,21 @@ public sealed class UIManager : Component
         Invoke(nameof(DisablePromptMessage), PromptSeconds);
     }
 
+    /// <summary>
+    /// Takes down the prompt if it still shows <paramref name="text"/>: what it spoke of is no longer aimed at. The
+    /// same text may show again at once when it is aimed at again.
+    /// </summary>
+    public void HidePrompt(string text)
+    {
+        if (!promptActive || promptText.text != text) return;
+        CancelInvoke(nameof(DisablePromptMessage));
+        promptActive = false;
+        promptMessage.SetActive(false);
+        StopCoroutine(_clearLastSave);
+        _clearLastSave = null;
+        LastSave = "";
+    }
+
     /// <summary>Ends the prompt; the same world notice may show again 3 s later.</summary>
     public void DisablePromptMessage()
     {

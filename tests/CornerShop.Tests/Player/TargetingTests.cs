@@ -161,6 +161,44 @@ public sealed class TargetingTests : PlayerSceneFixture
         Assert.Equal("Throw Away", PickupLabel);
     }
 
+    private bool PromptUp(string text) => UIManager.instance!.promptActive && UIManager.instance.promptText.text == text;
+
+    [Fact]
+    public void An_object_s_prompt_goes_when_the_aim_moves_on_to_a_rack()
+    {
+        LoadScene();
+        var laptop = host.scene.FindAll<Counter>().First(c => c.Interaction.interactionType == InteractionType.laptop);
+        var at = laptop.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(2.4f, 0f, at.Z), at);
+        string shown = prompts.Last().text;
+        Assert.EndsWith("open the shop terminal", shown);
+        Assert.True(PromptUp(shown));
+
+        AimAtShelf(RackOf(RackType.FruitsSingleRack), 1);
+        Assert.NotNull(player.NewBoxedOpenedRack);
+        Assert.False(PromptUp(shown), "the terminal's prompt still shows over the rack");
+
+        // Aimed at again, it shows again at once.
+        StandAndAim(new Vector3(2.4f, 0f, at.Z), at);
+        Assert.True(PromptUp(shown));
+    }
+
+    [Fact]
+    public void A_shelf_s_refusal_names_the_rack_as_players_know_it_and_goes_when_a_fitting_shelf_is_aimed_at()
+    {
+        LoadScene();
+        PickUp(StrawberryBox);
+        AimAtShelf(RackOf(RackType.DrySingleRack), 1);
+        const string refusal = "Place Products to Fruit & Veg Rack";
+        Assert.Equal(refusal, prompts.Last().text);
+        Assert.True(PromptUp(refusal));
+        Assert.DoesNotContain(prompts, p => p.text.Contains('_'));
+
+        AimAtShelf(RackOf(RackType.FruitsSingleRack), 1);
+        Assert.True(player.IsShelfMatch);
+        Assert.False(PromptUp(refusal), "the refusal still shows over the shelf that takes the box");
+    }
+
     [Fact]
     public void Clicking_the_lit_counter_takes_it_and_its_offer_goes_away()
     {
