@@ -31,6 +31,7 @@ public static class CheckoutBuilder
     };
 
     private static readonly Color ScreenBack = Color.Rgba(18, 30, 26);
+    private static readonly Color BillGreen = Color.Rgba(120, 255, 160);
     private static readonly Color MachineBody = Color.Rgba(40, 44, 52);
     private static readonly Color KeyColor = Color.Rgba(210, 214, 222);
     private static float Top => CounterCenter.Y + CounterSize.Y / 2f;
@@ -101,7 +102,7 @@ public static class CheckoutBuilder
         clear.onClick += drawer.ClearChange;
         pay.onClick += drawer.Pay;
 
-        var keypadPanel = BuildKeypadPanel(ui, out var keypadButtons, out var typedPanelText, out var digitHands, out var pointHand,
+        var keypadPanel = BuildKeypadPanel(ui, out var keypadButtons, out var typedPanelText, out var billPanelText, out var digitHands, out var pointHand,
             out var clearHand, out var okHand);
         var machine = root.AddComponent<CardMachine>(m =>
         {
@@ -111,6 +112,7 @@ public static class CheckoutBuilder
             m.screenAmountText = screenAmount;
             m.cardMachineAmountText = typedAmount;
             m.cardPaneltext = typedPanelText;
+            m.cardPanelBillText = billPanelText;
             m.wholeNumberLimit = tuning.wholeNumberLimit;
             m.percisionNumberLimit = tuning.percisionNumberLimit;
             m.totalLenght = tuning.totalLenght;
@@ -267,7 +269,7 @@ public static class CheckoutBuilder
         return value;
     }
 
-    private static Widget BuildKeypadPanel(Widget ui, out Dictionary<string, Button> keys, out Text typed, out Widget[] digitHands,
+    private static Widget BuildKeypadPanel(Widget ui, out Dictionary<string, Button> keys, out Text typed, out Text bill, out Widget[] digitHands,
         out Widget pointHand, out Widget clearHand, out Widget okHand)
     {
         var panel = UiKit.Panel(ui, "CardKeypadPanel", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(470, 600), UiKit.PanelColor, blocksPointer: true);
@@ -277,6 +279,9 @@ public static class CheckoutBuilder
         var screen = UiKit.Panel(panel, "Screen", new Vector2(0, 0), new Vector2(24, 72), new Vector2(422, 72), ScreenBack, 10);
         screen.pivot = new Vector2(0, 0);
         typed = UiKit.Label(screen, "Typed", "0", 44, Color.White, TextAlign.MiddleRight, bold: true);
+        // The amount to type, read off the panel rather than the small screen of the machine on the counter.
+        bill = UiKit.Label(screen, "Bill", "", 30, BillGreen, TextAlign.MiddleLeft, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(230, 56), bold: true);
+        bill.pivot = new Vector2(0, 0.5f);
 
         string[,] layout = { { "7", "8", "9", "DEL" }, { "4", "5", "6", "C" }, { "1", "2", "3", "OK" }, { "0", ".", "", "" } };
         keys = new Dictionary<string, Button>();

@@ -55,6 +55,7 @@ public static class GameWorld
         ShopTerminalBuilder.Build();
         BuildSettings(hudWidgets);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
+        if (CheckoutShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<CheckoutShowcase>();
     }
 
     /// <summary>

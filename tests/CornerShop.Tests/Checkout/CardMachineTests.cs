@@ -232,6 +232,17 @@ public sealed class CardMachineTests : GameFixture
     }
 
     [Theory]
+    [InlineData(4.5f, "DUE $4.50")]
+    [InlineData(123.05f, "DUE $123.05")]
+    public void The_keypad_panel_shows_the_bill_to_type(float bill, string shown)
+    {
+        Open(bill);
+        Assert.True(machine.InteractionPanel.activeInHierarchy);
+        Assert.Equal(shown, machine.cardPanelBillText!.text);
+        Assert.True(machine.cardPanelBillText.activeInHierarchy);
+    }
+
+    [Theory]
     [InlineData("pressed and released within one frame", 0)]
     [InlineData("held for one frame", 1)]
     [InlineData("held for 100 ms", 5)]
