@@ -199,6 +199,59 @@ public sealed class TargetingTests : PlayerSceneFixture
         Assert.False(PromptUp(refusal), "the refusal still shows over the shelf that takes the box");
     }
 
+    /// <summary>Where a target kind is aimed at, the way the player faces it, and whether it is the target now.</summary>
+    private (Vector3 point, Vector3 facing, Func<bool> targeted) Target(string kind)
+    {
+        Counter CounterOf(InteractionType t) => host.scene.FindAll<Counter>().First(c => c.Interaction.interactionType == t);
+        var rack = RackOf(RackType.FruitsSingleRack);
+        var rackFacing = -Vector3.Transform(Vector3.UnitZ, rack.transform.rotation);
+        switch (kind)
+        {
+            case "sign":
+                return (OnOff.instance!.GetComponent<BoxCollider>()!.bounds.center, -Vector3.UnitZ, () => OnOff.instance.Interaction.isLit);
+            case "laptop":
+                var laptop = CounterOf(InteractionType.laptop);
+                return (laptop.GetComponent<BoxCollider>()!.bounds.center, Vector3.UnitX, () => laptop.Interaction.isLit);
+            case "counter":
+                var counter = CounterOf(InteractionType.Counter);
+                return (counter.GetComponent<BoxCollider>()!.bounds.center, Vector3.UnitX, () => counter.Interaction.isLit);
+            case "box":
+                var box = StrawberryBox;
+                var at = box.boxCollider.bounds.center;
+                return (at, Vector3.Normalize(new Vector3(at.X - PlayerDriver.ShopCentre.X, 0, at.Z - PlayerDriver.ShopCentre.Z)), () => box.Interaction.isLit);
+            case "shelf":
+                return (ShelfPoint(rack.shelvesHandlers[1]), rackFacing, () => player.NewBoxedOpenedRack == rack);
+            case "shelf, holding a box":
+                PickUp(StrawberryBox);
+                var shelf = rack.shelvesHandlers[1];
+                return (ShelfPoint(shelf), rackFacing, () => player.CurrentShelf == shelf);
+            default:
+                PickUp(StrawberryBox);
+                var bin = host.scene.FindAll<DumpPoint>().First();
+                return (bin.GetComponent<BoxCollider>()!.bounds.center, -Vector3.UnitX, () => player.DumpPt == bin);
+        }
+    }
+
+    [Theory]
+    [InlineData("sign")]
+    [InlineData("laptop")]
+    [InlineData("counter")]
+    [InlineData("box")]
+    [InlineData("shelf")]
+    [InlineData("shelf, holding a box")]
+    [InlineData("trash, holding a box")]
+    public void Every_kind_of_target_is_in_reach_from_two_and_a_half_metres_and_out_of_it_from_four(string kind)
+    {
+        LoadScene();
+        var (point, facing, targeted) = Target(kind);
+        foreach (var (metres, expected) in new[] { (1.0f, true), (2.5f, true), (4.0f, false), (1.0f, true) })
+        {
+            var feet = point - facing * metres;
+            StandAndAim(new Vector3(feet.X, 0f, feet.Z), point);
+            Assert.True(expected == targeted(), $"{kind} from {metres} m: aimed at {player.hitInfo.collider?.name}");
+        }
+    }
+
     [Fact]
     public void Clicking_the_lit_counter_takes_it_and_its_offer_goes_away()
     {
