@@ -171,10 +171,13 @@ internal sealed class DesktopApp
                 Raylib.BeginDrawing();
                 if (!minimized)
                 {
-                    // Nothing of the game state is drawn before the saved game is in place.
-                    if (UIManager.GameStateReady)
+                    // Nothing of the game state is drawn before the saved game is in place: until then the
+                    // loading splash (an opaque full-screen canvas) shows, or a plain loading screen without one.
+                    bool ready = UIManager.GameStateReady, covered = Canvas.IsScreenCovered(host.scene);
+                    if (ready && !covered) renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    else Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    if (ready || covered)
                     {
-                        renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
                         painter.padHints = host.input.lastDevice == InputDevice.Gamepad;
                         foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
                     }
