@@ -74,6 +74,8 @@ public static class GameWorld
         body.transform.rotation = Rotation.Euler(0, ShopLayout.PlayerStartYaw, 0);
         body.layer = Physics.IgnoreRaycastLayer;
         body.AddComponent<CharacterController>();
+        // Customers walk around the player instead of through them.
+        body.AddComponent<NavBlocker>(b => b.radius = 0.35f);
         var eye = new GameObject("PlayerCamera", body.transform);
         var panel = hud != null ? GameplayPanelBuilder.Build(hud) : null;
         var walker = body.AddComponent<FirstPersonWalker>(w =>

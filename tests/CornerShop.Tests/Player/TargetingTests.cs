@@ -253,18 +253,34 @@ public sealed class TargetingTests : PlayerSceneFixture
     }
 
     [Fact]
+    public void The_counter_is_offered_and_taken_from_the_staff_side()
+    {
+        LoadScene();
+        var area = TheCounter.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(CornerShop.World.ShopLayout.CashierPoint, area);
+        Assert.True(TheCounter.Interaction.isLit, $"aimed at {player.hitInfo.collider?.name}");
+        Assert.True(panel.PickupBtn!.activeInHierarchy);
+        Tap(Key.E);
+        Assert.True(player.IsOnCounter);
+    }
+
+    [Fact]
     public void Clicking_the_lit_counter_takes_it_and_its_offer_goes_away()
     {
         LoadScene();
         AimAtCounter();
         Assert.True(TheCounter.Interaction.isLit);
         Assert.True(panel.PickupBtn!.activeInHierarchy);
+        var blocker = player.GetComponent<NavBlocker>()!;
+        Assert.True(blocker.enabled, "customers would walk through the player");
 
         input.SetMouseButton(MouseButton.Left, true);
         host.Step();
         input.SetMouseButton(MouseButton.Left, false);
         host.Step();
         Assert.True(player.IsOnCounter);
+        // Behind the counter's camera the body stands where it was taken from: no one has to walk around it.
+        Assert.False(blocker.enabled);
         Assert.False(panel.PickupBtn.activeInHierarchy);
         Assert.True(panel.CheckOutBtn!.activeInHierarchy);
     }
