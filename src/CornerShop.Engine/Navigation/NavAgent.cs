@@ -31,8 +31,12 @@ public sealed class NavAgent : Component
     public NavGrid? grid;
     /// <summary>When set, the destination follows this object's position.</summary>
     public Transform? target;
-    /// <summary>How far from its centre the agent keeps blockers (<see cref="NavBlocker"/>).</summary>
+    /// <summary>How far from its centre the agent keeps blockers (<see cref="NavBlocker"/>), and others keep it.</summary>
     public float radius = 0.25f;
+    /// <summary>Stands on the floor as a body others keep out of; off for an agent parked out of sight.</summary>
+    public bool solid = true;
+
+    private NavGrid? _listedOn;
     /// <summary>Metres per second.</summary>
     public float speed = 1.5f;
     /// <summary>Degrees per second toward the direction of motion.</summary>
@@ -141,7 +145,18 @@ public sealed class NavAgent : Component
         if (hasDestination) _destinationChanged = true;
     }
 
-    protected internal override void OnDisable() => velocity = Vector3.Zero;
+    protected internal override void OnEnable()
+    {
+        _listedOn = ResolveGrid();
+        _listedOn?.agents.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        velocity = Vector3.Zero;
+        _listedOn?.agents.Remove(this);
+        _listedOn = null;
+    }
 
     protected internal override void Update()
     {
