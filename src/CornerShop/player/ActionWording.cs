@@ -12,14 +12,24 @@ public static class ActionWording
     private const string TapWord = "Tap ";
 
     /// <summary><paramref name="prompt"/> as shown on <paramref name="device"/>: touch keeps the text as written.</summary>
-    public static string ForDevice(string prompt, InputDevice device)
+    public static string ForDevice(string prompt, InputDevice device) =>
+        ForDevice(prompt, device, KeyBindings.KeyFor(PlayerAction.Interact));
+
+    /// <summary>
+    /// <paramref name="prompt"/> as shown on <paramref name="device"/> when the tap it asks for is the key
+    /// <paramref name="key"/> (none: a click). A button named in capitals after "Tap" keeps its name beside the key.
+    /// </summary>
+    public static string ForDevice(string prompt, InputDevice device, Key key)
     {
         if (device == InputDevice.Touch || !prompt.StartsWith(TapWord, StringComparison.Ordinal)) return prompt;
-        var key = KeyBindings.KeyFor(PlayerAction.Interact);
+        string rest = prompt[TapWord.Length..];
+        if (key == Key.None) return "Click " + rest;
         string name = device == InputDevice.Gamepad
             ? PadBindings.HintFor(KeyBindings.Label(key), key) ?? KeyBindings.Label(key)
             : KeyBindings.Label(key);
-        return "Press " + name + " " + prompt[TapWord.Length..];
+        string first = rest.Split(' ')[0];
+        bool button = first.Length > 1 && first.All(char.IsUpper);
+        return button ? $"Press {name} ({first}){rest[first.Length..]}" : $"Press {name} {rest}";
     }
 
     /// <summary>The pick-up button's label for the object it would act on.</summary>

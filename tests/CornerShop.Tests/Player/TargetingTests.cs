@@ -133,6 +133,28 @@ public sealed class TargetingTests : PlayerSceneFixture
     public void Only_prompts_that_ask_for_a_tap_change_with_the_device(InputDevice device, string written, string shown) =>
         Assert.Equal(shown, ActionWording.ForDevice(written, device));
 
+    [Theory]
+    [InlineData("Tap to end the day", InputDevice.KeyboardMouse, Key.N, "Press N to end the day")]
+    [InlineData("Tap BUY to place the order", InputDevice.KeyboardMouse, Key.Enter, "Press Enter (BUY) to place the order")]
+    [InlineData("Tap ADD", InputDevice.KeyboardMouse, Key.None, "Click ADD")]
+    [InlineData("Tap to pick up", InputDevice.Gamepad, Key.E, "Press A to pick up")]
+    [InlineData("Tap BUY to place the order", InputDevice.Touch, Key.Enter, "Tap BUY to place the order")]
+    public void A_hint_that_asks_for_a_tap_names_the_key_of_its_control(string written, InputDevice device, Key key, string shown) =>
+        Assert.Equal(shown, ActionWording.ForDevice(written, device, key));
+
+    [Fact]
+    public void On_screen_hints_follow_the_device_in_use()
+    {
+        LoadScene();
+        var hint = UIManager.instance!.gameplayPanel!.PickupBtn!.SelfAndDescendants().OfType<Text>().First(t => t.name == "HintText");
+        input.lastDevice = InputDevice.KeyboardMouse;
+        host.Step();
+        Assert.Equal("Press E to pick up", hint.text);
+        input.lastDevice = InputDevice.Touch;
+        host.Step();
+        Assert.Equal("Tap to pick up", hint.text);
+    }
+
     private string PickupLabel => ((Button)panel.PickupBtn!).label!.text;
 
     [Fact]
