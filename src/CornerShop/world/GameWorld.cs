@@ -59,6 +59,7 @@ public static class GameWorld
         BuildSettings(hudWidgets);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
         if (CheckoutShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<CheckoutShowcase>();
+        if (PlayerShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<PlayerShowcase>();
         if (FrontEndShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<FrontEndShowcase>();
     }
 
