@@ -8,11 +8,11 @@ using CornerShop.Store;
 namespace CornerShop.World;
 
 /// <summary>
-/// Scenarios that show the counter from the player's place behind it: a full basket of the bulkiest products laid
-/// out on the counter top, and a card payment with the keypad open on its bill. A customer who does not walk stands
-/// across the counter; everything else is the game's own checkout.
+/// The counter seen from the player's place behind it (run by <see cref="PlayerShowcase"/>): a full basket of the
+/// bulkiest products laid out on the counter top, and a card payment with the keypad open on its bill. A customer
+/// who does not walk stands across the counter; everything else is the game's own checkout.
 /// </summary>
-public sealed class CheckoutShowcase : Component
+public static class CheckoutShowcase
 {
     public const string Basket = "checkout-basket";
     public const string Card = "checkout-card";
@@ -27,26 +27,11 @@ public sealed class CheckoutShowcase : Component
 
     public static IEnumerable<(string name, string description)> all => Names;
 
-    public static bool IsShowcase(string? scenario) => Names.Any(n => n.name == scenario);
-
-    protected override void Start()
-    {
-        if (DataManager.Instance != null) DataManager.Instance.OnDataLoad += Loaded;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= Loaded;
-    }
-
-    private void Loaded() => Invoke(nameof(Show), 0.1f);
-
-    public void Show()
+    public static void Show(Scene scene, bool card)
     {
         var handler = CheckoutHandler.instance;
         var pool = ItemManager.Instance;
         if (handler == null || pool == null) return;
-        bool card = GameWorld.setup.scenario == Card;
         var ai = StandingCustomer();
         int count = card ? 3 : handler.GridPoints.Length;
         for (int i = 0; i < count; i++)
@@ -57,7 +42,6 @@ public sealed class CheckoutShowcase : Component
         foreach (var item in handler.items.ToList()) item.Scan();
         CardMachine.Instance?.SetCardMachine(handler.customerBill);
     }
-
     /// <summary>A customer parked across the counter, with a bag to take the scanned products.</summary>
     private static AIController StandingCustomer()
     {

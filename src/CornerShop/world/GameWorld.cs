@@ -58,7 +58,6 @@ public static class GameWorld
         ShopTerminalBuilder.Build();
         BuildSettings(hudWidgets);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
-        if (CheckoutShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<CheckoutShowcase>();
         if (PlayerShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<PlayerShowcase>();
         if (FrontEndShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<FrontEndShowcase>();
     }

@@ -11,7 +11,8 @@ namespace CornerShop.World;
 /// Scenarios that put the player somewhere in a new game and aim the view, for a look at what the aim offers: the
 /// sign seen from the street through the front wall (nothing), the sign from inside (its prompt and button), a box
 /// carried right up to a rack (drawn back out of it), a box shown to the wrong rack (the refusal naming the right
-/// one), and a rack move cancelled (no throw button left behind).
+/// one), a rack move cancelled (no throw button left behind), and the player behind the counter (see
+/// <see cref="CheckoutShowcase"/>).
 /// </summary>
 public sealed class PlayerShowcase : Component
 {
@@ -30,9 +31,9 @@ public sealed class PlayerShowcase : Component
         (RackCancelled, "a new game with the fruit rack picked up and its move cancelled"),
     };
 
-    public static IEnumerable<(string name, string description)> all => Names;
+    public static IEnumerable<(string name, string description)> all => Names.Concat(CheckoutShowcase.all);
 
-    public static bool IsShowcase(string? scenario) => Names.Any(n => n.name == scenario);
+    public static bool IsShowcase(string? scenario) => all.Any(n => n.name == scenario);
 
     protected override void Start()
     {
@@ -56,6 +57,9 @@ public sealed class PlayerShowcase : Component
         var board = (OnOff.instance?.GetComponent<BoxCollider>()?.bounds.center) ?? Vector3.Zero;
         switch (scenario)
         {
+            case CheckoutShowcase.Basket or CheckoutShowcase.Card:
+                CheckoutShowcase.Show(scene, scenario == CheckoutShowcase.Card);
+                break;
             case SignOutside:
                 StandAndAim(player, new Vector3(board.X + 0.4f, 0, -1.6f), board);
                 break;
