@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Globalization;
+using CornerShop.Checkout;
+using CornerShop.Customers;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Player;
+using CornerShop.Store;
+using CornerShop.UI;
+using CornerShop.World;
+
+namespace CornerShop.Bench;
+
+/// <summary>
+/// Many working days of the busy-day shop headless, played the way a tireless player would: behind the counter all
+/// day, every customer scanned and paid the moment the counter allows (card typed exactly, cash counted back
+/// exactly), the day ended as soon as it can be, every shelf filled back up and the sign opened again.
+/// <para>Prints the customers served, the days on which customers waited in the queue and nobody was served
+/// (stalled), how far the wallet is from the start plus every booked bill (in cents, summed exactly), the most
+/// scene objects seen after the first days, and the wall time. Exit code 1 when a day stalled or money drifted.</para>
+/// <para>Usage: <c>soak [--days N] [--seed N]</c> (300 days, seed 7).</para>
+/// </summary>
+public sealed class SoakBenchmark : IBenchmark
+{
+    /// <summary>Simulated seconds after the closing hour that the last customers get to leave before the day is ended anyway.</summary>
+    private const float LastCustomersSeconds = 600f;
+    /// <summary>The object count is taken as flat from this day on (pools fill during the first days).</summary>
+    private const int SettledFromDay = 5;
+    /// <summary>Simulated seconds with customers queued and nobody at the counter that count as a stall.</summary>
+    private const float StallSeconds = 120f;
+
+    public string name => "soak";
+    public string description => "many working days served as fast as the counter allows; stalls, money drift, object growth";
+
+    public int Run(string[] args)
+    {
+        int days = 300, seed = 7;
+        float reopenAfter = 1f;
+        int fps = 30, limit = 0;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--days") days = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else if (args[i] == "--seed") seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else if (args[i] == "--fps") fps = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else if (args[i] == "--limit") limit = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else if (args[i] == "--reopen-after") reopenAfter = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        }
+
+        var clock = Stopwatch.StartNew();
+        using var soak = new Soak(seed, fps, limit) { reopenAfter = reopenAfter };
+        var result = soak.Run(days);
+        clock.Stop();
+
+        Console.WriteLine(string.Join(' ',
+            "soak",
+            $"days={days}",
+            $"served={result.served}",
+            $"stalled_days={result.stalledDays}",
+            $"money_error_cents={result.moneyErrorCents}",
+            $"max_objects={result.maxObjects}",
+            $"figures={AI_Manager.instance?.createdFigures}",
+            $"first_day_objects={result.firstDayObjects}",
+            $"cash=${(result.cashCents / 100m).ToString("F2", CultureInfo.InvariantCulture)}",
+            string.Create(CultureInfo.InvariantCulture, $"wall_s={clock.Elapsed.TotalSeconds:F1}")));
+        foreach (var line in result.stalls.Take(5)) Console.WriteLine("  stalled: " + line);
+        return result.stalledDays == 0 && result.moneyErrorCents == 0 ? 0 : 1;
+    }
+
+    private sealed record SoakResult(int served, int stalledDays, long moneyErrorCents, int maxObjects, int firstDayObjects,
+        long cashCents, List<string> stalls);
+
+    /// <summary>The busy-day game in a data folder of its own, with the player behind the counter.</summary>
+    private sealed class Soak : IDisposable
+    {
+        private readonly string _folder = Directory.CreateTempSubdirectory("cornershop-soak-").FullName;
+        private readonly GameHost _host;
+        private readonly Dictionary<ShelfHandler, Shelf> _fullShelves = new();
+        /// <summary>Simulated seconds between the next day being prepared and the sign being opened.</summary>
+        public float reopenAfter = 1f;
+        private int violations;
+
+        public Soak(int seed, int fps, int limit)
+        {
+            var setup = new GameSetup { seed = seed, scenario = BusyDay.Name };
+            _host = new GameHost(s => GameWorld.Build(s, setup), new GameHostOptions { seed = seed, dataFolder = _folder, frameTime = 1f / fps });
+            if (!_host.RunUntil(() => DataManager.Instance is { worldBuilt: true }, 30f)) throw new InvalidOperationException("the game did not load");
+            StandInRacks.EnsureStocked();
+            if (limit > 0) SetLimit(AI_Manager.instance!, limit);
+            _host.RunFor(1f);
+            foreach (var rack in RacksManager.instance!.racks)
+                foreach (var shelf in rack.shelvesHandlers)
+                    if (shelf.shelfData.itemType != ItemType.None) _fullShelves[shelf] = shelf.shelfData with { ItemQuantity = shelf.capacity };
+            var counter = _host.scene.FindFirst<Counter>();
+            if (counter != null) counter.ActiveCounter();
+            else CheckoutHandler.instance!.CheckoutLogin();
+        }
+
+        private static ref ShopData data => ref DataManager.Instance!.shopData;
+        private static AI_Manager manager => AI_Manager.instance!;
+        private static CheckoutHandler handler => CheckoutHandler.instance!;
+
+        public SoakResult Run(int days)
+        {
+            long startCents = data.playerData.CashInCents();
+            long bookedCents = 0;
+            int served = 0, stalledDays = 0, maxObjects = 0, firstDayObjects = 0;
+            var stalls = new List<string>();
+            var tap = _host.scene.FindFirst<CounterTap>()!;
+            var time = UIManager.instance!.Timesystem!;
+
+            for (int day = 1; day <= days; day++)
+            {
+                int servedToday = 0;
+                bool queueSeen = false;
+                double closedAt = double.NaN, lastProgress = _host.time;
+                bool stallNoted = false;
+                while (true)
+                {
+                    _host.Step();
+                    if (ServeIfReady(tap, ref bookedCents)) servedToday++;
+                    if (violations < 5)
+                    {
+                        var q = manager.customerQueue;
+                        for (int k = 0; k < q.Count; k++)
+                        {
+                            var c = q[k];
+                            string? bad = q.IndexOf(c) != k ? "twice in the queue" : !manager.inShopCustomer.Contains(c) ? "queued but not inside" : c.sleep || c.goingForSleep ? "queued but leaving" : null;
+                            if (bad == null) continue;
+                            violations++;
+                            Console.WriteLine($"day {data.dayStats.count} {data.dayStats.hours}:{data.dayStats.minutes:00} t={_host.time:F1}: customer {k} {bad}; queue {Describe(q)}");
+                            break;
+                        }
+                    }
+                    if (manager.customerQueue.Count > 0) queueSeen = true;
+                    if (handler.currAi != null || manager.customerQueue.Count == 0) lastProgress = _host.time;
+                    else if (_host.time - lastProgress > StallSeconds && !stallNoted)
+                    {
+                        stallNoted = true;
+                        stalls.Add($"day {data.dayStats.count} {data.dayStats.hours}:{data.dayStats.minutes:00}: nobody at the counter for {StallSeconds} s, queue "
+                                   + Describe(manager.customerQueue));
+                    }
+                    ref var stats = ref data.dayStats;
+                    if (stats.isWorkingHours) continue;
+                    if (double.IsNaN(closedAt)) closedAt = _host.time;
+                    if (manager.inShopCustomer.Count == 0 && handler.currAi == null) break;
+                    if (_host.time - closedAt > LastCustomersSeconds) break;
+                }
+                served += servedToday;
+                if (queueSeen && servedToday == 0 || manager.customerQueue.Count > 0 || stallNoted)
+                {
+                    stalledDays++;
+                    stalls.Add($"day {data.dayStats.count}: served {servedToday}, queue {Describe(manager.customerQueue)}");
+                }
+                int objects = _host.scene.AllObjects().Count();
+                if (day == 1) firstDayObjects = objects;
+                if (day >= SettledFromDay) maxObjects = Math.Max(maxObjects, objects);
+                if (day == days) break;
+                NextDay(time);
+            }
+            long cash = data.playerData.CashInCents();
+            return new SoakResult(served, stalledDays, Math.Abs(cash - (startCents + bookedCents)), maxObjects, firstDayObjects, cash, stalls);
+        }
+
+        /// <summary>Serves the customer at the counter as far as it can this frame; true when one was paid off.</summary>
+        private bool ServeIfReady(CounterTap tap, ref long bookedCents)
+        {
+            var ai = handler.currAi;
+            if (ai == null || handler.items.Count == 0 && BillingMethod.OfferedIn(_host.scene) == null
+                && CardMachine.Instance is not { isOpen: true } && CurrencyExchanger.instance is not { isOpen: true })
+                return false;
+            if (handler.items.Count > 0 && handler.items.All(i => i.isReady)) tap.ScanNext();
+            if (BillingMethod.OfferedIn(_host.scene) != null) tap.TakeOfferedPayment();
+            float bill = handler.customerBill;
+            if (CardMachine.Instance is { isOpen: true } card)
+            {
+                foreach (char c in bill.ToString("0.00", CultureInfo.InvariantCulture)) card.AddNumber(c.ToString());
+                card.Pay();
+            }
+            else if (CurrencyExchanger.instance is { isOpen: true } drawer)
+            {
+                float left = drawer.change;
+                foreach (var (value, _, _) in CheckoutBuilder.Denominations.Reverse())
+                    while (left >= value - 0.001f)
+                    {
+                        drawer.CountChange(value);
+                        left = Extension.RoundToDecimalPlaces(left - value, 2);
+                    }
+                drawer.Pay();
+            }
+            else return false;
+            if (handler.currAi == ai && !ai.billPaid) return false;
+            bookedCents += Cents(bill);
+            return true;
+        }
+
+        private void NextDay(Progression.TimeSystem time)
+        {
+            // The end-day button, then the statistics panel's next-day button.
+            time.DayEndButton();
+            if (data.dayStats.servedCustomerCount != 0) time.StartNextDay();
+            foreach (var (shelf, full) in _fullShelves) shelf.SetSHelf(full);
+            if (reopenAfter > 0f) _host.RunFor(reopenAfter);
+            OnOff.instance!.InteractWithBtn();
+            if (!data.dayStats.isWorkingHours) throw new InvalidOperationException($"the sign did not open day {data.dayStats.count}");
+        }
+
+        private static void SetLimit(AI_Manager m, int limit)
+        {
+            m.inShopCustomerLimit = limit;
+            var slots = new List<Transform>(m.QueuePoints);
+            for (int i = slots.Count; i <= limit; i++)
+            {
+                var p = new GameObject($"Queue {i}").transform;
+                p.position = ShopLayout.QueueStart + new System.Numerics.Vector3(0f, 0f, (i - 1) * ShopLayout.QueueSpacing * 0.8f);
+                slots.Add(p);
+            }
+            m.QueuePoints = slots.ToArray();
+        }
+
+        private static string Describe(List<AIController> queue) =>
+            queue.Count == 0 ? "empty" : string.Join(", ", queue.Select(c =>
+                $"{c.currAction}{(c.sleep ? " asleep" : "")}{(c.goingForSleep ? " leaving" : "")}{(manager.inShopCustomer.Contains(c) ? "" : " not-inside")}"));
+
+        private static long Cents(float dollars) => Money.ToCents(dollars);
+
+        public void Dispose()
+        {
+            _host.Dispose();
+            Application.ResetForTests();
+            Application.UseDataFolder(null);
+            try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}
