@@ -101,7 +101,7 @@ internal sealed class DesktopApp
                 if (!shotMode && RaylibInput.WasPressed(KeyboardKey.Escape))
                 {
                     if (menu.isOpen) Resume(menu, host);
-                    else menu.Open();
+                    else if (!host.input.escapeClaimed) menu.Open();
                 }
                 if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 bool screenshotKey = !shotMode && RaylibInput.WasPressed(KeyboardKey.F2);

@@ -11,7 +11,7 @@ public sealed class TutorialHandler : Component
     /// <summary>Position of the current state in the tutorial's order; 15 when no tutorial runs.</summary>
     public const int NoTutorialNumber = 15;
 
-    public static TutorialHandler? instance { get; private set; }
+    public static TutorialHandler? instance => SceneInstances.Get<TutorialHandler>();
 
     public int tutorialNumber = NoTutorialNumber;
     public bool isTutorialActive;
@@ -23,14 +23,16 @@ public sealed class TutorialHandler : Component
     public TutorialSteps currentStartedStep = TutorialSteps.none;
     public TutorialSteps CurrentCompleteStep = TutorialSteps.none;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     public void ChangetoNextState() { }
+    /// <summary>Advances the shop-terminal tutorial.</summary>
+    public void ChangeToNextShopState() { }
     public void TutorialEvents(TutorialStates tutorialState, TutorialSteps tutorialSteps) { }
     public void ActiveTimer() { }
     public void BillingHand(bool enable) { }

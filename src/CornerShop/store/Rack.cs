@@ -21,6 +21,8 @@ public sealed class Rack : Component
     public const float BoxPushImpulse = 2f;
 
     public RackDatum rackData;
+    /// <summary>The facts of this rack's kind: shelf layout, reach per level, look.</summary>
+    public RackInfo info => RackKinds.Of(rackData.type);
     public Transform[] customerPosition = Array.Empty<Transform>();
     public ShelfHandler[] shelvesHandlers = Array.Empty<ShelfHandler>();
     public bool AllowToPicked;
@@ -98,6 +100,15 @@ public sealed class Rack : Component
         return list;
     }
 
+    /// <summary>Units of <paramref name="item"/> on all the shelves.</summary>
+    public int CountOf(ItemType item)
+    {
+        int n = 0;
+        foreach (var s in shelvesHandlers)
+            if (s.shelfData.itemType == item && s.shelfData.ItemQuantity > 0) n += s.shelfData.ItemQuantity;
+        return n;
+    }
+
     /// <summary>Takes one unit of <paramref name="item"/> from the first shelf that has it; all zero when none has.</summary>
     public PickUpItem GetItem(ItemType item)
     {
@@ -110,7 +121,7 @@ public sealed class Rack : Component
             {
                 Item = unit,
                 itemPrice = PriceOf(item),
-                shelfIndex = rackData.type == RackType.Freezer ? 2 : j % 4,
+                shelfIndex = info.ReachOf(j),
                 shelf = s,
             };
         }
@@ -244,8 +255,6 @@ public sealed class Rack : Component
     public void AllowToIntreact(bool Value) => PlayerIntrecting = Value;
 
     public void SetRackParent(Transform t) => RackFollower = t;
-
-    public void Sell() { }
 
     // ---- per frame ----
 

@@ -22,6 +22,7 @@ public static class GameWorld
         setup = gameSetup;
         SetDaylight(scene.renderSettings);
         DataSetup.Build(scene);
+        TerminalShowcase.PrepareIfChosen(DataManager.Instance);
         var tuning = Tuning.Load(Application.contentPath);
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
@@ -35,6 +36,7 @@ public static class GameWorld
         var hud = ControlsHud.Build();
         ShopBuilder.Build();
         StoreBuilder.Build();
+        OrderWidgetBuilder.Build();
         CheckoutBuilder.Build();
         BuildPlayer(hud);
         InteractablesBuilder.Build();
@@ -43,6 +45,8 @@ public static class GameWorld
         // built its part of the world from the loaded game.
         HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
+        ShopTerminalBuilder.Build();
+        if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
     }
 
     /// <summary>
