@@ -15,9 +15,11 @@ namespace CornerShop.Bench;
 /// Many working days of the busy-day shop headless, played the way a tireless player would: behind the counter all
 /// day, every customer scanned and paid the moment the counter allows (card typed exactly, cash counted back
 /// exactly), the day ended as soon as it can be, every shelf filled back up and the sign opened again.
-/// <para>Prints the customers served, the days on which customers waited in the queue and nobody was served
-/// (stalled), how far the wallet is from the start plus every booked bill (in cents, summed exactly), the most
-/// scene objects seen after the first days, and the wall time. Exit code 1 when a day stalled or money drifted.</para>
+/// <para>Prints the customers served, the days on which the queue stalled (customers waited and nobody was served,
+/// nobody reached the counter for two minutes, or the day ended with someone still queued), how far the wallet is
+/// from the start plus every booked bill and the days' takings from those bills (in cents, summed exactly), the most
+/// scene objects seen after the first days, and the wall time; then the object count by day. Exit code 1 when a day
+/// stalled or money drifted.</para>
 /// <para>Usage: <c>soak [--days N] [--seed N]</c> (300 days, seed 7).</para>
 /// </summary>
 public sealed class SoakBenchmark : IBenchmark
@@ -58,16 +60,15 @@ public sealed class SoakBenchmark : IBenchmark
             $"stalled_days={result.stalledDays}",
             $"money_error_cents={result.moneyErrorCents}",
             $"max_objects={result.maxObjects}",
-            $"figures={AI_Manager.instance?.createdFigures}",
-            $"first_day_objects={result.firstDayObjects}",
-            $"cash=${(result.cashCents / 100m).ToString("F2", CultureInfo.InvariantCulture)}",
             string.Create(CultureInfo.InvariantCulture, $"wall_s={clock.Elapsed.TotalSeconds:F1}")));
+        Console.WriteLine("  objects by day: " + string.Join(", ", result.objectsByDay.Select(o => $"{o.day}={o.objects}"))
+                          + $"; figures made {result.figures}; queue faults {soak.queueFaults}; cash {Money.ToMoneyText(result.cashCents)}");
         foreach (var line in result.stalls.Take(5)) Console.WriteLine("  stalled: " + line);
-        return result.stalledDays == 0 && result.moneyErrorCents == 0 ? 0 : 1;
+        return result.stalledDays == 0 && result.moneyErrorCents == 0 && soak.queueFaults == 0 ? 0 : 1;
     }
 
-    private sealed record SoakResult(int served, int stalledDays, long moneyErrorCents, int maxObjects, int firstDayObjects,
-        long cashCents, List<string> stalls);
+    private sealed record SoakResult(int served, int stalledDays, long moneyErrorCents, int maxObjects,
+        List<(int day, int objects)> objectsByDay, int figures, long cashCents, List<string> stalls);
 
     /// <summary>The busy-day game in a data folder of its own, with the player behind the counter.</summary>
     private sealed class Soak : IDisposable
@@ -77,7 +78,8 @@ public sealed class SoakBenchmark : IBenchmark
         private readonly Dictionary<ShelfHandler, Shelf> _fullShelves = new();
         /// <summary>Simulated seconds between the next day being prepared and the sign being opened.</summary>
         public float reopenAfter = 1f;
-        private int violations;
+        /// <summary>Moments the queue held someone twice, someone not inside, or someone leaving (at most a few are printed).</summary>
+        public int queueFaults;
 
         public Soak(int seed, int fps, int limit)
         {
@@ -103,7 +105,9 @@ public sealed class SoakBenchmark : IBenchmark
         {
             long startCents = data.playerData.CashInCents();
             long bookedCents = 0;
-            int served = 0, stalledDays = 0, maxObjects = 0, firstDayObjects = 0;
+            int served = 0, stalledDays = 0, maxObjects = 0;
+            long incomeCents = 0;
+            var objectsByDay = new List<(int day, int objects)>();
             var stalls = new List<string>();
             var tap = _host.scene.FindFirst<CounterTap>()!;
             var time = UIManager.instance!.Timesystem!;
@@ -118,19 +122,7 @@ public sealed class SoakBenchmark : IBenchmark
                 {
                     _host.Step();
                     if (ServeIfReady(tap, ref bookedCents)) servedToday++;
-                    if (violations < 5)
-                    {
-                        var q = manager.customerQueue;
-                        for (int k = 0; k < q.Count; k++)
-                        {
-                            var c = q[k];
-                            string? bad = q.IndexOf(c) != k ? "twice in the queue" : !manager.inShopCustomer.Contains(c) ? "queued but not inside" : c.sleep || c.goingForSleep ? "queued but leaving" : null;
-                            if (bad == null) continue;
-                            violations++;
-                            Console.WriteLine($"day {data.dayStats.count} {data.dayStats.hours}:{data.dayStats.minutes:00} t={_host.time:F1}: customer {k} {bad}; queue {Describe(q)}");
-                            break;
-                        }
-                    }
+                    CheckQueue();
                     if (manager.customerQueue.Count > 0) queueSeen = true;
                     if (handler.currAi != null || manager.customerQueue.Count == 0) lastProgress = _host.time;
                     else if (_host.time - lastProgress > StallSeconds && !stallNoted)
@@ -152,13 +144,33 @@ public sealed class SoakBenchmark : IBenchmark
                     stalls.Add($"day {data.dayStats.count}: served {servedToday}, queue {Describe(manager.customerQueue)}");
                 }
                 int objects = _host.scene.AllObjects().Count();
-                if (day == 1) firstDayObjects = objects;
                 if (day >= SettledFromDay) maxObjects = Math.Max(maxObjects, objects);
+                if (day is 1 or SettledFromDay || day % 50 == 0 || day == days) objectsByDay.Add((day, objects));
+                incomeCents += Money.ToCents(data.dayStats.income);
                 if (day == days) break;
                 NextDay(time);
             }
             long cash = data.playerData.CashInCents();
-            return new SoakResult(served, stalledDays, Math.Abs(cash - (startCents + bookedCents)), maxObjects, firstDayObjects, cash, stalls);
+            // The wallet against the start plus every bill booked, and the days' takings against the same bills.
+            long error = Math.Abs(cash - (startCents + bookedCents)) + Math.Abs(incomeCents - bookedCents);
+            return new SoakResult(served, stalledDays, error, maxObjects, objectsByDay, manager.createdFigures, cash, stalls);
+        }
+
+        /// <summary>Notes a queue that holds someone twice, someone no longer inside or someone on the way out.</summary>
+        private void CheckQueue()
+        {
+            var q = manager.customerQueue;
+            for (int k = 0; k < q.Count; k++)
+            {
+                var c = q[k];
+                string? bad = q.IndexOf(c) != k ? "twice in the queue"
+                    : !manager.inShopCustomer.Contains(c) ? "queued but not inside"
+                    : c.sleep || c.goingForSleep ? "queued but leaving" : null;
+                if (bad == null) continue;
+                if (++queueFaults <= 5)
+                    Console.WriteLine($"  queue fault: day {data.dayStats.count} {data.dayStats.hours}:{data.dayStats.minutes:00}: customer {k} {bad}; queue {Describe(q)}");
+                return;
+            }
         }
 
         /// <summary>Serves the customer at the counter as far as it can this frame; true when one was paid off.</summary>
