@@ -15,7 +15,8 @@ namespace CornerShop.Bench;
 /// a count beyond its slots, a clock outside the day, more racks or boxes than the shop holds, a rack twice).
 /// <para>With <c>--kills N</c> it runs the kill trial instead: a child game saving over and over is killed with
 /// SIGKILL N times at random moments; after each kill the save must read and the next start must load it.</para>
-/// <para>Usage: <c>save-fuzz [--mutations N] [--seed N] [--kills N]</c> (2000 mutations, seed 1).</para>
+/// <para>With <c>--bounds</c> it times the load of the largest saves the check lets through against the real one.</para>
+/// <para>Usage: <c>save-fuzz [--mutations N] [--seed N] [--kills N] [--bounds]</c> (2000 mutations, seed 1).</para>
 /// </summary>
 public sealed class SaveFuzzBenchmark : IBenchmark
 {
@@ -29,19 +30,24 @@ public sealed class SaveFuzzBenchmark : IBenchmark
     {
         int mutations = 2000, seed = 1, kills = 0;
         string? writer = null;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        bool bounds = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            int value = args[i] == "--save-loop" ? 0 : int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            string? next = i + 1 < args.Length ? args[i + 1] : null;
+            int Number() => int.Parse(next ?? throw new ArgumentException($"{args[i]} needs a value"), CultureInfo.InvariantCulture);
             switch (args[i])
             {
-                case "--mutations": mutations = value; break;
-                case "--seed": seed = value; break;
-                case "--kills": kills = value; break;
-                case "--save-loop": writer = args[i + 1]; break;
+                case "--mutations": mutations = Number(); i++; break;
+                case "--seed": seed = Number(); i++; break;
+                case "--kills": kills = Number(); i++; break;
+                case "--save-loop": writer = next; i++; break;
+                case "--bounds": bounds = true; break;
+                default: throw new ArgumentException($"unknown argument '{args[i]}'");
             }
         }
         if (writer != null) return SaveKillTrial.SaveForever(writer);
         if (kills > 0) return SaveKillTrial.Run(kills, seed);
+        if (bounds) return Bounds();
         return Fuzz(mutations, seed);
     }
 
@@ -83,6 +89,35 @@ public sealed class SaveFuzzBenchmark : IBenchmark
             string.Create(CultureInfo.InvariantCulture, $"wall_s={clock.Elapsed.TotalSeconds:F1}")));
         foreach (var n in notes.Take(20)) Console.WriteLine("  " + n);
         return crashes == 0 && hangs == 0 && silent == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The time of the fuzz's load (150 frames) for the real save and for the largest saves the check lets through:
+    /// as many racks as the shop holds piled at nearly one pose, as many boxes at one pose.
+    /// </summary>
+    private static int Bounds()
+    {
+        byte[] save = MakeRealSave();
+        var record = SaveSerializer.Deserialize<ShopData>(save);
+        var racks = record.DeepCopy();
+        while (racks.racksData.Count < SaveRepair.MaxRacks)
+        {
+            var r = racks.racksData[0].DeepCopy();
+            r.transformData.posX += 0.01f * racks.racksData.Count;
+            racks.racksData.Add(r);
+        }
+        var boxes = record.DeepCopy();
+        while (boxes.boxesData.Count < SaveRepair.MaxBoxes) boxes.boxesData.Add(boxes.boxesData[0]);
+        var results = new List<string>();
+        foreach (var (label, bytes) in new[] { ("real", save), ("racks_at_cap", SaveSerializer.Serialize(racks)), ("boxes_at_cap", SaveSerializer.Serialize(boxes)) })
+        {
+            Load(bytes, save); // warm
+            var watch = Stopwatch.StartNew();
+            var outcome = Load(bytes, save);
+            results.Add(string.Create(CultureInfo.InvariantCulture, $"{label}_s={watch.Elapsed.TotalSeconds:F2}({outcome.kind})"));
+        }
+        Console.WriteLine("save-bounds frames=" + Frames + " " + string.Join(' ', results));
+        return 0;
     }
 
     private sealed record LoadResult(string kind, int repairs, string? nonsense, string? detail);
