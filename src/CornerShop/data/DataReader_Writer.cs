@@ -56,20 +56,22 @@ public sealed class DataReader_Writer : Component
     {
         if (readOnly)
         {
-            string? problem = Application.dataFolderProblem;
+            // The player reads the short form; the log keeps the folder and the system's reason.
             Report(File.Exists(filePath)
-                ? $"Saving is off: {problem?.Replace("; saving is off", "")}. Your saved game was loaded; progress from now on will not be kept."
-                : $"Saving is off: {problem?.Replace("; saving is off", "")}. Progress in this game will not be kept.");
+                ? "Read-only data folder: your game loaded, saving is off."
+                : "Read-only data folder: saving is off.", FolderProblem());
         }
         else if (filePath == null)
         {
-            string? problem = Application.dataFolderProblem;
-            Report(problem != null
-                ? $"Saving is off: {problem.Replace("; saving is off", "")}. Progress in this game will not be kept."
+            Report(Application.dataFolderProblem != null
+                ? $"Saving is off: {FolderProblem()}. Progress in this game will not be kept."
                 : "Saving is off: no data folder was given. Progress in this game will not be kept.");
         }
         StartCoroutine(LoadDataFromFile());
     }
+
+    private static string FolderProblem() =>
+        (Application.dataFolderProblem ?? "the data folder cannot be written").Replace("; saving is off", "").TrimEnd('.');
 
     /// <summary>The loading routine: the file (or a new game), the tutorial restart rule, then the hand-over 0.5 s later.</summary>
     public IEnumerator LoadDataFromFile()
@@ -213,8 +215,8 @@ public sealed class DataReader_Writer : Component
     {
         if (repairs.Count == 0) return;
         foreach (var line in repairs) EngineLog.Warning("save repaired: " + line);
-        string what = repairs.Count == 1 ? "1 damaged value was" : $"{repairs.Count} damaged values were";
-        DataManager.Instance?.AddSaveNotice($"The save was loaded; {what} repaired.");
+        string what = repairs.Count == 1 ? "1 damaged value" : $"{repairs.Count} damaged values";
+        DataManager.Instance?.AddSaveNotice($"Save loaded; {what} repaired.");
     }
 
     private static void Report(string message, string? detail = null)

@@ -91,7 +91,7 @@ public class SaveRepairTests
         var lines = EngineLog.entries.Where(e => e.message.StartsWith("save repaired: ", StringComparison.Ordinal)).ToList();
         var only = Assert.Single(lines);
         Assert.Contains(line, only.message);
-        Assert.Equal("The save was loaded; 1 damaged value was repaired.", s.dm.TakeSaveNotice());
+        Assert.Equal("Save loaded; 1 damaged value repaired.", s.dm.TakeSaveNotice());
         Assert.Empty(Directory.GetFiles(dir.path, "*.damaged-*"));
     }
 

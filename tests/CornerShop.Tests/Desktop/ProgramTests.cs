@@ -156,7 +156,8 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("day=9 cash=$777.25", output);
         Assert.Contains("saving=off", output);
-        Assert.Contains("Your saved game was loaded; progress from now on will not be kept", errors);
+        Assert.Contains("Read-only data folder: your game loaded, saving is off.", errors);
+        Assert.Contains($"cannot use the data folder '{folder}'", errors);
         Assert.Equal(before, File.ReadAllBytes(save));
         Assert.Empty(Directory.GetFiles(folder, "*.damaged-*"));
     }
