@@ -20,7 +20,8 @@ namespace CornerShop.Bench;
 /// from the start plus every booked bill and the days' takings from those bills (in cents, summed exactly), the most
 /// scene objects seen after the first days, and the wall time; then the object count by day. Exit code 1 when a day
 /// stalled or money drifted.</para>
-/// <para>Usage: <c>soak [--days N] [--seed N]</c> (300 days, seed 7).</para>
+/// <para>Usage: <c>soak [--days N] [--seed N] [--fps N] [--limit N] [--reopen-after S]</c> (300 days, seed 7, 30 frames a
+/// second, the scene's customer limit, the sign opened 1 s after the next day is prepared).</para>
 /// </summary>
 public sealed class SoakBenchmark : IBenchmark
 {
@@ -87,7 +88,7 @@ public sealed class SoakBenchmark : IBenchmark
             _host = new GameHost(s => GameWorld.Build(s, setup), new GameHostOptions { seed = seed, dataFolder = _folder, frameTime = 1f / fps });
             if (!_host.RunUntil(() => DataManager.Instance is { worldBuilt: true }, 30f)) throw new InvalidOperationException("the game did not load");
             StandInRacks.EnsureStocked();
-            if (limit > 0) SetLimit(AI_Manager.instance!, limit);
+            if (limit > 0) SimDayBenchmark.Day.SetShopLimit(AI_Manager.instance!, limit);
             _host.RunFor(1f);
             foreach (var rack in RacksManager.instance!.racks)
                 foreach (var shelf in rack.shelvesHandlers)
@@ -214,19 +215,6 @@ public sealed class SoakBenchmark : IBenchmark
             if (reopenAfter > 0f) _host.RunFor(reopenAfter);
             OnOff.instance!.InteractWithBtn();
             if (!data.dayStats.isWorkingHours) throw new InvalidOperationException($"the sign did not open day {data.dayStats.count}");
-        }
-
-        private static void SetLimit(AI_Manager m, int limit)
-        {
-            m.inShopCustomerLimit = limit;
-            var slots = new List<Transform>(m.QueuePoints);
-            for (int i = slots.Count; i <= limit; i++)
-            {
-                var p = new GameObject($"Queue {i}").transform;
-                p.position = ShopLayout.QueueStart + new System.Numerics.Vector3(0f, 0f, (i - 1) * ShopLayout.QueueSpacing * 0.8f);
-                slots.Add(p);
-            }
-            m.QueuePoints = slots.ToArray();
         }
 
         private static string Describe(List<AIController> queue) =>
