@@ -47,6 +47,9 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
     // The live queue was handed to the save by the last pause and is rebuilt from it on resume.
     private bool _handedToSave;
     private bool _paused;
+    // Orders delivered for time spent away are handed out in a row; the countdown that follows them is started
+    // once, for the first order the time away did not cover.
+    private bool _crediting;
 
     public int liveOrderCount => orders.Count;
 
@@ -139,7 +142,7 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
                 placed++;
             }
         if (orders.Count > 0) orders.RemoveAt(0);
-        getOrderFromList();
+        if (!_crediting) getOrderFromList();
         UIManager.instance?.ShowPrompt(DeliveredPrompt, PromptColors.Neutral, PromptType.Bottom, true);
         if (TerminalTutorial.IsFirstRunAt(TutorialState.WaitingForOrder)) Invoke(nameof(InvokeDelay), TutorialDelay);
         SoundsManager.Instance?.PlayPlayerSound(SoundType.OrderDelivered, HapticType.Medium);
@@ -243,7 +246,15 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
                 break;
             }
         }
-        foreach (var o in setAside) PrepareOrder(o, false);
+        _crediting = true;
+        try
+        {
+            foreach (var o in setAside) PrepareOrder(o, false);
+        }
+        finally
+        {
+            _crediting = false;
+        }
         InitiateOrdersNextOrder(seconds);
     }
 
