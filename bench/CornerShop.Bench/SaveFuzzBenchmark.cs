@@ -144,7 +144,8 @@ public sealed class SaveFuzzBenchmark : IBenchmark
         int repairs = 0;
         void Count(LogEntry e)
         {
-            if (e.message.StartsWith("save repaired: ", StringComparison.Ordinal)) repairs++;
+            // Repairs of the save check, and the order system's own notice for orders it drops.
+            if (e.message.StartsWith("save repaired: ", StringComparison.Ordinal) || e.message.Contains("no longer sold", StringComparison.Ordinal)) repairs++;
         }
         EngineLog.Logged += Count;
         try
@@ -207,9 +208,13 @@ public sealed class SaveFuzzBenchmark : IBenchmark
             if (!b.boxData.isCrate && b.boxData.productType != ItemType.None && !Product(b.boxData.productType)) return $"box of product {(int)b.boxData.productType}";
             if (!float.IsFinite(b.boxData.xRotation)) return "box tilt";
         }
-        foreach (var o in d.orderData)
+        var orders = CornerShop.Shop.OrderSystem.instance?.orders ?? d.orderData;
+        foreach (var o in orders)
+        {
             if (!o.isCrate && !Product(o.ItemType)) return $"order of product {(int)o.ItemType}";
-        if (d.orderData.Count > SaveRepair.MaxOrders) return $"{d.orderData.Count} orders";
+            if (o.bulkQuantitiy is < 1 or > CornerShop.Shop.OrderSystem.MaxBulkQuantity) return $"order of {o.bulkQuantitiy} packs";
+        }
+        if (orders.Count > SaveRepair.MaxOrders) return $"{orders.Count} orders";
         return null;
     }
 

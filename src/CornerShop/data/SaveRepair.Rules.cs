@@ -63,7 +63,7 @@ public static partial class SaveRepair
         }
     }
 
-    /// <summary>Slider positions from 0 to 1 (a value that is not a number takes the default), option indexes from 0.</summary>
+    /// <summary>Slider positions that are numbers (one that is not takes the default), option indexes from 0.</summary>
     private static void Settings(ref ShopData data, SaveCheck check)
     {
         ref var s = ref data.gameSettings;
@@ -78,8 +78,9 @@ public static partial class SaveRepair
 
     private static void Slider(ref float value, float fallback, string name, SaveCheck check)
     {
-        if (value is >= 0f and <= 1f) return;
-        float repaired = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : Math.Clamp(fallback, 0f, 1f);
+        // A number outside the slider is kept as saved (the settings map it into the slider's range).
+        if (float.IsFinite(value)) return;
+        float repaired = fallback;
         check.Repaired($"gameSettings.{name} {N(value)} set to {N(repaired)}");
         value = repaired;
     }
@@ -331,47 +332,11 @@ public static partial class SaveRepair
     }
 
     /// <summary>
-    /// Stock orders: at most <see cref="MaxOrders"/> delivering at most <see cref="MaxOrderedBoxes"/> boxes, each of
-    /// a known product (or a known rack, for furniture) and at least one box; an order for anything else is dropped.
+    /// Stock orders: at most <see cref="MaxOrders"/>. Each order itself (goods the catalogue lacks, pack counts,
+    /// countdowns) is checked by the order system when it rebuilds its queue from the save.
     /// </summary>
     private static void Orders(ref ShopData data, SaveCheck check)
     {
-        var orders = data.orderData;
-        if (orders.Count > MaxOrders)
-        {
-            check.Refuse($"orderData holds {orders.Count} orders (at most {MaxOrders})");
-            return;
-        }
-        var kept = new List<OrderDatum>(orders.Count);
-        long boxes = 0;
-        for (int i = 0; i < orders.Count; i++)
-        {
-            var order = orders[i];
-            string at = $"orderData[{i}]";
-            bool known = order.isCrate ? check.IsRackKind(order.RackType) : check.IsProduct(order.ItemType);
-            if (!known)
-            {
-                check.Repaired(order.isCrate
-                    ? $"{at} orders unknown rack kind {(int)order.RackType}; the order is dropped"
-                    : $"{at} orders unknown product {(int)order.ItemType}; the order is dropped");
-                continue;
-            }
-            if (order.bulkQuantitiy < 1)
-            {
-                check.Repaired($"{at} orders {order.bulkQuantitiy} boxes; the order is dropped");
-                continue;
-            }
-            boxes += order.bulkQuantitiy;
-            if (order.durationInSeconds < 0) { check.Repaired($"{at} durationInSeconds {order.durationInSeconds} set to 0"); order.durationInSeconds = 0; }
-            if (order.energy < 0) { check.Repaired($"{at} energy {order.energy} set to 0"); order.energy = 0; }
-            kept.Add(order);
-        }
-        if (boxes > MaxOrderedBoxes)
-        {
-            check.Refuse($"orderData delivers {boxes} boxes (at most {MaxOrderedBoxes})");
-            return;
-        }
-        orders.Clear();
-        orders.AddRange(kept);
+        if (data.orderData.Count > MaxOrders) check.Refuse($"orderData holds {data.orderData.Count} orders (at most {MaxOrders})");
     }
 }

@@ -22,9 +22,8 @@ public static partial class SaveRepair
     public const int MaxRacks = 64;
     /// <summary>Most boxes in the world a save may hold.</summary>
     public const int MaxBoxes = 200;
-    /// <summary>Most pending stock orders, and most boxes they may deliver in all.</summary>
-    public const int MaxOrders = 64;
-    public const int MaxOrderedBoxes = MaxBoxes;
+    /// <summary>Most pending stock orders: each delivers at most ten packs, so all of them together no more boxes than <see cref="MaxBoxes"/>.</summary>
+    public const int MaxOrders = 20;
     /// <summary>Most pricing entries (the catalogue has far fewer products; a longer list of a newer build is kept).</summary>
     public const int MaxPriceEntries = 1024;
     /// <summary>A pose farther than this from the shop (metres, any axis) is not a place in the world.</summary>

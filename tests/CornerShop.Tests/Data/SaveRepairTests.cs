@@ -56,8 +56,6 @@ public class SaveRepairTests
             "boxesData[0] holds unknown product 900", d => d.boxesData.Count == 0),
         ["box at an infinite place"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { transformData = TransformData.Of(new Vector3(float.PositiveInfinity, 0, 0), Vector3.Zero, Vector3.One) },
             "boxesData[0] stood at", d => float.IsFinite(d.boxesData[0].transformData.posX) && d.boxesData[0].itemsQuatity == 2),
-        ["order of an unknown product"] = ((ref ShopData d) => d.orderData.Add(new OrderDatum { ItemType = (ItemType)900, bulkQuantitiy = 3 }),
-            "orderData[1] orders unknown product 900", d => d.orderData.Count == 1 && d.orderData[0].ItemType == ItemType.Bread),
         ["hour past the day"] = ((ref ShopData d) => d.dayStats.hours = 31, "dayStats.hours 31 set to 23", d => d.dayStats.hours == 23),
         ["minute before the hour"] = ((ref ShopData d) => d.dayStats.minutes = -4, "dayStats.minutes -4 set to 0", d => d.dayStats.minutes == 0),
         ["price that is not a number"] = ((ref ShopData d) => { d.userItemsPricingData = (UserItemPricingData[])DataScene.Content.allItemsInGame.Clone(); d.userItemsPricingData[2].salePrice = float.NaN; },
@@ -112,7 +110,10 @@ public class SaveRepairTests
         {
             for (int i = 0; i < 3000; i++) d.boxesData.Add(d.boxesData[0]);
         }, "boxesData holds 3001 boxes"),
-        ["an order of a million boxes"] = ((ref ShopData d) => d.orderData.Add(new OrderDatum { ItemType = ItemType.Salt, bulkQuantitiy = 1_000_000 }), "orderData delivers 1000001 boxes"),
+        ["more orders than a shop waits for"] = ((ref ShopData d) =>
+        {
+            for (int i = 0; i < SaveRepair.MaxOrders; i++) d.orderData.Add(d.orderData[0]);
+        }, $"orderData holds {SaveRepair.MaxOrders + 1} orders"),
         ["unknown step of a running tutorial"] = ((ref ShopData d) => d.tutorialData = new TutorialData { state = (TutorialState)999, isTutorialActive = true }, "tutorialData.state 999"),
     };
 
