@@ -170,7 +170,9 @@ internal sealed class DesktopApp
                 Raylib.BeginDrawing();
                 if (!minimized)
                 {
-                    renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    // Under an opaque full-screen canvas (the loading splash) the 3D view is not drawn at all.
+                    if (!Canvas.IsScreenCovered(host.scene)) renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    else Raylib.ClearBackground(Raylib_cs.Color.Black);
                     painter.padHints = host.input.lastDevice == InputDevice.Gamepad;
                     foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
                     if (menu.isOpen) painter.Draw(menu.ui, screen);

@@ -25,6 +25,8 @@ public static class GameWorld
         TerminalShowcase.PrepareIfChosen(DataManager.Instance);
         var tuning = Tuning.Load(Application.contentPath);
         TellAboutBadSettings();
+        // The splash covers the screen from the first frame until the saved game is loaded.
+        var frontEnd = FrontEndBuilder.Build(FrontEndSettings.Load(Application.contentPath));
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
         // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
@@ -33,7 +35,8 @@ public static class GameWorld
         services.AddComponent<SoundsManager>(s => s.Data = SoundsData.Load(Application.contentPath));
         services.AddComponent<Haptics>();
         services.AddComponent<TutorialHandler>();
-        services.AddComponent<AdsManager>();
+        MonetizationBuilder.Build(services.transform, AdsSetting.Load(Application.contentPath));
+        frontEnd.AddServices(services);
 
         var hud = ControlsHud.Build();
         hud.canvas.gameObject.AddComponent<TouchControlsVisibility>(v =>
@@ -55,6 +58,7 @@ public static class GameWorld
         ShopTerminalBuilder.Build();
         BuildSettings(hudWidgets);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
+        if (FrontEndShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<FrontEndShowcase>();
     }
 
     /// <summary>
