@@ -31,6 +31,8 @@ public sealed class SoakBenchmark : IBenchmark
     private const int SettledFromDay = 5;
     /// <summary>Simulated seconds with customers queued and nobody at the counter that count as a stall.</summary>
     private const float StallSeconds = 120f;
+    /// <summary>Game seconds after which a day that has not ended counts as stalled and the next is started.</summary>
+    private const float DayLimitSeconds = 3600f;
 
     public string name => "soak";
     public string description => "many working days served as fast as the counter allows; stalls, money drift, object growth";
@@ -84,6 +86,8 @@ public sealed class SoakBenchmark : IBenchmark
 
         public Soak(int seed, int fps, int limit)
         {
+            // The shop is what is measured: the house network fills no advert, so none holds the game.
+            CornerShop.Monetization.HouseAdNetwork.fillPercentOverride = 0;
             var setup = new GameSetup { seed = seed, scenario = BusyDay.Name };
             _host = new GameHost(s => GameWorld.Build(s, setup), new GameHostOptions { seed = seed, dataFolder = _folder, frameTime = 1f / fps });
             if (!_host.RunUntil(() => DataManager.Instance is { worldBuilt: true }, 30f)) throw new InvalidOperationException("the game did not load");
@@ -117,11 +121,17 @@ public sealed class SoakBenchmark : IBenchmark
             {
                 int servedToday = 0;
                 bool queueSeen = false;
-                double closedAt = double.NaN, lastProgress = _host.time;
+                double closedAt = double.NaN, lastProgress = _host.time, dayStartedAt = _host.scene.clock.unscaledTime;
                 bool stallNoted = false;
                 while (true)
                 {
                     _host.Step();
+                    if (_host.scene.clock.unscaledTime - dayStartedAt > DayLimitSeconds)
+                    {
+                        stallNoted = true;
+                        stalls.Add($"day {data.dayStats.count}: did not end within {DayLimitSeconds} s");
+                        break;
+                    }
                     if (ServeIfReady(tap, ref bookedCents)) servedToday++;
                     CheckQueue();
                     if (manager.customerQueue.Count > 0) queueSeen = true;
@@ -137,6 +147,7 @@ public sealed class SoakBenchmark : IBenchmark
                     if (double.IsNaN(closedAt)) closedAt = _host.time;
                     if (manager.inShopCustomer.Count == 0 && handler.currAi == null) break;
                     if (_host.time - closedAt > LastCustomersSeconds) break;
+
                 }
                 served += servedToday;
                 if (queueSeen && servedToday == 0 || manager.customerQueue.Count > 0 || stallNoted)
