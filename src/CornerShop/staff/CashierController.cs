@@ -414,6 +414,8 @@ public sealed class CashierController : Component
     public void SetVisible(bool visible)
     {
         if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(visible);
+        // A figure parked out of sight is no body the player has to walk around.
+        aipath.solid = visible;
     }
 
     private void ShowUniform(bool on)

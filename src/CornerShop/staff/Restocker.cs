@@ -701,6 +701,8 @@ public sealed class Restocker : Component
     public void SetVisible(bool visible)
     {
         if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(visible);
+        // A figure parked out of sight is no body the player has to walk around.
+        aipath.solid = visible;
     }
 
     public void SetAnimationState(RestockerAnimationState newState)

@@ -20,6 +20,7 @@ public static class Scenarios
             [StaffedWeek.Name] = StaffedWeek.Description,
         };
         foreach (var (name, description) in TerminalShowcase.all) known[name] = description;
+        foreach (var (name, description) in PlayerShowcase.all) known[name] = description;
         foreach (var (name, description) in FrontEndShowcase.all) known[name] = description;
         foreach (var (name, description) in StaffShowcase.all) known[name] = description;
         foreach (var (name, description) in ProgressionScenarios.All) known[name] = description;

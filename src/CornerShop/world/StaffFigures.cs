@@ -100,12 +100,25 @@ public static class StaffFigures
         return restocker;
     }
 
-    private static NavAgent Agent(GameObject root, StaffKind kind) => root.AddComponent<NavAgent>(a =>
+    private static NavAgent Agent(GameObject root, StaffKind kind)
     {
-        a.speed = kind.walkSpeed;
-        a.turnSpeed = 420f;
-        a.canMove = false;
-    });
+        // The figure's presence for sensors such as the entrance doors, as a customer has: a trigger that blocks
+        // nothing and that aimed rays pass through.
+        var presence = new GameObject("Presence", root.transform) { layer = Physics.IgnoreRaycastLayer };
+        presence.transform.localPosition = new Vector3(0f, 0.9f, 0f);
+        presence.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = 0.25f;
+            c.height = 1.8f;
+            c.isTrigger = true;
+        });
+        return root.AddComponent<NavAgent>(a =>
+        {
+            a.speed = kind.walkSpeed;
+            a.turnSpeed = 420f;
+            a.canMove = false;
+        });
+    }
 
     /// <summary>The apron with its name tag and a cap, in the kind's colours; one set over whichever look is shown.</summary>
     private static (GameObject clothes, TextLabel tag) WorkClothes(Transform visual, StaffKind kind, string name)

@@ -1,6 +1,7 @@
 using CornerShop.Checkout;
 using CornerShop.Customers;
 using CornerShop.Data;
+using CornerShop.Player;
 using CornerShop.Progression;
 using CornerShop.Staff;
 using CornerShop.Tests.Customers;
@@ -44,9 +45,11 @@ public sealed class StaffDayTests : IDisposable
             var restocker = (Restocker)shop.manager.currRestocker!;
             Assert.True(shop.RunUntil(() => CheckoutHandler.instance!.cashierActive && restocker.onduty, 90f), "the staff did not start work");
 
+            // The player stands aside, out of the doorway the staff leave by.
+            PlayerController.Instance!.transform.position = new System.Numerics.Vector3(-4.5f, 0f, 8.5f);
             ToClosing(shop);
             Assert.True(shop.RunUntil(() => cashier.sleep && restocker.sleep, 60f),
-                $"the staff did not go home at closing (cashier {cashier.currAction}, restocker {restocker.currAction})");
+                $"the staff did not go home at closing (cashier {cashier.currAction} at {cashier.transform.position} to {cashier.targetPos?.position}, restocker {restocker.currAction} at {restocker.transform.position} to {restocker.targetPos?.position})");
             Assert.Equal(AiCashierAction.DayEnded, cashier.currAction);
             Assert.False(CheckoutHandler.instance!.cashierActive);
             // Its duty is not over: it is expected at the counter tomorrow.
