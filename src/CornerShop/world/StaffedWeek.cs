@@ -41,7 +41,7 @@ public static class StaffedWeek
         d.cashierUnlocked = true;
         d.resockerUnlocked = true;
         d.isRestockerHired = true;
-        // The cashier was hired for the whole week: it leaves for good at the end of the last day.
+        // The cashier was hired for the whole week: its duty runs into the morning after the last day.
         d.cashierData = new SavedCashier
         {
             CashierIndex = 0,
@@ -49,7 +49,7 @@ public static class StaffedWeek
             OnCounter = true,
             dutyEndHour = 20,
             DutyEndMinute = 0,
-            dutyEndDayCount = d.dayStats.count + Days - 1,
+            dutyEndDayCount = d.dayStats.count + Days,
         };
         foreach (var rack in d.racksData)
             for (int i = 0; i < rack.shelves.Length; i++)
@@ -92,6 +92,8 @@ public sealed class StaffedWeekRun : Component
     private float _statsShown = -1f;
     /// <summary>How long the run reads the day's statistics before starting the next day, as a player would.</summary>
     public const float StatsReadSeconds = 3f;
+    /// <summary>Where the player's body waits during the week: the front left corner, by the window.</summary>
+    public static readonly System.Numerics.Vector3 IdlePlayerSpot = new(-5.2f, 0f, 0.6f);
     private float _sampleTimer;
 
     protected override void Awake() => SceneInstances.Set(this);
@@ -111,6 +113,13 @@ public sealed class StaffedWeekRun : Component
             // Nobody is there to close an advert, and a full-screen one holds the game until it is closed: the
             // week runs with adverts off, as for a player who has turned them off.
             if (AdsManager.Instance is { } ads) ads.NotAllowToPlayAnyAd = true;
+            // Nor is anybody at the controls: the player's body stands in the front corner, out of the way of the
+            // people coming and going (they walk around a person, and wait when a doorway is blocked).
+            if (PlayerController.Instance is { } player && StaffShowcase.IsShowcase(GameWorld.setup.scenario) == false)
+            {
+                player.transform.position = IdlePlayerSpot;
+                Physics.SyncTransforms();
+            }
             startCash = shop.playerData.userCash;
             _level = shop.playerData.userLevel;
             delivered = UnitsOnShelves() + UnitsInBoxes();
