@@ -3,6 +3,7 @@ using System.Numerics;
 using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Progression;
+using CornerShop.Staff;
 using CornerShop.Store;
 using CornerShop.UI;
 
@@ -367,16 +368,22 @@ public sealed class AI_Manager : Component
     /// <summary>Moves every queued customer to the slot of its place and sends the first to the counter.</summary>
     public void UpdateQueue()
     {
-        for (int i = 0; i < customerQueue.Count && i < QueuePoints.Length; i++)
-        {
-            var c = customerQueue[i];
-            c.StartCoroutine(c.NewQueuePoint(QueuePoints[i]));
-        }
+        MoveUpFrom(0);
         if (customerQueue.Count == 0) return;
         var head = customerQueue[0];
         head.StartCoroutine(head.CheckOutDestination());
         waitTime = 0f;
         waitingFormCustomer = true;
+    }
+
+    /// <summary>Moves the queued customers from <paramref name="place"/> on to the slots of their places.</summary>
+    private void MoveUpFrom(int place)
+    {
+        for (int i = place; i < customerQueue.Count && i < QueuePoints.Length; i++)
+        {
+            var c = customerQueue[i];
+            c.StartCoroutine(c.NewQueuePoint(QueuePoints[i]));
+        }
     }
 
     /// <summary>The head of the queue has not reached the counter in time: send it there directly.</summary>
@@ -389,10 +396,14 @@ public sealed class AI_Manager : Component
     /// <summary>A customer stands at the counter with its basket.</summary>
     public void ReportAtCounter(AIController customer) => CustomerAtCounter?.Invoke(customer);
 
-    /// <summary>A served customer is leaving.</summary>
+    /// <summary>
+    /// A served customer is leaving. It gives up its queue place even when it is no longer on the inside list (the
+    /// day's lists were emptied at day start while it queued): a paid customer left standing at the head of the queue
+    /// would hold everyone behind it at their slots for good.
+    /// </summary>
     public void ExitingShop(AIController stroller)
     {
-        if (!inShopCustomer.Remove(stroller)) return;
+        if (!inShopCustomer.Remove(stroller) && !customerQueue.Contains(stroller)) return;
         CheckoutComplete(stroller);
     }
 
@@ -411,6 +422,14 @@ public sealed class AI_Manager : Component
     /// </summary>
     public void RemoveCustomerFromShop(AIController stroller)
     {
+        // One that walks away while queued gives up its place, and the queue moves up behind it.
+        int place = customerQueue.IndexOf(stroller);
+        if (place >= 0)
+        {
+            customerQueue.RemoveAt(place);
+            if (place == 0) UpdateQueue();
+            else MoveUpFrom(place);
+        }
         if (inShopCustomer.Remove(stroller)) ShowEndOfDayWhenEmpty();
     }
 
@@ -429,7 +448,13 @@ public sealed class AI_Manager : Component
     {
         populationLimitReached = false;
         outSideShopCustomer.Clear();
-        inShopCustomer.Clear();
+        // Customers still queued from before stay on the inside list, so the lists keep agreeing about them.
+        inShopCustomer.RemoveAll(c => !customerQueue.Contains(c));
+        if (hiredCashier is { goingForSleep: true } || hiredCashier is { sleep: true })
+        {
+            CheckCashier();
+            CheckRestocker();
+        }
         CheckLicense();
     }
 
@@ -439,6 +464,10 @@ public sealed class AI_Manager : Component
         foreach (var s in strollers)
             if (!s.inShop && !s.sleep) s.SleepAi();
         strollers.Clear();
+        // Applicants still waiting go home; a cashier on the counter stays until the shop is empty.
+        var applicants = cashiers.OfType<CashierController>().ToList();
+        foreach (var c in applicants) c.SleepAi();
+        if (applicants.Count == 0) hiredCashier?.SleepAi();
     }
 
     /// <summary>Takes the next product licence to buy from the saved game.</summary>
@@ -482,23 +511,128 @@ public sealed class AI_Manager : Component
 
     // ---- staff ----
 
+    /// <summary>Makes a cashier figure (applicant or hired cashier), parked until initialised.</summary>
+    public Func<CashierController>? cashierTemplate;
+    /// <summary>Makes the restocker figure.</summary>
+    public Func<Restocker>? restockerTemplate;
+    /// <summary>Applicants that come in when the cashier service is bought, and the seconds between them.</summary>
+    public int applicantCount = 3;
+    public float applicantDelay = 4f;
+
+    private CashierController? hiredCashier => currCashier as CashierController;
+    private Restocker? restocker => currRestocker as Restocker;
+
     /// <summary>A shelf has run low: an on-duty restocker takes it on.</summary>
-    public void AddEmptyShelf(ShelfHandler shlef) { }
+    public void AddEmptyShelf(ShelfHandler shlef)
+    {
+        if (restocker is { onduty: true } r) r.AddShelf(shlef);
+    }
 
-    // The staff figures come with the hiring of a cashier and a restocker; until then these do nothing.
+    /// <summary>Brings in cashier applicants, or the hired cashier, when the service is unlocked.</summary>
+    public void CheckCashier()
+    {
+        if (!hasData || !shopData.cashierUnlocked || cashierTemplate == null) return;
+        StartCoroutine(CheckCashierRoutine());
+    }
 
-    /// <summary>Brings in cashier candidates, or the hired cashier, when the service is unlocked.</summary>
-    public void CheckCashier() { }
+    private IEnumerator CheckCashierRoutine()
+    {
+        foreach (var c in cashiers.OfType<CashierController>()) HideStaff(c);
+        if (hiredCashier is { } h && (h.sleep || h.goingForSleep)) HideStaff(h);
+
+        if (shopData.cashierData.CashierIndex == -1)
+        {
+            int records = DataManager.Instance?.Data.economyData.cashierData.records.Length ?? 0;
+            for (int i = 0; i < applicantCount && i < cashierStandingPoints.Length && i < cashierPoints.Length; i++)
+            {
+                yield return new WaitForSeconds(applicantDelay);
+                // Hired meanwhile: no more applicants.
+                if (shopData.cashierData.CashierIndex != -1) yield break;
+                var points = cashierPoints[i];
+                CashierController applicant;
+                if (i < cashiers.Count && cashiers[i] is CashierController reused) applicant = reused;
+                else
+                {
+                    applicant = cashierTemplate!();
+                    cashiers.Add(applicant);
+                }
+                applicant.cashierPoints = points;
+                if (points.spawn != null) applicant.aipath.Teleport(points.spawn.position);
+                applicant.InitializeCashier(cashierStandingPoints[i], i, resumeIndex);
+                resumeIndex = records == 0 ? 0 : (resumeIndex + 1) % records;
+            }
+            yield break;
+        }
+
+        var saved = shopData.cashierData;
+        if (cashierStandingPoints.Length == 0) yield break;
+        var cashier = hiredCashier;
+        if (cashier == null)
+        {
+            cashier = cashierTemplate!();
+            currCashier = cashier;
+        }
+        else if (!(cashier.sleep || cashier.goingForSleep)) yield break;
+        if (casheirSpawnPos != null) cashier.aipath.Teleport(casheirSpawnPos.position);
+        if (cashierPoints.Length > 0) cashier.cashierPoints = cashierPoints[0];
+        cashier.InitializeCashier(cashierStandingPoints[0], saved.CashierIndex, saved.resumeIndex);
+    }
+
+    private void HideStaff(CashierController c)
+    {
+        if (c.onCounter) return;
+        c.StopAllCoroutines();
+        c.sleep = true;
+        c.goingForSleep = false;
+        c.aipath.canMove = false;
+        c.aipath.Teleport(defaultHidePos);
+        c.SetVisible(false);
+    }
 
     /// <summary>Brings in the hired restocker when the service is unlocked.</summary>
-    public void CheckRestocker() { }
+    public void CheckRestocker()
+    {
+        if (!hasData || !shopData.resockerUnlocked || !shopData.isRestockerHired || restockerTemplate == null) return;
+        var r = restocker;
+        if (r != null && !(r.sleep || r.goingForSleep)) return;
+        if (r == null)
+        {
+            r = restockerTemplate();
+            currRestocker = r;
+        }
+        if (restockerSpawnPos != null) r.aipath.Teleport(restockerSpawnPos.position);
+        if (cashierPoints.Length > 0) r.cashierPoints = cashierPoints[0];
+        r.InitializeRestocker();
+    }
 
-    /// <summary>A candidate was hired: the others are sent away.</summary>
-    public void CashierSelected(Component controller) { }
+    /// <summary>An applicant was hired: the others are sent away.</summary>
+    public void CashierSelected(Component controller)
+    {
+        currCashier = controller;
+        foreach (var c in cashiers.OfType<CashierController>())
+            if (c != controller) c.Rejected();
+        cashiers.Clear();
+    }
 
-    /// <summary>A candidate was turned down: the next applicant takes its place.</summary>
-    public void CashierRejected(Component controller) { }
+    /// <summary>
+    /// An applicant walked out after being turned down: while no one is hired the same body comes back as the next
+    /// applicant. Once a cashier is hired, the other applicants stay parked.
+    /// </summary>
+    public void CashierRejected(Component controller)
+    {
+        if (controller is not CashierController c || !hasData) return;
+        if (shopData.cashierData.CashierIndex != -1 || cashierStandingPoints.Length == 0) return;
+        int records = DataManager.Instance?.Data.economyData.cashierData.records.Length ?? 0;
+        resumeIndex = records == 0 ? 0 : (resumeIndex + 1) % records;
+        int stand = Math.Clamp(c.demoSkin, 0, cashierStandingPoints.Length - 1);
+        if (c.cashierPoints.spawn != null) c.aipath.Teleport(c.cashierPoints.spawn.position);
+        c.InitializeCashier(cashierStandingPoints[stand], c.demoSkin, resumeIndex);
+    }
 
-    /// <summary>Ends the restocker's duty.</summary>
-    public void FireRestocker() { }
+    /// <summary>Ends the restocker's duty: it finishes the box in hand and leaves; the service card is buyable again.</summary>
+    public void FireRestocker()
+    {
+        if (restocker is { } r) r.dutyCompleted = true;
+        if (hasData) shopData.isRestockerHired = false;
+    }
 }

@@ -11,6 +11,9 @@ namespace CornerShop.World;
 /// </summary>
 public static class CustomerFigures
 {
+    /// <summary>The shopping bag a customer carries and leaves on the counter while it is served.</summary>
+    public static readonly Vector3 ShoppingBagSize = new(0.26f, 0.3f, 0.14f);
+
     /// <summary>Looks per figure: skin tone, top, bottom, hair.</summary>
     public const int LooksPerFigure = 3;
 
@@ -84,7 +87,7 @@ public static class CustomerFigures
         filler.SetActive(false);
         var bagParent = new GameObject("BagParent", visual.transform).transform;
         bagParent.localPosition = new Vector3(-0.3f, 0.62f, 0.12f);
-        var bag = Part("ShoppingBag", bagParent, new Vector3(0f, -0.08f, 0f), new Vector3(0.26f, 0.3f, 0.14f), Color.Rgba(236, 226, 200));
+        var bag = Part("ShoppingBag", bagParent, new Vector3(0f, -0.08f, 0f), ShoppingBagSize, Color.Rgba(236, 226, 200));
         bag.SetActive(false);
 
         var rightHand = new GameObject("RightHand", visual.transform).transform;
@@ -126,13 +129,23 @@ public static class CustomerFigures
 
     private static GameObject BuildLook(Transform visual, int index, bool female, SceneRandom random)
     {
-        var look = new GameObject($"Look {index + 1}", visual);
-        var t = look.transform;
         Color skin = random.Pick(SkinTones), top = random.Pick(Tops), bottom = random.Pick(Bottoms), hair = random.Pick(Hairs);
         float height = female ? random.Range(0.94f, 1.0f) : random.Range(0.98f, 1.06f);
         // The rest of the look comes from a source of its own, seeded by the scene's, so dressing figures up does
         // not shift the numbers the scene's customers draw afterwards.
         var dress = new SceneRandom(random.seed * 7919 + _made * 31 + index);
+        return BuildLook(visual, $"Look {index + 1}", female, skin, top, bottom, hair, height, dress);
+    }
+
+    /// <summary>
+    /// One look of a figure in the given colours and height: legs, body, head with hair and eyes, arms, and its
+    /// joints; <paramref name="dress"/> draws the second colour, the build and the hair style.
+    /// </summary>
+    public static GameObject BuildLook(Transform visual, string name, bool female, Color skin, Color top, Color bottom, Color hair,
+        float height, SceneRandom dress)
+    {
+        var look = new GameObject(name, visual);
+        var t = look.transform;
         Color accent = dress.Pick(Accents);
         float build = dress.Pick(Builds);
         var style = female
@@ -246,7 +259,7 @@ public static class CustomerFigures
         return basket;
     }
 
-    private static GameObject Part(string name, Transform parent, Vector3 center, Vector3 size, Color color, MeshKind kind = MeshKind.Box,
+    public static GameObject Part(string name, Transform parent, Vector3 center, Vector3 size, Color color, MeshKind kind = MeshKind.Box,
         Surface surface = Surface.Plain)
     {
         var go = new GameObject(name, parent);
