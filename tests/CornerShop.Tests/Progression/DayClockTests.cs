@@ -134,9 +134,11 @@ public sealed class DayClockTests : IDisposable
         clock.shopAlreadyOpened = true;
         _game!.RunFor(2f);
 
+        ADSCaller.ClearRequests();
         clock.DayEndButton();
         // The statistics panel shows the ended day; its totals stay until the next day is started from it.
         Assert.Equal((2, 4, 55f), (day.count, day.servedCustomerCount, day.income));
+        Assert.Equal(new[] { AdCallLocation.InterIdle }, ADSCaller.interstitialRequests);
         UIManager.instance!.dayStatsHandler!.StartNewDay();
 
         Assert.Equal(2, day.count);
@@ -157,30 +159,6 @@ public sealed class DayClockTests : IDisposable
     }
 
     [Fact]
-    public void With_the_statistics_panel_listening_the_day_s_totals_stay_until_it_starts_the_next_day()
-    {
-        Start();
-        OpenShop();
-        day.income = 55f;
-        day.servedCustomerCount = 4;
-        day.hours = clock.shopClosingHour;
-        _game!.RunFor(0.1f);
-        int asked = 0;
-        clock.DayStatsRequested += () => asked++;
-        ADSCaller.ClearRequests();
-
-        clock.DayEndButton();
-        Assert.Equal(1, asked);
-        Assert.Equal(2, day.count);
-        Assert.Equal((4, 55f), (day.servedCustomerCount, day.income));   // the panel shows the day just ended
-        Assert.Equal(new[] { AdCallLocation.InterIdle }, ADSCaller.interstitialRequests);
-
-        clock.StartNextDay();
-        Assert.Equal((0, 0f), (day.servedCustomerCount, day.income));
-        Assert.Equal(clock.shopOpeningHour, day.hours);
-    }
-
-    [Fact]
     public void A_day_closed_part_way_through_an_hour_starts_the_next_day_on_the_hour()
     {
         Start();
@@ -192,7 +170,7 @@ public sealed class DayClockTests : IDisposable
         Assert.True(day.isDayEnd);
         Assert.Equal(0, day.minutes);
 
-        clock.DayEndButton();
+        EndDayAndStartNext();
         OpenShop();
         _game!.RunFor(0.5f);
         Assert.Equal((clock.shopOpeningHour, 0), (day.hours, day.minutes));
