@@ -130,9 +130,21 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.True(CardMachine.Instance!.isOpen);
         RunFor(0.6f);
         var keys = scene.FindAll<CardMachineKey>().ToDictionary(k => k.key);
-        foreach (var key in new[] { "3", ".", "7", "OK" })
-            Assert.True(ClickAt(keys[key].transform), $"key {key} could not be clicked");
+        void Press(params string[] pressed)
+        {
+            foreach (var key in pressed) Assert.True(ClickAt(keys[key].transform), $"key {key} could not be clicked");
+        }
+        Press("9", "9", "DEL");
+        Assert.Equal("9", CardMachine.Instance.amount);
+        Press("C");
+        Assert.Equal("0", CardMachine.Instance.amount);
+        Press("3", ".", "7", "OK");
         Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
+
+        // The machine closed, its keys type nothing.
+        Press("5");
+        Assert.False(CardMachine.Instance.isOpen);
+        Assert.Equal("0", CardMachine.Instance.amount);
     }
 
     [Fact]
