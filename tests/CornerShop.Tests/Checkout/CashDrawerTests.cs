@@ -85,6 +85,11 @@ public sealed class CashDrawerTests : GameFixture
 
         drawer.UndoChange();
         Assert.Equal(("$2.70", green), (drawer.givingText.text, drawer.givingText.color));
+
+        // Clearing starts the count again: nothing given, short of the change due.
+        drawer.ClearChange();
+        Assert.Equal(("$0.00", yellow), (drawer.givingText.text, drawer.givingText.color));
+        Assert.Equal(0f, drawer.giving);
     }
 
     [Fact]
@@ -92,6 +97,11 @@ public sealed class CashDrawerTests : GameFixture
     {
         Open(10f, 10f);
         Assert.Equal(2f, drawer.returnLimit); // the factor itself
+        Assert.Equal(CurrencyExchanger.ExactColor, (Color32)Color32.From(drawer.givingText.color));
+
+        // A piece given and cleared again: back to nothing, which is exactly right.
+        drawer.CountChange(1f);
+        drawer.ClearChange();
         Assert.Equal(CurrencyExchanger.ExactColor, (Color32)Color32.From(drawer.givingText.color));
     }
 
