@@ -6,7 +6,8 @@ namespace CornerShop.Tests.Data;
 
 public class ContentTests
 {
-    private static readonly GameContent Shipped = GameContent.Load(Application.contentPath);
+    // Loaded by each test itself, so that what loading gets wrong fails the test that looks at it.
+    private static GameContent Shipped => GameContent.Load(Application.contentPath);
 
     [Fact]
     public void The_shipped_content_covers_every_product_layout_and_rack()
@@ -21,40 +22,46 @@ public class ContentTests
         // The default price list follows the product numbers, so products added later land at its end.
         Assert.Equal(sellable, c.allItemsInGame.Select(e => e.type));
         Assert.All(c.allItemsInGame, e => Assert.Equal(-1f, e.salePrice));
+        // Every table is filled from its file.
+        Assert.Equal(30, c.userXpData.levelWiseXP.Length);
+        Assert.NotEmpty(c.economyData.cashierData.records);
+        Assert.Equal(c.economyData.cashierData.records.Length, c.cashierPortraits.Length);
     }
 
     [Fact]
     public void Shipped_product_licences_sell_every_product_once_in_buying_order()
     {
-        var licences = Shipped.economyData.productLicensesData.records;
+        var shipped = Shipped;
+        var licences = shipped.economyData.productLicensesData.records;
         Assert.Equal(Enumerable.Range(1, licences.Length), licences.Select(l => l.licenseNumber));
         Assert.Equal(licences.Select(l => l.licenseNumber), licences.Select(l => l.unlockOnLicense));
         Assert.Equal(58, licences.Sum(l => l.items.Length));
         Assert.Contains(ItemType.Bread, licences[0].items);       // the first order the tutorial points at
         Assert.Contains(ItemType.StrawBerry, licences[0].items);  // the starting box can be reordered
-        var expansions = Shipped.economyData.expansionLicensesData.records;
+        var expansions = shipped.economyData.expansionLicensesData.records;
         Assert.Equal(new[] { 0, 2, 3, 4, 5, 6, 7 }, expansions.Select(l => l.licenseNumber));
     }
 
     [Fact]
     public void Generated_slot_points_lie_inside_their_space_in_fill_order()
     {
-        var grid = Shipped.shelfLayouts.Single(l => l.storageGridType == ShelfGridType.Grid_3X2X2_A);
+        var shipped = Shipped;
+        var grid = shipped.shelfLayouts.Single(l => l.storageGridType == ShelfGridType.Grid_3X2X2_A);
         Assert.Equal(12, grid.Capacity);
         // A shelf fills from the bottom layer up, front row first.
         Assert.All(grid.points[..6], p => Assert.Equal(0f, p.Y));
         Assert.True(grid.points[6].Y > 0f);
         Assert.True(grid.points[0].Z > grid.points[3].Z);
-        var box = Shipped.boxLayouts.Single(l => l.storageGridType == BoxGridType.Grid_3X2x2_A);
+        var box = shipped.boxLayouts.Single(l => l.storageGridType == BoxGridType.Grid_3X2x2_A);
         // A box hands out its lowest used slot first, so slot 0 is on the top layer.
         Assert.True(box.points[0].Y > box.points[^1].Y);
 
-        var shelf = Shipped.rackKinds[RackType.DrySingleRack].shelfSpace;
-        foreach (var layout in Shipped.shelfLayouts)
+        var shelf = shipped.rackKinds[RackType.DrySingleRack].shelfSpace;
+        foreach (var layout in shipped.shelfLayouts)
             Assert.Equal(layout.Capacity, layout.points.Distinct().Count());
-        Assert.All(Shipped.economyData.itemsData.records.Where(r => r.categoryType == StorageItemCategory.Dry), r =>
+        Assert.All(shipped.economyData.itemsData.records.Where(r => r.categoryType == StorageItemCategory.Dry), r =>
         {
-            var pts = Shipped.shelfLayouts.Single(l => l.storageGridType == r.shelfGridType).points;
+            var pts = shipped.shelfLayouts.Single(l => l.storageGridType == r.shelfGridType).points;
             Assert.All(pts, p => Assert.True(MathF.Abs(p.X) <= shelf.X / 2 && MathF.Abs(p.Z) <= shelf.Z / 2 && p.Y + r.itemTrans!.size.Y <= shelf.Y + 1e-4f,
                 $"{r.itemType} slot {p} is outside a dry shelf"));
         });

@@ -195,6 +195,42 @@ public class SaveGameTests
         for (int i = savedLength; i < loadedLength; i++) Assert.Equal(DataScene.Content.allItemsInGame[i], list[i]);
     }
 
+    [Fact]
+    public void A_copy_of_a_game_keeps_everything_and_shares_nothing_with_it()
+    {
+        var game = ShopData.Empty();
+        game.userItemsPricingData = new[] { new UserItemPricingData { type = ItemType.Milk, salePrice = 2f, powerConsumed = 1 } };
+        game.racksData.Add(new RackDatum { type = RackType.SingleFridge, shelves = new[] { new Shelf { itemType = ItemType.Milk, ItemQuantity = 3 } } });
+        game.boxesData.Add(new BoxDatum { productType = ItemType.Milk, itemsQuatity = 6 });
+        game.orderData.Add(new OrderDatum { ItemType = ItemType.Milk, bulkQuantitiy = 2 });
+
+        var copy = game.DeepCopy();
+        Assert.Equal(game.userItemsPricingData, copy.userItemsPricingData);
+        Assert.Equal(3, Assert.Single(Assert.Single(copy.racksData).shelves).ItemQuantity);
+        Assert.Equal(6, Assert.Single(copy.boxesData).itemsQuatity);
+        Assert.Equal(2, Assert.Single(copy.orderData).bulkQuantitiy);
+
+        // Changing the copy, as playing on does, leaves the original as it was saved.
+        copy.userItemsPricingData[0].salePrice = 9f;
+        copy.racksData[0].shelves[0].ItemQuantity = 0;
+        copy.boxesData.Clear();
+        copy.orderData.Clear();
+        Assert.Equal(2f, game.userItemsPricingData[0].salePrice);
+        Assert.Equal(3, game.racksData[0].shelves[0].ItemQuantity);
+        Assert.Single(game.boxesData);
+        Assert.Single(game.orderData);
+
+        // A record from an older build, with lists missing, copies to empty lists.
+        var old = new ShopData();
+        var fromOld = old.DeepCopy();
+        Assert.Empty(fromOld.userItemsPricingData);
+        Assert.Empty(fromOld.racksData);
+        Assert.Empty(fromOld.boxesData);
+        Assert.Empty(fromOld.orderData);
+        var bareRack = new RackDatum { type = RackType.SingleFridge }.DeepCopy();
+        Assert.Empty(bareRack.shelves);
+    }
+
     [Theory]
     [InlineData(ItemType.Salt, 0)]          // listed twice: only the first entry takes it
     [InlineData(ItemType.Coffee, 2)]

@@ -51,12 +51,18 @@ public class SaveRecoveryTests
         Assert.Equal("UserData.dat.damaged-20260517-183000", aside);
         Assert.Equal(mainBytes, File.ReadAllBytes(dir.File(aside)));
         Assert.False(File.Exists(dir.File("UserData.dat")));
-        if (backup == Backup.Garbage) Assert.Single(Damaged(dir, "UserData.dat.bak.damaged-*"));
+        string? backupAside = backup == Backup.Garbage ? Assert.Single(Damaged(dir, "UserData.dat.bak.damaged-*")) : null;
 
-        // The player is told once, with where the damaged file went.
+        // The player is told once, with where the damaged file (and an unreadable previous save) went.
         string notice = s.dm.TakeSaveNotice()!;
         Assert.Contains(outcome == LoadOutcome.Backup ? "the previous save was loaded" : "a new game was started", notice);
         Assert.Contains(aside, notice);
+        if (backupAside != null)
+        {
+            Assert.Contains($"The unreadable previous save was kept as '{backupAside}'", notice);
+            Assert.Contains(EngineLog.entries, e => e.message.Contains("the previous save could not be read either"));
+        }
+        else Assert.DoesNotContain("unreadable previous save", notice);
         Assert.Null(s.dm.TakeSaveNotice());
 
         // Playing on saves normally; the good backup is not replaced by anything unreadable.
