@@ -314,6 +314,12 @@ public sealed class CheckoutFlowTests : GameFixture
         Press(Key.C);
         Assert.Equal(1, handler.billedItems);
         Assert.Equal("$2.50", handler.totaAmountText.text);
+        // A second tap on it while it flies to the bag does not charge it again, nor does the cashier's scan.
+        var scannedFirst = ai.pickUpItemList[0].Item.itemTransform;
+        var first = handler.items.Single(i => i.item.Item.itemTransform == scannedFirst);
+        first.OnTap();
+        first.CashierItemBilling();
+        Assert.Equal((1, 2.50f), (handler.billedItems, handler.customerBill));
         var scanned = ai.pickUpItemList[0].Item.itemTransform!;
         RunFor(0.6f);
         Assert.False(scanned.gameObject.activeSelf); // in the bag, back in the pool
@@ -516,7 +522,12 @@ public sealed class CheckoutFlowTests : GameFixture
         int counterSounds = scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory);
         handler.AddPickedItems(ai);
         RunFor(0.4f);
-        foreach (var item in handler.items.ToList()) item.CashierItemBilling();
+        foreach (var item in handler.items.ToList())
+        {
+            item.CashierItemBilling();
+            item.CashierItemBilling();   // a unit is scanned once
+        }
+        Assert.Equal(BasketBill, handler.customerBill);
 
         Assert.Null(BillingMethod.OfferedIn(scene)); // nothing waits for a tap
         Assert.False(CardMachine.Instance!.isOpen);
