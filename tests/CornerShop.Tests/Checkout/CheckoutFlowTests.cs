@@ -319,6 +319,8 @@ public sealed class CheckoutFlowTests : GameFixture
         var first = handler.items.Single(i => i.item.Item.itemTransform == scannedFirst);
         first.OnTap();
         first.CashierItemBilling();
+        // Nor does a cashier scan the rest while the player serves.
+        handler.items.Single(i => i != first).CashierItemBilling();
         Assert.Equal((1, 2.50f), (handler.billedItems, handler.customerBill));
         var scanned = ai.pickUpItemList[0].Item.itemTransform!;
         RunFor(0.6f);
