@@ -148,6 +148,29 @@ public sealed class CheckoutFlowTests : GameFixture
     }
 
     [Fact]
+    public void The_scan_and_take_payment_buttons_show_only_for_the_next_thing_to_do_at_the_counter()
+    {
+        var ai = Customer();
+        var tap = scene.FindFirst<CounterTap>()!;
+        (bool scan, bool take) Buttons() => (tap.scanButton!.activeSelf, tap.takePaymentButton!.activeSelf);
+        handler.AddPickedItems(ai);
+        RunFor(0.4f);
+        Assert.Equal((false, false), Buttons());        // away from the counter
+
+        handler.CheckoutLogin();
+        host.Step();
+        Assert.Equal((true, false), Buttons());          // products to scan
+        foreach (var item in handler.items.ToList()) item.Scan();
+        host.Step();
+        Assert.NotNull(BillingMethod.OfferedIn(scene));
+        Assert.Equal((false, true), Buttons());          // everything scanned, the payment held out
+
+        handler.CheckoutLogOut();
+        host.Step();
+        Assert.Equal((false, false), Buttons());
+    }
+
+    [Fact]
     public void The_counter_has_a_place_for_every_product_a_customer_may_buy()
     {
         Load();
