@@ -150,6 +150,7 @@ internal sealed class DesktopApp
                 else host.input.screenSize = screen;
                 skipMouseDelta = false;
                 bool running = !menu.isOpen && !lifecycle.paused;
+                host.scene.isDrawn = !minimized;
                 if (running) host.Step(dt);
 
                 bool wantCaptured = !shotMode && running && focused && host.input.cursorLocked;
