@@ -35,6 +35,8 @@ internal sealed class DesktopApp
     private int Run()
     {
         var startClock = Stopwatch.StartNew();
+        // The surfaces' textures are painted on the thread pool while the scene is built and the window opens.
+        var surfacePainting = SurfaceTextures.PaintAllAsync();
         string? shotPath = _options.screenshot == null ? null : Path.GetFullPath(_options.screenshot);
         bool shotMode = shotPath != null;
         var setup = new GameSetup { seed = _seed, scenario = _options.scenario };
@@ -49,7 +51,7 @@ internal sealed class DesktopApp
         host.scene.window.Set(fullscreen, (w, h));
         int appliedWindow = host.scene.window.version;
         // Multisampling is chosen as the window opens, from the quality level the settings last used.
-        host.scene.quality.level = MachineSettings.Quality();
+        host.scene.quality.level = _options.quality ?? MachineSettings.Quality();
         var msaa = host.scene.quality.msaaSamples > 0 ? ConfigFlags.Msaa4xHint : 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (shotMode ? 0 : ConfigFlags.VSyncHint) | msaa);
@@ -68,7 +70,9 @@ internal sealed class DesktopApp
 
         // Raylib resources are released explicitly, before the window (and its GL context) closes.
         var fonts = FontSet.Load();
-        var renderer = new SceneRenderer(fonts);
+        var renderer = new SceneRenderer(fonts, surfacePainting) { qualityOverride = _options.quality };
+        var frameStats = new FrameStatsOverlay();
+        if (_options.view != null) AddViewCamera(host.scene, _options.view);
         if (!renderer.shaders.ready) Console.Error.WriteLine("CornerShop: warning: the scene shaders did not compile; drawing may be wrong");
         var painter = new UiPainter(fonts);
         var audio = AudioOutput.Open(!_options.noSound);
@@ -121,6 +125,7 @@ internal sealed class DesktopApp
                     if (menu.isOpen) Resume(menu, host);
                     else if (!host.input.escapeClaimed) menu.Open();
                 }
+                if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F3)) frameStats.Toggle();
                 if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F11))
                 {
                     bool full = !IsFullscreen();
@@ -166,10 +171,13 @@ internal sealed class DesktopApp
                 Raylib.BeginDrawing();
                 if (!minimized)
                 {
-                    renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    // Under an opaque full-screen canvas (the loading splash) the 3D view is not drawn at all.
+                    if (!Canvas.IsScreenCovered(host.scene)) renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    else Raylib.ClearBackground(Raylib_cs.Color.Black);
                     painter.padHints = host.input.lastDevice == InputDevice.Gamepad;
                     foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
                     if (menu.isOpen) painter.Draw(menu.ui, screen);
+                    frameStats.Draw(fonts, Raylib.GetFrameTime(), renderer.stats, renderer.quality, screen);
                 }
                 frame++;
                 if (frame == 1 && _options.measureStartup)
@@ -203,6 +211,20 @@ internal sealed class DesktopApp
         fonts.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>A camera over every other at a named viewpoint, for pictures of the shop.</summary>
+    private static void AddViewCamera(Scene scene, string view)
+    {
+        var (eye, target) = ShopViews.Get(view);
+        var go = new GameObject("ViewCamera");
+        go.transform.SetPositionAndRotation(eye, Rotation.LookRotation(target - eye));
+        go.AddComponent<CornerShop.Engine.Camera>(c =>
+        {
+            c.fieldOfView = 62f;
+            c.priority = 1000;
+            c.farClip = 220f;
+        });
     }
 
     private static void Resume(PauseMenu menu, GameHost host)

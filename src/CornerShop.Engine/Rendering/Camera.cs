@@ -74,4 +74,11 @@ public sealed class RenderSettings
     /// <summary>The direction the sunlight travels, in world space.</summary>
     public System.Numerics.Vector3 sunDirection = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.3f));
     public float sunIntensity = 1f;
+
+    /// <summary>How far the day has turned to evening: 0 at opening, 1 at closing. Darkens the outside and warms the lights inside.</summary>
+    public float nightBlend;
+    /// <summary>The room lit by the shop's own lamps (world space); outside it only the sky lights the scene.</summary>
+    public Bounds interior = new(System.Numerics.Vector3.Zero, new(1e4f, 1e4f, 1e4f));
+    /// <summary>The ground the sun's shadow map covers (world space, ideally the interior and a margin around it).</summary>
+    public Bounds shadowArea = new(System.Numerics.Vector3.Zero, new(40f, 10f, 40f));
 }

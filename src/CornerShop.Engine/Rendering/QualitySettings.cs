@@ -23,7 +23,10 @@ public sealed class QualitySettings
     /// <summary>Frames per second the window is held to.</summary>
     public int targetFrameRate = 60;
 
-    public float drawDistance => DrawDistances[_level];
+    public float drawDistance => DrawDistanceOf(_level);
+
+    /// <summary>How far the camera sees at a level, in metres (out-of-range levels are clamped).</summary>
+    public static float DrawDistanceOf(int level) => DrawDistances[Math.Clamp(level, Low, High)];
     /// <summary>Multisampling of the window at this level (it takes effect when the window opens).</summary>
     public int msaaSamples => _level >= High ? 4 : 0;
 }

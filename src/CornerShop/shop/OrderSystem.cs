@@ -187,9 +187,11 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
             scheduledNotification = queued is { Count: > 0 }
                 ? (NotificationTitle, NotificationSubtitle, NotificationBody, queued.Sum(o => Math.Max(0, o.durationInSeconds)))
                 : null;
+            if (scheduledNotification is { } n) NotificationManager.instance?.SendPushNotifcationForOrder(n.title, n.subtitle, n.seconds, n.body);
             return;
         }
         scheduledNotification = null;
+        NotificationManager.instance?.CancelAllNotifactions();
         // Only a queue that went into the save comes back from it: a pause that saved nothing left it running.
         if (dm is { worldBuilt: true } && _handedToSave) GetUserOrders();
     }

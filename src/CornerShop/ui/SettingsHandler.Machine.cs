@@ -24,6 +24,7 @@ public sealed partial class SettingsHandler
     /// <summary>Shows the stored window mode, size, touch-control mode and keys, and asks the window for them.</summary>
     public void RefreshMachineSettings()
     {
+        ShowAnalytics();
         bool full = MachineSettings.FullScreen();
         var size = MachineSettings.WindowSize();
         MarkMachine(displayModeOptions, full ? 1 : 0);

@@ -226,6 +226,7 @@ public sealed partial class SettingsHandler : Component
     public void OpenSettingsPanel(bool isActive)
     {
         if (panel == null || isActive == isOpen) return;
+        if (isActive) ShowAnalytics();
         panel.SetActive(isActive);
         var player = PlayerController.Instance;
         if (player != null) player.PlanelIsNotOpen = isActive;

@@ -25,6 +25,8 @@ public static class GameWorld
         TerminalShowcase.PrepareIfChosen(DataManager.Instance);
         var tuning = Tuning.Load(Application.contentPath);
         TellAboutBadSettings();
+        // The splash covers the screen from the first frame until the saved game is loaded.
+        var frontEnd = FrontEndBuilder.Build(FrontEndSettings.Load(Application.contentPath));
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
         // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
@@ -33,7 +35,8 @@ public static class GameWorld
         services.AddComponent<SoundsManager>(s => s.Data = SoundsData.Load(Application.contentPath));
         services.AddComponent<Haptics>();
         services.AddComponent<TutorialHandler>();
-        services.AddComponent<AdsManager>();
+        MonetizationBuilder.Build(services.transform, AdsSetting.Load(Application.contentPath));
+        frontEnd.AddServices(services);
 
         var hud = ControlsHud.Build();
         hud.canvas.gameObject.AddComponent<TouchControlsVisibility>(v =>
@@ -55,6 +58,7 @@ public static class GameWorld
         ShopTerminalBuilder.Build();
         BuildSettings(hudWidgets);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
+        if (FrontEndShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<FrontEndShowcase>();
     }
 
     /// <summary>
@@ -159,7 +163,8 @@ public static class GameWorld
         var settings = SettingsPanelBuilder.Build(SettingsContent.Load(Application.contentPath));
         UIManager.instance?.RegisterStartup(UIStartupStep.Settings, settings.InitializeSettings);
         if (UICanvasControllerInput.Instance is { } panel) settings.KeysChanged += panel.RefreshKeys;
-        var button = UiKit.Button(hud.root, "SettingsButton", "Settings", Vector2.Zero, new Vector2(372, 24), new Vector2(190, 96), color: UiKit.PanelColor);
+        // Under the SHOP button at the right edge: the top-left row already holds the clock and the boost.
+        var button = UiKit.Button(hud.root, "SettingsButton", "Settings", new Vector2(1, 0), new Vector2(-28, 330), new Vector2(240, 70), color: UiKit.PanelColor);
         button.label!.color = Color.White;
         button.label.fontSize = 32;
         button.onClick += () => settings.OpenSettingsPanel(true);
@@ -187,5 +192,12 @@ public static class GameWorld
         rs.sunColor = Color.Rgba(255, 248, 232);
         rs.sunDirection = Vector3.Normalize(new(-0.35f, -1f, 0.5f));
         rs.sunIntensity = 0.9f;
+        // The room the lamps light, and the ground the shadow map covers: the room and a margin of street.
+        var min = new Vector3(ShopLayout.InteriorMinX, 0f, ShopLayout.InteriorMinZ);
+        var max = new Vector3(ShopLayout.InteriorMaxX, ShopLayout.WallHeight, ShopLayout.InteriorMaxZ);
+        // The room reaches halfway into its walls, so their inner faces are lit as the room is.
+        var halfWall = new Vector3(ShopLayout.WallThickness / 2, 0f, ShopLayout.WallThickness / 2);
+        rs.interior = Bounds.FromMinMax(min - halfWall, max + halfWall);
+        rs.shadowArea = Bounds.FromMinMax(min - new Vector3(3f, 0f, 4f), max + new Vector3(3f, 0f, 3f));
     }
 }

@@ -50,9 +50,12 @@ public static class SettingsPanelBuilder
         var fps = OptionRow(panel, "Frame rate", x, ref y, content.fpsOptions, () => new FpsSettings(), i => h.SetFps(i), fontSize: 24);
         h.resolutionAndFps = new ResolutionAndFPS { resolutionSettings = quality, fpsSettings = fps };
         y += 12;
-        var feedback = UiKit.Button(panel, "Feedback", "Send feedback", TopLeft, new Vector2(x, y), new Vector2(ColumnWidth - 60, 70));
+        var feedback = UiKit.Button(panel, "Feedback", "Send feedback", TopLeft, new Vector2(x, y), new Vector2(300, 70));
         feedback.label!.fontSize = 30;
         feedback.onClick += h.SendFeedBack;
+        // Beside it, whether this computer keeps the play statistics (the first run asks once).
+        float statsY = y - 4;
+        (h.analyticsOn, h.analyticsOff) = ToggleRow(panel, "Play statistics", x + 330, ref statsY, h.ToggleAnalytics);
 
         // ---- this computer's settings ----
         x = 850f;
