@@ -98,7 +98,7 @@ internal static class CommandLine
         var dumpSounds = new Option<string>("--dump-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and exit.", HelpName = "DIR" };
         dumpSounds.AcceptLegalFilePathsOnly();
         var noSound = new Option<bool>("--no-sound") { Description = "Play without sound." };
-        var measureStartup = new Option<bool>("--measure-startup") { Description = "Print the time from start to the first frame (sounds loaded first)." };
+        var measureStartup = new Option<bool>("--measure-startup") { Description = "Print the time from start to the first frame (sounds loaded first) and to the first frame showing the loaded game, then exit (unless --frames is given)." };
 
         var root = new RootCommand("CornerShop: a first-person shop-management game.")
         {

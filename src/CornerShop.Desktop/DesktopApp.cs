@@ -105,6 +105,7 @@ internal sealed class DesktopApp
 
         int exitCode = 0;
         int frame = 0;
+        bool stateShown = false;
         // The first frame's mouse delta is the distance from (0, 0) to wherever the pointer starts: drop it.
         bool cursorCaptured = false, skipMouseDelta = true;
         Vector2 menuPressAt = default;
@@ -183,6 +184,14 @@ internal sealed class DesktopApp
                 if (frame == 1 && _options.measureStartup)
                     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"startup first_frame_ms={startClock.Elapsed.TotalMilliseconds:0} sound={(_options.noSound ? "off" : audio.available ? "on" : "rendered, no device")}"));
+                if (_options.measureStartup && !stateShown && !minimized && ShowsLoadedGame(host.scene))
+                {
+                    // The first frame that shows the loaded game; a measuring run without --frames ends with it.
+                    stateShown = true;
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"startup state_ms={startClock.Elapsed.TotalMilliseconds:0} frames={frame}"));
+                    if (_options.frames == null) _closeRequested = true;
+                }
                 if (shotMode && frame >= (_options.frames ?? DesktopOptions.DefaultScreenshotFrames))
                 {
                     string? error = Screenshots.SaveFrame(shotPath!);
@@ -226,6 +235,10 @@ internal sealed class DesktopApp
             c.farClip = 220f;
         });
     }
+
+    /// <summary>The saved game has been handed to the scene and nothing covers the view of it.</summary>
+    private static bool ShowsLoadedGame(Scene scene) =>
+        CornerShop.Data.DataManager.Instance is { worldBuilt: true } && !Canvas.IsScreenCovered(scene);
 
     private static void Resume(PauseMenu menu, GameHost host)
     {
