@@ -39,6 +39,14 @@ public class SaveFormatTests
     }
 
     [Fact]
+    public void The_save_record_and_its_parts_use_formatters_made_at_compile_time()
+    {
+        var resolver = SaveSerializer.Options.Resolver;
+        foreach (var formatter in new object?[] { resolver.GetFormatter<ShopData>(), resolver.GetFormatter<RackDatum>(), resolver.GetFormatter<OrderDatum>() })
+            Assert.Contains("GeneratedMessagePackResolver", formatter!.GetType().FullName);
+    }
+
+    [Fact]
     public void The_comparison_finds_a_changed_value_and_a_missing_field()
     {
         var filled = FilledRecord.Make<ShopData>();
