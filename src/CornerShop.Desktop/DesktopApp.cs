@@ -53,6 +53,12 @@ internal sealed class DesktopApp
         // Multisampling is chosen as the window opens, from the quality level the settings last used.
         host.scene.quality.level = _options.quality ?? MachineSettings.Quality();
         var msaa = host.scene.quality.msaaSamples > 0 ? ConfigFlags.Msaa4xHint : 0;
+        // The scene starts before the window opens: its first frame, of no time, starts the saved game's loading and
+        // the splash, whose waits are in real time, so the time spent opening the window and loading the fonts
+        // counts towards them (it is the first window frame's time).
+        host.scene.input.screenSize = new Vector2(w, h);
+        host.Step(0f);
+        var sinceSceneStart = Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (shotMode ? 0 : ConfigFlags.VSyncHint) | msaa);
         Raylib.InitWindow(w, h, "CornerShop");
@@ -70,10 +76,18 @@ internal sealed class DesktopApp
 
         // Raylib resources are released explicitly, before the window (and its GL context) closes.
         var fonts = FontSet.Load();
-        var renderer = new SceneRenderer(fonts, surfacePainting) { qualityOverride = _options.quality };
+        // The scene's renderer (shaders, meshes, textures) is made once the first frame is up, under the splash, or
+        // as soon as the 3D view is first drawn: the first frame does not wait for it.
+        SceneRenderer? renderer = null;
+        SceneRenderer Renderer()
+        {
+            if (renderer != null) return renderer;
+            renderer = new SceneRenderer(fonts, surfacePainting) { qualityOverride = _options.quality };
+            if (!renderer.shaders.ready) Console.Error.WriteLine("CornerShop: warning: the scene shaders did not compile; drawing may be wrong");
+            return renderer;
+        }
         var frameStats = new FrameStatsOverlay();
         if (_options.view != null) AddViewCamera(host.scene, _options.view);
-        if (!renderer.shaders.ready) Console.Error.WriteLine("CornerShop: warning: the scene shaders did not compile; drawing may be wrong");
         var painter = new UiPainter(fonts);
         var audio = AudioOutput.Open(!_options.noSound);
         audio.Attach(host.scene.sounds, host.input);
@@ -118,7 +132,7 @@ internal sealed class DesktopApp
                 bool minimized = !shotMode && Raylib.IsWindowMinimized();
                 lifecycle.WindowState(focused, minimized);
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                float dt = shotMode ? ScreenshotFrameTime : Raylib.GetFrameTime();
+                float dt = shotMode ? ScreenshotFrameTime : frame == 0 ? (float)sinceSceneStart.Elapsed.TotalSeconds : Raylib.GetFrameTime();
 
                 RaylibInput.BeginFrame();
                 if (!shotMode && (RaylibInput.WasPressed(KeyboardKey.Escape) || PadInput.PausePressed()))
@@ -173,14 +187,15 @@ internal sealed class DesktopApp
                 if (!minimized)
                 {
                     // Under an opaque full-screen canvas (the loading splash) the 3D view is not drawn at all.
-                    if (!Canvas.IsScreenCovered(host.scene)) renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    if (!Canvas.IsScreenCovered(host.scene)) Renderer().Draw(host.scene, CornerShop.Engine.Camera.main, screen);
                     else Raylib.ClearBackground(Raylib_cs.Color.Black);
                     painter.padHints = host.input.lastDevice == InputDevice.Gamepad;
                     foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
                     if (menu.isOpen) painter.Draw(menu.ui, screen);
-                    frameStats.Draw(fonts, Raylib.GetFrameTime(), renderer.stats, renderer.quality, screen);
+                    if (renderer != null) frameStats.Draw(fonts, Raylib.GetFrameTime(), renderer.stats, renderer.quality, screen);
                 }
                 frame++;
+                if (frame == 2) Renderer();
                 if (frame == 1 && _options.measureStartup)
                     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"startup first_frame_ms={startClock.Elapsed.TotalMilliseconds:0} sound={(_options.noSound ? "off" : audio.available ? "on" : "rendered, no device")}"));
@@ -216,7 +231,7 @@ internal sealed class DesktopApp
             foreach (var s in signals) s.Dispose();
         }
         audio.Dispose();
-        renderer.Dispose();
+        renderer?.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
         return exitCode;
