@@ -5,7 +5,22 @@ namespace CornerShop.Bench;
 /// <summary>Runs the built game program as a fresh process and notes when each line of its output arrived.</summary>
 internal static class GameProgram
 {
-    public static string path => Path.Combine(AppContext.BaseDirectory, "CornerShop.Desktop.dll");
+    /// <summary>The program as <c>dotnet run</c> starts it: the desktop project's own Release build (precompiled where
+    /// that build does it), else the copy beside the benchmarks.</summary>
+    public static string path
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                if (!File.Exists(Path.Combine(dir.FullName, "CornerShop.slnx"))) continue;
+                string own = Path.Combine(dir.FullName, "src", "CornerShop.Desktop", "bin", "Release", "net10.0", "CornerShop.Desktop.dll");
+                if (File.Exists(own)) return own;
+                break;
+            }
+            return Path.Combine(AppContext.BaseDirectory, "CornerShop.Desktop.dll");
+        }
+    }
 
     /// <summary>One run: its exit code and its output lines, each with the milliseconds from starting the process.</summary>
     public static (int exitCode, List<(double ms, string line)> lines) Run(IEnumerable<string> args, int timeoutSeconds = 120)
