@@ -106,13 +106,13 @@ public sealed class SimDayBenchmark : IBenchmark
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private sealed record DayFigures(int scale, float simulated, long frames, double ratio, double usPerFrame, double figures, double bytesPerFrame)
+    internal sealed record DayFigures(int scale, float simulated, long frames, double ratio, double usPerFrame, double figures, double bytesPerFrame)
     {
         public double usPerFigure => figures > 0 ? usPerFrame / figures : double.NaN;
     }
 
     /// <summary>The game headless on the busy-day fixture, in a data folder of its own.</summary>
-    private sealed class Day : IDisposable
+    internal sealed class Day : IDisposable
     {
         private readonly string _folder = Directory.CreateTempSubdirectory("cornershop-sim-day-").FullName;
         private readonly GameHost _host;
@@ -197,14 +197,20 @@ public sealed class SimDayBenchmark : IBenchmark
             return n;
         }
 
-        /// <summary>The scene's limits times <paramref name="limits"/>, the spawn delay divided by <paramref name="spawn"/>, and enough queue places.</summary>
+        /// <summary>The scene's limits times <paramref name="limits"/> and the spawn delay divided by <paramref name="spawn"/>.</summary>
         private static void ScaleTheLimits(AI_Manager m, int limits, int spawn)
         {
             m.populationLimit *= limits;
-            m.inShopCustomerLimit *= limits;
             m.spawnDelay /= spawn;
+            SetShopLimit(m, m.inShopCustomerLimit * limits);
+        }
+
+        /// <summary>Sets the customers' limit inside the shop and adds queue slots (closer together) up to limit + 1.</summary>
+        internal static void SetShopLimit(AI_Manager m, int limit)
+        {
+            m.inShopCustomerLimit = limit;
             var slots = new List<Transform>(m.QueuePoints);
-            for (int i = slots.Count; i <= m.inShopCustomerLimit; i++)
+            for (int i = slots.Count; i <= limit; i++)
             {
                 var p = new GameObject($"Queue {i}").transform;
                 p.position = ShopLayout.QueueStart + new Vector3(0f, 0f, (i - 1) * ShopLayout.QueueSpacing * 0.8f);

@@ -38,8 +38,32 @@ public sealed class TutorialHandler : Component
     public void BillingHand(bool enable) { }
     public void AcceptPaymentHand(bool enable) { }
     public void DisableArrow() { }
-    public void ShowObjective(bool open, bool customerLeft) { }
-    public void DisableObjective() { }
+
+    /// <summary>The objective banner, in use every day after the tutorial too.</summary>
+    public ObjectiveBanner? objectiveBanner;
+
+    /// <summary>
+    /// Shows what the day needs next: opening the shop (<paramref name="open"/>), or after closing, serving everyone
+    /// still inside or ending the day (<paramref name="customerLeft"/>). The opening objective waits while the
+    /// first-run tutorial is in its early steps.
+    /// </summary>
+    public void ShowObjective(bool open, bool customerLeft)
+    {
+        if (open && Data.DataManager.Instance is { shopData.tutorialData.isTutorialActive: true } && tutorialNumber < 9)
+        {
+            DisableObjective();
+            return;
+        }
+        // A day that is over cannot be opened: a game loaded then is told to end the day instead.
+        if (open && Data.DataManager.Instance is { shopData.dayStats.isDayEnd: true })
+        {
+            open = false;
+            customerLeft = Customers.AI_Manager.instance is not { inShopCustomer.Count: > 0 };
+        }
+        objectiveBanner?.Show(open, customerLeft);
+    }
+
+    public void DisableObjective() => objectiveBanner?.Hide();
     public void InvokeInstruction(string text) { }
     public void DisableInstruction() { }
 }

@@ -39,11 +39,25 @@ public class SaveFormatTests
     }
 
     [Fact]
-    public void The_save_record_and_its_parts_use_formatters_made_at_compile_time()
+    public void The_save_record_and_every_record_inside_it_use_formatters_made_at_compile_time()
     {
-        var resolver = SaveSerializer.Options.Resolver;
-        foreach (var formatter in new object?[] { resolver.GetFormatter<ShopData>(), resolver.GetFormatter<RackDatum>(), resolver.GetFormatter<OrderDatum>() })
-            Assert.Contains("GeneratedMessagePackResolver", formatter!.GetType().FullName);
+        // A record added to the save without its attribute would still save, through formatters built by reflection.
+        var seen = new HashSet<Type>();
+        var pending = new Stack<Type>(new[] { typeof(ShopData) });
+        while (pending.Count > 0)
+        {
+            var t = pending.Pop();
+            if (!seen.Add(t)) continue;
+            var getFormatter = typeof(IFormatterResolver).GetMethod(nameof(IFormatterResolver.GetFormatter))!.MakeGenericMethod(t);
+            object? formatter = getFormatter.Invoke(SaveSerializer.Options.Resolver, null);
+            Assert.True(formatter?.GetType().FullName?.Contains("GeneratedMessagePackResolver") == true, $"{t.Name} is saved by {formatter?.GetType().FullName}");
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            {
+                var ft = f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType.IsGenericType ? f.FieldType.GetGenericArguments()[0] : f.FieldType;
+                if (ft.IsValueType && !ft.IsPrimitive && !ft.IsEnum && ft.Namespace == typeof(ShopData).Namespace) pending.Push(ft);
+            }
+        }
+        Assert.Contains(typeof(TransformData), seen);
     }
 
     [Fact]
