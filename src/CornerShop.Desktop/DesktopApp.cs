@@ -186,9 +186,11 @@ internal sealed class DesktopApp
                 Raylib.BeginDrawing();
                 if (!minimized)
                 {
-                    // Under an opaque full-screen canvas (the loading splash) the 3D view is not drawn at all.
-                    if (!Canvas.IsScreenCovered(host.scene)) Renderer().Draw(host.scene, CornerShop.Engine.Camera.main, screen);
-                    else Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    // Under an opaque full-screen canvas (the loading splash) the 3D view is not drawn at all, except
+                    // once early on and out of sight, so the first view of the loaded game does not pay for first use.
+                    bool covered = Canvas.IsScreenCovered(host.scene);
+                    if (!covered || frame == 2) Renderer().Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    if (covered) Raylib.ClearBackground(Raylib_cs.Color.Black);
                     painter.padHints = host.input.lastDevice == InputDevice.Gamepad;
                     foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
                     if (menu.isOpen) painter.Draw(menu.ui, screen);
