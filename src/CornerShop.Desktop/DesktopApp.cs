@@ -120,6 +120,7 @@ internal sealed class DesktopApp
         int exitCode = 0;
         int frame = 0;
         bool stateShown = false;
+        bool readyShown = false;
         // The first frame's mouse delta is the distance from (0, 0) to wherever the pointer starts: drop it.
         bool cursorCaptured = false, skipMouseDelta = true;
         Vector2 menuPressAt = default;
@@ -186,18 +187,35 @@ internal sealed class DesktopApp
                 Raylib.BeginDrawing();
                 if (!minimized)
                 {
-                    // Under an opaque full-screen canvas (the loading splash) the 3D view is not drawn at all, except
-                    // once early on and out of sight, so the first view of the loaded game does not pay for first use.
-                    bool covered = Canvas.IsScreenCovered(host.scene);
-                    if (!covered || frame == 2) Renderer().Draw(host.scene, CornerShop.Engine.Camera.main, screen);
-                    if (covered) Raylib.ClearBackground(Raylib_cs.Color.Black);
-                    painter.padHints = host.input.lastDevice == InputDevice.Gamepad;
-                    foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
+                    // Nothing of the game state is drawn before the saved game is in place: until then the
+                    // loading splash (an opaque full-screen canvas) shows, or a plain loading screen without one.
+                    // Under the splash the 3D view is drawn once early on, out of sight, so the first view of the
+                    // loaded game does not also pay for the renderer's first use.
+                    bool ready = UIManager.GameStateReady, covered = Canvas.IsScreenCovered(host.scene);
+                    if (ready && !covered) Renderer().Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    else
+                    {
+                        if (covered && frame == 2) Renderer().Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                        Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    }
+                    if (ready || covered)
+                    {
+                        painter.padHints = host.input.lastDevice == InputDevice.Gamepad;
+                        foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
+                    }
+                    else LoadingScreen.Draw(fonts, screen, clock.Elapsed.TotalSeconds);
                     if (menu.isOpen) painter.Draw(menu.ui, screen);
                     if (renderer != null) frameStats.Draw(fonts, Raylib.GetFrameTime(), renderer.stats, renderer.quality, screen);
                 }
                 frame++;
                 if (frame == 2) Renderer();
+                if (!readyShown && UIManager.GameStateReady)
+                {
+                    readyShown = true;
+                    if (_options.measureStartup)
+                        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                            $"startup ready_ms={startClock.Elapsed.TotalMilliseconds:0} frame={frame}"));
+                }
                 if (frame == 1 && _options.measureStartup)
                     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"startup first_frame_ms={startClock.Elapsed.TotalMilliseconds:0} sound={(_options.noSound ? "off" : audio.available ? "on" : "rendered, no device")}"));
@@ -253,9 +271,8 @@ internal sealed class DesktopApp
         });
     }
 
-    /// <summary>The saved game has been handed to the scene and nothing covers the view of it.</summary>
-    private static bool ShowsLoadedGame(Scene scene) =>
-        CornerShop.Data.DataManager.Instance is { worldBuilt: true } && !Canvas.IsScreenCovered(scene);
+    /// <summary>The loaded game is drawn: its state is ready and no splash covers the view of it.</summary>
+    private static bool ShowsLoadedGame(Scene scene) => UIManager.GameStateReady && !Canvas.IsScreenCovered(scene);
 
     private static void Resume(PauseMenu menu, GameHost host)
     {

@@ -218,7 +218,8 @@ public sealed class FirstDayTests : IDisposable
         int shown = prompts.Count;
         StandAndAim(from, point);
         Assert.True(player.CurrentIntrection == target, $"not aiming at {target.gameObject.name} (aimed at {player.hitInfo.collider?.name})");
-        Assert.Contains(target.InteractionPrompt, prompts.Skip(shown));
+        // Played at the keyboard: a prompt written for touch names the key.
+        Assert.Contains(ActionWording.ForDevice(target.InteractionPrompt, InputDevice.KeyboardMouse), prompts.Skip(shown));
         Assert.True(panel.PickupBtn!.activeInHierarchy, $"no interact button over {target.gameObject.name}");
         Tap(KeyBindings.KeyFor(PlayerAction.Interact));
     }
