@@ -35,12 +35,12 @@ public sealed class AnalyticsConsentPanel : Component
         card.SetActive(true);
     }
 
-    /// <summary>The splash has ended: an open question waits a while longer, below the middle of the screen.</summary>
+    /// <summary>The splash has ended: an open question waits a while longer near the top of the screen.</summary>
     public void SplashEnded()
     {
         if (!isOpen) return;
-        // Below the middle of the screen: the top holds the clock, the wallet, the level bar and the objective.
-        card.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 170), card.sizeDelta);
+        // Under the objective banner, which lies below the clock, the wallet and the level bar.
+        card.Place(new Vector2(0.5f, 0), new Vector2(0, 232), card.sizeDelta);
         _left = secondsAfterSplash;
     }
 
