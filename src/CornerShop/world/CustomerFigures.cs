@@ -139,10 +139,11 @@ public static class CustomerFigures
 
     /// <summary>
     /// One look of a figure in the given colours and height: legs, body, head with hair and eyes, arms, and its
-    /// joints; <paramref name="dress"/> draws the second colour, the build and the hair style.
+    /// joints; <paramref name="dress"/> draws the second colour, the build and the hair style (never a cap of its own
+    /// unless <paramref name="ownHat"/>).
     /// </summary>
     public static GameObject BuildLook(Transform visual, string name, bool female, Color skin, Color top, Color bottom, Color hair,
-        float height, SceneRandom dress)
+        float height, SceneRandom dress, bool ownHat = true)
     {
         var look = new GameObject(name, visual);
         var t = look.transform;
@@ -151,6 +152,8 @@ public static class CustomerFigures
         var style = female
             ? dress.Pick(new[] { HairStyle.Long, HairStyle.Bob, HairStyle.Bun, HairStyle.Ponytail, HairStyle.Short })
             : dress.Pick(new[] { HairStyle.Short, HairStyle.Cropped, HairStyle.Bald, HairStyle.Cap, HairStyle.Short });
+        // A figure that wears a work cap keeps its hair under it rather than a cap of its own.
+        if (style == HairStyle.Cap && !ownHat) style = HairStyle.Short;
         bool jacket = dress.Range(0, 3) == 0;
         t.localScale = new Vector3(1f, height, 1f);
 

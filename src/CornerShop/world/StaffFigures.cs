@@ -33,7 +33,7 @@ public static class StaffFigures
             var p = i < portraits.Length ? portraits[i].portrait : null;
             skins[i] = CustomerFigures.BuildLook(visual.transform, $"Look {i + 1}", female: i % 2 == 0,
                 p?.skin ?? Color.Rgba(224, 172, 132), p?.shirt ?? Color.Rgba(120, 120, 130), Trousers, p?.hair ?? Color.Rgba(40, 30, 24), 1f,
-                new SceneRandom(StaffLookSeed + i));
+                new SceneRandom(StaffLookSeed + i), ownHat: false);
             skins[i].SetActive(i == 0);
         }
         var (uniform, tag) = WorkClothes(visual.transform, kind, "");
@@ -81,7 +81,7 @@ public static class StaffFigures
         var agent = Agent(root, kind);
         var animator = root.AddComponent<Animator>();
         var look = CustomerFigures.BuildLook(visual.transform, "Look 1", female: false, Color.Rgba(198, 134, 66),
-            Color.Rgba(236, 236, 230), Trousers, Color.Rgba(20, 20, 22), 1.02f, new SceneRandom(StaffLookSeed - 1));
+            Color.Rgba(236, 236, 230), Trousers, Color.Rgba(20, 20, 22), 1.02f, new SceneRandom(StaffLookSeed - 1), ownHat: false);
         var (uniform, _) = WorkClothes(visual.transform, kind, kind.displayName.ToUpperInvariant());
         uniform.SetActive(true);
         var carry = new GameObject("CarryPoint", root.transform).transform;
