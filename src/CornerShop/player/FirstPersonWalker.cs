@@ -29,6 +29,13 @@ public sealed class FirstPersonWalker : Component
     public float fallLimit = -25f;
     /// <summary>False stops walking, turning and gravity (for example while serving at the counter).</summary>
     public bool controlsEnabled = true;
+    /// <summary>False keeps the view still and <see cref="moveEnabled"/> false keeps the body in place (jumping too),
+    /// while the other still works: a guided first day opens looking, then walking, one at a time.</summary>
+    public bool lookEnabled = true;
+    public bool moveEnabled = true;
+    /// <summary>The player turned the view, or asked to walk, in the last frame.</summary>
+    public bool lookedThisFrame { get; private set; }
+    public bool movedThisFrame { get; private set; }
 
     public Transform? cameraTransform;
     public Joystick? joystick;
@@ -75,6 +82,7 @@ public sealed class FirstPersonWalker : Component
         bool jump = _jumpRequested || WalkInput.JumpPressed(input) || inputs is { jump: true };
         _jumpRequested = false;
         if (inputs != null) inputs.jump = false;
+        lookedThisFrame = movedThisFrame = false;
         if (!controlsEnabled || PlayerController.Instance is { IsOnCounter: true })
         {
             // Something else (a turn, the counter) owns the view: follow the body's heading so nothing snaps back.
@@ -86,12 +94,20 @@ public sealed class FirstPersonWalker : Component
         Vector2 touch = inputs != null ? new Vector2(inputs.look.X, -inputs.look.Y) : lookZone?.output ?? Vector2.Zero;
         Vector2 look = WalkInput.MouseLook(input.mouseDelta, input.cursorLocked, mouseDegreesPerPixel)
                        + WalkInput.TouchLook(touch, touchDegreesPerUnit);
+        if (!lookEnabled) look = Vector2.Zero;
+        lookedThisFrame = look != Vector2.Zero;
         yaw = Rotation.Wrap360(yaw + look.X);
         pitch = Math.Clamp(pitch + look.Y, minPitch, maxPitch);
         ApplyView();
 
         Vector2 stick = inputs != null ? inputs.move : joystick?.direction ?? Vector2.Zero;
         Vector2 move = WalkInput.CombineMove(WalkInput.KeyboardMove(input), stick);
+        if (!moveEnabled)
+        {
+            move = Vector2.Zero;
+            jump = false;
+        }
+        movedThisFrame = move != Vector2.Zero;
         bool sprint = WalkInput.Sprint(input) || sprintButton is { isHeld: true } || inputs is { sprint: true };
         Vector3 wanted = WalkInput.WorldMove(move, yaw) * (sprint ? sprintSpeed : walkSpeed);
         horizontalVelocity = FloatMath.MoveTowards(horizontalVelocity, wanted, acceleration * dt);

@@ -29,7 +29,6 @@ public static class GameWorld
         CustomerBuilder.Build(scene);
         var services = new GameObject("Services");
         services.AddComponent<SoundsManager>();
-        services.AddComponent<TutorialHandler>();
         services.AddComponent<AdsManager>();
 
         var hud = ControlsHud.Build();
@@ -38,6 +37,8 @@ public static class GameWorld
         CheckoutBuilder.Build();
         BuildPlayer(hud);
         InteractablesBuilder.Build();
+        // The tutorial points at the boxes and racks rebuilt from the save: it starts after them.
+        TutorialBuilder.Build(services, hud);
 
         // The heads-up display comes last: the UI hub starts its panels after every other system has
         // built its part of the world from the loaded game.
