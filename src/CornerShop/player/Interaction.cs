@@ -38,14 +38,31 @@ public sealed class Interaction : Component
     public void EnableOutLine(bool UsePrompt)
     {
         if (!_prepared) PrepareOutline();
-        if (UsePrompt && !_OutlineShader.enabled && InteractionPrompt.Length > 0)
+        if (UsePrompt && (!_OutlineShader.enabled || _litAsTarget) && InteractionPrompt.Length > 0)
+        {
             UIManager.instance?.ShowPrompt(InteractionPrompt, Color32.From(InteractionPrompTColor), PromptType.Bottom, false);
+            _litAsTarget = false;
+        }
         _OutlineShader.SetEnabled(true);
         AllowToInteract = true;
     }
 
+    /// <summary>
+    /// Lights the object as something to go to (a guide pointing at it): the player has not aimed at it yet, so the
+    /// prompt still shows when they do.
+    /// </summary>
+    public void LightAsTarget()
+    {
+        bool wasLit = _OutlineShader.enabled;
+        EnableOutLine(false);
+        if (!wasLit) _litAsTarget = true;
+    }
+
+    private bool _litAsTarget;
+
     public void DisableOutline()
     {
+        _litAsTarget = false;
         _OutlineShader.SetEnabled(false);
         AllowToInteract = false;
     }

@@ -96,7 +96,7 @@ public sealed partial class TutorialHandler
                 if (rack != null)
                 {
                     PointAt(rack.transform, 2.2f);
-                    rack.Interaction.EnableOutLine(false);
+                    rack.Interaction.LightAsTarget();
                     rack.Interaction.UpdateWidth(4);
                     _litTarget = rack.Interaction;
                     LookAt(rack.transform);
@@ -271,13 +271,14 @@ public sealed partial class TutorialHandler
     {
         if (_litTarget != null && !_litTarget.isDestroyed && _litTarget != target) _litTarget.DisableOutline();
         _litTarget = target;
-        target?.EnableOutLine(false);
+        target?.LightAsTarget();
     }
 
     private static void TrashOutline(bool on)
     {
         if (DumpPoint.instance is not { } bin) return;
-        if (on) bin.ActiveOutLine();
+        // Lit as a target, without its aiming prompt: the player is not aiming at it yet.
+        if (on) bin.Interaction?.LightAsTarget();
         else bin.DisableOutine();
     }
 

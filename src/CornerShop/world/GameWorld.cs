@@ -21,7 +21,8 @@ public static class GameWorld
     {
         setup = gameSetup;
         SetDaylight(scene.renderSettings);
-        DataSetup.Build(scene);
+        var data = DataSetup.Build(scene);
+        if (gameSetup.guidedFirstDay is { } guided) data.dataReader.newGameData.tutorialData.isTutorialActive = guided;
         var tuning = Tuning.Load(Application.contentPath);
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe

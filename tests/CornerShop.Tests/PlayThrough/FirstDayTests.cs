@@ -20,7 +20,7 @@ namespace CornerShop.Tests.PlayThrough;
 /// </summary>
 public sealed class FirstDayTests : IDisposable
 {
-    private readonly GameFixture _game = new(seed: 7);
+    private readonly GameFixture _game = new(seed: 7, guidedFirstDay: true);
 
     private GameHost? _again;
 
@@ -42,6 +42,12 @@ public sealed class FirstDayTests : IDisposable
     {
         _game.Load();
         host.Step();
+        // A player who knows the game skips the guided day from the pause menu.
+        var tutorial = TutorialHandler.instance!;
+        Assert.True(tutorial.canSkip, "the new game did not start with the guided day");
+        tutorial.SkipTutorial();
+        host.RunFor(TutorialHandler.SlideSeconds + 0.5f);
+        Assert.False(tutorial.isTutorialActive);
         float startingCash = data.playerData.userCash;
         you.Listen();
         input.cursorLocked = true;

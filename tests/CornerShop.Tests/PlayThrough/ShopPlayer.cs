@@ -97,12 +97,38 @@ internal sealed class ShopPlayer
         int shown = prompts.Count;
         StandAndAim(new Vector3(at.X + 1.4f, 0, at.Z - 1.0f), bin.GetComponent<Collider>()?.bounds.center ?? at + new Vector3(0, 0.4f, 0));
         Assert.True(player.DumpPt == bin, $"not aiming at the trash (aimed at {player.hitInfo.collider?.name})");
-        Assert.Contains(bin.Interaction.InteractionPrompt, prompts.Skip(shown));
+        AssertPrompted(bin.Interaction.InteractionPrompt, shown);
         Assert.True(panel.PickupBtn!.activeInHierarchy, "no button to throw the box in the trash");
         Tap(KeyBindings.KeyFor(PlayerAction.Interact));
         host.RunFor(2f);
         Assert.False(player.ObjectPicked, "the box is still in the hands");
         Assert.Null(player.GetGrabedBox());
+    }
+
+    /// <summary>
+    /// Steps in front of the shelf's price tag and looks at it, from nearer or further as a player would until the tag
+    /// lights (the rack's frame is in the way from some places), then presses interact.
+    /// </summary>
+    public void PressPriceTag(ShelfHandler shelf)
+    {
+        var tag = shelf.PriceHolder!;
+        var rack = shelf.rack;
+        var front = Vector3.Transform(Vector3.UnitZ, rack.transform.rotation);
+        foreach (float distance in new[] { 1.3f, 1.0f, 0.8f, 1.6f, 2.0f })
+        {
+            var p = tag.transform.position + front * distance;
+            StandAndAim(new Vector3(p.X, 0, p.Z), tag.transform.position);
+            if (player.CurrentIntrection == tag.Interaction) break;
+        }
+        Assert.True(player.CurrentIntrection == tag.Interaction, $"not aiming at the price tag (aimed at {player.hitInfo.collider?.name} at {player.hitInfo.point}; tag at {tag.transform.position} shown {tag.gameObject.activeInHierarchy}, rack at {rack.transform.position} facing {front})");
+        Tap(KeyBindings.KeyFor(PlayerAction.Interact));
+    }
+
+    /// <summary>The aimed object's prompt came up: newly, or it is still the one up (a notice is not repeated while it shows).</summary>
+    private void AssertPrompted(string prompt, int shownBefore)
+    {
+        if (UIManager.instance!.LastSave == prompt && prompts.Count > 0 && prompts[^1] == prompt) return;
+        Assert.Contains(prompt, prompts.Skip(shownBefore));
     }
 
     public void Press(Interaction target, Vector3 from)
@@ -111,7 +137,7 @@ internal sealed class ShopPlayer
         int shown = prompts.Count;
         StandAndAim(from, point);
         Assert.True(player.CurrentIntrection == target, $"not aiming at {target.gameObject.name} (aimed at {player.hitInfo.collider?.name})");
-        Assert.Contains(target.InteractionPrompt, prompts.Skip(shown));
+        AssertPrompted(target.InteractionPrompt, shown);
         Assert.True(panel.PickupBtn!.activeInHierarchy, $"no interact button over {target.gameObject.name}");
         Tap(KeyBindings.KeyFor(PlayerAction.Interact));
     }
