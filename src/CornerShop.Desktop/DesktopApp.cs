@@ -71,6 +71,11 @@ internal sealed class DesktopApp
         if (Application.dataFolderProblem != null) toasts.Show("Saving is off: " + Application.dataFolderProblem, 0, 8f, warning: true);
         menu.resume.onClick += () => Resume(menu, host);
         menu.quit.onClick += () => _closeRequested = true;
+        menu.skipTutorial.onClick += () =>
+        {
+            CornerShop.Progression.TutorialHandler.instance?.SkipTutorial();
+            Resume(menu, host);
+        };
         Action onQuit = () => _closeRequested = true;
         Application.QuitRequested += onQuit;
         var signals = new List<PosixSignalRegistration>();
@@ -101,7 +106,7 @@ internal sealed class DesktopApp
                 if (!shotMode && RaylibInput.WasPressed(KeyboardKey.Escape))
                 {
                     if (menu.isOpen) Resume(menu, host);
-                    else menu.Open();
+                    else menu.Open(CornerShop.Progression.TutorialHandler.instance is { canSkip: true });
                 }
                 if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 bool screenshotKey = !shotMode && RaylibInput.WasPressed(KeyboardKey.F2);

@@ -35,8 +35,8 @@ public sealed class OffScreenMarker
         if (!on) badge.SetActive(false);
     }
 
-    /// <summary>Places the badge for the target as the drawn camera sees it.</summary>
-    public void Follow(Transform? target, Vector2 screen)
+    /// <summary>Places the badge for <paramref name="point"/> on the target (where the arrow hangs) as the drawn camera sees it.</summary>
+    public void Follow(Transform? target, Vector3 point, Vector2 screen)
     {
         var cam = Camera.main;
         if (!enabled || target == null || target.gameObject.isDestroyed || cam == null || screen.X <= 0 || screen.Y <= 0)
@@ -45,7 +45,7 @@ public sealed class OffScreenMarker
             return;
         }
         float scale = UIRoot.ScaleFor(screen, _reference);
-        placement = Place(cam.WorldToScreenPoint(target.position, screen), screen, EdgeMargin * scale);
+        placement = Place(cam.WorldToScreenPoint(point, screen), screen, EdgeMargin * scale);
         badge.SetActive(!placement.onScreen);
         if (placement.onScreen) return;
         badge.anchoredPosition = placement.position / scale;
@@ -64,7 +64,8 @@ public sealed class OffScreenMarker
     {
         var centre = screen / 2f;
         var p = new Vector2(projected.X, projected.Y);
-        bool inFront = projected.Z > 0f;
+        // The projection treats a point level with the camera as just in front of it.
+        bool inFront = projected.Z > -1e-6f;
         if (inFront && p.X >= margin && p.X <= screen.X - margin && p.Y >= margin && p.Y <= screen.Y - margin)
             return new Placement(p, Normalised(p - centre), true);
 

@@ -314,7 +314,7 @@ public sealed partial class TutorialHandler : Component
 
     protected override void LateUpdate()
     {
-        marker?.Follow(currtarget, scene.input.screenSize);
+        marker?.Follow(currtarget, ArrowRest, scene.input.screenSize);
         billingHand?.Follow(scene.input.screenSize);
         acceptPaymentHand?.Follow(scene.input.screenSize);
         if (arrow != null && arrow.activeSelf) BobArrow();

@@ -208,4 +208,221 @@ public sealed class TutorialTests : IDisposable
     }
 
     private static Transform? TutorialPointerTarget(ScreenPointer pointer) => pointer.target?.Invoke();
+
+    // ---- saving in the middle ----
+
+    /// <summary>A data folder holding the new game saved with the tutorial in <paramref name="state"/>.</summary>
+    private static Action<string> SavedIn(TutorialState state) => folder =>
+    {
+        var data = CornerShop.Tests.Data.DataScene.Content.newGameData.DeepCopy();
+        data.tutorialData = new TutorialData { isTutorialActive = true, state = state, shopTutorial = ShopTutorial.Expansion };
+        File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), SaveSerializer.Serialize(data));
+    };
+
+    [Theory]
+    [InlineData(TutorialState.LookAround, TutorialState.Welcome)]
+    [InlineData(TutorialState.PickUpBox, TutorialState.Welcome)]
+    [InlineData(TutorialState.DumpBox, TutorialState.Welcome)]
+    [InlineData(TutorialState.SetPrice, TutorialState.SetPrice)]
+    [InlineData(TutorialState.ShopOpen, TutorialState.ShopOpen)]
+    [InlineData(TutorialState.Checkout, TutorialState.OrderStock)]
+    [InlineData(TutorialState.OrderPickUp, TutorialState.OrderPickUp)]
+    [InlineData(TutorialState.SetNewStock, TutorialState.OrderPickUp)]
+    public void A_saved_state_resumes_where_it_can_be_picked_up_again(TutorialState savedIn, TutorialState resumedAt)
+    {
+        using var game = new GameFixture(SavedIn(savedIn), guidedFirstDay: true);
+        game.Load();
+        game.RunFor(1f);
+        var t = TutorialHandler.instance!;
+        Assert.Equal(resumedAt, game.shopData.tutorialData.state);
+        Assert.Equal(resumedAt, t.currState);
+        Assert.Equal((int)resumedAt, t.tutorialNumber);
+        Assert.True(game.shopData.tutorialData.isTutorialActive);
+        Assert.Equal(resumedAt == TutorialState.Welcome, t.welcomePanel!.activeSelf);
+        // The resumed state is entered: the walking lessons are past, so walking works again, and the arrow is back.
+        Assert.Equal(resumedAt != TutorialState.Welcome, t.walker!.moveEnabled);
+        if (resumedAt is TutorialState.ShopOpen or TutorialState.OrderStock)
+            Assert.True(t.currtarget != null && t.arrow!.activeSelf, $"no arrow after resuming at {resumedAt}");
+    }
+
+    [Fact]
+    public void A_game_closed_while_placing_items_starts_again_at_the_welcome_with_the_crate_full()
+    {
+        Start();
+        PlayerDriver.Tap(host, Key.Enter);
+        PlayerDriver.Tap(host, Key.Enter);
+        MoveMouse(0.2f);
+        Assert.True(host.RunUntil(() => saved.state == TutorialState.MoveAround, 5f));
+        Hold(Key.W, 0.2f);
+        Assert.True(host.RunUntil(() => saved.state == TutorialState.PickUpBox, 5f));
+        host.RunFor(1.5f);
+        var crate = BoxManager.instance!.Boxes.Single();
+        int full = crate.GetQuantity();
+        you.PickUp(crate);
+        host.RunFor(1.5f); // the view turns to the rack
+        you.AimAtShelf(you.RackOf(RackType.FruitsSingleRack), 0);
+        you.HoldPlace(() => crate.GetQuantity() <= full - 3);
+        AssertState(TutorialState.PlaceItems);
+
+        new CornerShop.Desktop.AppLifecycle(host).Close();
+        host.Dispose();
+        using var again = new GameHost(GameFixture.BuildWithTutorial, new GameHostOptions { dataFolder = _game.dataFolder, seed = 7, frameTime = 0.02f });
+        Assert.True(again.RunUntil(() => DataManager.Instance is { dataLoaded: true }, 10f));
+        again.RunFor(0.5f);
+        Assert.Equal(TutorialState.Welcome, TutorialHandler.instance!.currState);
+        Assert.True(TutorialHandler.instance.welcomePanel!.activeSelf);
+        Assert.Equal(full, BoxManager.instance!.Boxes.Single().GetQuantity());
+        Assert.All(RacksManager.instance!.racks, r => Assert.All(r.rackData.shelves, sh => Assert.Equal(0, sh.ItemQuantity)));
+    }
+
+    // ---- the marker ----
+
+    [Theory]
+    [InlineData("ahead", 0f, 0f, 4f, true, 0f, 0f)]
+    [InlineData("right", 4f, 0f, 0f, false, 1f, 0f)]
+    [InlineData("left", -4f, 0f, 0f, false, -1f, 0f)]
+    [InlineData("behind, a little right", 0.6f, 0f, -4f, false, 1f, 0f)]
+    [InlineData("behind, a little left", -0.6f, 0f, -4f, false, -1f, 0f)]
+    [InlineData("right behind and below", 0f, -1.6f, -4f, false, 0f, 1f)]
+    public void The_marker_sits_on_the_screen_edge_in_the_direction_of_a_target_out_of_view(
+        string where, float x, float y, float z, bool inView, float edgeX, float edgeY)
+    {
+        using var bare = new GameHost(_ => { });
+        var cam = new GameObject("Eye").AddComponent<Camera>(c => c.fieldOfView = 60f);
+        var screen = new Vector2(1280, 720);
+        const float margin = 50f;
+        var p = OffScreenMarker.Place(cam.WorldToScreenPoint(new Vector3(x, y, z), screen), screen, margin);
+        Assert.True(inView == p.onScreen, where);
+        if (inView)
+        {
+            Assert.Equal(new Vector2(640, 360), p.position);
+            return;
+        }
+        // On the margin's rectangle, on the side the target is on.
+        bool onEdge = MathF.Abs(p.position.X - margin) < 0.5f || MathF.Abs(p.position.X - (screen.X - margin)) < 0.5f
+                      || MathF.Abs(p.position.Y - margin) < 0.5f || MathF.Abs(p.position.Y - (screen.Y - margin)) < 0.5f;
+        Assert.True(onEdge, $"{where}: {p.position} is not on the edge");
+        if (edgeX != 0f) Assert.Equal(edgeX, MathF.Sign(p.position.X - 640f));
+        if (edgeY != 0f) Assert.Equal(edgeY, MathF.Sign(p.position.Y - 360f));
+        if (edgeX != 0f) Assert.Equal(screen.X / 2 + edgeX * (screen.X / 2 - margin), p.position.X, 1);
+        if (edgeY != 0f) Assert.Equal(screen.Y / 2 + edgeY * (screen.Y / 2 - margin), p.position.Y, 1);
+    }
+
+    [Fact]
+    public void In_the_game_the_marker_badge_moves_to_the_edge_when_the_player_turns_away_from_the_crate()
+    {
+        using var game = new GameFixture(SavedIn(TutorialState.ShopOpen), guidedFirstDay: true);
+        game.Load();
+        game.RunFor(2f);
+        var t = TutorialHandler.instance!;
+        var sign = t.shopOpen!;
+        Assert.Same(sign, t.currtarget);
+        var badge = t.marker!.badge;
+        var canvas = game.scene.FindAll<Canvas>().Single(c => c.ui.root.Find("OffScreenMarker") != null);
+        var walkerNow = PlayerController.Instance!.Controller!;
+        var eye = PlayerController.Instance.Origin!.position;
+        var toArrow = t.ArrowRest - eye;
+        float facing = MathF.Atan2(toArrow.X, toArrow.Z) * Rotation.Rad2Deg;
+        float pitch = -MathF.Atan2(toArrow.Y, MathF.Sqrt(toArrow.X * toArrow.X + toArrow.Z * toArrow.Z)) * Rotation.Rad2Deg;
+        var screen = game.host.input.screenSize;
+        foreach (var (turn, side) in new[] { (0f, 0), (90f, -1), (-90f, 1), (160f, -1), (-160f, 1) })
+        {
+            walkerNow.SetView(facing + turn, pitch);
+            game.host.Step();
+            game.host.Step();
+            if (side == 0)
+            {
+                Assert.False(badge.activeSelf, $"the badge shows while the sign is in view: {t.marker.placement} cam {Camera.main!.gameObject.name} at {Camera.main.transform.position} sign {sign.position}");
+                continue;
+            }
+            Assert.True(badge.activeSelf, $"no badge with the sign {turn} degrees away");
+            canvas.ui.Layout();
+            var at = canvas.ui.CanvasToScreen(badge.rect.center);
+            float m = OffScreenMarker.EdgeMargin * canvas.ui.scale;
+            bool onEdge = MathF.Abs(at.X - m) < 1f || MathF.Abs(at.X - (screen.X - m)) < 1f || MathF.Abs(at.Y - m) < 1f || MathF.Abs(at.Y - (screen.Y - m)) < 1f;
+            Assert.True(onEdge, $"the badge at {at} with the sign {turn} degrees away is not on the screen edge");
+            Assert.True(MathF.Sign(at.X - screen.X / 2) == side, $"the badge at {at} is on the wrong side for the sign {turn} degrees away");
+            // Beside the player the badge is at the side edge, level with the view, pointing sideways.
+            if (MathF.Abs(turn) == 90f)
+            {
+                Assert.True(MathF.Abs(at.X - (side < 0 ? m : screen.X - m)) < 1f, $"the badge at {at} is not on the side edge");
+                Assert.Equal(side < 0 ? "←" : "→", badge.icon);
+            }
+        }
+    }
+
+    // ---- skipping ----
+
+    /// <summary>What the end of the guided day leaves: the saved tutorial, the end key, the controls and the hints.</summary>
+    private static string EndState(GameFixture game)
+    {
+        var t = TutorialHandler.instance!;
+        var d = game.shopData.tutorialData;
+        var w = t.walker!;
+        return string.Join(" ", new object?[]
+        {
+            d.isTutorialActive, d.state, d.softTutorial, d.shopTutorial, Application.settings.GetInt(TutorialHandler.TutorialEndKey, -1),
+            t.isTutorialActive, t.currState, t.tutorialNumber, t.customerCleared, t.checkoutTargetCompleted, t.isCalculateSlideTime,
+            t.arrow!.activeSelf, t.marker!.enabled, t.currtarget?.gameObject.name, t.instructionShowing, t.welcomePanel!.activeSelf, t.objectivePanel!.activeSelf,
+            t.joystick!.activeSelf, t.freelook!.activeSelf, t.jumpButton!.activeSelf, w.moveEnabled, w.lookEnabled,
+            t.billingHand!.shown, t.acceptPaymentHand!.shown, game.host.input.cursorLocked,
+            BoxManager.instance!.Boxes.Count, game.shopData.playerData.userCash,
+        });
+    }
+
+    [Fact]
+    public void Skipping_from_the_pause_menu_leaves_the_same_end_state_as_finishing()
+    {
+        string finished;
+        using (var game = new GameFixture(SavedIn(TutorialState.DumpNewBox), guidedFirstDay: true))
+        {
+            game.Load();
+            game.RunFor(1.5f);
+            Assert.Equal(TutorialState.DumpNewBox, TutorialHandler.instance!.currState);
+            var crate = BoxManager.instance!.Boxes.Single();
+            var driver = new ShopPlayer(() => game.host);
+            driver.PickUp(crate);
+            PlayerDriver.Tap(game.host, KeyBindings.KeyFor(PlayerAction.Throw));
+            Assert.Equal(TutorialState.Finished, game.shopData.tutorialData.state);
+            game.RunFor(0.5f);
+            Assert.Equal("<color=green>tutorial completed </color>!", TutorialHandler.instance.instruction!.text);
+            game.RunFor(TutorialHandler.SlideSeconds + 0.5f);
+            // The thrown crate lands somewhere in the shop; it is still the shop's stock.
+            finished = EndState(game);
+        }
+        string skipped;
+        using (var game = new GameFixture(SavedIn(TutorialState.DumpNewBox), guidedFirstDay: true))
+        {
+            game.Load();
+            game.RunFor(1.5f);
+            Assert.True(TutorialHandler.instance!.canSkip);
+            TutorialHandler.instance.SkipTutorial();
+            Assert.False(TutorialHandler.instance.canSkip);
+            game.RunFor(TutorialHandler.SlideSeconds + 1f);
+            skipped = EndState(game);
+        }
+        Assert.Equal(finished, skipped);
+        Assert.StartsWith("False Finished True Expansion 10 False Finished 15 0 False False False False", skipped);
+    }
+
+    [Fact]
+    public void Skipping_at_the_welcome_puts_the_panel_away_and_gives_back_walking_and_looking()
+    {
+        Start();
+        Assert.True(tutorial.welcomePanel!.activeSelf);
+        tutorial.SkipTutorial();
+        host.RunFor(TutorialHandler.SlideSeconds + 1f);
+        Assert.False(tutorial.welcomePanel.activeSelf || tutorial.objectivePanel!.activeSelf);
+        Assert.True(walker.moveEnabled && walker.lookEnabled);
+        Assert.True(tutorial.joystick!.activeSelf && tutorial.freelook!.activeSelf);
+        Assert.False(saved.isTutorialActive);
+        Assert.True(saved.softTutorial);
+        Assert.Equal(TutorialHandler.TutorialEndValue, Application.settings.GetInt(TutorialHandler.TutorialEndKey, -1));
+        // The starting stock is left as it was: the crate is still there, full.
+        Assert.Single(BoxManager.instance!.Boxes);
+        var start = player.transform.position;
+        Hold(Key.W, 0.5f);
+        Assert.True(Vector3.Distance(start, player.transform.position) > 0.3f, "the player cannot walk after skipping");
+        Assert.Empty(Reported());
+    }
 }
