@@ -106,7 +106,7 @@ internal sealed class DesktopApp
                 if (!shotMode && RaylibInput.WasPressed(KeyboardKey.Escape))
                 {
                     if (menu.isOpen) Resume(menu, host);
-                    else menu.Open(CornerShop.Progression.TutorialHandler.instance is { canSkip: true });
+                    else if (!host.input.escapeClaimed) menu.Open(CornerShop.Progression.TutorialHandler.instance is { canSkip: true });
                 }
                 if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 bool screenshotKey = !shotMode && RaylibInput.WasPressed(KeyboardKey.F2);

@@ -69,6 +69,9 @@ internal static class RaylibInput
         }
         // A tap that came and went within the frame counts as held for this one frame (and is let go in the next).
         foreach (var (key, rk) in Keys) input.SetKey(key, Raylib.IsKeyDown(rk) || PressedThisFrame.Contains(rk));
+        // Escape is the pause menu's, except while a game panel has claimed it to close itself.
+        input.SetKey(Key.Escape, input.escapeClaimed
+                                 && (Raylib.IsKeyDown(KeyboardKey.Escape) || PressedThisFrame.Contains(KeyboardKey.Escape)));
         input.SetMousePosition(Raylib.GetMousePosition());
         input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));

@@ -35,6 +35,12 @@ public sealed class InputState
     /// <summary>The game asks for the cursor to be captured (hidden, relative motion) or free.</summary>
     public bool cursorLocked { get; set; }
 
+    /// <summary>
+    /// A game panel that closes on Escape is open: the host then hands Escape to the game (as <see cref="Key.Escape"/>)
+    /// instead of opening its own pause menu.
+    /// </summary>
+    public bool escapeClaimed { get; set; }
+
     /// <summary>False when the window has no keyboard focus (the host then reports nothing held).</summary>
     public bool hasFocus { get; set; } = true;
 

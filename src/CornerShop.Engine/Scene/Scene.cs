@@ -100,7 +100,7 @@ public sealed class Scene
         ForEachEnabled(c => c.OnApplicationQuit());
     }
 
-    /// <summary>Destroys every object now and releases <see cref="Active"/>.</summary>
+    /// <summary>Destroys every object now, releases <see cref="Active"/> and clears <see cref="SceneInstances"/>.</summary>
     public void Teardown()
     {
         if (isTornDown) return;
@@ -111,6 +111,7 @@ public sealed class Scene
         physics.Dispose();
         isTornDown = true;
         if (Active == this) Active = null;
+        SceneInstances.Clear();
     }
 
     /// <summary>Every object in the scene, depth first, including inactive ones.</summary>

@@ -38,7 +38,16 @@ public class ScrollView : Image
     /// <summary>The furthest the content can scroll, from the last layout pass.</summary>
     public Vector2 maxScroll { get; internal set; }
 
+    /// <summary>Raised when the list is shown (true) or hidden (false) through itself or an ancestor.</summary>
+    public event Action<bool>? onActiveChanged;
+
     protected internal override bool handlesPointer => true;
+
+    protected internal override void OnActiveChanged(bool active)
+    {
+        if (!active) _pointer = int.MinValue;
+        onActiveChanged?.Invoke(active);
+    }
 
     protected internal override void OnPointerDown(PointerEventData e) => Grab(e.pointerId, e.position);
 

@@ -20,7 +20,7 @@ public sealed class CardMachine : Component
     public static readonly Color32 BillColor = new(0, 255, 0, 255);
     public static readonly Color32 IdleColor = new(255, 255, 255, 255);
 
-    public static CardMachine? Instance { get; private set; }
+    public static CardMachine? Instance => SceneInstances.Get<CardMachine>();
 
     public GameObject cardScreen = null!;
     public Widget InteractionPanel = null!;
@@ -28,9 +28,9 @@ public sealed class CardMachine : Component
     public TextLabel screenAmountText = null!;
     public TextLabel cardMachineAmountText = null!;
     public Text cardPaneltext = null!;
-    public int wholeNumberLimit = 4;
-    public int percisionNumberLimit = 2;
-    public int totalLenght = 8;
+    public int wholeNumberLimit = CheckoutTuning.Fallback.wholeNumberLimit;
+    public int percisionNumberLimit = CheckoutTuning.Fallback.percisionNumberLimit;
+    public int totalLenght = CheckoutTuning.Fallback.totalLenght;
     public Widget[] tutorialHands = Array.Empty<Widget>();
     public Widget? tutorialptHands;
     public Widget? ClearHandBtn;
@@ -47,11 +47,11 @@ public sealed class CardMachine : Component
 
     private static bool HintsOn => Application.settings.GetInt(FirstCardCustomerKey, 1) == 1;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>The number pad types as well as the digit row (whose keys are the on-screen keys' own shortcuts).</summary>

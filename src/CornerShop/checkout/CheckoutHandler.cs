@@ -28,7 +28,7 @@ public sealed class CheckoutHandler : Component
     public static readonly Color OutlineColor = new(0, 1, 0, 1);
     public const int OutlineWidth = 4;
 
-    public static CheckoutHandler? instance { get; private set; }
+    public static CheckoutHandler? instance => SceneInstances.Get<CheckoutHandler>();
 
     public Transform[] GridPoints = Array.Empty<Transform>();
     public Transform cardMachine = null!;
@@ -52,11 +52,11 @@ public sealed class CheckoutHandler : Component
     public bool onCounter;
     public bool cashierActive;
     /// <summary>The banknotes a cash customer carries, in the order it tries them.</summary>
-    public float[] customerNotes = { 1f, 5f, 10f, 20f };
+    public float[] customerNotes = CheckoutTuning.Fallback.customerNotes;
 
     private static TutorialHandler? Tutorial => TutorialHandler.instance;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -68,7 +68,7 @@ public sealed class CheckoutHandler : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     public void CheckoutLogin()

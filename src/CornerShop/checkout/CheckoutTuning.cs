@@ -2,10 +2,17 @@ using CornerShop.Data;
 
 namespace CornerShop.Checkout;
 
-/// <summary>The counter's tuning values, read from <c>content/checkout.json</c> and checked at load.</summary>
+/// <summary>
+/// The counter's tuning values, read from <c>content/checkout.json</c> and checked at load. The scene always takes
+/// them from there; <see cref="Fallback"/> (kept equal to the shipped file) is what a counter part made without
+/// content starts with.
+/// </summary>
 public sealed record CheckoutTuning(float changeReturnFactor, int wholeNumberLimit, int percisionNumberLimit, int totalLenght, float[] customerNotes)
 {
     public const string FileName = "checkout.json";
+
+    /// <summary>The tuning of a drawer, card machine, counter or cash prop made without content.</summary>
+    public static readonly CheckoutTuning Fallback = new(2f, 4, 2, 7, new[] { 1f, 5f, 10f, 20f });
     private const string Shown = "content/" + FileName;
 
     public static CheckoutTuning Load(string folder)

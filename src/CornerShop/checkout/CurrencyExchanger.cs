@@ -27,7 +27,7 @@ public sealed class CurrencyExchanger : Component
     public static readonly Color32 ExactColor = new(0, 255, 0, 255);
     public static readonly Color32 OverColor = new(255, 0, 0, 255);
 
-    public static CurrencyExchanger? instance { get; private set; }
+    public static CurrencyExchanger? instance => SceneInstances.Get<CurrencyExchanger>();
 
     public GameObject displayScreen = null!;
     public GameObject billingScreen = null!;
@@ -40,7 +40,7 @@ public sealed class CurrencyExchanger : Component
     public TextLabel givingText = null!;
     public Button payButton = null!;
     /// <summary>Multiplies the change due to give the most change the customer accepts.</summary>
-    public float changeReturnFactor = 2f;
+    public float changeReturnFactor = CheckoutTuning.Fallback.changeReturnFactor;
 
     public float bill;
     public float amountRecived;
@@ -54,13 +54,13 @@ public sealed class CurrencyExchanger : Component
 
     public bool isOpen { get; private set; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start() => currencyGiven = new List<Currency>();
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     public void OpenCurrencyExchanger(float amount, float customerBill)

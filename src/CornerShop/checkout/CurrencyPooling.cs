@@ -11,7 +11,7 @@ public sealed class CurrencyPooling : Component
     /// <summary>The texture property the face offset applies to.</summary>
     public const string FaceTextureProperty = "_BaseMap";
 
-    public static CurrencyPooling? instance { get; private set; }
+    public static CurrencyPooling? instance => SceneInstances.Get<CurrencyPooling>();
 
     /// <summary>Where idle pieces are parked.</summary>
     public Transform hidePlace = null!;
@@ -27,11 +27,11 @@ public sealed class CurrencyPooling : Component
     /// <summary>Pieces made so far (the pool only grows).</summary>
     public int createdCount { get; private set; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>The horizontal offset into the shared face atlas for a value, or null for a value not in the table.</summary>

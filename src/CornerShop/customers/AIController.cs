@@ -59,7 +59,7 @@ public sealed partial class AIController : Component
     public Collider? presence;
 
     public CustomerGender customerGender;
-    public PickUpPropability pickUpPropability = new(1, 1, 1, 2, 2, 3);
+    public PickUpPropability pickUpPropability = new(CustomerSettings.Fallback.unitsWanted.ToArray());
 
     // ---- flags ----
     /// <summary>Parked in a pool: the figure does nothing.</summary>

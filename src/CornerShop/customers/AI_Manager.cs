@@ -16,19 +16,21 @@ namespace CornerShop.Customers;
 /// </summary>
 public sealed class AI_Manager : Component
 {
-    public static AI_Manager? instance { get; private set; }
+    public static AI_Manager? instance => SceneInstances.Get<AI_Manager>();
 
     // ---- scene settings ----
+    /// <summary>The customers' settings (from <c>content/customers.json</c> when the scene builds the manager).</summary>
+    public CustomerSettings settings = CustomerSettings.Fallback;
     /// <summary>Strollers created per day.</summary>
-    public int populationLimit = 12;
+    public int populationLimit { get => settings.populationLimit; set => settings = settings with { populationLimit = value }; }
     /// <summary>The most customers inside the shop, and the most walking towards it; also the queue's length after its first.</summary>
-    public int inShopCustomerLimit = 4;
+    public int inShopCustomerLimit { get => settings.inShopCustomerLimit; set => settings = settings with { inShopCustomerLimit = value }; }
     /// <summary>The most products one customer buys.</summary>
-    public int CheckoutItemsLimit = 8;
+    public int CheckoutItemsLimit { get => settings.CheckoutItemsLimit; set => settings = settings with { CheckoutItemsLimit = value }; }
     /// <summary>Seconds between two strollers.</summary>
-    public float spawnDelay = 6f;
+    public float spawnDelay { get => settings.spawnDelay; set => settings = settings with { spawnDelay = value }; }
     /// <summary>Seconds between two checks for new customers.</summary>
-    public float shopCheckTimerDelay = 4f;
+    public float shopCheckTimerDelay { get => settings.shopCheckTimerDelay; set => settings = settings with { shopCheckTimerDelay = value }; }
     /// <summary>Where strollers appear; also the hide-out of anyone without one.</summary>
     public Transform[] strollerSpawnPoints = Array.Empty<Transform>();
     /// <summary>Stroll targets.</summary>
@@ -43,7 +45,7 @@ public sealed class AI_Manager : Component
     /// <summary>The figure templates: element 0 makes a female figure, element 1 a male one.</summary>
     public Func<AIController>[] customerGender = Array.Empty<Func<AIController>>();
     /// <summary>Chance of a female figure, in tenths (0 to 10).</summary>
-    public int gender = 5;
+    public int gender { get => settings.gender; set => settings = settings with { gender = value }; }
     /// <summary>Compared with <see cref="populationLimit"/> before a stroller is created.</summary>
     public int StrollerNumber;
     /// <summary>Where idle pooled figures are parked.</summary>
@@ -76,8 +78,8 @@ public sealed class AI_Manager : Component
     /// <summary>Where figures switch on their presence trigger for sensors (null: everywhere).</summary>
     public NavRect? presenceArea;
     /// <summary>Figures made by the pool fill at start: female, then male.</summary>
-    public int initialFemaleFigures = 20;
-    public int initialMaleFigures = 8;
+    public int initialFemaleFigures { get => settings.initialFemaleFigures; set => settings = settings with { initialFemaleFigures = value }; }
+    public int initialMaleFigures { get => settings.initialMaleFigures; set => settings = settings with { initialMaleFigures = value }; }
 
     // ---- run-time state ----
     /// <summary>Strollers created today (also those that went back to a pool).</summary>
@@ -111,7 +113,7 @@ public sealed class AI_Manager : Component
     private TimeSystem? _clock;
     private DataManager? _data;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -134,7 +136,7 @@ public sealed class AI_Manager : Component
             _clock.OnDayEnded -= HideStrollers;
             _clock.OnDayStart -= DayStart;
         }
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     private ref ShopData shopData => ref DataManager.Instance!.shopData;

@@ -15,7 +15,7 @@ public sealed class BillingMethod : Component
     /// <summary>How far apart the note faces lie in the banknote picture.</summary>
     public const float NoteFaceStep = 0.082f;
 
-    private static readonly List<BillingMethod> Offered = new();
+    private static readonly List<BillingMethod> Offered = SceneInstances.NewList<BillingMethod>("BillingMethod.Offered");
     /// <summary>The note shown by each face of the banknote picture, in picture order.</summary>
     private static readonly float[] NoteFaces = { 1f, 5f, 10f, 20f, 50f };
 
@@ -23,7 +23,7 @@ public sealed class BillingMethod : Component
     /// <summary>The meshes outlined while the prop is offered.</summary>
     public MeshRenderer[] outline = Array.Empty<MeshRenderer>();
     /// <summary>The note values a customer may hand over, in the order they are tried.</summary>
-    public float[] cashAmount = { 1f, 5f, 10f, 20f };
+    public float[] cashAmount = CheckoutTuning.Fallback.customerNotes;
     /// <summary>The banknote meshes of the cash prop.</summary>
     public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     public CurrencyFace material = new(Color.White, 0f);

@@ -2,22 +2,29 @@ using CornerShop.Data;
 
 namespace CornerShop.Customers;
 
-/// <summary>The customers' scene settings, read from <c>content/customers.json</c> and checked at load.</summary>
+/// <summary>
+/// The customers' scene settings, read from <c>content/customers.json</c> and checked at load. The scene always
+/// takes them from there; <see cref="Fallback"/> (the defaults below, kept equal to the shipped file) is only what a
+/// manager or a figure made without content starts with.
+/// </summary>
 public sealed record CustomerSettings
 {
     public const string FileName = "customers.json";
 
-    public int populationLimit { get; init; } = 10;
-    public float spawnDelay { get; init; } = 7f;
+    /// <summary>The settings of a manager or figure made without content.</summary>
+    public static readonly CustomerSettings Fallback = new();
+
+    public int populationLimit { get; init; } = 8;
+    public float spawnDelay { get; init; } = 9f;
     public int inShopCustomerLimit { get; init; } = 4;
     public int CheckoutItemsLimit { get; init; } = 8;
     public float shopCheckTimerDelay { get; init; } = 4f;
-    public int gender { get; init; } = 5;
+    public int gender { get; init; } = 7;
     public int initialFemaleFigures { get; init; } = 20;
     public int initialMaleFigures { get; init; } = 8;
     public float walkSpeed { get; init; } = 1.4f;
     public float turnSpeed { get; init; } = 420f;
-    public int[] unitsWanted { get; init; } = { 1, 1, 1, 2, 2, 3 };
+    public IReadOnlyList<int> unitsWanted { get; init; } = new[] { 1, 1, 1, 1, 2, 2, 3 };
 
     /// <summary>The counter's room for products bounds <see cref="CheckoutItemsLimit"/>.</summary>
     public const int CounterSlots = 12;
@@ -43,7 +50,7 @@ public sealed record CustomerSettings
             turnSpeed = Range(fig, f.turnSpeed, "turnSpeed", 30f, 2000f),
             unitsWanted = fig.Require(f.unitsWanted, "unitsWanted"),
         };
-        if (s.unitsWanted.Length == 0) throw fig.Fail("unitsWanted", "needs at least one entry");
+        if (s.unitsWanted.Count == 0) throw fig.Fail("unitsWanted", "needs at least one entry");
         foreach (int u in s.unitsWanted)
             if (u is < 1 or > CounterSlots) throw fig.Fail("unitsWanted", $"entries must be from 1 to {CounterSlots}, not {u}");
         return s;

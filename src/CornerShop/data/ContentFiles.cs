@@ -62,6 +62,29 @@ internal sealed class RackEntry
     public string? rackName { get; set; }
     public GameCurrencyType? currencyType { get; set; }
     public int? amountToUnlock { get; set; }
+    public StorageItemCategory? category { get; set; }
+    public int? bays { get; set; }
+    /// <summary>[width (x), clear height (y), depth (z)] of one shelf, in metres.</summary>
+    public float[]? shelfSpace { get; set; }
+    /// <summary>Height of each shelf level of a bay above the rack's floor, bottom up.</summary>
+    public float[]? levelHeights { get; set; }
+    /// <summary>The reach motion a customer uses at each level, 0 (lowest) to 3 (highest).</summary>
+    public int[]? reach { get; set; }
+    public bool? chest { get; set; }
+    public RackLookEntry? look { get; set; }
+}
+
+internal sealed class RackLookEntry
+{
+    public float? height { get; set; }
+    public float? depth { get; set; }
+    public float? bayGap { get; set; }
+    public string? frame { get; set; }
+    public string? board { get; set; }
+    public string? back { get; set; }
+    public string? signColor { get; set; }
+    public string? sign { get; set; }
+    public bool? glassDoor { get; set; }
 }
 
 internal sealed class LicensesFile

@@ -12,7 +12,7 @@ public sealed class DataManager : Component
     public const string TotalCustomersKey = "TotalCoustomerServerd";
 
     /// <summary>The single instance: set when the component is created, cleared when it is destroyed.</summary>
-    public static DataManager? Instance { get; private set; }
+    public static DataManager? Instance => SceneInstances.Get<DataManager>();
 
     /// <summary>The data asset: catalogue tables and the hand-over copy of the saved game.</summary>
     public DataSO Data = new();
@@ -55,11 +55,11 @@ public sealed class DataManager : Component
         set => Application.settings.SetInt(TotalCustomersKey, value);
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
     }
 
     // ---- hand-over ----

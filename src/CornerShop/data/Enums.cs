@@ -67,7 +67,10 @@ public enum ItemType
     Pomegrante = 59,
 }
 
-/// <summary>A rack kind. 0 is a real rack; the value for no rack is <see cref="none"/>, the last one.</summary>
+/// <summary>
+/// A rack kind. 0 is a real rack; the value for no rack is <see cref="none"/>. A new kind is appended (after
+/// <see cref="none"/> too) and described by its record in <c>content/racks.json</c>; nothing else switches on it.
+/// </summary>
 public enum RackType
 {
     FruitsSingleRack = 0,

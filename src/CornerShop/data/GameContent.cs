@@ -16,6 +16,8 @@ public sealed class GameContent
 
     public required UserXps userXpData { get; init; }
     public required EconomyData economyData { get; init; }
+    /// <summary>The rack kinds of this content folder.</summary>
+    public required RackKinds rackKinds { get; init; }
     /// <summary>One layout per <see cref="ShelfGridType"/> but None, in enumeration order.</summary>
     public required ShelfGridData[] shelfLayouts { get; init; }
     /// <summary>One layout per <see cref="BoxGridType"/> but None, in enumeration order.</summary>
@@ -30,9 +32,9 @@ public sealed class GameContent
     public static GameContent Load(string folder)
     {
         int[] levels = TableContent.ReadLevels(folder);
-        var layouts = LayoutContent.Read(folder);
-        var items = ItemContent.Read(folder, layouts);
-        var racks = TableContent.ReadRacks(folder);
+        var racks = RackKinds.Read(folder);
+        var layouts = LayoutContent.Read(folder, racks);
+        var items = ItemContent.Read(folder, layouts, racks);
         var (productLicenses, expansionLicenses) = TableContent.ReadLicenses(folder, levels.Length, items);
         ItemContent.CheckLicenses(items, productLicenses);
         var (resumes, portraits) = TableContent.ReadCashiers(folder);
@@ -40,7 +42,7 @@ public sealed class GameContent
         var economy = new EconomyData
         {
             itemsData = new ItemEconomyData { records = items },
-            rackPricingData = new RacksEconomyData { records = racks },
+            rackPricingData = new RacksEconomyData { records = racks.prices },
             productLicensesData = new LicensesEconomyData { records = productLicenses },
             expansionLicensesData = new LicensesEconomyData { records = expansionLicenses },
             cashierData = new CashierData { records = resumes },
@@ -48,11 +50,12 @@ public sealed class GameContent
         var allItems = items.OrderBy(r => (int)r.itemType)
             .Select(r => new UserItemPricingData { type = r.itemType, salePrice = -1f, powerConsumed = 0 })
             .ToArray();
-        var newGame = NewGameContent.Read(folder, economy, layouts, levels.Length);
+        var newGame = NewGameContent.Read(folder, economy, layouts, levels.Length, racks);
 
         return new GameContent
         {
             userXpData = new UserXps { levelWiseXP = levels },
+            rackKinds = racks,
             economyData = economy,
             shelfLayouts = layouts.shelf.Values.Select(s => s.data).ToArray(),
             boxLayouts = layouts.box.Values.Select(s => s.data).ToArray(),

@@ -13,7 +13,7 @@ internal static class ItemContent
     /// <summary>The products that are sold: every <see cref="ItemType"/> but None and Furniture.</summary>
     public static IEnumerable<ItemType> Sellable => Enum.GetValues<ItemType>().Where(t => t is not (ItemType.None or ItemType.Furniture));
 
-    public static ItemEconomyDatumRecord[] Read(string folder, LayoutSet layouts)
+    public static ItemEconomyDatumRecord[] Read(string folder, LayoutSet layouts, RackKinds racks)
     {
         var file = ContentJson.Read<ItemsFile>(folder, GameContent.ItemsFile);
         var entries = new ContentSite(Shown, "").Require(file.items, "items");
@@ -21,7 +21,7 @@ internal static class ItemContent
         var seen = new HashSet<ItemType>();
         for (int i = 0; i < entries.Count; i++)
         {
-            var r = ReadOne(entries[i], i, layouts);
+            var r = ReadOne(entries[i], i, layouts, racks);
             if (!seen.Add(r.itemType)) throw new ContentException(Shown, $"items[{i}] ({r.itemType})", "itemType", "the product is listed twice");
             records.Add(r);
         }
@@ -30,7 +30,7 @@ internal static class ItemContent
         return records.ToArray();
     }
 
-    private static ItemEconomyDatumRecord ReadOne(ItemEntry e, int index, LayoutSet layouts)
+    private static ItemEconomyDatumRecord ReadOne(ItemEntry e, int index, LayoutSet layouts, RackKinds racks)
     {
         var site = new ContentSite(Shown, $"items[{index}]");
         var type = site.Require(e.itemType, "itemType");
@@ -76,8 +76,8 @@ internal static class ItemContent
             throw site.Fail("boxGridType", $"{boxGridType} has {box.data.Capacity} slots but a full box holds packingQuantity {pack}");
         if (shelf.data.Capacity < pack)
             throw site.Fail("shelfGridType", $"{shelfType} has {shelf.data.Capacity} slots, fewer than one box of {pack}");
-        foreach (var rack in FixtureSizes.RacksFor(category))
-            CheckFit(site, "shelfGridType", $"{shelfType} on a {rack} shelf", shelf.shape, FixtureSizes.ShelfSpace(rack), look.size);
+        foreach (var rack in racks.For(category))
+            CheckFit(site, "shelfGridType", $"{shelfType} on a {rack.type} shelf", shelf.shape, rack.shelfSpace, look.size);
         CheckFit(site, "boxGridType", $"{boxGridType} in a {boxType} box", box.shape, FixtureSizes.BoxSpace(boxType), look.size);
 
         var picture = new Picture { id = $"item:{type}", look = look };

@@ -25,15 +25,14 @@ internal static class LayoutContent
     public const float Tolerance = 1e-4f;
     private const string Shown = "content/" + GameContent.LayoutsFile;
 
-    public static LayoutSet Read(string folder)
+    public static LayoutSet Read(string folder, RackKinds racks)
     {
         var file = ContentJson.Read<LayoutsFile>(folder, GameContent.LayoutsFile);
         var set = new LayoutSet();
         var shelves = new ContentSite(Shown, "").Require(file.shelfLayouts, "shelfLayouts");
         var boxes = new ContentSite(Shown, "").Require(file.boxLayouts, "boxLayouts");
 
-        var shelfSpaces = Enum.GetValues<RackType>().Where(r => r != RackType.none)
-            .Select(r => (name: $"a {r} shelf", space: FixtureSizes.ShelfSpace(r))).ToArray();
+        var shelfSpaces = racks.all.Select(r => (name: $"a {r.type} shelf", space: r.shelfSpace)).ToArray();
         var boxSpaces = new[] { BoxType.CardBoard, BoxType.woodenBox }
             .Select(b => (name: $"a {b} box", space: FixtureSizes.BoxSpace(b))).ToArray();
 

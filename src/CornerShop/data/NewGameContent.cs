@@ -15,7 +15,7 @@ internal static class NewGameContent
         nameof(ShopData.userItemsPricingData), nameof(ShopData.orderData), nameof(DayStats.gameClosingTime),
     };
 
-    public static ShopData Read(string folder, EconomyData economy, LayoutSet layouts, int levelCount)
+    public static ShopData Read(string folder, EconomyData economy, LayoutSet layouts, int levelCount, RackKinds racks)
     {
         string path = Path.Combine(folder, GameContent.NewGameFile);
         JsonNode? root;
@@ -37,7 +37,7 @@ internal static class NewGameContent
         }
         RequireAllFields(root, typeof(ShopData), "");
         data.FillMissingLists();
-        Check(data, economy, layouts, levelCount);
+        Check(data, economy, layouts, levelCount, racks);
         return data;
     }
 
@@ -66,7 +66,7 @@ internal static class NewGameContent
         }
     }
 
-    private static void Check(ShopData d, EconomyData economy, LayoutSet layouts, int levelCount)
+    private static void Check(ShopData d, EconomyData economy, LayoutSet layouts, int levelCount, RackKinds racks)
     {
         var top = new ContentSite(Shown, "");
         int licences = economy.productLicensesData.records.Length;
@@ -112,16 +112,16 @@ internal static class NewGameContent
         }
         if (d.orderData.Count != 0) throw top.Fail("orderData", "a new game has no orders on the way");
 
-        for (int i = 0; i < d.racksData.Count; i++) CheckRack(d.racksData[i], i, economy, layouts);
+        for (int i = 0; i < d.racksData.Count; i++) CheckRack(d.racksData[i], i, economy, layouts, racks);
         for (int i = 0; i < d.boxesData.Count; i++) CheckBox(d.boxesData[i], i, economy, layouts);
     }
 
-    private static void CheckRack(RackDatum r, int index, EconomyData economy, LayoutSet layouts)
+    private static void CheckRack(RackDatum r, int index, EconomyData economy, LayoutSet layouts, RackKinds racks)
     {
         var site = new ContentSite(Shown, $"racksData[{index}] ({r.type})");
-        if (!Enum.IsDefined(r.type) || r.type == RackType.none) throw site.Fail("type", "must be a rack kind");
-        if (r.storageType != FixtureSizes.Category(r.type)) throw site.Fail("storageType", $"a {r.type} stores {FixtureSizes.Category(r.type)}");
-        int count = FixtureSizes.ShelfCount(r.type);
+        if (!racks.TryGet(r.type, out var kind)) throw site.Fail("type", "must be a rack kind");
+        if (r.storageType != kind.category) throw site.Fail("storageType", $"a {r.type} stores {kind.category}");
+        int count = kind.shelfCount;
         if (r.shelves.Length != count) throw site.Fail("shelves", $"a {r.type} has {count} shelves, the template lists {r.shelves.Length}");
         CheckTransform(site, r.transformData);
         for (int k = 0; k < r.shelves.Length; k++)

@@ -1,6 +1,6 @@
 namespace CornerShop.Data;
 
-/// <summary>The smaller tables: experience per level, rack prices, licences, applicants.</summary>
+/// <summary>The smaller tables: experience per level, licences, applicants.</summary>
 internal static class TableContent
 {
     private const int MaxNameLength = 32;
@@ -15,33 +15,6 @@ internal static class TableContent
             if (table[i] is < 1 or > 1_000_000)
                 throw new ContentException(shown, $"level {i + 1}", $"levelWiseXP[{i}]", $"{table[i]} must be 1 to 1000000 experience");
         return table;
-    }
-
-    public static RackEconomyDatumRecord[] ReadRacks(string folder)
-    {
-        const string shown = "content/" + GameContent.RacksFile;
-        var file = ContentJson.Read<RacksFile>(folder, GameContent.RacksFile);
-        var entries = new ContentSite(shown, "").Require(file.racks, "racks");
-        var records = new List<RackEconomyDatumRecord>();
-        for (int i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            var site = new ContentSite(shown, $"racks[{i}]");
-            var type = site.Require(e.rackType, "rackType");
-            if (type == RackType.none) throw site.Fail("rackType", "none is not a rack that can be sold");
-            site = new ContentSite(shown, $"racks[{i}] ({type})");
-            if (records.Any(r => r.rackType == type)) throw site.Fail("rackType", "the rack is listed twice");
-            string name = Name(site, e.rackName, "rackName");
-            var currency = site.Require(e.currencyType, "currencyType");
-            if (currency != GameCurrencyType.Cash) throw site.Fail("currencyType", "furniture is always bought with Cash");
-            int price = site.Require(e.amountToUnlock, "amountToUnlock");
-            if (price < 1) throw site.Fail("amountToUnlock", "a rack must cost at least 1 dollar");
-            records.Add(new RackEconomyDatumRecord { rackType = type, rackName = name, icon = new Picture { id = $"rack:{type}" }, currencyType = currency, amountToUnlock = price });
-        }
-        foreach (var t in Enum.GetValues<RackType>())
-            if (t != RackType.none && records.All(r => r.rackType != t))
-                throw new ContentException(shown, "racks", "rackType", $"no price for {t}: every rack kind is sold as furniture");
-        return records.ToArray();
     }
 
     public static (LicenseDatumRecord[] products, LicenseDatumRecord[] expansions) ReadLicenses(string folder, int levelCount, ItemEconomyDatumRecord[] items)

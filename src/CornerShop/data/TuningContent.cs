@@ -4,7 +4,12 @@ namespace CornerShop.Data;
 
 /// <summary>The day clock's settings: day length, opening hours and the colours of day and night.</summary>
 public sealed record DayClockTuning(float fullDayOfRealTimeMinutes, int shopOpeningHour, int shopClosingHour,
-    Color DayColor, Color NightColor, Color daySky, Color nightSky);
+    Color DayColor, Color NightColor, Color daySky, Color nightSky)
+{
+    /// <summary>The settings of a clock made without content, kept equal to the shipped <c>content/tuning.json</c>.</summary>
+    public static readonly DayClockTuning Fallback = new(9f, 8, 20,
+        Color.Hex("#FFF8E8"), Color.Hex("#6A78B8"), Color.Hex("#68A8E8"), Color.Hex("#1C2444"));
+}
 
 /// <summary>Tuning values of the scene, read from <c>content/tuning.json</c> and checked at load.</summary>
 public sealed class Tuning

@@ -1,3 +1,5 @@
+using CornerShop.Engine;
+
 namespace CornerShop.Monetization;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace CornerShop.Monetization;
 /// </summary>
 public static class ADSCaller
 {
-    private static readonly List<AdCallLocation> Requests = new();
+    private static readonly List<AdCallLocation> Requests = SceneInstances.NewList<AdCallLocation>("ADSCaller.Requests");
 
     /// <summary>Interstitial requests made so far, oldest first (cleared with <see cref="ClearRequests"/>).</summary>
     public static IReadOnlyList<AdCallLocation> interstitialRequests => Requests;

@@ -10,7 +10,7 @@ namespace CornerShop.Player;
 /// </summary>
 public sealed class CameraController : Component
 {
-    public static CameraController? Instance { get; private set; }
+    public static CameraController? Instance => SceneInstances.Get<CameraController>();
 
     /// <summary>The drawn cameras: the first gives the screen's aspect, the second (when there is one) gets the field of view too.</summary>
     public Camera[] GameCameras = Array.Empty<Camera>();
@@ -37,7 +37,7 @@ public sealed class CameraController : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        SceneInstances.SetIfEmpty(this);
         liveCamera = FollowCamera;
         AdjustCameraSizes();
         if (rig != null) rig.enabled = false;
@@ -45,7 +45,7 @@ public sealed class CameraController : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>Field of view = 75.55556 ÷ aspect, kept within 40 to 70 degrees.</summary>

@@ -46,6 +46,6 @@ internal static class CounterHooks
     /// <summary>Clears the touch controls' held state.</summary>
     public static void ResetInput() => Panel?.ResetInput();
 
-    /// <summary>Opens the shop terminal; the terminal is not in the game yet, so this does nothing for now.</summary>
-    public static void OpenShopPanel(int index) { }
+    /// <summary>Opens the shop terminal at panel <paramref name="index"/>.</summary>
+    public static void OpenShopPanel(int index) => (UIManager.instance?.shopHandler ?? CornerShop.Shop.ShopHandler.instance)?.OpenShopPanel(index);
 }

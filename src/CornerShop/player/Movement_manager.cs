@@ -11,7 +11,7 @@ namespace CornerShop.Player;
 /// </summary>
 public sealed class Movement_manager : Component
 {
-    public static Movement_manager? Instance { get; private set; }
+    public static Movement_manager? Instance => SceneInstances.Get<Movement_manager>();
 
     /// <summary>Eases linear moves and every rotation.</summary>
     public Ease linearCurve = Ease.Linear;
@@ -45,13 +45,13 @@ public sealed class Movement_manager : Component
             GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
+        SceneInstances.Set(this);
         transform.position = Vector3.Zero;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
         ClearAll();
     }
 

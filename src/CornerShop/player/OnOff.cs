@@ -17,7 +17,7 @@ public sealed class OnOff : Component
     public const string DayEndPrompt = "Day End First";
     public const float CoolDownSeconds = 0.5f;
 
-    public static OnOff? instance { get; private set; }
+    public static OnOff? instance => SceneInstances.Get<OnOff>();
 
     public bool IsShopOpen;
     public Interaction Interaction = null!;
@@ -32,7 +32,7 @@ public sealed class OnOff : Component
     protected override void Awake()
     {
         Interaction ??= GetComponent<Interaction>()!;
-        instance = this;
+        SceneInstances.Set(this);
     }
 
     protected override void Start()
@@ -46,7 +46,7 @@ public sealed class OnOff : Component
     {
         if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= OnDataLoaded;
         if (_clock != null) _clock.OnDayEnded -= CloseShope;
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     public void OnDataLoaded()

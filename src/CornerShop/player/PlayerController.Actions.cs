@@ -131,7 +131,7 @@ public sealed partial class PlayerController
             float y = product.position.Y;
             height = (index % 4) switch { 0 => y + 0.3f, 1 => y + 0.4f, _ => y + 0.6f };
         }
-        if (CurrentShelf.rack != null && CurrentShelf.rack.rackData.type == RackType.Freezer) height = 1.2f;
+        if (CurrentShelf.rack is { info.chest: true }) height = 1.2f;
     }
 
     private static void PlaySettle() => SoundsManager.Instance?.PlayPlayerSound(SoundType.ItemPlaceOnRack, HapticType.Light);

@@ -19,7 +19,7 @@ public sealed partial class PlayerController : Component
     public const int InteractableLayer = 8;
     public const int DefaultLayer = 0;
 
-    public static PlayerController? Instance { get; private set; }
+    public static PlayerController? Instance => SceneInstances.Get<PlayerController>();
 
     public FirstPersonWalker? Controller;
     public Transform? Origin;
@@ -60,14 +60,14 @@ public sealed partial class PlayerController : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        SceneInstances.SetIfEmpty(this);
         AllowToThrow = true;
         Controller ??= GetComponent<FirstPersonWalker>();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
     }
 
     private static bool TutorialActive => DataManager.Instance is { } d && d.shopData.tutorialData.isTutorialActive;

@@ -49,11 +49,11 @@ public sealed class UICanvasControllerInput : Component
     /// <summary>The canvas the panel sits on; hidden as a whole while a full-screen panel is open.</summary>
     public Canvas? canvas;
 
-    public static UICanvasControllerInput? Instance { get; private set; }
+    public static UICanvasControllerInput? Instance => SceneInstances.Get<UICanvasControllerInput>();
 
     protected override void Awake()
     {
-        Instance ??= this;
+        SceneInstances.SetIfEmpty(this);
         if (Joystick != null) Joystick.output += VirtualMoveInput;
         if (MouseLook != null) MouseLook.touchZoneOutputEvent += VirtualLookInput;
     }
@@ -81,7 +81,7 @@ public sealed class UICanvasControllerInput : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>True while the panel's canvas is shown.</summary>

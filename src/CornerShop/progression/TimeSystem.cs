@@ -21,18 +21,18 @@ public sealed class TimeSystem : Component
 
     // ---- scene settings ----
     /// <summary>Real minutes for half a game day.</summary>
-    public float fullDayOfRealTimeMinutes = 9f;
-    public int shopOpeningHour = 8;
-    public int shopClosingHour = 20;
+    public float fullDayOfRealTimeMinutes = DayClockTuning.Fallback.fullDayOfRealTimeMinutes;
+    public int shopOpeningHour = DayClockTuning.Fallback.shopOpeningHour;
+    public int shopClosingHour = DayClockTuning.Fallback.shopClosingHour;
     public Text daysText = null!;
     public Text hoursText = null!;
     public Text minutesText = null!;
     public Text timeFormat = null!;
-    public Color DayColor = Color.Rgba(255, 244, 224);
-    public Color NightColor = Color.Rgba(106, 120, 184);
+    public Color DayColor = DayClockTuning.Fallback.DayColor;
+    public Color NightColor = DayClockTuning.Fallback.NightColor;
     /// <summary>The day and night skies that the sky blend moves between.</summary>
-    public Color daySky = Color.Rgba(135, 190, 235);
-    public Color nightSky = Color.Rgba(28, 36, 68);
+    public Color daySky = DayClockTuning.Fallback.daySky;
+    public Color nightSky = DayClockTuning.Fallback.nightSky;
     public Button? boostButton;
     public Widget? timerFill;
     public Image? fillImage;
@@ -115,13 +115,7 @@ public sealed class TimeSystem : Component
         scene.renderSettings.sunColor = DayColor;
         TutorialHandler.instance?.ShowObjective(true, false);
         SoundsManager.Instance?.EnableBirdChirping();
-        EventsTracker.TrackEvent("DayStarted", new Dictionary<string, string>
-        {
-            ["day"] = day.count.ToString(CultureInfo.InvariantCulture),
-            ["cash"] = ((int)DataManager.Instance!.shopData.playerData.userCash).ToString(CultureInfo.InvariantCulture),
-            ["power"] = DataManager.Instance.shopData.playerData.userEnergy.ToString(CultureInfo.InvariantCulture),
-            ["customersServed"] = DataManager.Instance.CustomerServerd.ToString(CultureInfo.InvariantCulture),
-        });
+        EventsTracker.DayStarted(DataManager.Instance!.shopData, DataManager.Instance.CustomerServerd);
     }
 
     public void DayStart() => OnDayStart?.Invoke();

@@ -30,7 +30,7 @@ public sealed partial class TutorialHandler : Component
     /// <summary>Seconds between the first delivery and the pick-up step.</summary>
     public const float DeliveryToPickUpSeconds = 2.8f;
 
-    public static TutorialHandler? instance { get; private set; }
+    public static TutorialHandler? instance => SceneInstances.Get<TutorialHandler>();
 
     // ---- scene ----
     /// <summary>The guided day's states in the order they run (all sixteen, in their numeric order).</summary>
@@ -95,7 +95,7 @@ public sealed partial class TutorialHandler : Component
     /// <summary>The first cart line of this run has been reported.</summary>
     public bool orderPlacingStarted;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -105,7 +105,7 @@ public sealed partial class TutorialHandler : Component
     protected override void OnDestroy()
     {
         if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= CheckTutorial;
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     private static DataManager? Data => DataManager.Instance;

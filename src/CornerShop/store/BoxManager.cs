@@ -10,7 +10,7 @@ namespace CornerShop.Store;
 /// </summary>
 public sealed class BoxManager : Component, IBoxesSaveSource
 {
-    public static BoxManager? instance { get; private set; }
+    public static BoxManager? instance => SceneInstances.Get<BoxManager>();
 
     /// <summary>The boxes in the world, in creation order (the save order).</summary>
     public readonly List<Box> Boxes = new();
@@ -27,7 +27,7 @@ public sealed class BoxManager : Component, IBoxesSaveSource
 
     public int liveBoxCount => Boxes.Count;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -45,7 +45,7 @@ public sealed class BoxManager : Component, IBoxesSaveSource
             dm.OnDataLoad -= InstantiateAllBoxes;
             if (dm.boxesSource == this) dm.boxesSource = null;
         }
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>Rebuilds every saved box in order; a record whose product has no template is skipped.</summary>
@@ -106,7 +106,7 @@ public sealed class BoxManager : Component, IBoxesSaveSource
     }
 
     /// <summary>The height of the top of the boxes piled on <paramref name="point"/> (its floor height when none is).</summary>
-    private float PileTop(Vector3 point, Box except)
+    public float PileTop(Vector3 point, Box except)
     {
         float top = point.Y;
         foreach (var b in Boxes)

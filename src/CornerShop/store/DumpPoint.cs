@@ -15,17 +15,17 @@ public sealed class DumpPoint : Component
     public const float ShrinkDelay = 0.2f;
     public const float ShrinkSeconds = 0.9f;
 
-    public static DumpPoint? instance { get; private set; }
+    public static DumpPoint? instance => SceneInstances.Get<DumpPoint>();
 
     public Transform DumpPt = null!;
     public Interaction Interaction = null!;
     public Box? PlayerGrabedBox;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>Throws away the box the player holds.</summary>

@@ -10,7 +10,7 @@ namespace CornerShop.Store;
 /// </summary>
 public sealed class ItemManager : Component
 {
-    public static ItemManager? Instance { get; private set; }
+    public static ItemManager? Instance => SceneInstances.Get<ItemManager>();
 
     /// <summary>The idle units, indexed by the numeric value of <see cref="ItemType"/>.</summary>
     public pooledItemList[] pooledItems = Array.Empty<pooledItemList>();
@@ -20,13 +20,13 @@ public sealed class ItemManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        SceneInstances.Set(this);
         EnsurePools();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>A unit of <paramref name="type"/>, shown and ready to be placed, with slot number 0.</summary>

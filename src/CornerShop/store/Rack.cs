@@ -21,6 +21,8 @@ public sealed class Rack : Component
     public const float BoxPushImpulse = 2f;
 
     public RackDatum rackData;
+    /// <summary>The facts of this rack's kind: shelf layout, reach per level, look.</summary>
+    public RackInfo info => RackKinds.Of(rackData.type);
     public Transform[] customerPosition = Array.Empty<Transform>();
     public ShelfHandler[] shelvesHandlers = Array.Empty<ShelfHandler>();
     public bool AllowToPicked;
@@ -110,7 +112,7 @@ public sealed class Rack : Component
             {
                 Item = unit,
                 itemPrice = PriceOf(item),
-                shelfIndex = rackData.type == RackType.Freezer ? 2 : j % 4,
+                shelfIndex = info.ReachOf(j),
                 shelf = s,
             };
         }

@@ -9,7 +9,7 @@ namespace CornerShop.Store;
 /// </summary>
 public sealed class RacksManager : Component, IRacksSaveSource
 {
-    public static RacksManager? instance { get; private set; }
+    public static RacksManager? instance => SceneInstances.Get<RacksManager>();
 
     /// <summary>The placed racks, in creation order (the save order).</summary>
     public readonly List<Rack> racks = new();
@@ -24,7 +24,7 @@ public sealed class RacksManager : Component, IRacksSaveSource
 
     protected override void Awake()
     {
-        instance = this;
+        SceneInstances.Set(this);
         NotPlaceAblePts?.SetActive(false);
     }
 
@@ -44,7 +44,7 @@ public sealed class RacksManager : Component, IRacksSaveSource
             dm.OnDataLoad -= InstantiateAllRacks;
             if (dm.racksSource == this) dm.racksSource = null;
         }
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>Rebuilds every saved rack, in saved order; a record of a kind with no template is skipped.</summary>

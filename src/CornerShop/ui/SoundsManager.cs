@@ -40,7 +40,7 @@ public sealed class SoundsManager : Component
     public const string BirdsChannel = "birds";
     public const string MusicChannel = "music";
 
-    public static SoundsManager? Instance { get; private set; }
+    public static SoundsManager? Instance => SceneInstances.Get<SoundsManager>();
 
     /// <summary>False until the data-loaded event has fired.</summary>
     public bool AllowtoPlaySound;
@@ -50,7 +50,7 @@ public sealed class SoundsManager : Component
     /// <summary>True while a hired cashier runs the counter: counter sounds are then silent.</summary>
     public Func<bool> counterRunByCashier = () => false;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -60,7 +60,7 @@ public sealed class SoundsManager : Component
     protected override void OnDestroy()
     {
         if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= OnDataLoaded;
-        if (Instance == this) Instance = null;
+        SceneInstances.Release(this);
     }
 
     private void OnDataLoaded() => AllowtoPlaySound = true;

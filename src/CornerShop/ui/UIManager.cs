@@ -18,7 +18,7 @@ public sealed class UIManager : Component
     /// <summary>Seconds after a prompt hides before the same world notice may show again.</summary>
     public const float RepeatGuardSeconds = 3f;
 
-    public static UIManager? instance { get; private set; }
+    public static UIManager? instance => SceneInstances.Get<UIManager>();
 
     // ---- references set by the scene ----
     public Canvas canvas = null!;
@@ -30,6 +30,7 @@ public sealed class UIManager : Component
     public Button? leaveCheckoutButton;
     public CornerShop.Player.UICanvasControllerInput? gameplayPanel;
     public SellRackHandler? sellrackHandler;
+    public CornerShop.Shop.ShopHandler? shopHandler;
     public Widget promptMessage = null!;
     public Text promptText = null!;
     public Widget promptDownGo = null!;
@@ -54,7 +55,7 @@ public sealed class UIManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        SceneInstances.Set(this);
         LastSave = "";
         promptMessage.SetActive(false);
         if (fpsCounter != null) fpsCounter.SetActive(showFpsCount);
@@ -70,7 +71,7 @@ public sealed class UIManager : Component
     protected override void OnDestroy()
     {
         if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= DataLoaded;
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>Adds a panel's start-up call under its step; <see cref="DataLoaded"/> runs the steps in their fixed order.</summary>

@@ -63,9 +63,10 @@ public static class BusyDay
         d.racksData = new List<RackDatum>();
         foreach (var (type, position, yaw) in Racks)
         {
-            var category = FixtureSizes.Category(type);
+            var kind = RackKinds.Of(type);
+            var category = kind.category;
             var ofCategory = products.Where(p => p.categoryType == category && p.itemType != ItemType.None).ToArray();
-            var shelves = new Shelf[FixtureSizes.ShelfCount(type)];
+            var shelves = new Shelf[kind.shelfCount];
             for (int j = 0; j < shelves.Length && ofCategory.Length > 0; j++)
             {
                 int k = next.GetValueOrDefault(category);

@@ -59,14 +59,7 @@ public static class CustomerBuilder
         var random = scene.random;
         var manager = root.AddComponent<AI_Manager>(m =>
         {
-            m.populationLimit = settings.populationLimit;
-            m.inShopCustomerLimit = settings.inShopCustomerLimit;
-            m.CheckoutItemsLimit = settings.CheckoutItemsLimit;
-            m.spawnDelay = settings.spawnDelay;
-            m.shopCheckTimerDelay = settings.shopCheckTimerDelay;
-            m.gender = settings.gender;
-            m.initialFemaleFigures = settings.initialFemaleFigures;
-            m.initialMaleFigures = settings.initialMaleFigures;
+            m.settings = settings;
             m.strollerSpawnPoints = new[] { west, north };
             m.strollerMovementPoint = strollPoints.ToArray();
             m.customerPoints = new[]

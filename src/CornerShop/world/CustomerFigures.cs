@@ -98,7 +98,7 @@ public static class CustomerFigures
             c.customerGender = gender;
             c.wardrobe = wardrobe;
             c.presence = presenceCollider;
-            c.pickUpPropability = new PickUpPropability(settings.unitsWanted);
+            c.pickUpPropability = new PickUpPropability(settings.unitsWanted.ToArray());
         });
         root.AddComponent<CustomerPose>(p =>
         {

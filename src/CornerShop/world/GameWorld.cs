@@ -23,6 +23,7 @@ public static class GameWorld
         SetDaylight(scene.renderSettings);
         var data = DataSetup.Build(scene);
         if (gameSetup.guidedFirstDay is { } guided) data.dataReader.newGameData.tutorialData.isTutorialActive = guided;
+        TerminalShowcase.PrepareIfChosen(DataManager.Instance);
         var tuning = Tuning.Load(Application.contentPath);
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
@@ -35,6 +36,7 @@ public static class GameWorld
         var hud = ControlsHud.Build();
         ShopBuilder.Build();
         StoreBuilder.Build();
+        OrderWidgetBuilder.Build();
         CheckoutBuilder.Build();
         BuildPlayer(hud);
         InteractablesBuilder.Build();
@@ -45,6 +47,8 @@ public static class GameWorld
         // built its part of the world from the loaded game.
         HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
+        ShopTerminalBuilder.Build();
+        if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
     }
 
     /// <summary>

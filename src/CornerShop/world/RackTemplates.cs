@@ -8,7 +8,7 @@ using static CornerShop.World.WorldParts;
 namespace CornerShop.World;
 
 /// <summary>
-/// The eight rack kinds, built from blocks. A rack's origin is the centre of its footprint; its front (where
+/// The rack kinds (<see cref="RackKinds"/>), built from blocks. A rack's origin is the centre of its footprint; its front (where
 /// customers stand and the shelves open) faces local +z. The origin stands <see cref="Rack.FloorHeight"/> below
 /// the floor, so the parts are lifted by the same amount.
 /// <para>Each rack has: a solid look and a see-through look (shown while carried), one shelf object per shelf
@@ -22,65 +22,49 @@ public static class RackTemplates
     /// <summary>Height of the obstacle slab: above the scan's step height, below the lowest shelf.</summary>
     public const float ObstacleTop = 0.12f;
 
-    /// <summary>How one rack kind looks: bays side by side, shelf levels per bay, and its colours.</summary>
-    private sealed record Style(
-        RackType type, int bays, float[] levels, float height, float depth, float bayGap,
-        Color frame, Color board, Color back, Color signColor, string sign, bool glassDoor, bool chest);
+    /// <summary>One template per rack kind, in the order of the kinds.</summary>
+    public static RackTemplate[] All() => RackKinds.Shipped.all.Select(For).ToArray();
 
-    private static readonly Color Steel = Color.Rgba(214, 220, 228);
-    private static readonly Color White = Color.Rgba(246, 247, 250);
+    public static RackTemplate For(RackType type) => For(RackKinds.Of(type));
 
-    private static Style StyleOf(RackType type) => type switch
+    public static RackTemplate For(RackInfo kind) => new()
     {
-        RackType.FruitsSingleRack or RackType.FruitsDoubleRack => new(type, type == RackType.FruitsDoubleRack ? 2 : 1,
-            new[] { 0.22f, 0.62f, 1.02f }, 1.45f, 0.62f, 0.06f,
-            Color.Rgba(150, 98, 52), Color.Rgba(196, 150, 96), Color.Rgba(120, 78, 42), Color.Rgba(70, 150, 70), "Fruit & Veg", false, false),
-        RackType.DrySingleRack or RackType.DryDoubleRack => new(type, type == RackType.DryDoubleRack ? 2 : 1,
-            new[] { 0.14f, 0.58f, 1.02f, 1.46f }, 1.95f, 0.55f, 0.05f,
-            Color.Rgba(60, 110, 190), White, Color.Rgba(92, 140, 205), Color.Rgba(60, 110, 190), "Groceries", false, false),
-        RackType.SingleFridge or RackType.DoubleFridge => new(type, type == RackType.DoubleFridge ? 2 : 1,
-            new[] { 0.22f, 0.62f, 1.02f, 1.42f }, 2.05f, 0.6f, 0.08f,
-            Steel, Color.Rgba(236, 244, 250), Color.Rgba(190, 222, 244), Color.Rgba(40, 150, 210), "Chilled", true, false),
-        RackType.Freezer => new(type, 2, new[] { 0.42f }, 0.9f, 0.7f, 0.08f,
-            White, Color.Rgba(214, 236, 250), Color.Rgba(150, 200, 236), Color.Rgba(40, 110, 200), "Frozen", false, true),
-        RackType.Meat => new(type, 1, new[] { 0.3f, 0.68f, 1.06f }, 1.45f, 0.6f, 0.06f,
-            Color.Rgba(170, 40, 46), White, Color.Rgba(230, 226, 222), Color.Rgba(170, 40, 46), "Butcher", true, false),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Not a rack kind."),
+        rackData = new RackDatum
+        {
+            type = kind.type,
+            shelves = new Shelf[kind.shelfCount],
+            storageType = kind.category,
+            transformData = TransformData.Of(Vector3.Zero, Vector3.Zero, Vector3.One),
+        },
+        build = parent => Build(kind, parent),
     };
 
-    /// <summary>One template per rack kind, in the order of the kinds.</summary>
-    public static RackTemplate[] All() => Enum.GetValues<RackType>().Where(t => t != RackType.none).Select(For).ToArray();
-
-    public static RackTemplate For(RackType type)
+    /// <summary>What a picture of the rack kind is drawn with: its colours, bays, shelf levels, height (metres) and doors.</summary>
+    public static (Color frame, Color board, Color back, int bays, int levels, float height, bool glassDoor, bool chest) Look(RackType type)
     {
-        int shelves = FixtureSizes.ShelfCount(type);
-        return new RackTemplate
-        {
-            rackData = new RackDatum
-            {
-                type = type,
-                shelves = new Shelf[shelves],
-                storageType = FixtureSizes.Category(type),
-                transformData = TransformData.Of(Vector3.Zero, Vector3.Zero, Vector3.One),
-            },
-            build = parent => Build(type, parent),
-        };
+        var kind = RackKinds.Of(type);
+        var l = kind.look;
+        return (l.frame, l.board, l.back, kind.bays, kind.levels, l.height, l.glassDoor, kind.chest);
     }
 
     /// <summary>The outside size of a rack kind: width (x), height (y), depth (z).</summary>
-    public static Vector3 SizeOf(RackType type)
+    public static Vector3 SizeOf(RackType type) => SizeOf(RackKinds.Of(type));
+
+    public static Vector3 SizeOf(RackInfo kind)
     {
-        var s = StyleOf(type);
-        var space = FixtureSizes.ShelfSpace(type);
-        float bay = space.X + 2 * s.bayGap;
-        return new Vector3(bay * s.bays + s.bayGap, s.height, s.depth + 0.08f);
+        var look = kind.look;
+        float bay = kind.shelfSpace.X + 2 * look.bayGap;
+        return new Vector3(bay * kind.bays + look.bayGap, look.height, look.depth + 0.08f);
     }
 
-    public static Rack Build(RackType type, Transform? parent)
+    public static Rack Build(RackType type, Transform? parent) => Build(RackKinds.Of(type), parent);
+
+    public static Rack Build(RackInfo kind, Transform? parent)
     {
-        var s = StyleOf(type);
-        var space = FixtureSizes.ShelfSpace(type);
-        var size = SizeOf(type);
+        var type = kind.type;
+        var s = kind.look;
+        var space = kind.shelfSpace;
+        var size = SizeOf(kind);
         float bayWidth = space.X + 2 * s.bayGap;
         float backZ = -size.Z / 2;
         float shelfZ = backZ + 0.06f + space.Z / 2; // centre of a shelf's usable depth
@@ -93,8 +77,8 @@ public static class RackTemplates
 
         // ---- solid look ----
         var look = solid.transform;
-        if (s.chest) BuildChest(look, s, size, bayWidth);
-        else BuildCabinet(look, s, size, space, bayWidth, backZ);
+        if (kind.chest) BuildChest(look, kind, size);
+        else BuildCabinet(look, kind, size, bayWidth, backZ);
         // The sign reads from the front and from behind.
         var signSize = new Vector2(MathF.Min(size.X - 0.1f, 1.3f), 0.24f);
         Label("Sign", look, s.sign, new Vector3(0, Lift + size.Y + 0.14f, 0.005f), 180f, signSize, 0.18f, Color.White, s.signColor).gameObject.isStatic = false;
@@ -105,24 +89,24 @@ public static class RackTemplates
         {
             Ghost(ghost.transform, "Body", new Vector3(0, Lift + size.Y / 2, 0), size),
         };
-        foreach (var level in s.levels)
+        foreach (var level in kind.levelHeights)
             ghostParts.Add(Ghost(ghost.transform, "Level", new Vector3(0, Lift + level, shelfZ), new Vector3(size.X - 0.04f, 0.03f, space.Z)));
 
         // ---- shelves ----
         var handlers = new List<ShelfHandler>();
-        for (int bay = 0; bay < s.bays; bay++)
+        for (int bay = 0; bay < kind.bays; bay++)
         {
-            float x = (bay - (s.bays - 1) * 0.5f) * bayWidth;
-            for (int level = 0; level < s.levels.Length; level++)
-                handlers.Add(BuildShelf(shelvesRoot, handlers.Count, new Vector3(x, Lift + s.levels[level], shelfZ), space, s));
+            float x = (bay - (kind.bays - 1) * 0.5f) * bayWidth;
+            for (int level = 0; level < kind.levels; level++)
+                handlers.Add(BuildShelf(shelvesRoot, handlers.Count, new Vector3(x, Lift + kind.levelHeights[level], shelfZ), space));
         }
 
         // ---- stand points ----
         var stands = new List<Transform>();
-        for (int bay = 0; bay < s.bays; bay++)
+        for (int bay = 0; bay < kind.bays; bay++)
         {
             var p = new GameObject($"Stand {bay}", rt).transform;
-            p.localPosition = new Vector3((bay - (s.bays - 1) * 0.5f) * bayWidth, Lift, size.Z / 2 + 0.55f);
+            p.localPosition = new Vector3((bay - (kind.bays - 1) * 0.5f) * bayWidth, Lift, size.Z / 2 + 0.55f);
             p.localRotation = Rotation.Euler(0, 180, 0);
             stands.Add(p);
         }
@@ -134,7 +118,7 @@ public static class RackTemplates
         var plinth = root.AddComponent<BoxCollider>();
         // The plinth stops short of the lowest shelf's price tag, which hangs under the shelf's front edge: a plinth
         // up to the shelf would hide the tag from the aim.
-        float plinthTop = MathF.Max(0.05f, s.levels[0] - PriceTagDrop);
+        float plinthTop = MathF.Max(0.05f, kind.levelHeights[0] - PriceTagDrop);
         plinth.center = new Vector3(0, Lift + plinthTop / 2, 0);
         plinth.size = new Vector3(size.X, plinthTop, size.Z);
 
@@ -182,7 +166,7 @@ public static class RackTemplates
     /// <summary>How far below its shelf's floor the bottom of a price tag hangs.</summary>
     private const float PriceTagDrop = 0.07f;
 
-    private static ShelfHandler BuildShelf(Transform parent, int index, Vector3 floorCentre, Vector3 space, Style s)
+    private static ShelfHandler BuildShelf(Transform parent, int index, Vector3 floorCentre, Vector3 space)
     {
         var go = new GameObject($"Shelf {index}", parent);
         go.transform.localPosition = floorCentre;
@@ -221,24 +205,27 @@ public static class RackTemplates
         return shelf;
     }
 
-    private static void BuildCabinet(Transform look, Style s, Vector3 size, Vector3 space, float bayWidth, float backZ)
+    private static void BuildCabinet(Transform look, RackInfo kind, Vector3 size, float bayWidth, float backZ)
     {
+        var s = kind.look;
+        var space = kind.shelfSpace;
+        float floor = kind.levelHeights[0];
         float h = size.Y, w = size.X, d = size.Z;
         const float t = 0.04f;
         Part(look, "Back", new Vector3(0, Lift + h / 2, backZ + t / 2), new Vector3(w, h, t), s.back);
         Part(look, "Top", new Vector3(0, Lift + h - t / 2, 0), new Vector3(w, t, d), s.frame);
-        Part(look, "Plinth", new Vector3(0, Lift + s.levels[0] / 2 - 0.01f, 0.01f), new Vector3(w, s.levels[0] - 0.02f, d - 0.02f), s.frame);
+        Part(look, "Plinth", new Vector3(0, Lift + floor / 2 - 0.01f, 0.01f), new Vector3(w, floor - 0.02f, d - 0.02f), s.frame);
         // Uprights at both ends and between the bays.
-        for (int i = 0; i <= s.bays; i++)
+        for (int i = 0; i <= kind.bays; i++)
         {
-            float x = (i - s.bays * 0.5f) * bayWidth;
+            float x = (i - kind.bays * 0.5f) * bayWidth;
             x = Math.Clamp(x, -w / 2 + t / 2, w / 2 - t / 2);
             Part(look, $"Side {i}", new Vector3(x, Lift + h / 2, 0), new Vector3(t, h, d), s.frame);
         }
-        for (int bay = 0; bay < s.bays; bay++)
+        for (int bay = 0; bay < kind.bays; bay++)
         {
-            float x = (bay - (s.bays - 1) * 0.5f) * bayWidth;
-            foreach (var level in s.levels)
+            float x = (bay - (kind.bays - 1) * 0.5f) * bayWidth;
+            foreach (var level in kind.levelHeights)
             {
                 Part(look, "Board", new Vector3(x, Lift + level - 0.015f, backZ + t + space.Z / 2 + 0.02f), new Vector3(bayWidth - t, 0.03f, space.Z + 0.04f), s.board);
                 // A coloured lip along the front edge, where the price tag sits.
@@ -246,8 +233,8 @@ public static class RackTemplates
             }
             if (s.glassDoor)
             {
-                var glass = Part(look, "Glass", new Vector3(x, Lift + (s.levels[0] + h) / 2 - 0.02f, d / 2 - 0.01f),
-                    new Vector3(bayWidth - t - 0.02f, h - s.levels[0] - 0.08f, 0.015f), Color.Rgba(190, 230, 250, 60));
+                var glass = Part(look, "Glass", new Vector3(x, Lift + (floor + h) / 2 - 0.02f, d / 2 - 0.01f),
+                    new Vector3(bayWidth - t - 0.02f, h - floor - 0.08f, 0.015f), Color.Rgba(190, 230, 250, 60));
                 glass.transparent = true;
                 Part(look, "Handle", new Vector3(x + bayWidth / 2 - 0.1f, Lift + h * 0.55f, d / 2 + 0.01f), new Vector3(0.03f, 0.5f, 0.03f), Color.Rgba(90, 96, 104));
             }
@@ -259,10 +246,11 @@ public static class RackTemplates
         }
     }
 
-    private static void BuildChest(Transform look, Style s, Vector3 size, float bayWidth)
+    private static void BuildChest(Transform look, RackInfo kind, Vector3 size)
     {
+        var s = kind.look;
         float h = size.Y, w = size.X, d = size.Z;
-        float floor = s.levels[0];
+        float floor = kind.levelHeights[0];
         const float t = 0.05f;
         Part(look, "Base", new Vector3(0, Lift + floor / 2, 0), new Vector3(w, floor, d), s.frame);
         Part(look, "Front", new Vector3(0, Lift + (floor + h) / 2, d / 2 - t / 2), new Vector3(w, h - floor, t), s.frame);

@@ -6,10 +6,14 @@ namespace CornerShop.World;
 /// </summary>
 public static class Scenarios
 {
-    private static readonly SortedDictionary<string, string> Known = new(StringComparer.Ordinal)
+    private static readonly SortedDictionary<string, string> Known = Build();
+
+    private static SortedDictionary<string, string> Build()
     {
-        [BusyDay.Name] = BusyDay.Description,
-    };
+        var known = new SortedDictionary<string, string>(StringComparer.Ordinal) { [BusyDay.Name] = BusyDay.Description };
+        foreach (var (name, description) in TerminalShowcase.all) known[name] = description;
+        return known;
+    }
 
     /// <summary>The registered names, in order, with what each sets up.</summary>
     public static IReadOnlyDictionary<string, string> all => Known;

@@ -49,7 +49,7 @@ public class ContentTests
         // A box hands out its lowest used slot first, so slot 0 is on the top layer.
         Assert.True(box.points[0].Y > box.points[^1].Y);
 
-        var shelf = FixtureSizes.ShelfSpace(RackType.DrySingleRack);
+        var shelf = Shipped.rackKinds[RackType.DrySingleRack].shelfSpace;
         foreach (var layout in Shipped.shelfLayouts)
             Assert.Equal(layout.Capacity, layout.points.Distinct().Count());
         Assert.All(Shipped.economyData.itemsData.records.Where(r => r.categoryType == StorageItemCategory.Dry), r =>
@@ -88,6 +88,13 @@ public class ContentTests
         { "levels.json", "levelWiseXP=[]", new[] { "levels.json", "'levelWiseXP'", "at least one level" } },
         { "levels.json", "levelWiseXP=[10,0,20]", new[] { "levels.json", "'levelWiseXP[1]'" } },
         { "racks.json", "racks[?rackType=Freezer]=-", new[] { "racks.json", "no price for Freezer" } },
+        { "racks.json", "racks[?rackType=FruitsDoubleRack].reach=[0,1]", new[] { "racks.json", "(FruitsDoubleRack)", "'reach'", "one reach per level (3)" } },
+        { "racks.json", "racks[?rackType=Meat].reach=[0,1,4]", new[] { "(Meat)", "'reach[2]'", "0 (lowest) to 3" } },
+        { "racks.json", "racks[?rackType=DrySingleRack].levelHeights=[0.14,0.58,0.5,1.46]", new[] { "(DrySingleRack)", "'levelHeights[2]'", "bottom up" } },
+        { "racks.json", "racks[?rackType=SingleFridge].look.height=1.5", new[] { "(SingleFridge)", "'levelHeights'", "above the rack's height" } },
+        { "racks.json", "racks[?rackType=Freezer].category=-", new[] { "(Freezer)", "'category'", "missing" } },
+        { "racks.json", "racks[?rackType=Meat].look.frame=\"red\"", new[] { "(Meat)", "'look.frame'", "#RRGGBB" } },
+        { "racks.json", "racks[?rackType=DrySingleRack].shelfSpace=[0.5,0.38,0.45]", new[] { "items.json", "on a DrySingleRack shelf" } },
         { "new_game.json", "cashierData.CashierIndex=0", new[] { "new_game.json", "'cashierData.CashierIndex'", "-1" } },
         { "new_game.json", "playerData.userCash=-", new[] { "new_game.json", "'playerData.userCash'", "missing" } },
         { "new_game.json", "racksData[0].shelves=[]", new[] { "new_game.json", "racksData[0] (FruitsSingleRack)", "'shelves'", "3 shelves" } },

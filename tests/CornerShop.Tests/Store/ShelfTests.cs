@@ -108,14 +108,19 @@ public sealed class ShelfTests : IDisposable
     [InlineData(RackType.Freezer, 1, 2)]
     [InlineData(RackType.DryDoubleRack, 5, 1)]
     [InlineData(RackType.DryDoubleRack, 2, 2)]
-    [InlineData(RackType.FruitsDoubleRack, 4, 0)]
-    public void A_customer_reaches_by_shelf_position_except_into_a_freezer(RackType type, int shelfIndex, int reach)
+    // Three levels per bay: the second bay's shelves 3, 4, 5 are its bottom, middle and top.
+    [InlineData(RackType.FruitsDoubleRack, 3, 0)]
+    [InlineData(RackType.FruitsDoubleRack, 4, 1)]
+    [InlineData(RackType.FruitsDoubleRack, 5, 2)]
+    [InlineData(RackType.Meat, 2, 2)]
+    public void A_customer_reaches_by_the_shelf_level_in_its_bay_except_into_a_freezer(RackType type, int shelfIndex, int reach)
     {
         var rack = _s.AddRack(type, new Vector3(0, 0, 5));
         var product = type switch
         {
             RackType.Freezer => ItemType.Nuggets,
             RackType.FruitsDoubleRack => ItemType.Apple,
+            RackType.Meat => ItemType.Milk,
             _ => ItemType.Salt,
         };
         _s.Stock(rack.shelvesHandlers[shelfIndex], product, 2);
@@ -123,6 +128,31 @@ public sealed class ShelfTests : IDisposable
         Assert.False(taken.isEmpty);
         Assert.Equal(reach, taken.shelfIndex);
         Assert.Equal(1, rack.rackData.shelves[shelfIndex].ItemQuantity);
+    }
+
+    [Fact]
+    public void Every_rack_kind_is_built_bay_by_bay_from_its_record()
+    {
+        foreach (var kind in RackKinds.Shipped.all)
+        {
+            var rack = _s.AddRack(kind.type, new Vector3(0, 0, 5));
+            Assert.Equal(kind.shelfCount, rack.shelvesHandlers.Length);
+            Assert.Equal(kind.shelfCount, rack.rackData.shelves.Length);
+            Assert.Equal(kind.category, rack.rackData.storageType);
+            Assert.Equal(kind.bays, rack.customerPosition.Length);
+            for (int j = 0; j < kind.shelfCount; j++)
+            {
+                var shelf = rack.shelvesHandlers[j].transform;
+                var first = rack.shelvesHandlers[j % kind.levels].transform;
+                // Levels rise within a bay at the record's heights; the next bay starts again at the bottom, to the right.
+                Assert.Equal(kind.levelHeights[kind.LevelOf(j)] - kind.levelHeights[0],
+                    shelf.localPosition.Y - rack.shelvesHandlers[0].transform.localPosition.Y, 3);
+                Assert.True(j < kind.levels || shelf.localPosition.X > first.localPosition.X, $"{kind.type} shelf {j} is not in a bay right of the first");
+                Assert.Equal(kind.shelfSpace, ((CornerShop.Engine.BoxCollider)rack.shelvesHandlers[j].shelfCollider!).size);
+            }
+            _s.racks.racks.Remove(rack);
+            CornerShop.Engine.GameObject.DestroyImmediate(rack.gameObject);
+        }
     }
 
     [Fact]

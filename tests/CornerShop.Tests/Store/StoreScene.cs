@@ -88,13 +88,14 @@ internal sealed class StoreScene : IDisposable
 
     public static RackDatum RackRecord(RackType type, Vector3 position, float yaw, params Shelf[] shelves)
     {
-        var all = new Shelf[FixtureSizes.ShelfCount(type)];
+        var kind = RackKinds.Of(type);
+        var all = new Shelf[kind.shelfCount];
         Array.Copy(shelves, all, shelves.Length);
         return new RackDatum
         {
             type = type,
             shelves = all,
-            storageType = FixtureSizes.Category(type),
+            storageType = kind.category,
             transformData = TransformData.Of(new Vector3(position.X, Rack.FloorHeight, position.Z), new Vector3(0, yaw, 0), Vector3.One),
         };
     }
