@@ -68,6 +68,8 @@ public sealed partial class TutorialHandler : Component
     /// <summary>Seconds of looking (then of walking) before the tutorial moves on.</summary>
     public float lookAroundTimer = 2.5f;
     public FirstPersonWalker? walker;
+    /// <summary>Finds the shop button once the whole interface is built (it comes after the tutorial).</summary>
+    public Func<Widget?>? findShopButton;
 
     // ---- state ----
     public TutorialState currState;
@@ -132,6 +134,7 @@ public sealed partial class TutorialHandler : Component
         currState = ResumeStateFor(currState);
         saved.state = currState;
 
+        shopbutton ??= findShopButton?.Invoke();
         if (saved.isTutorialActive)
         {
             shopbutton?.SetActive(false);
@@ -174,6 +177,8 @@ public sealed partial class TutorialHandler : Component
         ref var saved = ref Saved;
         if (saved.isTutorialActive)
         {
+            // The saved state leads: a caller may have put the tutorial at a state to move on from.
+            currState = saved.state;
             int at = PositionOf(currState);
             int next = at < 0 ? 0 : Math.Min(at + 1, tutorialStates.Length - 1);
             currState = tutorialStates[next];
@@ -218,19 +223,6 @@ public sealed partial class TutorialHandler : Component
 
     /// <summary>Whether the pause menu offers to skip: only while the guided day runs.</summary>
     public bool canSkip => SavedActive;
-
-    /// <summary>
-    /// Jumps to a later state (the terminal closed without an order: to the pick-up when a full box is already in
-    /// the shop, or to the end when the player cannot pay for an order).
-    /// </summary>
-    public void JumpToState(TutorialState state)
-    {
-        if (!SavedActive) return;
-        int position = PositionOf(state);
-        if (position <= 0) return;
-        currState = tutorialStates[position - 1];
-        ChangetoNextState();
-    }
 
     private void EnterFinished()
     {

@@ -93,12 +93,27 @@ public static class TutorialBuilder
             t.billingHand = billing;
             t.acceptPaymentHand = payment;
             t.walker = PlayerController.Instance?.Controller;
+            t.findShopButton = ShopButtonWithHint;
         });
         handler.arrowOutline.color = Color.White;
         handler.arrowOutline.width = 3;
         welcomeContinue.onClick += handler.ContinueButton;
         objectiveContinue.onClick += handler.ContinueButton;
         return handler;
+    }
+
+    /// <summary>The heads-up shop button, given its pointing hint as child 1 (above it, shown by the terminal tour).</summary>
+    private static Widget? ShopButtonWithHint()
+    {
+        var controls = UIManager.instance?.gameplayPanel ?? UICanvasControllerInput.Instance;
+        var button = controls?.canvas?.ui.root.Find("ShopButton");
+        if (button == null || button.Find("TutorialHint") != null) return button;
+        var hint = button.Add(new Image("TutorialHint") { color = Guide, cornerRadius = 14f, raycastTarget = false });
+        hint.Place(new Vector2(0.5f, 0f), new Vector2(0f, -56f), new Vector2(300f, 52f));
+        hint.pivot = new Vector2(0.5f, 0.5f);
+        UiKit.Label(hint, "Text", "☟ New in the shop!", 26, UiKit.Ink, bold: true);
+        hint.SetActive(false);
+        return button;
     }
 
     /// <summary>A card in the middle of the screen with a title, a text and a continue button (Enter).</summary>

@@ -240,11 +240,16 @@ internal sealed class ShopPlayer
     public void ClickButton(string buttonName)
     {
         var canvas = host.scene.FindAll<Canvas>().First(c => c.ui.root.Find(buttonName) != null);
-        var button = canvas.ui.root.Find(buttonName)!;
-        Assert.True(button.activeInHierarchy, $"the {buttonName} button is not shown");
+        Click(canvas, canvas.ui.root.Find(buttonName)!);
+    }
+
+    /// <summary>A left click on <paramref name="widget"/> (say, one card's button among many) with the free mouse pointer.</summary>
+    public void Click(Canvas canvas, Widget widget)
+    {
+        Assert.True(widget.activeInHierarchy, $"{widget.name} is not shown");
         Assert.False(input.cursorLocked, "the mouse is captured: there is no pointer to click with");
         canvas.ui.Layout();
-        input.SetMousePosition(canvas.ui.CanvasToScreen(button.rect.center));
+        input.SetMousePosition(canvas.ui.CanvasToScreen(widget.rect.center));
         input.SetMouseButton(MouseButton.Left, true);
         host.Step();
         input.SetMouseButton(MouseButton.Left, false);

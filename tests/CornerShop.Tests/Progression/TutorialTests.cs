@@ -194,6 +194,55 @@ public sealed class TutorialTests : IDisposable
         AssertPointsAt(tutorial.laptop!);
         Assert.Equal(TutorialHandler.OrderStockText, Instruction);
 
+        // Ordering bread on the laptop, then the delivered box.
+        Assert.True(player.CurrentIntrection?.interactionType == InteractionType.laptop, $"not facing the laptop (aimed at {player.hitInfo.collider?.name})");
+        PlayerDriver.Tap(host, KeyBindings.KeyFor(PlayerAction.Interact));
+        var shop = CornerShop.Shop.ShopHandler.instance!;
+        Assert.True(shop.isOpen, "the laptop did not open the terminal");
+        var terminal = host.scene.FindAll<Canvas>().First(c => c.ui.root.Find("BuyButton") != null);
+        var bread = terminal.ui.root.SelfAndDescendants().First(w => w.name == "Bread Loaf Card");
+        you.Click(terminal, bread.Find("AddToCart")!);
+        Assert.Single(shop.orderList);
+        you.ClickButton("BuyButton");
+        Assert.False(shop.isOpen);
+        AssertState(TutorialState.WaitingForOrder);
+        Assert.False(tutorial.arrow.activeSelf);
+        Assert.True(host.RunUntil(() => saved.state == TutorialState.OrderPickUp, 60f), "the order never led to its pick-up");
+        var delivered = BoxManager.instance!.Boxes.Single(b => b.boxData.productType == ItemType.Bread);
+        AssertPointsAt(delivered.transform);
+        host.RunFor(1.5f);
+        Assert.Equal(TutorialHandler.OrderPickUpText, Instruction);
+        input.cursorLocked = true;
+        you.PickUp(delivered);
+        AssertState(TutorialState.SetNewStock);
+        var dryRack = RacksManager.instance!.racks.First(r => r.rackData.storageType == StorageItemCategory.Dry);
+        AssertPointsAt(dryRack.transform);
+        host.RunFor(1.5f);
+        Assert.Equal(TutorialHandler.SetNewStockText, Instruction);
+        PlayerDriver.Tap(host, KeyBindings.KeyFor(PlayerAction.OpenCloseBox));
+        you.AimAtShelf(dryRack, 0);
+        you.HoldPlace(() => delivered.GetQuantity() == 0 && you.PriceSetter.isOpen);
+        AssertState(TutorialState.DumpNewBox);
+        you.RaisePrice(0.2f);
+        you.ConfirmPrice();
+        host.RunFor(0.5f);
+        Assert.Equal(TutorialHandler.DumpNewBoxText, Instruction);
+        PlayerDriver.Tap(host, KeyBindings.KeyFor(PlayerAction.Throw));
+
+        // The end: the notice, then the tutorial put away with its keys set.
+        AssertState(TutorialState.Finished);
+        Assert.False(saved.isTutorialActive);
+        host.RunFor(0.5f);
+        Assert.Equal("<color=green>tutorial completed </color>!", Instruction);
+        host.RunFor(TutorialHandler.SlideSeconds);
+        Assert.False(tutorial.isTutorialActive);
+        Assert.True(saved.softTutorial);
+        Assert.Equal(TutorialHandler.TutorialEndValue, Application.settings.GetInt(TutorialHandler.TutorialEndKey, -1));
+        Assert.Equal((int)TutorialSteps.BoxThrowTrash, Application.settings.GetInt(TutorialHandler.TutorialCompleteKey, -1));
+        Assert.Equal((int)TutorialSteps.BoxThrowTrash, Application.settings.GetInt(TutorialHandler.TutorialStartKey, -1));
+        Assert.False(tutorial.instructionShowing);
+        Assert.True(walker.moveEnabled && walker.lookEnabled && tutorial.joystick.activeSelf && tutorial.freelook.activeSelf);
+
         Assert.Equal(new[]
         {
             "Started:TutorialStarted", "Completed:TutorialStarted", "Started:LookedArround", "Completed:LookedArround",
@@ -203,7 +252,10 @@ public sealed class TutorialTests : IDisposable
             "Started:CheckOutIn", "Completed:CheckOutIn", "Started:Cust1_ItemScan", "Completed:Cust1_ItemScan",
             "Started:Cust1_Checkout", "Completed:Cust1_Checkout", "Started:Cust2_ItemScan", "Completed:Cust2_ItemScan",
             "Started:Cust2_Checkout", "Completed:Cust2_Checkout", "Started:LeaveCheckOut", "Completed:LeaveCheckOut",
-            "Started:LaptopIn",
+            "Started:LaptopIn", "Completed:LaptopIn", "Started:OrderSelection", "Completed:OrderSelection", "Started:OrderPlacing",
+            "Completed:OrderPlacing", "Started:OrderDelivered", "Completed:OrderDelivered", "Started:BoxPicking", "Completed:BoxPicking",
+            "Started:BoxItemPlacing", "Completed:BoxItemPlacing", "Started:BoxItemPricing", "Completed:BoxItemPricing",
+            "Started:BoxThrowTrash", "Completed:BoxThrowTrash",
         }, Reported());
     }
 
