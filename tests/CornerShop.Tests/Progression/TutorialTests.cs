@@ -477,4 +477,121 @@ public sealed class TutorialTests : IDisposable
         Assert.True(Vector3.Distance(start, player.transform.position) > 0.3f, "the player cannot walk after skipping");
         Assert.Empty(Reported());
     }
+
+    // ---- the terminal tour ----
+
+    [Fact]
+    public void At_level_two_the_terminal_tour_points_through_expansions_licences_and_furniture_and_ends()
+    {
+        using var game = new GameFixture(folder =>
+        {
+            var data = CornerShop.Tests.Data.DataScene.Content.newGameData.DeepCopy();
+            data.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.Finished, softTutorial = true, shopTutorial = ShopTutorial.Expansion };
+            data.playerData.userLevel = 2;
+            File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), SaveSerializer.Serialize(data));
+        });
+        game.Load();
+        game.RunFor(0.5f);
+        var driver = new ShopPlayer(() => game.host);
+        var t = TutorialHandler.instance!;
+        var shop = CornerShop.Shop.ShopHandler.instance!;
+        var hint = t.shopbutton!.children[1];
+        Assert.True(hint.activeSelf, "the shop button shows no hint at level 2");
+        var terminal = game.scene.FindAll<Canvas>().First(c => c.ui.root.Find("BuyButton") != null);
+
+        PlayerDriver.Tap(game.host, Key.L);
+        Assert.True(shop.isOpen);
+        driver.Click(terminal, shop.sideButtons[CornerShop.Shop.ShopHandler.LicencesPanel].root);
+        driver.Click(terminal, shop.expansionBtn!.root);
+        Assert.Equal(ShopTutorial.Liscense, game.shopData.tutorialData.shopTutorial);
+        driver.Click(terminal, terminal.ui.root.Find("CloseButton")!);
+        Assert.False(shop.isOpen);
+        Assert.Equal(ShopTutorial.Furniture, game.shopData.tutorialData.shopTutorial);
+        Assert.True(hint.activeSelf);
+
+        PlayerDriver.Tap(game.host, Key.L);
+        driver.Click(terminal, shop.sideButtons[CornerShop.Shop.ShopHandler.OrdersPanel].root);
+        driver.Click(terminal, shop.furnitureBtn!.root);
+        Assert.Equal(ShopTutorial.Finished, game.shopData.tutorialData.shopTutorial);
+        Assert.False(game.shopData.tutorialData.softTutorial);
+        Assert.False(hint.activeSelf);
+    }
+
+    // ---- the objective banner ----
+
+    [Fact]
+    public void After_the_tutorial_the_banner_asks_to_open_a_closed_shop_and_goes_once_it_is_open()
+    {
+        using var game = new GameFixture();
+        game.Load();
+        game.RunFor(0.5f);
+        var t = TutorialHandler.instance!;
+        var driver = new ShopPlayer(() => game.host);
+        driver.Listen();
+        game.host.input.cursorLocked = true;
+        var boost = UIManager.instance!.Timesystem!.boostButton!;
+        Assert.True(t.bannerShowing);
+        Assert.Equal(TutorialHandler.OpenObjectiveText, t.objectiveText!.text);
+
+        driver.OpenSign();
+        Assert.True(game.shopData.isOpened);
+        game.RunFor(1f);
+        Assert.False(t.startEndObjective!.activeSelf, "the banner stays after the shop opened");
+        Assert.True(boost.activeSelf, "the open shop offers no boost");
+
+        // Closed again before the closing hour: the opening objective comes back and the boost goes.
+        var sign = OnOff.instance!;
+        game.RunFor(1f);
+        driver.Press(sign.Interaction, sign.transform.position + new Vector3(0.3f, 0, 1.3f));
+        game.RunFor(0.6f);
+        Assert.False(game.shopData.isOpened);
+        Assert.True(t.bannerShowing);
+        Assert.Equal(TutorialHandler.OpenObjectiveText, t.objectiveText.text);
+        Assert.False(boost.activeSelf);
+        Assert.False(t.instructionShowing);
+    }
+
+    [Fact]
+    public void Before_its_checkout_the_tutorial_keeps_the_opening_banner_away()
+    {
+        Start();
+        Assert.False(tutorial.startEndObjective!.activeSelf);
+        tutorial.ShowObjective(true, false);
+        Assert.False(tutorial.bannerShowing);
+        // The day's end banner is not a tutorial matter: it shows whatever the state.
+        tutorial.ShowObjective(false, false);
+        Assert.Equal(TutorialHandler.ServeEveryoneText, tutorial.objectiveText!.text);
+        tutorial.ShowObjective(false, true);
+        Assert.Equal(TutorialHandler.EndDayText, tutorial.objectiveText.text);
+        Assert.True(tutorial.bannerShowing);
+    }
+
+    // ---- reporting ----
+
+    [Fact]
+    public void A_step_is_reported_once_per_installation_and_never_below_a_step_already_reported()
+    {
+        Start();
+        var t = tutorial;
+        EventsTracker.Clear();
+        Application.settings.SetInt(TutorialHandler.TutorialStartKey, (int)TutorialSteps.ItemPlacing);
+        Application.settings.SetInt(TutorialHandler.TutorialCompleteKey, (int)TutorialSteps.CratePicking);
+
+        t.TutorialEvents(TutorialStates.Started, TutorialSteps.CratePicking);   // started in an earlier run
+        t.TutorialEvents(TutorialStates.Completed, TutorialSteps.CratePicking); // completed in an earlier run
+        t.TutorialEvents(TutorialStates.Started, TutorialSteps.ThrowTrash);
+        t.TutorialEvents(TutorialStates.Completed, TutorialSteps.ThrowTrash);
+        t.TutorialEvents(TutorialStates.Completed, TutorialSteps.ThrowTrash);   // twice: once only
+        t.TutorialEvents(TutorialStates.Started, TutorialSteps.ItemPlacing);    // lower than one reported
+        Assert.Equal(new[] { "Started:ThrowTrash", "Completed:ThrowTrash" }, Reported());
+        var e = EventsTracker.recentEvents.Last(x => x.name == TutorialHandler.TutorialEventName).parameters!;
+        Assert.Equal(("5", "Completed", "1", "ThrowTrash"), (e["stepCount"], e["stepState"], e["stateIndex"], e["stepName"]));
+        Assert.Equal((int)TutorialSteps.ThrowTrash, Application.settings.GetInt(TutorialHandler.TutorialCompleteKey, -1));
+
+        // Nothing is reported once the guided day is over.
+        t.SkipTutorial();
+        host.RunFor(TutorialHandler.SlideSeconds + 0.5f);
+        t.TutorialEvents(TutorialStates.Started, TutorialSteps.BoxThrowTrash);
+        Assert.Equal(2, Reported().Count);
+    }
 }
