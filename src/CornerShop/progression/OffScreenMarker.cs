@@ -46,6 +46,9 @@ public sealed class OffScreenMarker
         }
         float scale = UIRoot.ScaleFor(screen, _reference);
         placement = Place(cam.WorldToScreenPoint(point, screen), screen, EdgeMargin * scale);
+        // The target itself in view is enough (the arrow over it may be above the top edge when close).
+        if (!placement.onScreen && Place(cam.WorldToScreenPoint(target.position, screen), screen, EdgeMargin * scale).onScreen)
+            placement = placement with { onScreen = true };
         badge.SetActive(!placement.onScreen);
         if (placement.onScreen) return;
         badge.anchoredPosition = placement.position / scale;

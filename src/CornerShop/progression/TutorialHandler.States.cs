@@ -99,7 +99,7 @@ public sealed partial class TutorialHandler
                     rack.Interaction.LightAsTarget();
                     rack.Interaction.UpdateWidth(4);
                     _litTarget = rack.Interaction;
-                    LookAt(rack.transform);
+                    LookAtMarker();
                 }
                 TutorialEvents(TutorialStates.Started, TutorialSteps.ItemPlacing);
                 Say(PlaceItemsText);
@@ -123,7 +123,7 @@ public sealed partial class TutorialHandler
                 {
                     PointAt(holder.transform, 0.5f);
                     LightTarget(holder.Interaction);
-                    LookAt(holder.transform);
+                    LookAtMarker();
                 }
                 Say(SetPriceText);
                 TutorialEvents(TutorialStates.Started, TutorialSteps.PriceAdjustment);
@@ -224,6 +224,16 @@ public sealed partial class TutorialHandler
     {
         if (!PlayerAtCounter) PlayerController.Instance?.GetTragetLookPt(target);
     }
+
+    /// <summary>Turns the player towards where the arrow hangs (above a rack or a price tag), unless serving at the counter.</summary>
+    private void LookAtMarker()
+    {
+        _lookPoint ??= new GameObject("TutorialLookPoint").transform;
+        _lookPoint.position = ArrowRest;
+        LookAt(_lookPoint);
+    }
+
+    private Transform? _lookPoint;
 
     /// <summary>Attaches the marker to <paramref name="target"/> and shows the arrow above it.</summary>
     public void PointAt(Transform target, float height, Vector3 offset = default)

@@ -57,6 +57,8 @@ public sealed partial class TutorialHandler : Component
     public GameObject? arrow;
     public Outline arrowOutline = new();
     public OffScreenMarker? marker;
+    /// <summary>Holds the bubble and the banner: faded out while a panel covers the play screen.</summary>
+    public Widget? topGuides;
     /// <summary>The instruction bubble and its text.</summary>
     public Widget? instructionLady;
     public Text? instruction;
@@ -114,6 +116,8 @@ public sealed partial class TutorialHandler : Component
     private static ref TutorialData Saved => ref DataManager.Instance!.shopData.tutorialData;
     private static bool SavedActive => Data is { } d && d.shopData.tutorialData.isTutorialActive;
     private static bool PlayerAtCounter => Checkout.CheckoutHandler.instance is { onCounter: true };
+    private static bool PanelOverPlay =>
+        UIManager.instance?.priceSetter is { isOpen: true } || Shop.ShopHandler.instance is { isOpen: true };
     private static int ShopLevel => Data?.shopData.playerData.userLevel ?? 0;
 
     /// <summary>The position of a state in <see cref="tutorialStates"/>, or -1.</summary>
@@ -302,6 +306,8 @@ public sealed partial class TutorialHandler : Component
 
         if (bannerShowing) DisableInstruction();
         StepFades(dt);
+        // The price panel and the terminal have their titles where the bubble is: it waits behind them.
+        if (topGuides != null) topGuides.alpha = PanelOverPlay ? 0f : 1f;
     }
 
     protected override void LateUpdate()

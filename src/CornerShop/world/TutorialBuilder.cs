@@ -30,15 +30,17 @@ public static class TutorialBuilder
             "• Stock a shelf from the delivered crate\n• Set a price and open the shop\n• Serve two customers at the counter\n• Order new stock on the laptop",
             "Start", out var objectiveContinue);
 
-        // Instruction bubble and objective banner share the space under the key hints, top centre.
-        var bubble = UiKit.Panel(root, "InstructionLady", new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(1040f, 92f), UiKit.PanelColor, 30f);
+        // Instruction bubble and objective banner share the space under the key hints and clear of the wallet, top centre.
+        var top = root.Add(new Widget("TopGuides"));
+        top.Stretch();
+        var bubble = UiKit.Panel(top, "InstructionLady", new Vector2(0.5f, 0f), new Vector2(0f, 136f), new Vector2(1040f, 92f), UiKit.PanelColor, 30f);
         bubble.borderColor = Guide;
         bubble.borderWidth = 3f;
         UiKit.Badge(bubble, "Guide", "!", Guide, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f);
         var instruction = UiKit.Label(bubble, "Instruction", "", 36, Color.White, TextAlign.MiddleCenter, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(930f, 80f), bold: true);
         bubble.SetActive(false);
 
-        var banner = UiKit.Panel(root, "StartEndObjective", new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(1040f, 92f), Color.Rgba(30, 40, 56, 230), 30f);
+        var banner = UiKit.Panel(top, "StartEndObjective", new Vector2(0.5f, 0f), new Vector2(0f, 136f), new Vector2(1040f, 92f), Color.Rgba(30, 40, 56, 230), 30f);
         banner.borderColor = UiKit.Accent;
         banner.borderWidth = 3f;
         UiKit.Badge(banner, "Goal", "✓", UiKit.Accent, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f);
@@ -46,7 +48,7 @@ public static class TutorialBuilder
         banner.SetActive(false);
 
         // Look and walk hints sit over the look zone and the joystick.
-        var lookHint = HintCard(root, "LookAround", new Vector2(1f, 0.5f), new Vector2(-240f, 0f), "↔  Move the mouse or drag here to look");
+        var lookHint = HintCard(root, "LookAround", new Vector2(1f, 0.5f), new Vector2(-240f, 0f), "← →  Move the mouse or drag here to look");
         var moveHint = HintCard(root, "MoveAround", new Vector2(0f, 1f), new Vector2(430f, -210f), "WASD or the stick to walk");
 
         var badge = root.Add(new Image("OffScreenMarker") { color = Guide, cornerRadius = 45f, icon = "→", iconColor = UiKit.Ink, iconScale = 0.7f, raycastTarget = false });
@@ -86,6 +88,7 @@ public static class TutorialBuilder
             t.laptop = GameObject.Find("Laptop")?.transform;
             t.arrow = arrow;
             t.marker = marker;
+            t.topGuides = top;
             t.instructionLady = bubble;
             t.instruction = instruction;
             t.startEndObjective = banner;
@@ -95,8 +98,8 @@ public static class TutorialBuilder
             t.walker = PlayerController.Instance?.Controller;
             t.findShopButton = ShopButtonWithHint;
         });
-        handler.arrowOutline.color = Color.White;
-        handler.arrowOutline.width = 3;
+        handler.arrowOutline.color = Color.Rgba(20, 90, 40);
+        handler.arrowOutline.width = 2;
         welcomeContinue.onClick += handler.ContinueButton;
         objectiveContinue.onClick += handler.ContinueButton;
         return handler;
@@ -121,7 +124,7 @@ public static class TutorialBuilder
     {
         var dim = root.Add(new Image(name) { color = Color.Rgba(10, 14, 22, 140), raycastTarget = true });
         dim.Stretch();
-        var card = UiKit.Panel(dim, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 560f), UiKit.PanelColor, 32f, blocksPointer: true);
+        var card = UiKit.Panel(dim, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 560f), Color.Rgba(24, 32, 44, 250), 32f, blocksPointer: true);
         card.pivot = new Vector2(0.5f, 0.5f);
         card.borderColor = Guide;
         card.borderWidth = 4f;
