@@ -144,8 +144,9 @@ public sealed class FirstPersonWalker : Component
 
     private void HandleCursor(InputState input)
     {
-        // At the counter and while a panel covers the play screen the pointer is needed for the interface.
-        if (PlayerController.Instance is { IsOnCounter: true } || UICanvasControllerInput.Instance is { isShown: false })
+        // At the counter and while a panel covers the play screen the pointer is needed for the interface. A turn
+        // towards something (which also holds the player still) is not an interface: the mouse stays as it is.
+        if (PlayerController.Instance is { IsOnCounter: true, cameraRotating: false } || UICanvasControllerInput.Instance is { isShown: false })
         {
             _capturedBeforeInterface ??= input.cursorLocked;
             input.cursorLocked = false;

@@ -164,6 +164,7 @@ public sealed class TutorialTests : IDisposable
         AssertState(TutorialState.ShopOpen);
         AssertPointsAt(tutorial.shopOpen!);
         host.RunFor(1.5f);
+        Assert.True(input.cursorLocked, "after the turn to the sign the mouse no longer looks around");
         you.OpenSign();
         AssertState(TutorialState.Checkout);
         host.RunFor(1.5f);
