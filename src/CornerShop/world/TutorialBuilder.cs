@@ -65,7 +65,7 @@ public static class TutorialBuilder
         {
             // Child 2 of the leave button: the tutorial's nudge to walk away once the checkouts are done.
             var nudge = leave.Add(new Image("TutorialHint") { color = Guide, cornerRadius = 14f, raycastTarget = false });
-            nudge.Place(new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(360f, 52f));
+            nudge.Place(new Vector2(0.5f, 0f), new Vector2(0f, -120f), new Vector2(420f, 56f));
             nudge.pivot = new Vector2(0.5f, 0.5f);
             UiKit.Label(nudge, "Text", "☝ Leave the counter to go on", 26, UiKit.Ink, bold: true);
             nudge.SetActive(false);
@@ -149,10 +149,13 @@ public static class TutorialBuilder
         return card;
     }
 
+    /// <summary>A pointing badge, an arrow down in a bright ring, that stands over what to click.</summary>
     private static ScreenPointer Hand(Widget root, string name, Vector2 reference)
     {
-        var hand = root.Add(new Image(name) { color = Color.Clear, icon = "☟", iconColor = UiKit.Accent, iconScale = 1f, raycastTarget = false });
-        hand.sizeDelta = new Vector2(96f, 96f);
+        var hand = root.Add(new Image(name) { color = UiKit.Accent, cornerRadius = 42f, icon = "↓", iconColor = UiKit.Ink, iconScale = 0.8f, raycastTarget = false });
+        hand.sizeDelta = new Vector2(84f, 84f);
+        hand.borderColor = Color.White;
+        hand.borderWidth = 5f;
         return new ScreenPointer(hand, reference);
     }
 

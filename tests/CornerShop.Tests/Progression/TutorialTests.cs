@@ -595,4 +595,35 @@ public sealed class TutorialTests : IDisposable
         t.TutorialEvents(TutorialStates.Started, TutorialSteps.BoxThrowTrash);
         Assert.Equal(2, Reported().Count);
     }
+
+    // ---- the hands at the counter ----
+
+    [Fact]
+    public void Stepping_onto_the_counter_with_a_basket_already_laid_out_shows_the_hand_over_it()
+    {
+        using var game = new GameFixture(folder =>
+        {
+            var data = CornerShop.Tests.Data.DataScene.Content.newGameData.DeepCopy();
+            data.tutorialData = new TutorialData { isTutorialActive = true, state = TutorialState.ShopOpen, shopTutorial = ShopTutorial.Expansion };
+            int fruit = data.racksData.FindIndex(r => r.type == RackType.FruitsSingleRack);
+            var rack = data.racksData[fruit];
+            rack.shelves[1] = new Shelf { itemType = ItemType.StrawBerry, shelfGridType = ShelfGridType.Grid_4x3_A, ItemQuantity = 12 };
+            data.racksData[fruit] = rack;
+            File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), SaveSerializer.Serialize(data));
+        }, seed: 7, guidedFirstDay: true);
+        game.Load();
+        game.RunFor(1.5f);
+        var driver = new ShopPlayer(() => game.host);
+        driver.Listen();
+        game.host.input.cursorLocked = true;
+        driver.OpenSign();
+        var t = TutorialHandler.instance!;
+        Assert.Equal(TutorialState.Checkout, game.shopData.tutorialData.state);
+        Assert.True(game.host.RunUntil(() => driver.Checkout.items.Count > 0 && driver.Checkout.items.All(i => i.isReady), 240f), "no basket was laid on the counter");
+        Assert.False(t.billingHand!.shown, "the hand shows with nobody at the counter");
+        driver.TakeCounter();
+        Assert.True(t.billingHand.shown, "no hand over the basket when the player steps onto the counter");
+        Assert.True(t.billingHand.hand.activeSelf);
+        Assert.Same(driver.Checkout.items[0].transform, t.billingHand.target!.Invoke());
+    }
 }
