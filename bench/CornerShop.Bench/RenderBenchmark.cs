@@ -12,10 +12,11 @@ namespace CornerShop.Bench;
 
 /// <summary>
 /// The game's renderer drawing the shop with 6,000 products of 40 looks on its shelves, against a bare loop that
-/// draws the same objects with one <c>DrawMeshInstanced</c> per look from ready-made matrices, and against one draw
-/// per object. All in one window at 1280×720, from the player's view and from an overview of the whole floor.
-/// <c>frame_ms</c> is the renderer as the game runs it (coarse meshes for small far objects); <c>full_detail_ms</c>
-/// is the same renderer drawing exactly the baseline's meshes, which isolates the cost of its own work.
+/// draws the same objects with one <c>DrawMeshInstanced</c> per look from ready-made matrices. 
+/// All in one window at 1280×720, from the player's view and from an overview of the whole floor.
+/// Each quality level prints one line: the game's renderer as it runs at that level (shadow maps, surfaces,
+/// occlusion, coarse meshes for small far objects) against the same baseline, per view, and the worse of the two
+/// ratios. The baseline draws with the renderer's own lit program, without shadows.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -53,7 +54,6 @@ public sealed class RenderBenchmark : IBenchmark
         var renderer = new SceneRenderer(fonts);
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var bare = new BareInstanced(host.scene, renderer.shaders);
-        float shippedDetail = renderer.lowDetailDistance;
 
         var views = new (string name, Vector3 position, Quaternion rotation)[]
         {
@@ -69,20 +69,33 @@ public sealed class RenderBenchmark : IBenchmark
         });
         host.Step();
 
-        foreach (var (viewName, pos, rot) in views)
+        // The bare baseline once per view, then the game's renderer at each quality level from both views.
+        var baseline = new double[views.Length];
+        for (int v = 0; v < views.Length; v++)
         {
-            overviewGo.transform.SetPositionAndRotation(pos, rot);
+            overviewGo.transform.SetPositionAndRotation(views[v].position, views[v].rotation);
             overviewCam.priority = 100;
-            renderer.lowDetailDistance = shippedDetail;
-            double game = Measure(frames, () => renderer.Draw(host.scene, overviewCam, screen));
-            var stats = renderer.stats;
-            // The same renderer with every object at full detail, so both sides draw exactly the same meshes.
-            renderer.lowDetailDistance = float.PositiveInfinity;
-            double sameMeshes = Measure(frames, () => renderer.Draw(host.scene, overviewCam, screen));
-            double baseline = Measure(frames, () => bare.Draw(host.scene, overviewCam, instanced: true));
-            double perObject = Measure(Math.Max(20, frames / 4), () => bare.Draw(host.scene, overviewCam, instanced: false));
+            baseline[v] = Measure(frames, () => bare.Draw(host.scene, overviewCam, instanced: true));
+        }
+        for (int level = 0; level < QualityPreset.All.Length; level++)
+        {
+            renderer.qualityOverride = level;
+            var ms = new double[views.Length];
+            var line = new System.Text.StringBuilder();
+            RenderStats stats = default;
+            for (int v = 0; v < views.Length; v++)
+            {
+                overviewGo.transform.SetPositionAndRotation(views[v].position, views[v].rotation);
+                // Enough frames first for the moved camera's shapes to settle into the static shadow map.
+                Measure(SceneRenderer.SettleFrames + 5, () => renderer.Draw(host.scene, overviewCam, screen));
+                ms[v] = Measure(frames, () => renderer.Draw(host.scene, overviewCam, screen));
+                stats = renderer.stats;
+                line.Append(string.Create(CultureInfo.InvariantCulture,
+                    $" {views[v].name}_ms={ms[v]:0.00} {views[v].name}_baseline_ms={baseline[v]:0.00} {views[v].name}_ratio={ms[v] / baseline[v]:0.00}"));
+            }
+            double worst = Enumerable.Range(0, views.Length).Max(v => ms[v] / baseline[v]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"render frame_ms={game:0.00} baseline_ms={baseline:0.00} ratio={game / baseline:0.00} full_detail_ms={sameMeshes:0.00} full_detail_ratio={sameMeshes / baseline:0.00} per_object_ms={perObject:0.00} per_object_ratio={perObject / baseline:0.00} view={viewName} objects={bare.objects} products={placed} looks={Looks} drawn={stats.renderers - stats.culled} culled={stats.culled} batches={stats.instancedBatches} static_chunks={stats.staticChunks}"));
+                $"render quality={QualityPreset.For(level).name} ratio={worst:0.00}{line} shadow_map={renderer.shadows.staticSize} shadow_draws={stats.shadowDraws} draws={stats.drawCalls} objects={bare.objects} products={placed} looks={Looks}"));
         }
 
         renderer.Dispose();
@@ -188,7 +201,7 @@ public sealed class RenderBenchmark : IBenchmark
             Raylib.ClearBackground(scene.renderSettings.horizonColor.ToRaylib());
             Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
             Raylib.BeginMode3D(RaylibSpace.Camera(cam.transform.position, cam.transform.rotation, cam.fieldOfView));
-            _shaders.SetLighting(scene.renderSettings, cam.transform.position);
+            _shaders.SetLighting(scene.renderSettings, cam.transform.position, new LightFrame { fogDensity = QualityPreset.Medium.fogDensity });
             foreach (var (mesh, color, matrices) in _groups)
             {
                 if (instanced)

@@ -9,6 +9,8 @@ namespace CornerShop.Desktop;
 internal sealed record DesktopOptions
 {
     public bool fullscreen { get; init; }
+    /// <summary>--windowed was given (a window whatever the settings say).</summary>
+    public bool windowed { get; init; }
     /// <summary>The window (or full-screen mode) size, when given.</summary>
     public (int width, int height)? resolution { get; init; }
     public string? dataDir { get; init; }
@@ -19,6 +21,16 @@ internal sealed record DesktopOptions
     public int? frames { get; init; }
     public string? screenshot { get; init; }
     public string? scenario { get; init; }
+    /// <summary>The graphics quality level asked for (0 low, 1 medium, 2 high), over the saved setting.</summary>
+    public int? quality { get; init; }
+    /// <summary>A named viewpoint to draw from instead of the player's eyes.</summary>
+    public string? view { get; init; }
+    /// <summary>Play without sound (the sound device is not opened and no clip is made).</summary>
+    public bool noSound { get; init; }
+    /// <summary>Print the time from start to the first frame drawn (with the sounds loaded first when there is a sound device).</summary>
+    public bool measureStartup { get; init; }
+    /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
+    public string? dumpSounds { get; init; }
 
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -70,9 +82,27 @@ internal static class CommandLine
                     : $"unknown scenario '{name}'; known: {string.Join(", ", Scenarios.all.Keys)}.");
         });
 
+        var quality = new Option<string>("--quality") { Description = "Graphics quality: low, medium or high (over the saved setting).", HelpName = "LEVEL" };
+        quality.Validators.Add(r =>
+        {
+            string? name = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (name != null && QualityPreset.LevelOf(name) < 0) r.AddError($"--quality '{name}' is not one of low, medium, high.");
+        });
+        var view = new Option<string>("--view") { Description = "Draw from a named viewpoint: " + string.Join(", ", ShopViews.names) + ".", HelpName = "NAME" };
+        view.Validators.Add(r =>
+        {
+            string? name = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (name != null && !ShopViews.IsKnown(name)) r.AddError($"unknown view '{name}'; known: {string.Join(", ", ShopViews.names)}.");
+        });
+
+        var dumpSounds = new Option<string>("--dump-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and exit.", HelpName = "DIR" };
+        dumpSounds.AcceptLegalFilePathsOnly();
+        var noSound = new Option<bool>("--no-sound") { Description = "Play without sound." };
+        var measureStartup = new Option<bool>("--measure-startup") { Description = "Print the time from start to the first frame (sounds loaded first)." };
+
         var root = new RootCommand("CornerShop: a first-person shop-management game.")
         {
-            windowed, fullscreen, resolution, dataDir, seed, headless, frames, screenshot, scenario,
+            windowed, fullscreen, resolution, dataDir, seed, headless, frames, screenshot, scenario, quality, view, dumpSounds, noSound, measureStartup,
         };
         root.Validators.Add(c =>
         {
@@ -80,7 +110,7 @@ internal static class CommandLine
             if (Has(windowed) && Has(fullscreen)) c.AddError("--windowed and --fullscreen cannot be used together.");
             if (Has(headless))
             {
-                foreach (var o in new Option[] { windowed, fullscreen, resolution, screenshot })
+                foreach (var o in new Option[] { windowed, fullscreen, resolution, screenshot, quality, view })
                     if (Has(o)) c.AddError($"--headless runs without a window and cannot be used with {o.Name}.");
             }
         });
@@ -96,6 +126,7 @@ internal static class CommandLine
         var options = new DesktopOptions
         {
             fullscreen = result.GetValue(fullscreen),
+            windowed = result.GetValue(windowed),
             resolution = res == null ? null : ParseResolution(res),
             dataDir = result.GetValue(dataDir),
             seed = result.GetValue(seed),
@@ -103,6 +134,11 @@ internal static class CommandLine
             frames = result.GetValue(frames),
             screenshot = result.GetValue(screenshot),
             scenario = result.GetValue(scenario),
+            quality = result.GetValue(quality) is { } q ? QualityPreset.LevelOf(q) : null,
+            view = result.GetValue(view),
+            dumpSounds = result.GetValue(dumpSounds),
+            measureStartup = result.GetValue(measureStartup),
+            noSound = result.GetValue(noSound),
         };
         return new ParsedCommandLine(options, null, false, usage);
     }
@@ -124,6 +160,6 @@ internal static class CommandLine
         root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
         string text = writer.ToString().TrimEnd();
         return text + Environment.NewLine + Environment.NewLine
-               + "Keys: WASD/arrows walk, mouse looks, Shift runs, Space jumps, Tab frees the mouse, Esc pauses, F2 saves a screenshot, F11 toggles full screen.";
+               + "Keys: WASD/arrows walk, mouse looks, Shift runs, Space jumps, Tab frees the mouse, Esc pauses, F2 saves a screenshot, F3 shows frame time, F11 toggles full screen.";
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using CornerShop.Engine;
+using CornerShop.UI;
 using CornerShop.World;
 using Raylib_cs;
 
@@ -33,6 +34,9 @@ internal sealed class DesktopApp
 
     private int Run()
     {
+        var startClock = Stopwatch.StartNew();
+        // The surfaces' textures are painted on the thread pool while the scene is built and the window opens.
+        var surfacePainting = SurfaceTextures.PaintAllAsync();
         string? shotPath = _options.screenshot == null ? null : Path.GetFullPath(_options.screenshot);
         bool shotMode = shotPath != null;
         var setup = new GameSetup { seed = _seed, scenario = _options.scenario };
@@ -40,9 +44,17 @@ internal sealed class DesktopApp
         string? screenshotsFolder = Application.savingEnabled ? Path.Combine(_dataFolder, "screenshots") : null;
         UseWorkingFolderForRaylib(screenshotsFolder);
 
-        var (w, h) = _options.resolution ?? (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        // The command line wins over the window mode and size kept in the settings.
+        bool flagsChoose = _options.fullscreen || _options.windowed || _options.resolution != null;
+        bool fullscreen = flagsChoose ? _options.fullscreen : MachineSettings.FullScreen();
+        var (w, h) = _options.resolution ?? (flagsChoose ? null : MachineSettings.WindowSize()) ?? (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        host.scene.window.Set(fullscreen, (w, h));
+        int appliedWindow = host.scene.window.version;
+        // Multisampling is chosen as the window opens, from the quality level the settings last used.
+        host.scene.quality.level = _options.quality ?? MachineSettings.Quality();
+        var msaa = host.scene.quality.msaaSamples > 0 ? ConfigFlags.Msaa4xHint : 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (shotMode ? 0 : ConfigFlags.VSyncHint));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (shotMode ? 0 : ConfigFlags.VSyncHint) | msaa);
         Raylib.InitWindow(w, h, "CornerShop");
         if (!Raylib.IsWindowReady())
         {
@@ -51,16 +63,21 @@ internal sealed class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(shotMode ? 0 : 60);
-        FitOrFullscreen(w, h);
+        int appliedFps = host.scene.quality.targetFrameRate;
+        Raylib.SetTargetFPS(shotMode ? 0 : appliedFps);
+        FitOrFullscreen(fullscreen, _options.resolution != null || (!flagsChoose && MachineSettings.WindowSize() != null), w, h);
+        Application.urlOpener = XdgOpen.Open;
 
         // Raylib resources are released explicitly, before the window (and its GL context) closes.
         var fonts = FontSet.Load();
-        var renderer = new SceneRenderer(fonts);
+        var renderer = new SceneRenderer(fonts, surfacePainting) { qualityOverride = _options.quality };
+        var frameStats = new FrameStatsOverlay();
+        if (_options.view != null) AddViewCamera(host.scene, _options.view);
         if (!renderer.shaders.ready) Console.Error.WriteLine("CornerShop: warning: the scene shaders did not compile; drawing may be wrong");
         var painter = new UiPainter(fonts);
-        var audio = AudioOutput.Open();
-        audio.Attach(host.scene.sounds);
+        var audio = AudioOutput.Open(!_options.noSound);
+        audio.Attach(host.scene.sounds, host.input);
+        if (_options.measureStartup && !_options.noSound) audio.WaitUntilReady();
         var toasts = new Toasts();
         var clock = Stopwatch.StartNew();
         var menu = new PauseMenu(Application.savingEnabled
@@ -75,6 +92,11 @@ internal sealed class DesktopApp
         {
             CornerShop.Progression.TutorialHandler.instance?.SkipTutorial();
             Resume(menu, host);
+        };
+        menu.settings.onClick += () =>
+        {
+            Resume(menu, host);
+            CornerShop.UI.SettingsHandler.Instance?.OpenSettingsPanel(true);
         };
         Action onQuit = () => _closeRequested = true;
         Application.QuitRequested += onQuit;
@@ -103,12 +125,28 @@ internal sealed class DesktopApp
                 float dt = shotMode ? ScreenshotFrameTime : Raylib.GetFrameTime();
 
                 RaylibInput.BeginFrame();
-                if (!shotMode && RaylibInput.WasPressed(KeyboardKey.Escape))
+                if (!shotMode && (RaylibInput.WasPressed(KeyboardKey.Escape) || PadInput.PausePressed()))
                 {
                     if (menu.isOpen) Resume(menu, host);
                     else if (!host.input.escapeClaimed) menu.Open(CornerShop.Progression.TutorialHandler.instance is { canSkip: true });
                 }
-                if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F3)) frameStats.Toggle();
+                if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F11))
+                {
+                    bool full = !IsFullscreen();
+                    MachineSettings.SetDisplay(full, MachineSettings.WindowSize());
+                    host.scene.window.Set(full, host.scene.window.size);
+                }
+                if (!shotMode && host.scene.window.version != appliedWindow)
+                {
+                    appliedWindow = host.scene.window.version;
+                    ApplyWindow(host.scene.window);
+                }
+                if (!shotMode && host.scene.quality.targetFrameRate != appliedFps)
+                {
+                    appliedFps = host.scene.quality.targetFrameRate;
+                    Raylib.SetTargetFPS(appliedFps);
+                }
                 bool screenshotKey = !shotMode && RaylibInput.WasPressed(KeyboardKey.F2);
 
                 if (menu.isOpen)
@@ -118,7 +156,7 @@ internal sealed class DesktopApp
                 }
 
                 // A screenshot run takes no input at all, so it shows the same view every time.
-                if (!shotMode) RaylibInput.Feed(host.input, focused, skipMouseDelta);
+                if (!shotMode) RaylibInput.Feed(host.input, focused, skipMouseDelta, dt);
                 else host.input.screenSize = screen;
                 skipMouseDelta = false;
                 bool running = !menu.isOpen && !lifecycle.paused;
@@ -137,11 +175,18 @@ internal sealed class DesktopApp
                 Raylib.BeginDrawing();
                 if (!minimized)
                 {
-                    renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    // Under an opaque full-screen canvas (the loading splash) the 3D view is not drawn at all.
+                    if (!Canvas.IsScreenCovered(host.scene)) renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    else Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    painter.padHints = host.input.lastDevice == InputDevice.Gamepad;
                     foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
                     if (menu.isOpen) painter.Draw(menu.ui, screen);
+                    frameStats.Draw(fonts, Raylib.GetFrameTime(), renderer.stats, renderer.quality, screen);
                 }
                 frame++;
+                if (frame == 1 && _options.measureStartup)
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"startup first_frame_ms={startClock.Elapsed.TotalMilliseconds:0} sound={(_options.noSound ? "off" : audio.available ? "on" : "rendered, no device")}"));
                 if (shotMode && frame >= (_options.frames ?? DesktopOptions.DefaultScreenshotFrames))
                 {
                     string? error = Screenshots.SaveFrame(shotPath!);
@@ -170,6 +215,20 @@ internal sealed class DesktopApp
         fonts.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>A camera over every other at a named viewpoint, for pictures of the shop.</summary>
+    private static void AddViewCamera(Scene scene, string view)
+    {
+        var (eye, target) = ShopViews.Get(view);
+        var go = new GameObject("ViewCamera");
+        go.transform.SetPositionAndRotation(eye, Rotation.LookRotation(target - eye));
+        go.AddComponent<CornerShop.Engine.Camera>(c =>
+        {
+            c.fieldOfView = 62f;
+            c.priority = 1000;
+            c.farClip = 220f;
+        });
     }
 
     private static void Resume(PauseMenu menu, GameHost host)
@@ -214,13 +273,40 @@ internal sealed class DesktopApp
         }
     }
 
-    private void FitOrFullscreen(int w, int h)
+    private static bool IsFullscreen() => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the window in the mode and size the settings ask for.</summary>
+    private static void ApplyWindow(WindowSettings want)
+    {
+        if (want.fullScreen != IsFullscreen())
+        {
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            else Raylib.ToggleBorderlessWindowed();
+        }
+        if (!want.fullScreen && want.size is { } size) FitWindow(size.width, size.height);
+    }
+
+    /// <summary>The window at this size, shrunk to fit the screen when it is larger.</summary>
+    private static void FitWindow(int w, int h)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        if (_options.fullscreen)
+        if (mw > 0 && mh > 0 && (w > mw || h > mh))
         {
-            if (_options.resolution != null) Raylib.ToggleFullscreen();
+            float k = MathF.Min(mw * 0.95f / w, mh * 0.9f / h);
+            (w, h) = ((int)(w * k), (int)(h * k));
+        }
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+    }
+
+    /// <summary>Full screen (a real mode change when a size was asked for, a borderless window otherwise), or the window fitted to the screen.</summary>
+    private static void FitOrFullscreen(bool fullscreen, bool sizeGiven, int w, int h)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (fullscreen)
+        {
+            if (sizeGiven) Raylib.ToggleFullscreen();
             else Raylib.ToggleBorderlessWindowed();
             return;
         }

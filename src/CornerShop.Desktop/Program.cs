@@ -26,6 +26,7 @@ public static class Program
             return parsed.exitCode;
         }
         var options = parsed.options!;
+        if (options.dumpSounds != null) return WavFile.DumpAll(Path.GetFullPath(options.dumpSounds), stdout, stderr);
         if (!options.headless && !displayAvailable())
         {
             stderr.WriteLine(DisplayCheck.NoDisplayMessage);

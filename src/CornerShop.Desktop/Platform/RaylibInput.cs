@@ -57,7 +57,7 @@ internal static class RaylibInput
     }
 
     /// <summary>Writes this frame's state. <paramref name="skipMouseDelta"/> drops the jump raylib reports right after the cursor is captured or freed.</summary>
-    public static void Feed(InputState input, bool focused, bool skipMouseDelta)
+    public static void Feed(InputState input, bool focused, bool skipMouseDelta, float dt = 0f)
     {
         input.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.hasFocus = focused;
@@ -80,6 +80,7 @@ internal static class RaylibInput
         input.wheelDelta += Raylib.GetMouseWheelMove();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.AddTypedText(char.ConvertFromUtf32(c));
+        PadInput.Feed(input, dt);
     }
 
     /// <summary>The free mouse as a pointer for interface trees outside the scene (the pause menu).</summary>

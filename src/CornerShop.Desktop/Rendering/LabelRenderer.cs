@@ -18,7 +18,7 @@ internal sealed class LabelRenderer : IDisposable
     private readonly Dictionary<Key, Entry> _cache = new();
     private long _frame;
 
-    private readonly record struct Key(string text, uint color, uint background, int width, int height);
+    private readonly record struct Key(string text, uint color, uint background, int width, int height, uint band, string emblem, uint emblemColor);
 
     private sealed class Entry
     {
@@ -85,33 +85,58 @@ internal sealed class LabelRenderer : IDisposable
         int w = Math.Clamp((int)MathF.Round(l.size.X * pxPerUnit), 8, MaxTextureSide);
         int h = Math.Clamp((int)MathF.Round(l.size.Y * pxPerUnit), 8, MaxTextureSide);
         float fit = MathF.Min((float)w / MathF.Max(1, l.size.X * pxPerUnit), (float)h / MathF.Max(1, l.size.Y * pxPerUnit));
-        var key = new Key(l.text, Pack(l.color), Pack(l.background), w, h);
+        var key = new Key(l.text, Pack(l.color), Pack(l.background), w, h, Pack(l.band), l.emblem, Pack(l.emblemColor));
         if (_cache.TryGetValue(key, out var e))
         {
             e.lastUsed = _frame;
             return e.texture;
         }
-        var tex = Render(l.text, l.color, l.background, w, h, PixelsPerLine * fit);
+        var tex = Render(l, w, h, PixelsPerLine * fit);
         _cache[key] = new Entry { texture = tex, lastUsed = _frame };
         return tex;
     }
 
-    private Texture2D Render(string text, CornerShop.Engine.Color color, CornerShop.Engine.Color background, int w, int h, float lineSize)
+    private Texture2D Render(TextLabel l, int w, int h, float lineSize)
     {
-        var lines = text.Split('\n');
+        var lines = l.text.Split('\n');
+        var img = Raylib.GenImageColor(w, h, l.background.ToRaylib());
+        // A packet's dress: bands across the top and bottom and a round badge at the left; the text takes what is left.
+        int left = 0, top = 0, bottom = h;
+        if (l.band.a > 0)
+        {
+            int bandH = Math.Max(2, h / 6);
+            Raylib.ImageDrawRectangle(ref img, 0, 0, w, bandH, l.band.ToRaylib());
+            Raylib.ImageDrawRectangle(ref img, 0, h - bandH, w, bandH, l.band.ToRaylib());
+            Raylib.ImageDrawRectangle(ref img, 0, bandH + 1, w, Math.Max(1, h / 40), l.band.ToRaylib(0.5f));
+            top = bandH;
+            bottom = h - bandH;
+        }
+        if (l.emblem.Length > 0 && l.emblemColor.a > 0)
+        {
+            int r = Math.Max(3, Math.Min((bottom - top) / 2 - 1, w / 6));
+            int cx = r + Math.Max(2, w / 40), cy = (top + bottom) / 2;
+            Raylib.ImageDrawCircle(ref img, cx, cy, r, l.emblemColor.ToRaylib());
+            Raylib.ImageDrawCircle(ref img, cx, cy, Math.Max(1, r * 3 / 4), l.background.a > 0 ? l.background.ToRaylib() : Raylib_cs.Color.White);
+            Raylib.ImageDrawCircle(ref img, cx, cy, Math.Max(1, r * 5 / 8), l.emblemColor.ToRaylib());
+            float es = r * 1.1f;
+            var ef = _fonts.For(es, bold: true);
+            var em = Raylib.MeasureTextEx(ef, l.emblem, es, FontSet.Spacing(es));
+            Raylib.ImageDrawTextEx(ref img, ef, l.emblem, new Vector2(cx - em.X / 2, cy - em.Y / 2), (int)MathF.Round(es), FontSet.Spacing(es), Raylib_cs.Color.White);
+            left = cx + r + 2;
+        }
+        int areaW = w - left, areaH = bottom - top;
         float size = lineSize * 0.8f;
         var font = _fonts.For(size, bold: true);
         // Shrink to fit the area.
         float widest = lines.Max(line => Raylib.MeasureTextEx(font, line, size, FontSet.Spacing(size)).X);
-        float scale = MathF.Min(1f, MathF.Min((w - 4) / MathF.Max(1, widest), (h - 2) / (lines.Length * size * 1.1f)));
+        float scale = MathF.Min(1f, MathF.Min((areaW - 4) / MathF.Max(1, widest), (areaH - 2) / (lines.Length * size * 1.1f)));
         size *= scale;
-        var img = Raylib.GenImageColor(w, h, background.ToRaylib());
         float lineStep = size * 1.1f;
-        float y = (h - lineStep * lines.Length) / 2 + (lineStep - size) / 2;
+        float y = top + (areaH - lineStep * lines.Length) / 2 + (lineStep - size) / 2;
         foreach (var line in lines)
         {
             var m = Raylib.MeasureTextEx(font, line, size, FontSet.Spacing(size));
-            Raylib.ImageDrawTextEx(ref img, font, line, new Vector2((w - m.X) / 2, y), (int)MathF.Round(size), FontSet.Spacing(size), color.ToRaylib());
+            Raylib.ImageDrawTextEx(ref img, font, line, new Vector2(left + (areaW - m.X) / 2, y), (int)MathF.Round(size), FontSet.Spacing(size), l.color.ToRaylib());
             y += lineStep;
         }
         var tex = Raylib.LoadTextureFromImage(img);

@@ -8,7 +8,8 @@ namespace CornerShop.Desktop;
 
 /// <summary>
 /// Static scenery merged into a few meshes: renderers are grouped by an 8 m floor cell (so whole cells can be
-/// culled) and by lit or unlit, their triangles baked into raylib space with their colours as vertex colours.
+/// culled), by lit or unlit, by surface and by whether they cast shadows, their triangles baked into raylib space
+/// with their colours as vertex colours.
 /// The merge is rebuilt when any static renderer is added, removed, moved, recoloured, shown or hidden.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
@@ -24,11 +25,15 @@ internal sealed class StaticBatches : IDisposable
         public RMesh mesh;
         public Bounds bounds;
         public bool unlit;
+        public Surface surface;
+        public bool castsShadow;
         public int vertexCount;
     }
 
     public IReadOnlyList<Chunk> chunks => _chunks;
     public int rebuilds { get; private set; }
+    /// <summary>Changes whenever the merge is rebuilt: what the static shadow and occlusion maps were drawn from.</summary>
+    public long signature => _signature;
 
     /// <summary>A value that changes whenever anything drawn by the merge changes.</summary>
     public static long Signature(List<MeshRenderer> statics)
@@ -36,7 +41,7 @@ internal sealed class StaticBatches : IDisposable
         long sum = statics.Count;
         foreach (var r in statics)
         {
-            var h = HashCode.Combine(r, r.transform.version, r.color, r.mesh, r.customMesh, r.unlit);
+            var h = HashCode.Combine(r, r.transform.version, r.color, r.mesh, r.customMesh, r.unlit, r.surface, r.castShadows);
             sum += h * 2654435761L;
         }
         return sum;
@@ -51,17 +56,34 @@ internal sealed class StaticBatches : IDisposable
         Rebuild(statics);
     }
 
-    public int Draw(in Frustum frustum, LitShaders shaders)
+    public int Draw(in Frustum frustum, LitShaders shaders, SurfaceTextures surfaces)
     {
         int drawn = 0;
         foreach (var c in _chunks)
         {
             if (!frustum.Intersects(c.bounds)) continue;
             shaders.SetUnlit(false, c.unlit);
+            var s = surfaces[c.surface];
+            shaders.SetSurface(false, s.repeatsPerMetre, false);
+            shaders.SetTexture(ref shaders.plainMaterial, s.texture);
             Raylib.DrawMesh(c.mesh, shaders.plainMaterial, Matrix4x4.Identity);
             drawn++;
         }
         shaders.SetUnlit(false, false);
+        shaders.SetTexture(ref shaders.plainMaterial, surfaces[Surface.Plain].texture);
+        return drawn;
+    }
+
+    /// <summary>Draws the merged meshes that cast shadows with the depth-only program (inside a shadow pass).</summary>
+    public int DrawCasters(LitShaders shaders)
+    {
+        int drawn = 0;
+        foreach (var c in _chunks)
+        {
+            if (!c.castsShadow) continue;
+            Raylib.DrawMesh(c.mesh, shaders.depthPlainMaterial, Matrix4x4.Identity);
+            drawn++;
+        }
         return drawn;
     }
 
@@ -69,33 +91,44 @@ internal sealed class StaticBatches : IDisposable
     {
         Clear();
         rebuilds++;
-        var groups = new Dictionary<(int, int, bool), List<MeshRenderer>>();
+        var groups = new Dictionary<GroupKey, List<MeshRenderer>>();
         foreach (var r in statics)
         {
             var b = r.bounds;
-            var key = ((int)MathF.Floor(b.center.X / CellSize), (int)MathF.Floor(b.center.Z / CellSize), r.unlit);
+            var key = new GroupKey((int)MathF.Floor(b.center.X / CellSize), (int)MathF.Floor(b.center.Z / CellSize), r.unlit, r.surface,
+                r.castShadows && !r.unlit);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
-        foreach (var ((_, _, unlit), list) in groups)
+        foreach (var (key, list) in groups)
         {
             var builder = new Builder();
             foreach (var r in list)
             {
                 EMesh? mesh = r.mesh == MeshKind.Custom ? r.customMesh : PrimitiveGeometry.For(r.mesh);
                 if (mesh == null || mesh.vertices.Length == 0) continue;
-                if (builder.vertices.Count + mesh.vertices.Length > MaxVertices) Flush(builder, unlit);
+                if (builder.vertices.Count + mesh.vertices.Length > MaxVertices) Flush(builder, key);
                 builder.Add(mesh, r.transform.localToWorldMatrix, r.color, r.bounds);
             }
-            Flush(builder, unlit);
+            Flush(builder, key);
         }
     }
 
-    private void Flush(Builder b, bool unlit)
+    private readonly record struct GroupKey(int cellX, int cellZ, bool unlit, Surface surface, bool castsShadow);
+
+    private void Flush(Builder b, GroupKey key)
     {
         if (b.vertices.Count == 0) return;
         var mesh = GpuMeshes.Upload(b.vertices.ToArray(), b.normals.ToArray(), b.colors.ToArray(), b.indices.ToArray());
-        _chunks.Add(new Chunk { mesh = mesh, bounds = b.bounds, unlit = unlit, vertexCount = b.vertices.Count });
+        _chunks.Add(new Chunk
+        {
+            mesh = mesh,
+            bounds = b.bounds,
+            unlit = key.unlit,
+            surface = key.surface,
+            castsShadow = key.castsShadow,
+            vertexCount = b.vertices.Count,
+        });
         b.Reset();
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using CornerShop.Engine;
+using CornerShop.Player;
 using Raylib_cs;
+using Key = CornerShop.Engine.Key;
 using ERect = CornerShop.Engine.Rect;
 using RColor = Raylib_cs.Color;
 using Image = CornerShop.Engine.Image;
@@ -33,7 +35,7 @@ internal sealed class UiPainter
 
     private void DrawWidget(Widget w)
     {
-        if (!w.activeSelf) return;
+        if (!w.activeSelf || w.hidden) return;
         float a = w.effectiveAlpha;
         if (a <= 0f) return;
         var r = w.rect.Scaled(_scale);
@@ -80,15 +82,23 @@ internal sealed class UiPainter
         }
     }
 
+    /// <summary>While a gamepad is in use the caps name its buttons instead of the keys.</summary>
+    public bool padHints { get; set; }
+
+    /// <summary>The hint to draw for a control: its key, or the pad button that does the same while a pad is in use.</summary>
+    private string Hint(string keyHint, Key shortcut) =>
+        !padHints || keyHint.Length == 0 ? keyHint : PadBindings.HintFor(keyHint, shortcut) ?? keyHint;
+
     private void DrawButton(Button b, ERect r, float alpha)
     {
         DrawImage(b, r, b.currentColor, alpha);
         // A key whose label already names it (the digits of a keypad) needs no cap of its own.
         if (b.keyHint.Length == 0 || b.keyHint == b.label?.text) return;
         // The keyboard shortcut as a small key cap at the button's top right corner.
+        string hint = Hint(b.keyHint, b.shortcut);
         float size = 24f * _scale;
-        float w = MathF.Max(size * 1.4f, _fonts.Measure(b.keyHint, size, true) + size * 0.8f);
-        KeyCap(b.keyHint, new Vector2(r.xMax - w * 0.35f, r.y + size * 0.275f), size, alpha);
+        float w = MathF.Max(size * 1.4f, _fonts.Measure(hint, size, true) + size * 0.8f);
+        KeyCap(hint, new Vector2(r.xMax - w * 0.35f, r.y + size * 0.275f), size, alpha);
     }
 
     /// <summary>A key's name in white on a dark rounded cap centred at <paramref name="center"/>: it reads on any background.</summary>
@@ -110,7 +120,7 @@ internal sealed class UiPainter
         Raylib.DrawCircleLinesV(at, handle, new RColor(40, 44, 52, (int)(90 * alpha)));
         // A dark rim keeps the pale base visible over a pale floor.
         Raylib.DrawRing(c, r.width / 2 - 2f * _scale, r.width / 2, 0f, 360f, 64, new RColor(40, 44, 52, (int)(70 * alpha)));
-        if (j.keyHint.Length > 0) KeyCap(j.keyHint, new Vector2(c.X, r.yMax + 26f * _scale), 24f * _scale, alpha);
+        if (j.keyHint.Length > 0) KeyCap(Hint(j.keyHint, Key.None), new Vector2(c.X, r.yMax + 26f * _scale), 24f * _scale, alpha);
     }
 
     private void DrawLookZone(LookZone z, ERect r, float alpha)
@@ -119,7 +129,7 @@ internal sealed class UiPainter
         if (z.keyHint.Length == 0) return;
         // In the bottom right corner, under the jump and run buttons: the middle of the zone's bottom edge is where
         // the rack placement buttons and the counter's buttons sit.
-        string hint = "drag to look · " + z.keyHint;
+        string hint = "drag to look · " + Hint(z.keyHint, Key.None);
         float size = 24f * _scale;
         float w = _fonts.Measure(hint, size, false) + size * 0.8f;
         KeyCap(hint, new Vector2(r.xMax - 28f * _scale - w / 2, r.yMax - 30f * _scale), size, alpha, bold: false, opacity: 150);

@@ -31,6 +31,29 @@ public static class Application
 
     public static void Quit() => QuitRequested?.Invoke();
 
+    /// <summary>Opens a web page in the system browser; set by the host (null: there is none). Returns an error, or null.</summary>
+    public static Func<Uri, string?>? urlOpener { get; set; }
+
+    /// <summary>
+    /// Opens <paramref name="address"/> in the system browser. Only absolute http and https addresses are opened;
+    /// anything else (a file, a command, a relative path) is refused. Returns why it was not opened, or null.
+    /// </summary>
+    public static string? OpenURL(string? address)
+    {
+        if (!IsWebAddress(address, out var uri)) return $"'{address}' is not a web address (http or https)";
+        if (urlOpener == null) return "no web browser is available";
+        return urlOpener(uri);
+    }
+
+    public static bool IsWebAddress(string? address, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address.Trim(), UriKind.Absolute, out var u)) return false;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(u.Host)) return false;
+        uri = u;
+        return true;
+    }
+
     /// <summary>Points the program at a data folder (creating it), or turns saving off when it is unusable.</summary>
     public static void UseDataFolder(string? folder)
     {
@@ -58,6 +81,7 @@ public static class Application
     public static void ResetForTests()
     {
         QuitRequested = null;
+        urlOpener = null;
         wallClock = () => DateTime.Now;
         isFocused = true;
     }

@@ -24,6 +24,8 @@ public sealed class InputState
     private readonly List<Pointer> _pointers = new();
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _mouseDownAt;
+    private readonly HashSet<PadButton> _padDown = new();
+    private readonly HashSet<PadButton> _padWasDown = new();
 
     /// <summary>Window size in pixels.</summary>
     public Vector2 screenSize { get; set; } = new(1280, 720);
@@ -44,7 +46,22 @@ public sealed class InputState
     /// <summary>False when the window has no keyboard focus (the host then reports nothing held).</summary>
     public bool hasFocus { get; set; } = true;
 
+    /// <summary>A gamepad is connected.</summary>
+    public bool padConnected { get; set; }
+    /// <summary>The pad's left stick: x to the right, y forward (up), each -1..1, dead zone already applied.</summary>
+    public Vector2 padLeftStick { get; set; }
+    /// <summary>The pad's right stick: x to the right, y down, each -1..1, dead zone already applied.</summary>
+    public Vector2 padRightStick { get; set; }
+    /// <summary>What the player last used; the host sets it as input arrives.</summary>
+    public InputDevice lastDevice { get; set; } = InputDevice.KeyboardMouse;
+
     // ---- written by the host ----
+
+    public void SetPadButton(PadButton button, bool isDown)
+    {
+        if (isDown) _padDown.Add(button);
+        else _padDown.Remove(button);
+    }
 
     public void SetKey(Key key, bool isDown)
     {
@@ -81,6 +98,8 @@ public sealed class InputState
     public void ReleaseAll()
     {
         _down.Clear();
+        _padDown.Clear();
+        padLeftStick = padRightStick = Vector2.Zero;
         Array.Clear(_mouse);
         _touchesSeenThisFrame.Clear();
     }
@@ -91,6 +110,16 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _down.Contains(key) && !_wasDown.Contains(key);
     public bool GetKeyUp(Key key) => !_down.Contains(key) && _wasDown.Contains(key);
     public bool anyKeyDown => _down.Any(k => !_wasDown.Contains(k)) || (_mouse[0] && !_mouseWas[0]);
+
+    public bool GetPadButton(PadButton b) => _padDown.Contains(b);
+    public bool GetPadButtonDown(PadButton b) => _padDown.Contains(b) && !_padWasDown.Contains(b);
+    public bool GetPadButtonUp(PadButton b) => !_padDown.Contains(b) && _padWasDown.Contains(b);
+    /// <summary>The keys that went down this frame.</summary>
+    public IEnumerable<Key> keysPressed => _down.Where(k => !_wasDown.Contains(k));
+    /// <summary>A key (not a mouse button) went down this frame.</summary>
+    public bool anyKeyboardKeyDown => _down.Any(k => !_wasDown.Contains(k));
+    /// <summary>A pad button went down this frame.</summary>
+    public bool anyPadButtonDown => _padDown.Any(b => !_padWasDown.Contains(b));
 
     public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_mouseWas[(int)b];
@@ -147,6 +176,8 @@ public sealed class InputState
         FinishTouchPhases();
         _wasDown.Clear();
         _wasDown.UnionWith(_down);
+        _padWasDown.Clear();
+        _padWasDown.UnionWith(_padDown);
         Array.Copy(_mouse, _mouseWas, 3);
         foreach (var id in _touches.Keys.ToArray())
             if (_touches[id].phase is PointerPhase.Ended or PointerPhase.Canceled) _touches.Remove(id);

@@ -30,3 +30,21 @@ public enum PointerPhase
     Ended,
     Canceled,
 }
+
+/// <summary>The buttons of a standard gamepad, by position (South is the lower face button).</summary>
+public enum PadButton
+{
+    South, East, West, North,
+    LeftBumper, RightBumper, LeftTrigger, RightTrigger,
+    Back, Start,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftStick, RightStick,
+}
+
+/// <summary>What the player last played with: keys and mouse, a touch (or a click on the on-screen controls), or a gamepad.</summary>
+public enum InputDevice
+{
+    KeyboardMouse,
+    Touch,
+    Gamepad,
+}

@@ -23,6 +23,8 @@ public sealed class SettingsStore
     }
 
     public string? path => _path;
+    /// <summary>What was wrong with the file when it was read (each problem once), for the player to be told.</summary>
+    public List<string> problems { get; } = new();
     public IReadOnlyDictionary<string, int> values => _values;
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out int v) ? v : defaultValue;
@@ -69,15 +71,28 @@ public sealed class SettingsStore
         if (_path == null || !File.Exists(_path)) return;
         try
         {
-            var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllBytes(_path));
-            if (loaded == null) throw new JsonException("the file holds null");
-            foreach (var (k, v) in loaded) _values[k] = v;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold an object of named numbers");
+            // A value that is not a whole number is dropped (its setting then uses its default); the rest is kept.
+            var bad = new List<string>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) _values[p.Name] = v;
+                else bad.Add(p.Name);
+            }
+            if (bad.Count > 0)
+            {
+                problems.Add($"settings file '{_path}': {string.Join(", ", bad.Select(b => $"'{b}'"))} {(bad.Count == 1 ? "is" : "are")} not a whole number; using the default");
+                EngineLog.Warning(problems[^1]);
+                _dirty = true;
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             string? aside = AtomicFile.MoveAside(_path, Application.Now);
-            EngineLog.Warning($"settings file '{_path}' is unreadable ({e.Message}); starting from defaults"
-                              + (aside != null ? $", the old file is kept as '{aside}'" : ""));
+            problems.Add($"settings file '{_path}' is unreadable ({e.Message}); starting from defaults"
+                         + (aside != null ? $", the old file is kept as '{aside}'" : ""));
+            EngineLog.Warning(problems[^1]);
             _values.Clear();
         }
     }

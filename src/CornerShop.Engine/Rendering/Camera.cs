@@ -8,6 +8,9 @@ public sealed class Camera : Component
     public float farClip = 200f;
     public int priority;
 
+    /// <summary>The far plane in use: <see cref="farClip"/>, or nearer when the quality level draws less far.</summary>
+    public float effectiveFarClip => MathF.Min(farClip, scene.quality.drawDistance);
+
     /// <summary>The camera being drawn in the active scene: the enabled one with the highest priority
     /// (the first enabled among equals).</summary>
     public static Camera? main
@@ -25,7 +28,7 @@ public sealed class Camera : Component
 
     /// <summary>What this camera sees on a screen of the given size.</summary>
     public Frustum GetFrustum(System.Numerics.Vector2 screenSize) =>
-        Frustum.FromCamera(transform.position, transform.rotation, fieldOfView, Aspect(screenSize), nearClip, farClip);
+        Frustum.FromCamera(transform.position, transform.rotation, fieldOfView, Aspect(screenSize), nearClip, effectiveFarClip);
 
     /// <summary>The ray from the camera through a window position (pixels, origin top left).</summary>
     public (System.Numerics.Vector3 origin, System.Numerics.Vector3 direction) ScreenPointToRay(System.Numerics.Vector2 screenPosition, System.Numerics.Vector2 screenSize)
@@ -71,4 +74,11 @@ public sealed class RenderSettings
     /// <summary>The direction the sunlight travels, in world space.</summary>
     public System.Numerics.Vector3 sunDirection = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.3f));
     public float sunIntensity = 1f;
+
+    /// <summary>How far the day has turned to evening: 0 at opening, 1 at closing. Darkens the outside and warms the lights inside.</summary>
+    public float nightBlend;
+    /// <summary>The room lit by the shop's own lamps (world space); outside it only the sky lights the scene.</summary>
+    public Bounds interior = new(System.Numerics.Vector3.Zero, new(1e4f, 1e4f, 1e4f));
+    /// <summary>The ground the sun's shadow map covers (world space, ideally the interior and a margin around it).</summary>
+    public Bounds shadowArea = new(System.Numerics.Vector3.Zero, new(40f, 10f, 40f));
 }

@@ -33,6 +33,10 @@ public sealed class MeshRenderer : Component
     public bool transparent;
     /// <summary>Ignored by lighting (screens, signs, glowing things).</summary>
     public bool unlit;
+    /// <summary>The material the shape is made of, which the renderer paints over its colour.</summary>
+    public Surface surface = Surface.Plain;
+    /// <summary>Whether the shape throws a shadow (ceilings, lamps and small goods do not).</summary>
+    public bool castShadows = true;
 
     /// <summary>An outline drawn around the shape, for aimed objects.</summary>
     public bool outline;

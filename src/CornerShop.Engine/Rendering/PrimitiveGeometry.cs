@@ -157,6 +157,69 @@ public static class PrimitiveGeometry
         return b.Build($"prim:capsule{sides}x{capRings}");
     }
 
+    /// <summary>
+    /// A round shape turned about y from a profile of (radius, height) points, bottom to top, in the unit box
+    /// (radius up to 0.5, height from −0.5 to 0.5), closed by flat caps where the profile ends off the axis. Shaded
+    /// smooth along the profile except where it turns by more than about 40 degrees (a bottle's base, a lid's rim).
+    /// </summary>
+    public static Mesh Lathe(string key, IReadOnlyList<(float radius, float y)> profile, int sides)
+    {
+        if (profile.Count < 2) throw new ArgumentException("A profile needs two points at least.", nameof(profile));
+        var b = new Builder();
+        // The outward normal of each segment in the (radius, height) plane.
+        var segment = new Vector2[profile.Count - 1];
+        for (int i = 0; i < segment.Length; i++)
+        {
+            var d = new Vector2(profile[i + 1].radius - profile[i].radius, profile[i + 1].y - profile[i].y);
+            segment[i] = Vector2.Normalize(new Vector2(d.Y, -d.X));
+        }
+        int stride = sides + 1;
+        for (int i = 0; i < segment.Length; i++)
+        {
+            // Each segment has its own two rows, so a sharp turn keeps a crisp edge; gentle turns share a normal.
+            Vector2 Normal(int point)
+            {
+                int other = point == i ? i - 1 : i + 1;
+                if (other < 0 || other >= segment.Length) return segment[i];
+                var mean = segment[i] + segment[other];
+                return Vector2.Dot(segment[i], segment[other]) > 0.76f && mean.LengthSquared() > 1e-6f ? Vector2.Normalize(mean) : segment[i];
+            }
+            int first = -1;
+            foreach (int point in new[] { i, i + 1 })
+            {
+                var (r, y) = profile[point];
+                var n2 = Normal(point);
+                for (int s = 0; s <= sides; s++)
+                {
+                    float t = s * MathF.Tau / sides;
+                    float c = MathF.Cos(t), sn = MathF.Sin(t);
+                    int v = b.Vertex(new Vector3(c * r, y, sn * r), Vector3.Normalize(new Vector3(c * n2.X, n2.Y, sn * n2.X)));
+                    if (first < 0) first = v;
+                }
+            }
+            for (int s = 0; s < sides; s++)
+            {
+                int a = first + s, c2 = a + stride;
+                b.Quad(a, a + 1, c2 + 1, c2);
+            }
+        }
+        foreach (var (end, sign) in new[] { (profile[0], -1f), (profile[^1], 1f) })
+        {
+            if (end.radius <= 1e-4f) continue;
+            var n = new Vector3(0, sign, 0);
+            int centre = b.Vertex(new Vector3(0, end.y, 0), n);
+            int first = -1;
+            for (int s = 0; s < sides; s++)
+            {
+                float t = s * MathF.Tau / sides;
+                int v = b.Vertex(new Vector3(MathF.Cos(t) * end.radius, end.y, MathF.Sin(t) * end.radius), n);
+                if (first < 0) first = v;
+            }
+            for (int s = 0; s < sides; s++) b.Triangle(centre, first + s, first + (s + 1) % sides);
+        }
+        return b.Build(key);
+    }
+
     /// <summary>A 1×1 square in the x–z plane facing +y.</summary>
     public static Mesh Plane()
     {

@@ -10,6 +10,12 @@ public sealed class TextLabel : Component
     public Color color = Color.Black;
     /// <summary>Filled behind the text; transparent for none.</summary>
     public Color background = Color.Clear;
+    /// <summary>Bands across the top and bottom of the label, as on a packet; transparent for none.</summary>
+    public Color band = Color.Clear;
+    /// <summary>A round badge at the label's left with this letter or two in it; empty for none.</summary>
+    public string emblem = "";
+    /// <summary>The badge's colour.</summary>
+    public Color emblemColor = Color.Clear;
     /// <summary>Height of a line of text in world units.</summary>
     public float lineHeight = 0.05f;
     /// <summary>The label's area in world units (width, height); text is centred in it and shrunk to fit.</summary>

@@ -45,6 +45,8 @@ public sealed class Scene
     public PhysicsWorld physics { get; }
     public SoundRequests sounds { get; }
     public RenderSettings renderSettings { get; } = new();
+    public QualitySettings quality { get; } = new();
+    public WindowSettings window { get; } = new();
     internal List<Camera> cameras { get; } = new();
     public bool isTornDown { get; private set; }
     public bool isPaused { get; private set; }

@@ -13,6 +13,10 @@ public sealed class Canvas : Component
     public UIRoot ui { get; } = new();
     public int sortOrder;
 
+    /// <summary>The canvas covers the whole screen with an opaque background while it is enabled: the host need
+    /// not draw the 3D view beneath it.</summary>
+    public bool opaque;
+
     protected internal override void OnEnable() => SceneRegistry<Canvas>.For(scene).Add(this);
 
     protected internal override void OnDisable()
@@ -64,6 +68,14 @@ public sealed class Canvas : Component
         var list = new List<Canvas>(SceneRegistry<Canvas>.For(scene).items);
         list.Sort((a, b) => a.sortOrder.CompareTo(b.sortOrder));
         return list;
+    }
+
+    /// <summary>True while an enabled opaque canvas covers the whole screen.</summary>
+    public static bool IsScreenCovered(Scene scene)
+    {
+        foreach (var c in SceneRegistry<Canvas>.For(scene).items)
+            if (c.opaque) return true;
+        return false;
     }
 
     /// <summary>The topmost widget that takes pointers at a window position over all canvases, or null.</summary>

@@ -43,6 +43,9 @@ public class Widget
     /// <summary>Left out by the parent's layout, placed by its own anchors instead.</summary>
     public bool ignoreLayout;
 
+    /// <summary>Not drawn (with everything under it), yet still hit by pointers: a control that waits, unseen, for a touch.</summary>
+    public bool hidden;
+
     /// <summary>Multiplies the alpha of this widget and everything under it.</summary>
     public float alpha = 1f;
 

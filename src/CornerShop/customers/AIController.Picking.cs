@@ -56,10 +56,9 @@ public sealed partial class AIController
             yield break;
         }
 
-        var pickable = new List<ItemType>();
-        foreach (var type in types)
-            if (!Holds(type)) pickable.Add(type);
-        if (pickable.Count == 0)
+        var policy = manager?.shopping ?? new ShoppingPolicy(random);
+        var chosen = policy.TypesToTake(types, Holds);
+        if (chosen.Count == 0)
         {
             rack.RemoveCostumer(transform);
             rackVisitCount++;
@@ -69,17 +68,11 @@ public sealed partial class AIController
             yield break;
         }
 
-        random.Shuffle(pickable);
-        // At least one type and, with several on offer, never all of them.
-        int r = random.Range(1, pickable.Count);
         rackVisitCount = 0;
         int limit = manager?.CheckoutItemsLimit ?? int.MaxValue;
-        for (int i = 0; i < r; i++)
+        foreach (var type in chosen)
         {
-            var type = pickable[i];
-            int itemCount = pickUpPropability.GetPropability(random);
-            if (CustomerTutorial.isEarly) itemCount = 4;
-            if (itemCount + pickUpItemList.Count > limit) itemCount = limit - pickUpItemList.Count;
+            int itemCount = policy.UnitsToTake(pickUpPropability, pickUpItemList.Count, limit, rack.CountOf(type), CustomerTutorial.isEarly);
 
             if (CustomerTutorial.inCheckoutState)
             {

@@ -107,9 +107,13 @@ public sealed class AI_Manager : Component
     /// <summary>Whether the player stands behind the counter.</summary>
     public Func<bool> isPlayerOnCounter = () => Player.PlayerController.Instance is { IsOnCounter: true };
 
+    /// <summary>What customers buy, over the scene's random source.</summary>
+    public ShoppingPolicy shopping => _shopping ??= new ShoppingPolicy(scene.random);
+
     /// <summary>Figures made so far (by the pool fill and when a pool ran dry).</summary>
     public int createdFigures { get; private set; }
 
+    private ShoppingPolicy? _shopping;
     private TimeSystem? _clock;
     private DataManager? _data;
 
@@ -335,15 +339,8 @@ public sealed class AI_Manager : Component
         foreach (var rack in racks)
             foreach (var shelf in rack.rackData.shelves ?? Array.Empty<Shelf>())
                 if (shelf.itemType != ItemType.None) kinds.Add(shelf.itemType);
-        int n = kinds.Count;
-        var rnd = scene.random;
-        int count;
-        if (n >= CheckoutItemsLimit) count = rnd.Range(0, CheckoutItemsLimit);
-        else if (n == 0) count = 0;
-        else if (CustomerTutorial.isActive && CustomerTutorial.number < 10) count = 4;
-        else count = rnd.Range(1, n + 1);
-
-        rnd.Shuffle(racks);
+        int count = shopping.BasketSize(kinds.Count, CheckoutItemsLimit, CustomerTutorial.isEarly);
+        shopping.OrderRacks(racks);
         return (racks, count);
     }
 

@@ -1,3 +1,4 @@
+using CornerShop.Engine;
 namespace CornerShop.Data;
 
 // The shapes of the content files, as written. Every field is nullable so that a missing one can be named.
@@ -85,6 +86,7 @@ internal sealed class RackLookEntry
     public string? signColor { get; set; }
     public string? sign { get; set; }
     public bool? glassDoor { get; set; }
+    public Surface? surface { get; set; }
 }
 
 internal sealed class LicensesFile

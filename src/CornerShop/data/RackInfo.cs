@@ -56,4 +56,6 @@ public sealed record RackLook
     public required string sign { get; init; }
     /// <summary>Glass doors over each bay and a lit panel at the top (a cold cabinet).</summary>
     public required bool glassDoor { get; init; }
+    /// <summary>What the frame and shelves are made of (timber for produce stands, steel for the rest).</summary>
+    public Surface surface { get; init; } = Surface.Metal;
 }

@@ -141,6 +141,8 @@ public sealed class RackKinds
         string sign = site.Require(e.sign, "look.sign");
         if (sign.Length is < 1 or > MaxSignLength || sign.Any(char.IsControl) || sign.Trim() != sign)
             throw site.Fail("look.sign", $"needs 1 to {MaxSignLength} printable characters without surrounding spaces");
+        var surface = e.surface ?? Surface.Metal;
+        if (!Enum.IsDefined(surface)) throw site.Fail("look.surface", $"{surface} is not a surface");
         return new RackLook
         {
             height = height,
@@ -152,6 +154,7 @@ public sealed class RackKinds
             signColor = ItemContent.Colour(site, e.signColor, "look.signColor"),
             sign = sign,
             glassDoor = site.Require(e.glassDoor, "look.glassDoor"),
+            surface = surface,
         };
     }
 }

@@ -27,4 +27,7 @@ public static class AnalyticsConsent
 
     /// <summary>Raised with the new answer whenever it is set.</summary>
     public static event Action<bool>? Changed;
+
+    /// <summary>Drops the listeners (between tests).</summary>
+    public static void ResetForTests() => Changed = null;
 }

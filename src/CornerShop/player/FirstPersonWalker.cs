@@ -19,7 +19,10 @@ public sealed class FirstPersonWalker : Component
     public float jumpHeight = 0.9f;
     public float gravity = 20f;
     public float eyeHeight = 1.6f;
-    public float mouseDegreesPerPixel = 0.12f;
+    /// <summary>Mouse turn at a look sensitivity of 1 (the settings scale it).</summary>
+    public float mouseDegreesPerPixel = 0.07f;
+    /// <summary>Full tilt of the pad's right stick turns this fast at a look sensitivity of 1.</summary>
+    public float padDegreesPerSecond = 140f;
     public float touchDegreesPerUnit = 0.07f;
     public float minPitch = -80f;
     public float maxPitch = 80f;
@@ -92,7 +95,9 @@ public sealed class FirstPersonWalker : Component
 
         float dt = Time.deltaTime;
         Vector2 touch = inputs != null ? new Vector2(inputs.look.X, -inputs.look.Y) : lookZone?.output ?? Vector2.Zero;
-        Vector2 look = WalkInput.MouseLook(input.mouseDelta, input.cursorLocked, mouseDegreesPerPixel)
+        float lookK = inputs?.lookSensitivity ?? 1f, speedK = inputs?.speedSensitivity ?? 1f;
+        Vector2 look = WalkInput.MouseLook(input.mouseDelta, input.cursorLocked, mouseDegreesPerPixel * lookK)
+                       + WalkInput.PadLook(input, padDegreesPerSecond * lookK, dt)
                        + WalkInput.TouchLook(touch, touchDegreesPerUnit);
         if (!lookEnabled) look = Vector2.Zero;
         lookedThisFrame = look != Vector2.Zero;
@@ -101,7 +106,8 @@ public sealed class FirstPersonWalker : Component
         ApplyView();
 
         Vector2 stick = inputs != null ? inputs.move : joystick?.direction ?? Vector2.Zero;
-        Vector2 move = WalkInput.CombineMove(WalkInput.KeyboardMove(input), stick);
+        // The on-screen stick comes already scaled by the walking speed; the keys and the pad are scaled here.
+        Vector2 move = WalkInput.CombineMove((WalkInput.KeyboardMove(input) + WalkInput.PadMove(input)) * speedK, stick, MathF.Max(speedK, 0f));
         if (!moveEnabled)
         {
             move = Vector2.Zero;

@@ -43,7 +43,72 @@ public static class KeyBindings
         [PlayerAction.LeaveCounter] = Key.Q,
     };
 
+    /// <summary>Keys that do something fixed elsewhere and cannot be given to an action, with what they do.</summary>
+    private static readonly Dictionary<Key, string> Reserved = BuildReserved();
+
+    /// <summary>The names of the actions as the settings panel shows them.</summary>
+    public static string DisplayName(PlayerAction action) => action switch
+    {
+        PlayerAction.Interact => "Pick up / use",
+        PlayerAction.Throw => "Throw",
+        PlayerAction.OpenCloseBox => "Open / close box",
+        PlayerAction.OpenCrate => "Open crate",
+        PlayerAction.PickRack => "Move rack (hold)",
+        PlayerAction.RotateLeft => "Rack: turn left",
+        PlayerAction.RotateRight => "Rack: turn right",
+        PlayerAction.PlaceRack => "Rack: place",
+        PlayerAction.CancelRack => "Rack: cancel",
+        PlayerAction.SellRack => "Rack: sell",
+        PlayerAction.LeaveCounter => "Leave counter",
+        _ => action.ToString(),
+    };
+
     public static Key DefaultFor(PlayerAction action) => Defaults[action];
+
+    /// <summary>What a key is kept for (walking, the counter, the program), or null when an action may take it.</summary>
+    public static string? ReservedFor(Key key) => Reserved.TryGetValue(key, out var use) ? use : null;
+
+    /// <summary>
+    /// Gives <paramref name="action"/> the key <paramref name="key"/>. Any other action on that key takes the
+    /// action's old key instead (the two swap), so no key is lost. A reserved key is refused: the reason is
+    /// returned and nothing changes. Returns null and the actions that swapped on success.
+    /// </summary>
+    public static string? Rebind(PlayerAction action, Key key, out List<PlayerAction> swapped, SettingsStore? store = null)
+    {
+        swapped = new List<PlayerAction>();
+        if (key == Key.None) return "no key";
+        if (ReservedFor(key) is { } use) return $"{Label(key)} is kept for {use}";
+        Key old = KeyFor(action, store);
+        if (old == key) return null;
+        foreach (var other in Enum.GetValues<PlayerAction>())
+            if (other != action && KeyFor(other, store) == key)
+            {
+                Bind(other, old, store);
+                swapped.Add(other);
+            }
+        Bind(action, key, store);
+        return null;
+    }
+
+    /// <summary>Every action back on its default key.</summary>
+    public static void ResetAll(SettingsStore? store = null)
+    {
+        foreach (var a in Enum.GetValues<PlayerAction>()) (store ?? Application.settings).DeleteKey(StoreKey(a));
+    }
+
+    private static Dictionary<Key, string> BuildReserved()
+    {
+        var r = new Dictionary<Key, string>();
+        foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.LeftShift, Key.RightShift, Key.Space }) r[k] = "walking";
+        foreach (var k in new[] { Key.C, Key.T, Key.Delete, Key.Period, Key.KeypadDecimal, Key.KeypadEnter }) r[k] = "the counter";
+        for (int i = 0; i < 10; i++)
+        {
+            r[Key.Digit0 + i] = "the counter";
+            r[Key.Keypad0 + i] = "the counter";
+        }
+        foreach (var k in new[] { Key.Tab, Key.Escape, Key.F2, Key.F3, Key.F11, Key.F12, Key.N }) r[k] = k == Key.N ? "ending the day" : "the program";
+        return r;
+    }
 
     public static string StoreKey(PlayerAction action) => StorePrefix + action;
 
@@ -64,6 +129,11 @@ public static class KeyBindings
         Key.Enter => "Enter",
         Key.Backspace => "Bksp",
         Key.Space => "Space",
+        Key.Delete => "Del",
+        Key.LeftControl or Key.RightControl => "Ctrl",
+        Key.LeftAlt or Key.RightAlt => "Alt",
+        Key.PageUp => "PgUp",
+        Key.PageDown => "PgDn",
         Key.None => "",
         _ => key.ToString(),
     };

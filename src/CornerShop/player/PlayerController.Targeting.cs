@@ -329,9 +329,9 @@ public sealed partial class PlayerController
         {
             isREmoveItem = false;
             Panel?.DeactiveRemoveItemBtn();
+            // An empty shelf has nothing to take back: no prompt.
             if (inBox >= capacity && shelf.shelfData.ItemQuantity > 0) Prompt("Box is Full!", Red);
-            else if (shelf.shelfData.ItemQuantity <= 0) { }
-            else Prompt("Box is not Applicable to Store that Product", Red);
+            else if (shelf.shelfData.ItemQuantity > 0) Prompt("Box is not Applicable to Store that Product", Red);
         }
 
         // Placing.

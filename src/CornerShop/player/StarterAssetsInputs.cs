@@ -11,6 +11,9 @@ public sealed class StarterAssetsInputs
     public Vector2 look;
     public bool jump;
     public bool sprint;
+    /// <summary>The effective look sensitivity and walking speed of the settings: they scale the mouse, the keys and the pad as well.</summary>
+    public float lookSensitivity = 1f;
+    public float speedSensitivity = 1f;
     /// <summary>When set the walking speed follows the length of <see cref="move"/>.</summary>
     public bool analogMovement = true;
 }

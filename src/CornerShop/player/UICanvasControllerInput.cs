@@ -46,6 +46,9 @@ public sealed class UICanvasControllerInput : Component
     public FixedJoystick? Joystick;
     public UIVirtualTouchZone? MouseLook;
 
+    /// <summary>The buttons that carry an action's key, relabelled when keys are rebound.</summary>
+    public readonly Dictionary<Button, PlayerAction> actionButtons = new();
+
     /// <summary>The canvas the panel sits on; hidden as a whole while a full-screen panel is open.</summary>
     public Canvas? canvas;
 
@@ -99,8 +102,18 @@ public sealed class UICanvasControllerInput : Component
     public void VirtualLookInput(Vector2 virtualLookDirection) => starterAssetsInputs.look = virtualLookDirection * CameraSensivity;
     public void VirtualJumpInput(bool virtualJumpState) => starterAssetsInputs.jump = virtualJumpState;
     public void VirtualSprintInput(bool virtualSprintState) => starterAssetsInputs.sprint = virtualSprintState;
-    public void SetCameraSensivity(float VAlue) => CameraSensivity = VAlue;
-    public void SetSpeedSensivity(float VAlue) => SpeedSensivity = VAlue;
+    public void SetCameraSensivity(float VAlue) => CameraSensivity = starterAssetsInputs.lookSensitivity = VAlue;
+    public void SetSpeedSensivity(float VAlue) => SpeedSensivity = starterAssetsInputs.speedSensitivity = VAlue;
+
+    /// <summary>Gives every action button its action's current key (after a rebinding).</summary>
+    public void RefreshKeys()
+    {
+        foreach (var (button, action) in actionButtons)
+        {
+            button.shortcut = KeyBindings.KeyFor(action);
+            button.keyHint = KeyBindings.Label(button.shortcut);
+        }
+    }
 
     public void ResetInput()
     {

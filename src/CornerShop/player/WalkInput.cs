@@ -26,12 +26,22 @@ public static class WalkInput
     public static bool Sprint(InputState input) => input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
     public static bool JumpPressed(InputState input) => input.GetKeyDown(Key.Space);
 
-    /// <summary>Keys and joystick together, never longer than 1 (the joystick's own length gives analogue speed).</summary>
-    public static Vector2 CombineMove(Vector2 keys, Vector2 joystick)
+    /// <summary>Keys and joystick together, never longer than <paramref name="maxLength"/> (the joystick's own length gives analogue speed).</summary>
+    public static Vector2 CombineMove(Vector2 keys, Vector2 joystick, float maxLength = 1f)
     {
         var v = keys + joystick;
+        return v.LengthSquared() > maxLength * maxLength ? Vector2.Normalize(v) * maxLength : v;
+    }
+
+    /// <summary>The pad's left stick as a move (y forward), its length kept to at most 1.</summary>
+    public static Vector2 PadMove(InputState input)
+    {
+        var v = input.padLeftStick;
         return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
     }
+
+    /// <summary>The pad's right stick as a turn for this frame: full tilt turns <paramref name="degreesPerSecond"/>.</summary>
+    public static Vector2 PadLook(InputState input, float degreesPerSecond, float deltaTime) => input.padRightStick * degreesPerSecond * deltaTime;
 
     /// <summary>Mouse movement in pixels turns the view only while the cursor is captured.</summary>
     public static Vector2 MouseLook(Vector2 mouseDelta, bool cursorLocked, float degreesPerPixel) =>

@@ -113,6 +113,7 @@ public sealed class TimeSystem : Component
         skyboxHours = 0f;
         scene.renderSettings.skyColor = daySky;
         scene.renderSettings.sunColor = DayColor;
+        scene.renderSettings.nightBlend = 0f;
         TutorialHandler.instance?.ShowObjective(true, false);
         SoundsManager.Instance?.EnableBirdChirping();
         EventsTracker.DayStarted(DataManager.Instance!.shopData, DataManager.Instance.CustomerServerd);
@@ -264,6 +265,7 @@ public sealed class TimeSystem : Component
         skyboxHours = close == open ? 0f : FloatMath.Clamp01((Day.hours - open) / (float)(close - open));
         scene.renderSettings.skyColor = Color.Lerp(daySky, nightSky, skyboxHours);
         scene.renderSettings.sunColor = Color.Lerp(DayColor, NightColor, skyboxHours);
+        scene.renderSettings.nightBlend = skyboxHours;
     }
 
     // ---- display formats ----

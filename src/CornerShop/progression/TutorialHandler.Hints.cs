@@ -1,4 +1,3 @@
-using System.Globalization;
 using CornerShop.Checkout;
 using CornerShop.Data;
 using CornerShop.Engine;
@@ -159,27 +158,18 @@ public sealed partial class TutorialHandler
         {
             if (tutorialSteps != CurrentCompleteStep && store.GetInt(TutorialCompleteKey, NoStepReported) < step)
             {
-                Track(tutorialState, tutorialSteps);
+                EventsTracker.TrackTutorialEvents(tutorialState, tutorialSteps);
                 store.SetInt(TutorialCompleteKey, step);
             }
         }
         else if (store.GetInt(TutorialStartKey, NoStepReported) < step)
         {
-            Track(tutorialState, tutorialSteps);
+            EventsTracker.TrackTutorialEvents(tutorialState, tutorialSteps);
             store.SetInt(TutorialStartKey, step);
         }
         if (tutorialState == TutorialStates.Completed) CurrentCompleteStep = tutorialSteps;
         else currentStartedStep = tutorialSteps;
     }
-
-    private static void Track(TutorialStates state, TutorialSteps step) =>
-        EventsTracker.TrackEvent(TutorialEventName, new Dictionary<string, string>
-        {
-            ["stepCount"] = ((int)step).ToString(CultureInfo.InvariantCulture),
-            ["stepState"] = state.ToString(),
-            ["stateIndex"] = ((int)state).ToString(CultureInfo.InvariantCulture),
-            ["stepName"] = step.ToString(),
-        });
 
     // ---- the terminal tour ----
 

@@ -23,7 +23,7 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
     /// <summary>Seconds the tutorial's delivery step waits before moving the tutorial on.</summary>
     public const float TutorialDelay = 2.8f;
 
-    public static OrderSystem? instance { get; private set; }
+    public static OrderSystem? instance => SceneInstances.Get<OrderSystem>();
 
     /// <summary>The queue; element 0 is the order counting down.</summary>
     public readonly List<OrderDatum> orders = new();
@@ -47,10 +47,13 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
     // The live queue was handed to the save by the last pause and is rebuilt from it on resume.
     private bool _handedToSave;
     private bool _paused;
+    // Orders delivered for time spent away are handed out in a row; the countdown that follows them is started
+    // once, for the first order the time away did not cover.
+    private bool _crediting;
 
     public int liveOrderCount => orders.Count;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneInstances.Set(this);
 
     protected override void Start()
     {
@@ -68,7 +71,7 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
             dm.OnDataLoad -= GetUserOrders;
             if (dm.ordersSource == this) dm.ordersSource = null;
         }
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>The countdown of an order of <paramref name="bulk"/> packs or pieces, in seconds.</summary>
@@ -139,7 +142,7 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
                 placed++;
             }
         if (orders.Count > 0) orders.RemoveAt(0);
-        getOrderFromList();
+        if (!_crediting) getOrderFromList();
         UIManager.instance?.ShowPrompt(DeliveredPrompt, PromptColors.Neutral, PromptType.Bottom, true);
         if (TerminalTutorial.IsFirstRunAt(TutorialState.WaitingForOrder)) Invoke(nameof(InvokeDelay), TutorialDelay);
         SoundsManager.Instance?.PlayPlayerSound(SoundType.OrderDelivered, HapticType.Medium);
@@ -184,9 +187,11 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
             scheduledNotification = queued is { Count: > 0 }
                 ? (NotificationTitle, NotificationSubtitle, NotificationBody, queued.Sum(o => Math.Max(0, o.durationInSeconds)))
                 : null;
+            if (scheduledNotification is { } n) NotificationManager.instance?.SendPushNotifcationForOrder(n.title, n.subtitle, n.seconds, n.body);
             return;
         }
         scheduledNotification = null;
+        NotificationManager.instance?.CancelAllNotifactions();
         // Only a queue that went into the save comes back from it: a pause that saved nothing left it running.
         if (dm is { worldBuilt: true } && _handedToSave) GetUserOrders();
     }
@@ -243,7 +248,15 @@ public sealed class OrderSystem : Component, IOrdersSaveSource
                 break;
             }
         }
-        foreach (var o in setAside) PrepareOrder(o, false);
+        _crediting = true;
+        try
+        {
+            foreach (var o in setAside) PrepareOrder(o, false);
+        }
+        finally
+        {
+            _crediting = false;
+        }
         InitiateOrdersNextOrder(seconds);
     }
 

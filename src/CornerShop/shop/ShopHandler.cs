@@ -29,7 +29,7 @@ public sealed class ShopHandler : Component
     /// <summary>Below this much cash, with no full box to open, the ordering step of the tutorial gives up.</summary>
     public const float TutorialCashFloor = 2.16f;
 
-    public static ShopHandler? instance { get; private set; }
+    public static ShopHandler? instance => SceneInstances.Get<ShopHandler>();
 
     // ---- scene ----
     /// <summary>The whole terminal: shown while it is open.</summary>
@@ -48,6 +48,8 @@ public sealed class ShopHandler : Component
     public LicenseSection licenseSection = new();
     /// <summary>Panel 2's list of service cards; the box-dumping service is its first card.</summary>
     public Widget? servicesParent;
+    /// <summary>The heads-up shop button (it opens the offers panel); the tutorial hides it while it runs.</summary>
+    public Button? hudShopButton;
     /// <summary>Draws a rack kind's picture on an image (furniture cards and lines); the catalogue picture when unset.</summary>
     public Action<Image, RackType>? rackPicture;
     /// <summary>The cash and power on hand, shown in the terminal's title bar.</summary>
@@ -63,13 +65,15 @@ public sealed class ShopHandler : Component
 
     private readonly List<ShopBtnHandler> _spareLines = new();
     private bool _cursorWasLocked;
+    private float _shownCash;
+    private int _shownPower;
 
     /// <summary>True while the terminal is shown.</summary>
     public bool isOpen => panel.activeSelf;
 
     protected override void Awake()
     {
-        instance = this;
+        SceneInstances.Set(this);
         panel.SetActive(false);
     }
 
@@ -82,7 +86,7 @@ public sealed class ShopHandler : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstances.Release(this);
     }
 
     /// <summary>Builds the cards from the loaded game and shows an empty cart.</summary>
@@ -114,8 +118,10 @@ public sealed class ShopHandler : Component
         if (TerminalTutorial.IsFirstRunAt(TutorialState.OrderStock))
             TerminalTutorial.Event(TutorialStates.Started, TutorialSteps.OrderSelection);
 
+        // Opened again while open (both ways in at once), it only changes panel: the player is held once.
+        bool wasOpen = isOpen;
         panel.SetActive(true);
-        HoldPlayer(true);
+        if (!wasOpen) HoldPlayer(true);
         SetLicense();
         OpenInternalPanel(panelNumber);
     }
@@ -133,6 +139,7 @@ public sealed class ShopHandler : Component
             ShowHalf(orderSection.products.partition, orderSection.products.relatedBtn, true);
             ShowHalf(orderSection.furniture.partition, orderSection.furniture.relatedBtn, false);
             ShowHint(SideButton(OrdersPanel), false);
+            CheckCardsForTutorial();
         }
         else if (panelNumber == LicencesPanel) ShowHint(SideButton(LicencesPanel), false);
         Tap(HapticType.Light);
@@ -146,6 +153,7 @@ public sealed class ShopHandler : Component
             case Partition.Product:
                 ShowHalf(orderSection.products.partition, orderSection.products.relatedBtn, true);
                 ShowHalf(orderSection.furniture.partition, orderSection.furniture.relatedBtn, false);
+                CheckCardsForTutorial();
                 break;
             case Partition.Furniture:
                 ShowHalf(orderSection.furniture.partition, orderSection.furniture.relatedBtn, true);
@@ -341,6 +349,9 @@ public sealed class ShopHandler : Component
     {
         if (walletText == null || !isOpen || DataManager.Instance == null) return;
         var player = DataManager.Instance.shopData.playerData;
+        if (player.userCash == _shownCash && player.userEnergy == _shownPower && walletText.text.Length > 0) return;
+        _shownCash = player.userCash;
+        _shownPower = player.userEnergy;
         walletText.text = "CASH " + Extension.ToMoneyText(player.userCash) + "     POWER "
                           + player.userEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -354,7 +365,7 @@ public sealed class ShopHandler : Component
         if (dm == null || dm.shopData.playerData.userEnergy < DumpPowerPrice) return;
         if (BoxManager.instance == null || !BoxManager.instance.DumpAllBoxes()) return;
         UIManager.instance?.cashAndPowerInfo.DeductPower(DumpPowerPrice);
-        EventsTracker.TrackEvent("service_purchased", new Dictionary<string, string> { ["ServiceType"] = "dumpBox" });
+        EventsTracker.ServicePurchased(ServiceType.dumpBox);
     }
 
     /// <summary>The free-cash offer: a rewarded advert, and 15 cash when it was watched.</summary>
@@ -370,6 +381,13 @@ public sealed class ShopHandler : Component
     }
 
     // ---- tutorial pointers ----
+
+    /// <summary>The product cards coming into view check whether they carry the tutorial's hand.</summary>
+    private void CheckCardsForTutorial()
+    {
+        foreach (var card in orderSection.products.item)
+            if (card.activeSelf) card.CheckForTutorial();
+    }
 
     /// <summary>Hides the tutorial hand of every product card.</summary>
     public void DisableLockFromItems()

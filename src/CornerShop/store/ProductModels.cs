@@ -36,12 +36,11 @@ public static class ProductModels
         switch (look.shape)
         {
             case LookShape.bottle:
-                Part(root, key, MeshKind.Cylinder, look.body, new(0, 0.33f * s.Y, 0), new(s.X, 0.66f * s.Y, s.Z));
-                Part(root, key, MeshKind.Cylinder, look.body, new(0, 0.76f * s.Y, 0), new(0.45f * s.X, 0.2f * s.Y, 0.45f * s.Z), "neck");
-                Part(root, key, MeshKind.Cylinder, look.accent, new(0, 0.93f * s.Y, 0), new(0.4f * s.X, 0.14f * s.Y, 0.4f * s.Z), "cap");
+                Turned(root, key, PackagingShapes.Bottle, look.body, new(0, 0.43f * s.Y, 0), new(s.X, 0.86f * s.Y, s.Z));
+                Part(root, key, MeshKind.Cylinder, look.accent, new(0, 0.92f * s.Y, 0), new(0.44f * s.X, 0.16f * s.Y, 0.44f * s.Z), "cap");
                 break;
             case LookShape.can:
-                Part(root, key, MeshKind.Cylinder, look.body, new(0, 0.45f * s.Y, 0), new(s.X, 0.9f * s.Y, s.Z));
+                Turned(root, key, PackagingShapes.Can, look.body, new(0, 0.45f * s.Y, 0), new(s.X, 0.9f * s.Y, s.Z));
                 Part(root, key, MeshKind.Cylinder, look.accent, new(0, 0.95f * s.Y, 0), new(0.92f * s.X, 0.1f * s.Y, 0.92f * s.Z), "lid");
                 break;
             case LookShape.carton:
@@ -49,11 +48,11 @@ public static class ProductModels
                 Part(root, key, MeshKind.Box, look.accent, new(0, 0.92f * s.Y, 0), new(0.9f * s.X, 0.16f * s.Y, 0.35f * s.Z), "top");
                 break;
             case LookShape.jar:
-                Part(root, key, MeshKind.Cylinder, look.body, new(0, 0.4f * s.Y, 0), new(s.X, 0.8f * s.Y, s.Z));
+                Turned(root, key, PackagingShapes.Jar, look.body, new(0, 0.4f * s.Y, 0), new(s.X, 0.8f * s.Y, s.Z));
                 Part(root, key, MeshKind.Cylinder, look.accent, new(0, 0.9f * s.Y, 0), new(0.9f * s.X, 0.2f * s.Y, 0.9f * s.Z), "lid");
                 break;
             case LookShape.cup:
-                Part(root, key, MeshKind.Cylinder, look.body, new(0, 0.43f * s.Y, 0), new(0.9f * s.X, 0.86f * s.Y, 0.9f * s.Z));
+                Turned(root, key, PackagingShapes.Cup, look.body, new(0, 0.43f * s.Y, 0), new(0.9f * s.X, 0.86f * s.Y, 0.9f * s.Z));
                 Part(root, key, MeshKind.Cylinder, look.accent, new(0, 0.93f * s.Y, 0), new(s.X, 0.14f * s.Y, s.Z), "lid");
                 break;
             case LookShape.bag:
@@ -66,7 +65,7 @@ public static class ProductModels
                 Part(root, key, MeshKind.Box, look.body, new(0, 0.65f * s.Y, 0), new(0.86f * s.X, 0.7f * s.Y, 0.86f * s.Z));
                 break;
             case LookShape.fruit:
-                Part(root, key, MeshKind.Sphere, look.body, new(0, 0.46f * s.Y, 0), new(s.X, 0.92f * s.Y, s.Z));
+                Turned(root, key, PackagingShapes.Fruit(s), look.body, new(0, 0.46f * s.Y, 0), new(s.X, 0.92f * s.Y, s.Z));
                 Part(root, key, MeshKind.Sphere, look.accent, new(0, 0.94f * s.Y, 0), new(0.3f * s.X, 0.14f * s.Y, 0.3f * s.Z), "leaf");
                 break;
             case LookShape.tube:
@@ -92,6 +91,13 @@ public static class ProductModels
         return root;
     }
 
+    /// <summary>A part with a turned shape of its own (a bottle, a can, a fruit).</summary>
+    private static void Turned(GameObject root, string key, Mesh mesh, Color color, Vector3 center, Vector3 size, string part = "body")
+    {
+        Part(root, key, MeshKind.Custom, color, center, size, part);
+        root.transform.Find(part)!.GetComponent<MeshRenderer>()!.customMesh = mesh;
+    }
+
     private static void Part(GameObject root, string key, MeshKind kind, Color color, Vector3 center, Vector3 size, string part = "body")
     {
         var o = new GameObject(part, root.transform);
@@ -102,6 +108,8 @@ public static class ProductModels
             r.mesh = kind;
             r.color = color;
             r.look = key + ":" + part;
+            // Goods are too small to throw a shadow worth its cost: a full shop holds thousands.
+            r.castShadows = false;
         });
     }
 
@@ -115,7 +123,9 @@ public static class ProductModels
     {
         var s = look.size;
         var body = root.transform.Find("body")!;
-        var mesh = body.GetComponent<MeshRenderer>()!.mesh;
+        var bodyRenderer = body.GetComponent<MeshRenderer>()!;
+        // Turned fruit is as round as a sphere for where a label may sit.
+        var mesh = look.shape == LookShape.fruit ? MeshKind.Sphere : bodyRenderer.mesh;
         Vector3 c = body.localPosition, b = body.localScale;
         float front = mesh == MeshKind.Box ? 0.5f * b.Z + 0.002f : 0.5f * b.Z * 1.02f;
         float height = look.shape switch
@@ -139,20 +149,28 @@ public static class ProductModels
         else
         {
             w = (mesh == MeshKind.Box ? 0.92f : RoundFaceReach * 0.96f) * b.X;
-            h = MathF.Min(0.3f * s.Y, w * 0.45f);
+            h = MathF.Min(0.4f * s.Y, w * 0.62f);
         }
         var o = new GameObject("label", root.transform);
         o.transform.localPosition = new Vector3(0, height, front);
         o.transform.localRotation = Rotation.Euler(0, 180f, 0); // read from +z
+        // A printed label: the name on a light ground between bands of the accent colour, with a round badge of
+        // the body colour bearing its initial, so a shelf of one product reads as that product.
         o.AddComponent<TextLabel>(l =>
         {
             l.text = look.label;
-            l.color = Contrast(look.body);
+            l.color = Color.Rgba(34, 34, 40);
+            l.background = Color.Rgba(250, 248, 240);
+            l.band = look.accent;
+            l.emblem = look.label.Length > 0 ? look.label[..1] : "";
+            l.emblemColor = IsLight(look.body) ? look.accent : look.body;
             l.size = new Vector2(w, h);
-            l.lineHeight = h;
+            l.lineHeight = h * 0.5f;
             l.maxDistance = LabelDistance;
         });
     }
+
+    private static bool IsLight(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b > 0.8f;
 
     /// <summary>Black on light bodies, white on dark ones.</summary>
     public static Color Contrast(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b > 0.55f ? Color.Black : Color.White;

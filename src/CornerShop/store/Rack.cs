@@ -100,6 +100,15 @@ public sealed class Rack : Component
         return list;
     }
 
+    /// <summary>Units of <paramref name="item"/> on all the shelves.</summary>
+    public int CountOf(ItemType item)
+    {
+        int n = 0;
+        foreach (var s in shelvesHandlers)
+            if (s.shelfData.itemType == item && s.shelfData.ItemQuantity > 0) n += s.shelfData.ItemQuantity;
+        return n;
+    }
+
     /// <summary>Takes one unit of <paramref name="item"/> from the first shelf that has it; all zero when none has.</summary>
     public PickUpItem GetItem(ItemType item)
     {
@@ -246,8 +255,6 @@ public sealed class Rack : Component
     public void AllowToIntreact(bool Value) => PlayerIntrecting = Value;
 
     public void SetRackParent(Transform t) => RackFollower = t;
-
-    public void Sell() { }
 
     // ---- per frame ----
 

@@ -32,5 +32,6 @@ public static class BoostWidgetsBuilder
         fill.Stretch();
 
         clock.SetBoostWidgets(button, timer, fill);
+        CornerShop.Monetization.RewardedAdButton.Attach(clock.gameObject, button);
     }
 }

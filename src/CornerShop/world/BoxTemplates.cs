@@ -198,12 +198,18 @@ public static class BoxTemplates
                 Part(look, "Post", new Vector3(x * (o.X / 2 - 0.02f), -o.Y * 0.1f, z * (o.Z / 2 - 0.02f)), new Vector3(0.04f, o.Y * 0.8f, 0.04f), post);
     }
 
+    /// <summary>Cardboard parts get the corrugated surface and wooden ones the grain; tape and labels stay plain.</summary>
+    private static Surface SurfaceOf(Color color) =>
+        color == Cardboard || color == CardboardDark ? Surface.Cardboard
+        : color == Wood || color == WoodDark || color == CrateWood ? Surface.Wood
+        : Surface.Plain;
+
     private static Color Readable(Color background) =>
         background.r * 0.3f + background.g * 0.59f + background.b * 0.11f > 0.6f ? Color.Rgba(30, 30, 36) : Color.White;
 
     private static GameObject Part(Transform parent, string name, Vector3 center, Vector3 size, Color color)
     {
-        var go = Block(name, parent, center, size, color, solid: false);
+        var go = Block(name, parent, center, size, color, solid: false, surface: SurfaceOf(color));
         go.isStatic = false;
         return go;
     }

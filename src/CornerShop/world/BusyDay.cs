@@ -14,6 +14,10 @@ public static class BusyDay
 {
     public const string Name = "busy-day";
     public const string Description = "a stocked shop with the sign open and the day under way, customers shopping at once";
+    /// <summary>The same shop an hour before closing, for a look at the evening light.</summary>
+    public const string EveningName = "busy-evening";
+    public const string EveningDescription = "the busy-day shop at seven in the evening, an hour before closing";
+    private const int EveningHour = 19;
 
     /// <summary>Where the fixture's racks stand (on the floor, heading in degrees about y) and what kind each is.</summary>
     public static readonly (RackType type, Vector3 position, float yaw)[] Racks =
@@ -28,8 +32,10 @@ public static class BusyDay
     /// <summary>When the scene was asked for this scenario, makes the fixture the game that is loaded.</summary>
     public static void PrepareIfChosen(DataManager? data)
     {
-        if (GameWorld.setup.scenario != Name || data == null) return;
+        string? chosen = GameWorld.setup.scenario;
+        if ((chosen != Name && chosen != EveningName) || data == null) return;
         var fixture = Fixture(data.dataReader.newGameData, data);
+        if (chosen == EveningName) fixture.dayStats.hours = EveningHour;
         data.dataReader.newGameData = fixture;
         var path = data.dataReader.filePath;
         if (Application.savingEnabled && path != null && Path.IsPathRooted(path))

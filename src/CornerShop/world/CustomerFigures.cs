@@ -5,9 +5,9 @@ using CornerShop.Engine;
 namespace CornerShop.World;
 
 /// <summary>
-/// The customer figures: a capsule body with a head, eyes, hair, arms and legs, in three looks (colour sets) per
-/// figure, two baskets, a basket filler, a shopping bag and the hand anchors. Female figures wear a skirt and long
-/// hair. All moving parts are unmerged renderers; idle figures are hidden.
+/// The customer figures: a capsule body with a head, eyes, hair, arms and legs, in three looks per figure (build,
+/// skin, clothes with a second colour, hair style), two baskets, a basket filler, a shopping bag and the hand
+/// anchors. Female figures often wear a skirt. All moving parts are unmerged renderers; idle figures are hidden.
 /// </summary>
 public static class CustomerFigures
 {
@@ -31,6 +31,15 @@ public static class CustomerFigures
     {
         Color.Rgba(40, 30, 24), Color.Rgba(96, 60, 30), Color.Rgba(200, 160, 90), Color.Rgba(20, 20, 22), Color.Rgba(150, 70, 40),
     };
+    /// <summary>How broad a figure is built, as a factor on the width of its body, shoulders and hips.</summary>
+    private static readonly float[] Builds = { 0.86f, 0.94f, 1.0f, 1.08f, 1.18f };
+    private static readonly Color[] Accents =
+    {
+        Color.Rgba(250, 250, 246), Color.Rgba(30, 34, 44), Color.Rgba(230, 200, 80), Color.Rgba(190, 50, 50), Color.Rgba(70, 110, 170),
+    };
+
+    private enum HairStyle { Short, Cropped, Bald, Cap, Long, Bob, Bun, Ponytail }
+
     private static readonly Color[] BasketColors = { Color.Rgba(220, 40, 50), Color.Rgba(40, 110, 220) };
 
     private static int _made;
@@ -121,6 +130,15 @@ public static class CustomerFigures
         var t = look.transform;
         Color skin = random.Pick(SkinTones), top = random.Pick(Tops), bottom = random.Pick(Bottoms), hair = random.Pick(Hairs);
         float height = female ? random.Range(0.94f, 1.0f) : random.Range(0.98f, 1.06f);
+        // The rest of the look comes from a source of its own, seeded by the scene's, so dressing figures up does
+        // not shift the numbers the scene's customers draw afterwards.
+        var dress = new SceneRandom(random.seed * 7919 + _made * 31 + index);
+        Color accent = dress.Pick(Accents);
+        float build = dress.Pick(Builds);
+        var style = female
+            ? dress.Pick(new[] { HairStyle.Long, HairStyle.Bob, HairStyle.Bun, HairStyle.Ponytail, HairStyle.Short })
+            : dress.Pick(new[] { HairStyle.Short, HairStyle.Cropped, HairStyle.Bald, HairStyle.Cap, HairStyle.Short });
+        bool jacket = dress.Range(0, 3) == 0;
         t.localScale = new Vector3(1f, height, 1f);
 
         Transform Pivot(string name, Vector3 at)
@@ -130,35 +148,41 @@ public static class CustomerFigures
             return p;
         }
 
-        // Legs hang from the hips; shoes at their ends.
-        var leftLeg = Pivot("LeftHip", new Vector3(-0.09f, 0.86f, 0f));
-        var rightLeg = Pivot("RightHip", new Vector3(0.09f, 0.86f, 0f));
+        // Legs hang from the hips, reaching up into the pelvis so no gap shows under the body; shoes at their ends.
+        float hipX = 0.09f * build;
+        var leftLeg = Pivot("LeftHip", new Vector3(-hipX, 0.86f, 0f));
+        var rightLeg = Pivot("RightHip", new Vector3(hipX, 0.86f, 0f));
         foreach (var leg in new[] { leftLeg, rightLeg })
         {
-            Part("Leg", leg, new Vector3(0f, -0.42f, 0f), new Vector3(0.13f, 0.42f, 0.13f), bottom, MeshKind.Capsule);
+            Part("Leg", leg, new Vector3(0f, -0.4f, 0f), new Vector3(0.13f * MathF.Sqrt(build), 0.44f, 0.13f), bottom, MeshKind.Capsule, Surface.Fabric);
             Part("Shoe", leg, new Vector3(0f, -0.82f, 0.04f), new Vector3(0.12f, 0.07f, 0.22f), Color.Rgba(40, 36, 34));
         }
+        Part("Pelvis", t, new Vector3(0f, 0.92f, 0f), new Vector3(0.3f * build, 0.14f, 0.22f), bottom, MeshKind.Capsule, Surface.Fabric);
 
-        Part("Body", t, new Vector3(0f, 1.18f, 0f), new Vector3(0.36f, 0.3f, 0.24f), top, MeshKind.Capsule);
-        if (female) Part("Skirt", t, new Vector3(0f, 0.86f, 0f), new Vector3(0.38f, 0.26f, 0.3f), bottom, MeshKind.Cylinder);
+        Part("Body", t, new Vector3(0f, 1.18f, 0f), new Vector3(0.36f * build, 0.3f, 0.24f * MathF.Sqrt(build)), top, MeshKind.Capsule, Surface.Fabric);
+        // A collar or an open jacket's front in a second colour, so tops of one colour still differ.
+        if (jacket) Part("Shirt", t, new Vector3(0f, 1.24f, 0.1f * MathF.Sqrt(build)), new Vector3(0.12f, 0.34f, 0.06f), accent, MeshKind.Box, Surface.Fabric);
+        else Part("Collar", t, new Vector3(0f, 1.44f, 0f), new Vector3(0.2f, 0.05f, 0.17f), accent, MeshKind.Cylinder, Surface.Fabric);
+        if (female) Part("Skirt", t, new Vector3(0f, 0.86f, 0f), new Vector3(0.38f * build, 0.26f, 0.3f), bottom, MeshKind.Cylinder, Surface.Fabric);
 
         var head = Pivot("Neck", new Vector3(0f, 1.5f, 0f));
+        Part("NeckSkin", head, new Vector3(0f, -0.02f, 0f), new Vector3(0.09f, 0.08f, 0.09f), skin, MeshKind.Cylinder);
         Part("Head", head, new Vector3(0f, 0.12f, 0f), new Vector3(0.24f, 0.27f, 0.24f), skin, MeshKind.Sphere);
-        Part("Hair", head, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.26f, 0.17f, 0.26f), hair, MeshKind.Sphere);
-        if (female) Part("LongHair", head, new Vector3(0f, 0.04f, -0.09f), new Vector3(0.25f, 0.3f, 0.1f), hair);
+        BuildHair(head, style, hair, accent);
         var eyes = new[]
         {
             Part("Eye L", head, new Vector3(-0.05f, 0.14f, 0.105f), new Vector3(0.035f, 0.035f, 0.02f), Color.Rgba(30, 30, 40), MeshKind.Sphere).transform,
             Part("Eye R", head, new Vector3(0.05f, 0.14f, 0.105f), new Vector3(0.035f, 0.035f, 0.02f), Color.Rgba(30, 30, 40), MeshKind.Sphere).transform,
         };
 
-        // Arms hang from the shoulders; hands at their ends.
-        var leftArm = Pivot("LeftShoulder", new Vector3(-0.23f, 1.38f, 0f));
-        var rightArm = Pivot("RightShoulder", new Vector3(0.23f, 1.38f, 0f));
+        // Arms hang from the shoulders, at the body's side whatever its build; hands at their ends.
+        float shoulderX = 0.18f * build + 0.045f;
+        var leftArm = Pivot("LeftShoulder", new Vector3(-shoulderX, 1.38f, 0f));
+        var rightArm = Pivot("RightShoulder", new Vector3(shoulderX, 1.38f, 0f));
         Transform tip = null!;
         foreach (var arm in new[] { leftArm, rightArm })
         {
-            Part("Arm", arm, new Vector3(0f, -0.28f, 0f), new Vector3(0.1f, 0.28f, 0.1f), top, MeshKind.Capsule);
+            Part("Arm", arm, new Vector3(0f, -0.26f, 0f), new Vector3(0.1f, 0.3f, 0.1f), top, MeshKind.Capsule, Surface.Fabric);
             Part("Hand", arm, new Vector3(0f, -0.6f, 0f), new Vector3(0.09f, 0.1f, 0.09f), skin, MeshKind.Sphere);
             tip = new GameObject("HandTip", arm).transform;
             tip.localPosition = new Vector3(0f, -0.62f, 0.03f);
@@ -178,6 +202,40 @@ public static class CustomerFigures
         return look;
     }
 
+    private static void BuildHair(Transform head, HairStyle style, Color hair, Color accent)
+    {
+        switch (style)
+        {
+            case HairStyle.Bald:
+                break;
+            case HairStyle.Cropped:
+                Part("Hair", head, new Vector3(0f, 0.19f, -0.01f), new Vector3(0.25f, 0.14f, 0.25f), hair, MeshKind.Sphere);
+                break;
+            case HairStyle.Cap:
+                Part("Cap", head, new Vector3(0f, 0.22f, 0f), new Vector3(0.26f, 0.1f, 0.26f), accent, MeshKind.Cylinder, Surface.Fabric);
+                Part("Peak", head, new Vector3(0f, 0.18f, 0.14f), new Vector3(0.2f, 0.02f, 0.12f), accent, MeshKind.Box, Surface.Fabric);
+                break;
+            case HairStyle.Long:
+                Part("Hair", head, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.26f, 0.17f, 0.26f), hair, MeshKind.Sphere);
+                Part("LongHair", head, new Vector3(0f, 0.04f, -0.09f), new Vector3(0.25f, 0.3f, 0.1f), hair);
+                break;
+            case HairStyle.Bob:
+                Part("Hair", head, new Vector3(0f, 0.16f, -0.02f), new Vector3(0.28f, 0.24f, 0.27f), hair, MeshKind.Sphere);
+                break;
+            case HairStyle.Bun:
+                Part("Hair", head, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.26f, 0.17f, 0.26f), hair, MeshKind.Sphere);
+                Part("Bun", head, new Vector3(0f, 0.3f, -0.08f), new Vector3(0.11f, 0.1f, 0.11f), hair, MeshKind.Sphere);
+                break;
+            case HairStyle.Ponytail:
+                Part("Hair", head, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.26f, 0.17f, 0.26f), hair, MeshKind.Sphere);
+                Part("Ponytail", head, new Vector3(0f, 0.08f, -0.15f), new Vector3(0.07f, 0.2f, 0.07f), hair, MeshKind.Capsule);
+                break;
+            default:
+                Part("Hair", head, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.26f, 0.17f, 0.26f), hair, MeshKind.Sphere);
+                break;
+        }
+    }
+
     private static GameObject BuildBasket(Transform visual, string name, Color color)
     {
         var basket = new GameObject(name, visual);
@@ -188,7 +246,8 @@ public static class CustomerFigures
         return basket;
     }
 
-    private static GameObject Part(string name, Transform parent, Vector3 center, Vector3 size, Color color, MeshKind kind = MeshKind.Box)
+    private static GameObject Part(string name, Transform parent, Vector3 center, Vector3 size, Color color, MeshKind kind = MeshKind.Box,
+        Surface surface = Surface.Plain)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = center;
@@ -197,6 +256,7 @@ public static class CustomerFigures
         {
             r.mesh = kind;
             r.color = color;
+            r.surface = surface;
         });
         return go;
     }

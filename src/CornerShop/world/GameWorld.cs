@@ -25,15 +25,25 @@ public static class GameWorld
         if (gameSetup.guidedFirstDay is { } guided) data.dataReader.newGameData.tutorialData.isTutorialActive = guided;
         TerminalShowcase.PrepareIfChosen(DataManager.Instance);
         var tuning = Tuning.Load(Application.contentPath);
+        TellAboutBadSettings();
+        // The splash covers the screen from the first frame until the saved game is loaded.
+        var frontEnd = FrontEndBuilder.Build(FrontEndSettings.Load(Application.contentPath));
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
         // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
         CustomerBuilder.Build(scene);
         var services = new GameObject("Services");
-        services.AddComponent<SoundsManager>();
-        services.AddComponent<AdsManager>();
+        services.AddComponent<SoundsManager>(s => s.Data = SoundsData.Load(Application.contentPath));
+        services.AddComponent<Haptics>();
+        MonetizationBuilder.Build(services.transform, AdsSetting.Load(Application.contentPath));
+        frontEnd.AddServices(services);
 
         var hud = ControlsHud.Build();
+        hud.canvas.gameObject.AddComponent<TouchControlsVisibility>(v =>
+        {
+            v.controls = [hud.joystick, hud.lookZone, hud.jumpButton, hud.sprintButton];
+            v.hintLine = hud.hints;
+        });
         ShopBuilder.Build();
         StoreBuilder.Build();
         OrderWidgetBuilder.Build();
@@ -45,10 +55,12 @@ public static class GameWorld
 
         // The heads-up display comes last: the UI hub starts its panels after every other system has
         // built its part of the world from the loaded game.
-        HudBuilder.Build(tuning);
+        var hudWidgets = HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
         ShopTerminalBuilder.Build();
+        BuildSettings(hudWidgets);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
+        if (FrontEndShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<FrontEndShowcase>();
     }
 
     /// <summary>
@@ -147,6 +159,33 @@ public static class GameWorld
         });
     }
 
+    /// <summary>The settings panel, started by the UI hub first, and its button on the heads-up display.</summary>
+    private static void BuildSettings(HudWidgets hud)
+    {
+        var settings = SettingsPanelBuilder.Build(SettingsContent.Load(Application.contentPath));
+        UIManager.instance?.RegisterStartup(UIStartupStep.Settings, settings.InitializeSettings);
+        if (UICanvasControllerInput.Instance is { } panel) settings.KeysChanged += panel.RefreshKeys;
+        // Under the SHOP button at the right edge: the top-left row already holds the clock and the boost.
+        var button = UiKit.Button(hud.root, "SettingsButton", "Settings", new Vector2(1, 0), new Vector2(-28, 330), new Vector2(240, 70), color: UiKit.PanelColor);
+        button.label!.color = Color.White;
+        button.label.fontSize = 32;
+        button.onClick += () => settings.OpenSettingsPanel(true);
+    }
+
+    /// <summary>Settings of this computer that could not be used are dropped (their defaults apply) and the player is told once.</summary>
+    private static void TellAboutBadSettings()
+    {
+        var problems = new List<string>(Application.settings.problems);
+        Application.settings.problems.Clear();
+        foreach (var p in MachineSettings.Repair())
+        {
+            EngineLog.Warning(p);
+            problems.Add(p);
+        }
+        if (problems.Count > 0)
+            DataManager.Instance?.AddSaveNotice(problems.Count == 1 ? problems[0] : $"{problems.Count} settings could not be used and are back to their defaults (see the log)");
+    }
+
     private static void SetDaylight(RenderSettings rs)
     {
         rs.skyColor = Color.Rgba(104, 168, 232);
@@ -155,5 +194,12 @@ public static class GameWorld
         rs.sunColor = Color.Rgba(255, 248, 232);
         rs.sunDirection = Vector3.Normalize(new(-0.35f, -1f, 0.5f));
         rs.sunIntensity = 0.9f;
+        // The room the lamps light, and the ground the shadow map covers: the room and a margin of street.
+        var min = new Vector3(ShopLayout.InteriorMinX, 0f, ShopLayout.InteriorMinZ);
+        var max = new Vector3(ShopLayout.InteriorMaxX, ShopLayout.WallHeight, ShopLayout.InteriorMaxZ);
+        // The room reaches halfway into its walls, so their inner faces are lit as the room is.
+        var halfWall = new Vector3(ShopLayout.WallThickness / 2, 0f, ShopLayout.WallThickness / 2);
+        rs.interior = Bounds.FromMinMax(min - halfWall, max + halfWall);
+        rs.shadowArea = Bounds.FromMinMax(min - new Vector3(3f, 0f, 4f), max + new Vector3(3f, 0f, 3f));
     }
 }

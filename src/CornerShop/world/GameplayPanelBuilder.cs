@@ -82,8 +82,9 @@ public static class GameplayPanelBuilder
 
         pickup.onClick += panel.PickObject;
         simplePick.onPress += panel.ActiveRackFill;
-        Key pickKey = simplePick.shortcut;
-        panel.holdKeyReleased = () => pickKey != Key.None && panel.scene.input.GetKeyUp(pickKey);
+        panel.holdKeyReleased = () => simplePick.shortcut != Key.None && panel.scene.input.GetKeyUp(simplePick.shortcut);
+        foreach (var (button, action) in Bound) panel.actionButtons[button] = action;
+        Bound.Clear();
         throwBtn.onClick += panel.ThrowPickedItem;
         openBox.onClick += () => panel.OpenBoxOrCloseBox(true);
         closeBox.onClick += () => panel.OpenBoxOrCloseBox(false);
@@ -121,6 +122,9 @@ public static class GameplayPanelBuilder
         return handler;
     }
 
+    /// <summary>The buttons made for actions with a key during one build, handed to the panel at its end.</summary>
+    private static readonly List<(Button, PlayerAction)> Bound = new();
+
     private static Button ActionButton(Widget parent, string name, string label, PlayerAction? action, Vector2 anchor, Vector2 position, string? hint = null)
     {
         Key key = action is { } a ? KeyBindings.KeyFor(a) : Key.None;
@@ -136,6 +140,7 @@ public static class GameplayPanelBuilder
         b.Place(anchor, position, new Vector2(230f, 110f));
         b.pivot = new Vector2(1f, 1f);
         b.label!.fontSize = 32f;
+        if (action is { } bound) Bound.Add((b, bound));
         return b;
     }
 

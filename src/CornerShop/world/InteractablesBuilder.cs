@@ -56,7 +56,8 @@ public static class InteractablesBuilder
         var sign = new GameObject("OpenCloseSign", parent, false);
         sign.transform.position = SignPosition;
         sign.transform.rotation = Rotation.Euler(0, 180f, 0); // its front (−z) faces into the shop
-        Block("Post", sign.transform, new Vector3(0, 0.6f, 0), new Vector3(0.05f, 1.2f, 0.05f), Colors.SignPost, solid: false, kind: MeshKind.Cylinder).isStatic = false;
+        // The post runs up into the board, which hangs from 1.28 m to 1.62 m.
+        Block("Post", sign.transform, new Vector3(0, 0.66f, 0), new Vector3(0.05f, 1.32f, 0.05f), Colors.SignPost, solid: false, kind: MeshKind.Cylinder).isStatic = false;
         Block("Foot", sign.transform, new Vector3(0, 0.02f, 0), new Vector3(0.4f, 0.04f, 0.4f), Colors.SignPost, solid: false, kind: MeshKind.Cylinder).isStatic = false;
         var open = Face(sign.transform, "OpenFace", "OPEN", Colors.SignOpen);
         var closed = Face(sign.transform, "ClosedFace", "CLOSED", Colors.SignClosed);
@@ -123,8 +124,8 @@ public static class InteractablesBuilder
         entry.SetActive(true);
 
         var laptopGo = new GameObject("Laptop", parent, false);
-        laptopGo.transform.position = new Vector3(c.X - 0.05f, s.Y, c.Z + s.Z / 2 - 0.35f);
-        laptopGo.transform.rotation = Rotation.Euler(0, 90f, 0); // the screen faces the shop floor (−x)
+        laptopGo.transform.position = new Vector3(c.X + 0.1f, s.Y, c.Z + s.Z / 2 - 0.35f);
+        laptopGo.transform.rotation = Rotation.Euler(0, 270f, 0); // the screen faces the cashier's side (+x)
         Block("Base", laptopGo.transform, new Vector3(0, 0.012f, 0), new Vector3(0.42f, 0.024f, 0.3f), Colors.LaptopBody, solid: false).isStatic = false;
         var lid = new GameObject("Lid", laptopGo.transform);
         lid.transform.localPosition = new Vector3(0, 0.024f, 0.15f);

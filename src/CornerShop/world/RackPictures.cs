@@ -18,14 +18,14 @@ public static class RackPictures
         foreach (var old in image.children.Where(c => c.name == PartName).ToList()) image.Remove(old);
         image.color = Background;
         image.icon = null;
-        if (type == RackType.none) return;
-        var look = RackTemplates.Look(type);
+        if (!RackKinds.Shipped.TryGet(type, out var kind)) return;
+        var look = kind.look;
         // Taller kinds fill more of the tile; all stand on the same floor line.
         float top = 0.9f - Math.Clamp(look.height / 2.1f, 0.3f, 1f) * 0.75f;
-        float width = look.bays > 1 ? 0.8f : 0.46f;
+        float width = kind.bays > 1 ? 0.8f : 0.46f;
         float x0 = 0.5f - width / 2, x1 = 0.5f + width / 2;
         const float bottom = 0.9f;
-        if (look.chest)
+        if (kind.chest)
         {
             Part(image, x0, 0.5f, x1, bottom, look.frame);
             Part(image, x0 + 0.03f, 0.53f, x1 - 0.03f, 0.6f, look.back);
@@ -33,12 +33,12 @@ public static class RackPictures
             return;
         }
         Part(image, x0, top, x1, bottom, look.frame);
-        float bayWidth = (width - 0.06f) / look.bays;
-        for (int b = 0; b < look.bays; b++)
+        float bayWidth = (width - 0.06f) / kind.bays;
+        for (int b = 0; b < kind.bays; b++)
         {
-            float bx0 = x0 + 0.03f + b * bayWidth + (b > 0 ? 0.01f : 0f), bx1 = x0 + 0.03f + (b + 1) * bayWidth - (b < look.bays - 1 ? 0.01f : 0f);
+            float bx0 = x0 + 0.03f + b * bayWidth + (b > 0 ? 0.01f : 0f), bx1 = x0 + 0.03f + (b + 1) * bayWidth - (b < kind.bays - 1 ? 0.01f : 0f);
             Part(image, bx0, top + 0.04f, bx1, bottom - 0.05f, look.back);
-            int levels = Math.Max(1, look.levels);
+            int levels = Math.Max(1, kind.levels);
             for (int l = 0; l < levels; l++)
             {
                 float y = bottom - 0.08f - l * (bottom - top - 0.14f) / levels;

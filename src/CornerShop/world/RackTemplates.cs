@@ -39,14 +39,6 @@ public static class RackTemplates
         build = parent => Build(kind, parent),
     };
 
-    /// <summary>What a picture of the rack kind is drawn with: its colours, bays, shelf levels, height (metres) and doors.</summary>
-    public static (Color frame, Color board, Color back, int bays, int levels, float height, bool glassDoor, bool chest) Look(RackType type)
-    {
-        var kind = RackKinds.Of(type);
-        var l = kind.look;
-        return (l.frame, l.board, l.back, kind.bays, kind.levels, l.height, l.glassDoor, kind.chest);
-    }
-
     /// <summary>The outside size of a rack kind: width (x), height (y), depth (z).</summary>
     public static Vector3 SizeOf(RackType type) => SizeOf(RackKinds.Of(type));
 
@@ -212,24 +204,27 @@ public static class RackTemplates
         float floor = kind.levelHeights[0];
         float h = size.Y, w = size.X, d = size.Z;
         const float t = 0.04f;
-        Part(look, "Back", new Vector3(0, Lift + h / 2, backZ + t / 2), new Vector3(w, h, t), s.back);
-        Part(look, "Top", new Vector3(0, Lift + h - t / 2, 0), new Vector3(w, t, d), s.frame);
-        Part(look, "Plinth", new Vector3(0, Lift + floor / 2 - 0.01f, 0.01f), new Vector3(w, floor - 0.02f, d - 0.02f), s.frame);
+        var m = s.surface;
+        // No two faces share a plane (they would flicker as the view moves): the back and the uprights stop under
+        // the top, the top overhangs them a little, and the plinth is set back between the end uprights.
+        Part(look, "Back", new Vector3(0, Lift + (h - t) / 2, backZ + t / 2), new Vector3(w - 2 * t, h - t, t), s.back, m);
+        Part(look, "Top", new Vector3(0, Lift + h - t / 2, 0), new Vector3(w + 0.012f, t, d + 0.012f), s.frame, m);
+        Part(look, "Plinth", new Vector3(0, Lift + floor / 2 - 0.01f, -0.01f), new Vector3(w - 2 * t, floor - 0.02f, d - 0.04f), s.frame, m);
         // Uprights at both ends and between the bays.
         for (int i = 0; i <= kind.bays; i++)
         {
             float x = (i - kind.bays * 0.5f) * bayWidth;
             x = Math.Clamp(x, -w / 2 + t / 2, w / 2 - t / 2);
-            Part(look, $"Side {i}", new Vector3(x, Lift + h / 2, 0), new Vector3(t, h, d), s.frame);
+            Part(look, $"Side {i}", new Vector3(x, Lift + (h - t) / 2, 0), new Vector3(t, h - t, d), s.frame, m);
         }
         for (int bay = 0; bay < kind.bays; bay++)
         {
             float x = (bay - (kind.bays - 1) * 0.5f) * bayWidth;
             foreach (var level in kind.levelHeights)
             {
-                Part(look, "Board", new Vector3(x, Lift + level - 0.015f, backZ + t + space.Z / 2 + 0.02f), new Vector3(bayWidth - t, 0.03f, space.Z + 0.04f), s.board);
+                Part(look, "Board", new Vector3(x, Lift + level - 0.015f, backZ + t + space.Z / 2 + 0.02f), new Vector3(bayWidth - t, 0.03f, space.Z + 0.04f), s.board, m);
                 // A coloured lip along the front edge, where the price tag sits.
-                Part(look, "Lip", new Vector3(x, Lift + level - 0.02f, backZ + t + space.Z + 0.045f), new Vector3(bayWidth - t, 0.06f, 0.015f), s.frame);
+                Part(look, "Lip", new Vector3(x, Lift + level - 0.02f, backZ + t + space.Z + 0.045f), new Vector3(bayWidth - t - 0.004f, 0.06f, 0.015f), s.frame, m);
             }
             if (s.glassDoor)
             {
@@ -252,22 +247,25 @@ public static class RackTemplates
         float h = size.Y, w = size.X, d = size.Z;
         float floor = kind.levelHeights[0];
         const float t = 0.05f;
-        Part(look, "Base", new Vector3(0, Lift + floor / 2, 0), new Vector3(w, floor, d), s.frame);
-        Part(look, "Front", new Vector3(0, Lift + (floor + h) / 2, d / 2 - t / 2), new Vector3(w, h - floor, t), s.frame);
-        Part(look, "Rear", new Vector3(0, Lift + (floor + h) / 2, -d / 2 + t / 2), new Vector3(w, h - floor, t), s.frame);
-        Part(look, "Left", new Vector3(-w / 2 + t / 2, Lift + (floor + h) / 2, 0), new Vector3(t, h - floor, d), s.frame);
-        Part(look, "Right", new Vector3(w / 2 - t / 2, Lift + (floor + h) / 2, 0), new Vector3(t, h - floor, d), s.frame);
-        Part(look, "Divider", new Vector3(0, Lift + (floor + h) / 2, 0), new Vector3(0.04f, h - floor, d - 2 * t), s.frame);
-        Part(look, "Inner", new Vector3(0, Lift + floor - 0.005f, 0), new Vector3(w - 2 * t, 0.01f, d - 2 * t), s.board);
+        var m = s.surface;
+        // The ends fit between the front and the rear, and the inner floor stands a little proud of the base, so
+        // no two faces share a plane.
+        Part(look, "Base", new Vector3(0, Lift + floor / 2, 0), new Vector3(w, floor, d), s.frame, m);
+        Part(look, "Front", new Vector3(0, Lift + (floor + h) / 2, d / 2 - t / 2), new Vector3(w, h - floor, t), s.frame, m);
+        Part(look, "Rear", new Vector3(0, Lift + (floor + h) / 2, -d / 2 + t / 2), new Vector3(w, h - floor, t), s.frame, m);
+        Part(look, "Left", new Vector3(-w / 2 + t / 2, Lift + (floor + h) / 2 - 0.002f, 0), new Vector3(t, h - floor - 0.004f, d - 2 * t), s.frame, m);
+        Part(look, "Right", new Vector3(w / 2 - t / 2, Lift + (floor + h) / 2 - 0.002f, 0), new Vector3(t, h - floor - 0.004f, d - 2 * t), s.frame, m);
+        Part(look, "Divider", new Vector3(0, Lift + (floor + h) / 2 - 0.002f, 0), new Vector3(0.04f, h - floor - 0.004f, d - 2 * t), s.frame, m);
+        Part(look, "Inner", new Vector3(0, Lift + floor - 0.004f, 0), new Vector3(w - 2 * t, 0.012f, d - 2 * t), s.board);
         Part(look, "Rim", new Vector3(0, Lift + h + 0.01f, d / 2 - t / 2), new Vector3(w, 0.03f, t + 0.01f), s.signColor);
         Part(look, "Band", new Vector3(0, Lift + floor + 0.12f, d / 2 + 0.002f), new Vector3(w - 0.1f, 0.08f, 0.005f), s.signColor);
         var lid = Part(look, "Lid", new Vector3(0, Lift + h + 0.02f, 0), new Vector3(w - 0.04f, 0.015f, d - 0.04f), Color.Rgba(190, 225, 250, 55));
         lid.transparent = true;
     }
 
-    private static MeshRenderer Part(Transform parent, string name, Vector3 center, Vector3 size, Color color)
+    private static MeshRenderer Part(Transform parent, string name, Vector3 center, Vector3 size, Color color, Surface surface = Surface.Plain)
     {
-        var go = Block(name, parent, center, size, color, solid: false);
+        var go = Block(name, parent, center, size, color, solid: false, surface: surface);
         go.isStatic = false; // racks are moved about
         return go.GetComponent<MeshRenderer>()!;
     }

@@ -10,8 +10,13 @@ public static class Scenarios
 
     private static SortedDictionary<string, string> Build()
     {
-        var known = new SortedDictionary<string, string>(StringComparer.Ordinal) { [BusyDay.Name] = BusyDay.Description };
+        var known = new SortedDictionary<string, string>(StringComparer.Ordinal) 
+        {
+            [BusyDay.Name] = BusyDay.Description,
+            [BusyDay.EveningName] = BusyDay.EveningDescription,
+        };
         foreach (var (name, description) in TerminalShowcase.all) known[name] = description;
+        foreach (var (name, description) in FrontEndShowcase.all) known[name] = description;
         return known;
     }
 

@@ -55,16 +55,10 @@ public static class ShopBuilder
 
     private static void BuildFloor(Transform parent)
     {
-        // One solid slab under the whole room, with a tile pattern laid on top of it.
+        // One solid slab under the whole room, its top tiled (the tiles are its texture, so no second layer sits a
+        // hair above it to flicker).
         Span("FloorSlab", parent, InteriorMinX - WallThickness, InteriorMinZ - WallThickness, InteriorMaxX + WallThickness,
-            InteriorMaxZ + WallThickness, -FloorThickness, -0.002f, Colors.FloorB);
-        for (int ix = 0; ix < (int)InteriorWidth; ix++)
-            for (int iz = 0; iz < (int)InteriorDepth; iz++)
-            {
-                if ((ix + iz) % 2 == 1) continue;
-                float x = InteriorMinX + ix, z = InteriorMinZ + iz;
-                Span($"Tile {ix},{iz}", parent, x, z, x + 1, z + 1, -0.002f, 0f, Colors.FloorA, solid: false);
-            }
+            InteriorMaxZ + WallThickness, -FloorThickness, 0f, Colors.FloorA, surface: Surface.Tiles);
     }
 
     private static void BuildWalls(Transform parent)
@@ -75,16 +69,16 @@ public static class ShopBuilder
         int L = ObstacleLayer;
 
         // Front wall with the entrance.
-        Span("FrontWall Left", parent, x0 - t, z0 - t, eL, z0, 0, h, Colors.WallInside, L);
-        Span("FrontWall Right", parent, eR, z0 - t, x1 + t, z0, 0, h, Colors.WallInside, L);
-        Span("FrontWall Lintel", parent, eL, z0 - t, eR, z0, EntranceHeight, h, Colors.WallInside, L);
+        Span("FrontWall Left", parent, x0 - t, z0 - t, eL, z0, 0, h, Colors.WallInside, L, surface: Surface.Paint);
+        Span("FrontWall Right", parent, eR, z0 - t, x1 + t, z0, 0, h, Colors.WallInside, L, surface: Surface.Paint);
+        Span("FrontWall Lintel", parent, eL, z0 - t, eR, z0, EntranceHeight, h, Colors.WallInside, L, surface: Surface.Paint);
         // Back and left walls.
-        Span("BackWall", parent, x0 - t, z1, x1 + t, z1 + t, 0, h, Colors.WallInside, L);
-        Span("LeftWall", parent, x0 - t, z0, x0, z1, 0, h, Colors.WallInside, L);
+        Span("BackWall", parent, x0 - t, z1, x1 + t, z1 + t, 0, h, Colors.WallInside, L, surface: Surface.Paint);
+        Span("LeftWall", parent, x0 - t, z0, x0, z1, 0, h, Colors.WallInside, L, surface: Surface.Paint);
         // Right wall with the delivery gate.
-        Span("RightWall Front", parent, x1, z0, x1 + t, GateMinZ, 0, h, Colors.WallInside, L);
-        Span("RightWall Back", parent, x1, GateMaxZ, x1 + t, z1, 0, h, Colors.WallInside, L);
-        Span("RightWall Lintel", parent, x1, GateMinZ, x1 + t, GateMaxZ, GateHeight, h, Colors.WallInside, L);
+        Span("RightWall Front", parent, x1, z0, x1 + t, GateMinZ, 0, h, Colors.WallInside, L, surface: Surface.Paint);
+        Span("RightWall Back", parent, x1, GateMaxZ, x1 + t, z1, 0, h, Colors.WallInside, L, surface: Surface.Paint);
+        Span("RightWall Lintel", parent, x1, GateMinZ, x1 + t, GateMaxZ, GateHeight, h, Colors.WallInside, L, surface: Surface.Paint);
 
         // Skirting inside, which makes the corners of the room easy to read.
         const float sk = 0.12f, d = 0.02f;
@@ -97,13 +91,13 @@ public static class ShopBuilder
 
         // The street face: coloured cladding, a white band and the shop's name over the door.
         const float c = 0.04f;
-        Span("Facade Left", parent, x0 - t, z0 - t - c, eL, z0 - t, 0, h, Colors.Facade, solid: false);
-        Span("Facade Right", parent, eR, z0 - t - c, x1 + t + c, z0 - t, 0, h, Colors.Facade, solid: false);
-        Span("Facade Top", parent, eL, z0 - t - c, eR, z0 - t, EntranceHeight, h, Colors.Facade, solid: false);
+        Span("Facade Left", parent, x0 - t, z0 - t - c, eL, z0 - t, 0, h, Colors.Facade, solid: false, surface: Surface.Metal);
+        Span("Facade Right", parent, eR, z0 - t - c, x1 + t + c, z0 - t, 0, h, Colors.Facade, solid: false, surface: Surface.Metal);
+        Span("Facade Top", parent, eL, z0 - t - c, eR, z0 - t, EntranceHeight, h, Colors.Facade, solid: false, surface: Surface.Metal);
         Span("Facade Band", parent, x0 - t, z0 - t - c - 0.02f, x1 + t + c, z0 - t - c, h - 0.12f, h + 0.1f, Colors.FacadeTrim, solid: false);
-        Span("Facade Side", parent, x1 + t, z0 - t, x1 + t + c, GateMinZ, 0, h, Colors.Facade, solid: false);
-        Span("Facade SideBack", parent, x1 + t, GateMaxZ, x1 + t + c, z1 + t, 0, h, Colors.Facade, solid: false);
-        Span("Facade SideTop", parent, x1 + t, GateMinZ, x1 + t + c, GateMaxZ, GateHeight, h, Colors.Facade, solid: false);
+        Span("Facade Side", parent, x1 + t, z0 - t, x1 + t + c, GateMinZ, 0, h, Colors.Facade, solid: false, surface: Surface.Metal);
+        Span("Facade SideBack", parent, x1 + t, GateMaxZ, x1 + t + c, z1 + t, 0, h, Colors.Facade, solid: false, surface: Surface.Metal);
+        Span("Facade SideTop", parent, x1 + t, GateMinZ, x1 + t + c, GateMaxZ, GateHeight, h, Colors.Facade, solid: false, surface: Surface.Metal);
         Span("ShopSign Board", parent, EntranceCenterX - 2.2f, z0 - t - c - 0.08f, EntranceCenterX + 2.2f, z0 - t - c, 2.62f, 3.02f, Colors.SignBoard, solid: false);
         Label("ShopSign", parent, "CORNER SHOP", new Vector3(EntranceCenterX, 2.82f, z0 - t - c - 0.09f), 0f,
             new Vector2(4.2f, 0.36f), 0.3f, Colors.SignText, Color.Clear);
@@ -135,9 +129,11 @@ public static class ShopBuilder
     {
         // The ceiling is lit by the shop's own lights: drawn at its colour whatever the sun does.
         Span("Ceiling", parent, InteriorMinX - WallThickness, InteriorMinZ - WallThickness, InteriorMaxX + WallThickness,
-            InteriorMaxZ + WallThickness, WallHeight, WallHeight + 0.15f, Colors.Ceiling, solid: false).GetComponent<MeshRenderer>()!.unlit = true;
+            InteriorMaxZ + WallThickness, WallHeight, WallHeight + 0.15f, Colors.Ceiling, solid: false, surface: Surface.CeilingPanels)
+            .GetComponent<MeshRenderer>()!.unlit = true;
+        // The roof keeps the rain out, not the light: the room is lit from inside, so it throws no shadow in.
         Span("Roof", parent, InteriorMinX - 0.35f, InteriorMinZ - 0.45f, InteriorMaxX + 0.35f, InteriorMaxZ + 0.35f,
-            WallHeight + 0.15f, WallHeight + 0.3f, Colors.Skirting, solid: false);
+            WallHeight + 0.15f, WallHeight + 0.3f, Colors.Skirting, solid: false, surface: Surface.Metal).GetComponent<MeshRenderer>()!.castShadows = false;
         int n = 0;
         for (float x = -3.5f; x <= 3.6f; x += 3.5f)
             for (float z = 2.5f; z <= 8.6f; z += 3f)
@@ -151,9 +147,12 @@ public static class ShopBuilder
     {
         var c = CounterCenter;
         var s = CounterSize;
-        Block("CounterBody", parent, new Vector3(c.X, (s.Y - 0.05f) / 2, c.Z), new Vector3(s.X, s.Y - 0.05f, s.Z), Colors.CounterBody, ObstacleLayer);
-        Block("CounterTop", parent, new Vector3(c.X, s.Y - 0.025f, c.Z), new Vector3(s.X + 0.1f, 0.05f, s.Z + 0.1f), Colors.CounterTop, ObstacleLayer);
-        Block("Register", parent, new Vector3(c.X + 0.1f, s.Y + 0.12f, c.Z - 0.7f), new Vector3(0.4f, 0.24f, 0.35f), Color.Rgba(60, 64, 74), solid: false);
+        Block("CounterBody", parent, new Vector3(c.X, (s.Y - 0.05f) / 2, c.Z), new Vector3(s.X, s.Y - 0.05f, s.Z), Colors.CounterBody, ObstacleLayer,
+            surface: Surface.Wood);
+        Block("CounterTop", parent, new Vector3(c.X, s.Y - 0.025f, c.Z), new Vector3(s.X + 0.1f, 0.05f, s.Z + 0.1f), Colors.CounterTop, ObstacleLayer,
+            surface: Surface.Metal);
+        Block("Register", parent, new Vector3(c.X + 0.1f, s.Y + 0.12f, c.Z - 0.7f), new Vector3(0.4f, 0.24f, 0.35f), Color.Rgba(60, 64, 74), solid: false,
+            surface: Surface.Metal);
         Label("CheckoutSign", parent, "Checkout", new Vector3(c.X, 2.45f, c.Z), 90f, new Vector2(1.4f, 0.34f), 0.24f,
             Color.White, Color.Rgba(220, 70, 60));
         Label("CheckoutSign Back", parent, "Checkout", new Vector3(c.X + 0.01f, 2.45f, c.Z), 270f, new Vector2(1.4f, 0.34f), 0.24f,
@@ -169,15 +168,15 @@ public static class ShopBuilder
         rack.transform.localRotation = Rotation.Euler(0, yaw, 0);
         var r = rack.transform;
         var s = RackSize;
-        Block("Plinth", r, new Vector3(0, 0.06f, 0), new Vector3(s.X, 0.12f, s.Z), Colors.RackFrame, ObstacleLayer);
-        Block("Back", r, new Vector3(0, s.Y / 2, 0), new Vector3(s.X, s.Y, 0.05f), Colors.RackFrame, ObstacleLayer);
-        Block("Cap", r, new Vector3(0, s.Y + 0.02f, 0), new Vector3(s.X + 0.04f, 0.04f, 0.12f), Colors.RackFrame, ObstacleLayer, solid: false);
+        Block("Plinth", r, new Vector3(0, 0.06f, 0), new Vector3(s.X, 0.12f, s.Z), Colors.RackFrame, ObstacleLayer, surface: Surface.Metal);
+        Block("Back", r, new Vector3(0, s.Y / 2, 0), new Vector3(s.X, s.Y, 0.05f), Colors.RackFrame, ObstacleLayer, surface: Surface.Metal);
+        Block("Cap", r, new Vector3(0, s.Y + 0.02f, 0), new Vector3(s.X + 0.04f, 0.04f, 0.12f), Colors.RackFrame, ObstacleLayer, solid: false, surface: Surface.Metal);
         for (int level = 0; level < 4; level++)
         {
             float y = 0.14f + level * 0.42f;
             foreach (float side in new[] { -1f, 1f })
                 Block($"Shelf {level + 1}{(side < 0 ? "F" : "B")}", r, new Vector3(0, y, side * s.Z / 4 + side * 0.012f),
-                    new Vector3(s.X - 0.04f, 0.03f, s.Z / 2 - 0.04f), Colors.RackShelf, ObstacleLayer, solid: false);
+                    new Vector3(s.X - 0.04f, 0.03f, s.Z / 2 - 0.04f), Colors.RackShelf, ObstacleLayer, solid: false, surface: Surface.Metal);
         }
         // The whole unit blocks walking as one box.
         var body = rack.AddComponent<BoxCollider>();
@@ -193,11 +192,11 @@ public static class ShopBuilder
         rack.transform.localPosition = WallRackCenter;
         var r = rack.transform;
         var s = WallRackSize;
-        Block("Back", r, new Vector3(-s.X / 2 + 0.03f, s.Y / 2, 0), new Vector3(0.06f, s.Y, s.Z), Colors.RackFrame, ObstacleLayer);
-        Block("Plinth", r, new Vector3(0, 0.06f, 0), new Vector3(s.X, 0.12f, s.Z), Colors.RackFrame, ObstacleLayer);
+        Block("Back", r, new Vector3(-s.X / 2 + 0.03f, s.Y / 2, 0), new Vector3(0.06f, s.Y, s.Z), Colors.RackFrame, ObstacleLayer, surface: Surface.Metal);
+        Block("Plinth", r, new Vector3(0, 0.06f, 0), new Vector3(s.X, 0.12f, s.Z), Colors.RackFrame, ObstacleLayer, surface: Surface.Metal);
         for (int level = 0; level < 5; level++)
             Block($"Shelf {level + 1}", r, new Vector3(0.03f, 0.14f + level * 0.42f, 0), new Vector3(s.X - 0.06f, 0.03f, s.Z - 0.04f),
-                Colors.RackShelf, ObstacleLayer, solid: false);
+                Colors.RackShelf, ObstacleLayer, solid: false, surface: Surface.Metal);
         var body = rack.AddComponent<BoxCollider>();
         body.center = new Vector3(0, s.Y / 2, 0);
         body.size = s;
@@ -222,13 +221,13 @@ public static class ShopBuilder
 
         // Ground under everything, then pavements, kerbs and streets on top of it.
         Span("Ground", parent, -80, -80, 80, 80, -0.6f, -0.15f, Colors.Ground);
-        Span("Pavement Front", parent, lim.X, PavementFrontZ, SidePavementX, z0, -0.2f, 0f, Colors.Pavement);
-        Span("Pavement Side", parent, x1, z0, SidePavementX, lim.W, -0.2f, 0f, Colors.Pavement);
-        Span("Kerb Front", parent, lim.X, PavementFrontZ - 0.15f, SidePavementX + 0.15f, PavementFrontZ, -0.2f, 0.02f, Colors.Kerb);
-        Span("Kerb Side", parent, SidePavementX, PavementFrontZ, SidePavementX + 0.15f, lim.W, -0.2f, 0.02f, Colors.Kerb);
-        Span("Street Front", parent, -60, StreetFarZ, 60, PavementFrontZ - 0.15f, -0.3f, -0.12f, Colors.Road);
-        Span("Street Side", parent, SidePavementX + 0.15f, PavementFrontZ - 0.15f, SideStreetFarX, 60, -0.3f, -0.12f, Colors.Road);
-        Span("Pavement Far", parent, -60, StreetFarZ - 3f, 60, StreetFarZ, -0.2f, 0f, Colors.Pavement);
+        Span("Pavement Front", parent, lim.X, PavementFrontZ, SidePavementX, z0, -0.2f, 0f, Colors.Pavement, surface: Surface.Concrete);
+        Span("Pavement Side", parent, x1, z0, SidePavementX, lim.W, -0.2f, 0f, Colors.Pavement, surface: Surface.Concrete);
+        Span("Kerb Front", parent, lim.X, PavementFrontZ - 0.15f, SidePavementX + 0.15f, PavementFrontZ, -0.2f, 0.02f, Colors.Kerb, surface: Surface.Concrete);
+        Span("Kerb Side", parent, SidePavementX, PavementFrontZ, SidePavementX + 0.15f, lim.W, -0.2f, 0.02f, Colors.Kerb, surface: Surface.Concrete);
+        Span("Street Front", parent, -60, StreetFarZ, 60, PavementFrontZ - 0.15f, -0.3f, -0.12f, Colors.Road, surface: Surface.Asphalt);
+        Span("Street Side", parent, SidePavementX + 0.15f, PavementFrontZ - 0.15f, SideStreetFarX, 60, -0.3f, -0.12f, Colors.Road, surface: Surface.Asphalt);
+        Span("Pavement Far", parent, -60, StreetFarZ - 3f, 60, StreetFarZ, -0.2f, 0f, Colors.Pavement, surface: Surface.Concrete);
         for (float x = -40; x < 40; x += 4f)
             Span("Lane Mark", parent, x, (StreetFarZ + PavementFrontZ) / 2 - 0.08f, x + 2f, (StreetFarZ + PavementFrontZ) / 2 + 0.08f, -0.12f, -0.11f, Colors.RoadMark, solid: false);
         for (float z = 2; z < 40; z += 4f)
@@ -238,15 +237,15 @@ public static class ShopBuilder
             Span("Crossing", parent, x, StreetFarZ + 0.4f, x + 0.45f, PavementFrontZ - 0.5f, -0.12f, -0.11f, Colors.RoadMark, solid: false);
 
         // Neighbours: the building to the left, a wall behind, houses across both streets.
-        Span("Neighbour Left", parent, -20f, 0f, x0 - 0.05f, 16f, 0f, 7.5f, Color.Rgba(222, 200, 168), ObstacleLayer);
+        Span("Neighbour Left", parent, -20f, 0f, x0 - 0.05f, 16f, 0f, 7.5f, Color.Rgba(222, 200, 168), ObstacleLayer, surface: Surface.Brick);
         Span("Neighbour Left Band", parent, -20f, -0.05f, x0 - 0.05f, 0f, 3.0f, 3.3f, Color.Rgba(190, 160, 130), solid: false);
-        Span("BackYardWall", parent, x0, InteriorMaxZ + 3.2f, SidePavementX, InteriorMaxZ + 3.5f, 0f, 2.2f, Color.Rgba(170, 160, 150), ObstacleLayer);
+        Span("BackYardWall", parent, x0, InteriorMaxZ + 3.2f, SidePavementX, InteriorMaxZ + 3.5f, 0f, 2.2f, Color.Rgba(170, 160, 150), ObstacleLayer, surface: Surface.Brick);
         var rnd = new[] { 9f, 12f, 8f, 14f, 10f, 11f, 7.5f, 13f };
         var hues = new[] { Color.Rgba(232, 214, 190), Color.Rgba(196, 214, 228), Color.Rgba(234, 190, 170), Color.Rgba(214, 226, 196) };
         for (int i = 0; i < 8; i++)
         {
             float bx = -32f + i * 8.5f;
-            Span($"House Across {i + 1}", parent, bx, StreetFarZ - 12f, bx + 8f, StreetFarZ - 3.2f, 0f, rnd[i], hues[i % 4], solid: false);
+            Span($"House Across {i + 1}", parent, bx, StreetFarZ - 12f, bx + 8f, StreetFarZ - 3.2f, 0f, rnd[i], hues[i % 4], solid: false, surface: Surface.Brick);
             for (int w = 0; w < 3; w++)
                 for (float wy = 2f; wy < rnd[i] - 1.5f; wy += 3f)
                     Span("Window", parent, bx + 1f + w * 2.4f, StreetFarZ - 3.22f, bx + 2.4f + w * 2.4f, StreetFarZ - 3.18f, wy, wy + 1.3f,
@@ -255,9 +254,9 @@ public static class ShopBuilder
         for (int i = 0; i < 4; i++)
         {
             float bz = -2f + i * 9f;
-            Span($"House Side {i + 1}", parent, SideStreetFarX + 3f, bz, SideStreetFarX + 12f, bz + 8.5f, 0f, rnd[(i + 3) % 8], hues[(i + 1) % 4], solid: false);
+            Span($"House Side {i + 1}", parent, SideStreetFarX + 3f, bz, SideStreetFarX + 12f, bz + 8.5f, 0f, rnd[(i + 3) % 8], hues[(i + 1) % 4], solid: false, surface: Surface.Paint);
         }
-        Span("Pavement Side Far", parent, SideStreetFarX, PavementFrontZ - 0.15f, SideStreetFarX + 3f, 60, -0.2f, 0f, Colors.Pavement);
+        Span("Pavement Side Far", parent, SideStreetFarX, PavementFrontZ - 0.15f, SideStreetFarX + 3f, 60, -0.2f, 0f, Colors.Pavement, surface: Surface.Concrete);
 
         // Invisible limits of the walkable outdoor area.
         var limits = new GameObject("OutdoorLimits", parent) { isStatic = true };

@@ -23,7 +23,7 @@ public static class ShopTerminalBuilder
     public static readonly Color Muted = Color.Rgba(170, 180, 196);
 
     /// <summary>Size of a product or furniture card.</summary>
-    public static readonly Vector2 CardSize = new(310, 410);
+    public static readonly Vector2 CardSize = new(310, 395);
     /// <summary>Size of a line of the cart.</summary>
     public static readonly Vector2 LineSize = new(450, 100);
 
@@ -79,7 +79,8 @@ public static class ShopTerminalBuilder
             var shopButton = UiKit.Button(controls.canvas.ui.root, "ShopButton", "SHOP", new Vector2(1, 0), new Vector2(-28, 230), new Vector2(240, 84),
                 Key.L, "L", UiKit.Accent);
             shopButton.pivot = new Vector2(1, 0);
-            shopButton.onClick += () => handler.OpenShopPanel(ShopHandler.OffersPanel);
+            shopButton.onClick += controls.OpenShop;
+            handler.hudShopButton = shopButton;
         }
         if (UIManager.instance != null) UIManager.instance.shopHandler = handler;
         go.SetActive(true);
@@ -177,7 +178,7 @@ public static class ShopTerminalBuilder
         list.content.sizeDelta = new Vector2(1550, 0);
         _ = new ContentSlider(list);
         handler.servicesParent = list.content;
-        var dump = Offer(list.content, "DumpBoxes", "DUMP EMPTY BOXES", "Throws away every empty box in the shop", "10", UiKit.PowerBlue);
+        var dump = Offer(list.content, "DumpBoxes", "DUMP EMPTY BOXES", "Throws away every empty box in the shop", "10 POWER", UiKit.PowerBlue);
         dump.onClick += handler.DumpEmptyBoxes;
     }
 
@@ -190,7 +191,7 @@ public static class ShopTerminalBuilder
         row.Place(Vector2.Zero, new Vector2(0, 90), new Vector2(1550, 300));
         row.layout = new HorizontalLayout { spacing = 25 };
         var cash = Offer(row, "FreeCash", "FREE CASH", "Watch an advert for $15", "+$15", UiKit.CashGreen);
-        var power = Offer(row, "FreePower", "FREE POWER", "Watch an advert for 10 power", "+10", UiKit.PowerBlue);
+        var power = Offer(row, "FreePower", "FREE POWER", "Watch an advert for 10 power", "+10 POWER", UiKit.PowerBlue);
         cash.onClick += handler.AddCashOnAD;
         power.onClick += handler.AddPowerOnAD;
     }
@@ -251,7 +252,7 @@ public static class ShopTerminalBuilder
         var card = parent.Add(new Image(name + " Card") { color = CardColor, cornerRadius = 22f, raycastTarget = true });
         card.sizeDelta = CardSize;
         var picture = card.Add(new Image("Picture") { cornerRadius = 18f, raycastTarget = false });
-        picture.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(150, 150));
+        picture.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(140, 140));
         picture.pivot = new Vector2(0.5f, 0);
         Image? rackIcon = null;
         if (withDisplayIcon)
@@ -260,24 +261,24 @@ public static class ShopTerminalBuilder
             rackIcon.Place(new Vector2(1, 0), new Vector2(-14, 14), new Vector2(56, 56));
             rackIcon.pivot = new Vector2(1, 0);
         }
-        var title = UiKit.Label(card, "ItemName", name, 30, Color.White, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 174), new Vector2(290, 44), bold: true);
+        var title = UiKit.Label(card, "ItemName", name, 30, Color.White, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 162), new Vector2(290, 42), bold: true);
         title.pivot = new Vector2(0.5f, 0);
-        UiKit.Label(card, "UnitLabel", "Unit", 24, Muted, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(22, 220), new Vector2(100, 34));
-        var unit = UiKit.Label(card, "UnitPrice", "", 28, Color.White, TextAlign.MiddleRight, new Vector2(1, 0), new Vector2(-22, 220), new Vector2(180, 34), bold: true);
+        UiKit.Label(card, "UnitLabel", "Unit", 24, Muted, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(22, 206), new Vector2(100, 34));
+        var unit = UiKit.Label(card, "UnitPrice", "", 28, Color.White, TextAlign.MiddleRight, new Vector2(1, 0), new Vector2(-22, 206), new Vector2(180, 34), bold: true);
         unit.pivot = new Vector2(1, 0);
 
-        var minus = SmallButton(card, "Minus", "-", new Vector2(22, 262));
-        var count = UiKit.Label(card, "Units", "1", 34, Color.White, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(100, 56), bold: true);
+        var minus = SmallButton(card, "Minus", "-", new Vector2(22, 246));
+        var count = UiKit.Label(card, "Units", "1", 34, Color.White, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 246), new Vector2(100, 56), bold: true);
         count.pivot = new Vector2(0.5f, 0);
-        var plus = SmallButton(card, "Plus", "+", new Vector2(CardSize.X - 22 - 70, 262));
+        var plus = SmallButton(card, "Plus", "+", new Vector2(CardSize.X - 22 - 70, 246));
 
-        var add = UiKit.Button(card, "AddToCart", "", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(270, 64), color: UiKit.Accent);
+        var add = UiKit.Button(card, "AddToCart", "", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(270, 62), color: UiKit.Accent);
         add.pivot = new Vector2(0.5f, 1);
-        UiKit.Label(add, "AddLabel", "ADD", 28, UiKit.Ink, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(18, 0), new Vector2(100, 64), bold: true);
-        var pack = UiKit.Label(add, "AddToCartPrice", "", 30, UiKit.Ink, TextAlign.MiddleRight, new Vector2(1, 0), new Vector2(-18, 0), new Vector2(160, 64), bold: true);
+        UiKit.Label(add, "AddLabel", "ADD", 28, UiKit.Ink, TextAlign.MiddleLeft, Vector2.Zero, new Vector2(18, 0), new Vector2(100, 62), bold: true);
+        var pack = UiKit.Label(add, "AddToCartPrice", "", 30, UiKit.Ink, TextAlign.MiddleRight, new Vector2(1, 0), new Vector2(-18, 0), new Vector2(160, 62), bold: true);
         pack.pivot = new Vector2(1, 0);
 
-        var hand = UiKit.Label(card, "TutorialHand", "Tap ADD", 26, UiKit.Accent, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(200, 40), bold: true);
+        var hand = UiKit.Label(card, "TutorialHand", "Tap ADD", 26, UiKit.Accent, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(200, 40), bold: true);
         hand.pivot = new Vector2(0.5f, 0);
         hand.SetActive(false);
 

@@ -23,7 +23,7 @@ public sealed class TerminalShowcase : Component
         (Products, "a new game with the shop terminal open on its product cards"),
         (Furniture, "a new game with the shop terminal open on its furniture cards"),
         (Cart, "a new game with the shop terminal open and a cart of products and a rack"),
-        (Arrival, "a new game whose order of three products and a rack arrived while it was closed"),
+        (Arrival, "a new game whose order of three products and a rack arrived while it was closed, a fifth still counting down"),
     };
 
     public static IEnumerable<(string name, string description)> all => Names;
@@ -35,13 +35,15 @@ public sealed class TerminalShowcase : Component
     {
         if (GameWorld.setup.scenario != Arrival || data == null) return;
         var d = data.dataReader.newGameData.DeepCopy();
-        d.dayStats.gameClosingTime = Application.Now.AddMinutes(-10);
+        // Time enough for the first four orders (40 + 55 + 40 + 40 s) and part of the fifth (175 s).
+        d.dayStats.gameClosingTime = Application.Now.AddSeconds(-200);
         d.orderData = new List<OrderDatum>
         {
             Order(ItemType.Bread, RackType.none, 1),
             Order(ItemType.WaterBottle, RackType.none, 2),
             Order(ItemType.Salt, RackType.none, 1),
             Order(ItemType.Furniture, RackType.DrySingleRack, 1),
+            Order(ItemType.Lemon, RackType.none, 10),
         };
         data.dataReader.newGameData = d;
         var path = data.dataReader.filePath;
@@ -84,8 +86,8 @@ public sealed class TerminalShowcase : Component
             var walker = PlayerController.Instance?.Controller;
             if (walker != null)
             {
-                walker.transform.position = new System.Numerics.Vector3(1.2f, 0f, 5.6f);
-                walker.SetView(38f, 24f);
+                walker.transform.position = new System.Numerics.Vector3(4.4f, 0f, 6.2f);
+                walker.SetView(-24f, 26f);
             }
             return;
         }

@@ -11,7 +11,7 @@ public static class WorldParts
     /// collider unless <paramref name="solid"/> is false.
     /// </summary>
     public static GameObject Block(string name, Transform parent, Vector3 center, Vector3 size, Color color,
-        int layer = 0, bool solid = true, MeshKind kind = MeshKind.Box, float yaw = 0f)
+        int layer = 0, bool solid = true, MeshKind kind = MeshKind.Box, float yaw = 0f, Surface surface = Surface.Plain)
     {
         var go = new GameObject(name, parent) { isStatic = true };
         go.layer = layer;
@@ -22,6 +22,7 @@ public static class WorldParts
         {
             r.mesh = kind;
             r.color = color;
+            r.surface = surface;
         });
         if (solid) go.AddComponent<BoxCollider>();
         return go;
@@ -29,11 +30,11 @@ public static class WorldParts
 
     /// <summary>A box given by its floor-level corners (min x, min z) and (max x, max z), a bottom height and a top height.</summary>
     public static GameObject Span(string name, Transform parent, float x0, float z0, float x1, float z1, float y0, float y1,
-        Color color, int layer = 0, bool solid = true)
+        Color color, int layer = 0, bool solid = true, Surface surface = Surface.Plain)
     {
         var center = new Vector3((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, (z0 + z1) * 0.5f);
         var size = new Vector3(MathF.Abs(x1 - x0), MathF.Abs(y1 - y0), MathF.Abs(z1 - z0));
-        return Block(name, parent, center, size, color, layer, solid);
+        return Block(name, parent, center, size, color, layer, solid, surface: surface);
     }
 
     /// <summary>

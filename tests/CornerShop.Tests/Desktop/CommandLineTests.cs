@@ -16,7 +16,10 @@ public sealed class CommandLineTests
         Assert.Equal(new DesktopOptions { fullscreen = true, resolution = (1600, 900), dataDir = "/tmp/d", seed = -5 }, full.options);
 
         var shot = CommandLine.Parse(new[] { "--windowed", "--screenshot", "out.png", "--frames", "90" });
-        Assert.Equal(new DesktopOptions { screenshot = "out.png", frames = 90 }, shot.options);
+        Assert.Equal(new DesktopOptions { windowed = true, screenshot = "out.png", frames = 90 }, shot.options);
+
+        var dump = CommandLine.Parse(new[] { "--dump-sounds", "/tmp/s", "--measure-startup" });
+        Assert.Equal(new DesktopOptions { dumpSounds = "/tmp/s", measureStartup = true }, dump.options);
 
         var headless = CommandLine.Parse(new[] { "--headless", "--frames", "12", "--seed", "7" });
         Assert.Equal(new DesktopOptions { headless = true, frames = 12, seed = 7 }, headless.options);
@@ -24,7 +27,7 @@ public sealed class CommandLineTests
         var help = CommandLine.Parse(new[] { "--help" });
         Assert.True(help.helpShown);
         Assert.Equal(0, help.exitCode);
-        foreach (var flag in new[] { "--windowed", "--fullscreen", "--resolution", "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--scenario" })
+        foreach (var flag in new[] { "--windowed", "--fullscreen", "--resolution", "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--scenario", "--dump-sounds" })
             Assert.Contains(flag, help.usage);
     }
 

@@ -26,6 +26,24 @@ public sealed class RenderingMathTests : SceneTest
         CheckWinding(kind, low);
     }
 
+    public static TheoryData<string> TurnedShapes => new() { "Bottle", "Can", "Jar", "Cup", "RoundFruit", "Pear" };
+
+    [Theory]
+    [MemberData(nameof(TurnedShapes))]
+    public void Turned_packaging_fills_the_unit_box_and_winds_clockwise_seen_from_outside(string name)
+    {
+        var mesh = (CornerShop.Engine.Mesh)typeof(CornerShop.Store.PackagingShapes).GetField(name)!.GetValue(null)!;
+        var b = mesh.localBounds;
+        // Standing on the bottom of the box and reaching its top, as wide as the box at its widest.
+        // (A fruit's top dips where its stalk sits.)
+        Assert.Equal(-0.5f, b.min.Y, 3);
+        Assert.InRange(b.max.Y, 0.45f, 0.5f);
+        Assert.InRange(b.size.X, 0.95f, 1.05f);
+        Assert.InRange(b.size.Z, 0.95f, 1.05f);
+        Assert.True(mesh.vertices.Length <= 400, $"{name} has {mesh.vertices.Length} vertices");
+        CheckWinding(MeshKind.Custom, mesh);
+    }
+
     private static void CheckWinding(MeshKind kind, CornerShop.Engine.Mesh mesh)
     {
         for (int i = 0; i < mesh.indices.Length; i += 3)

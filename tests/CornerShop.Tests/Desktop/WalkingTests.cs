@@ -131,10 +131,17 @@ public sealed class FirstPersonWalkerTests : IDisposable
         Assert.Equal(yaw1, _walker.yaw, 4);
     }
 
+    // The on-screen controls' canvas (the splash and the other panels have canvases of their own).
+    private Canvas ControlsCanvas => _host.scene.rootObjects.First(o => o.name == "ControlsCanvas").GetComponent<Canvas>()!;
+
+    // The loading splash covers the controls until the game has loaded.
+    private void WaitForTheSplash() => Assert.True(_host.RunUntil(() => !CornerShop.UI.SplashManager.isLoading, 5f), "the splash did not end");
+
     [Fact]
     public void Dragging_the_on_screen_joystick_walks_and_dragging_the_look_zone_turns()
     {
-        var hud = _host.scene.FindFirst<Canvas>()!.ui;
+        WaitForTheSplash();
+        var hud = ControlsCanvas.ui;
         var stick = (Joystick)hud.root.Find("Joystick")!;
         hud.Layout();
         Vector2 centre = hud.CanvasToScreen(stick.rect.center);
@@ -173,8 +180,9 @@ public sealed class FirstPersonWalkerTests : IDisposable
         _host.Step();
         Assert.False(input.cursorLocked);
 
-        var jump = (Button)_host.scene.FindFirst<Canvas>()!.ui.root.Find("JumpButton")!;
-        var ui = _host.scene.FindFirst<Canvas>()!.ui;
+        WaitForTheSplash();
+        var jump = (Button)ControlsCanvas.ui.root.Find("JumpButton")!;
+        var ui = ControlsCanvas.ui;
         input.SetMousePosition(ui.CanvasToScreen(jump.rect.center));
         input.SetMouseButton(MouseButton.Left, true);
         _host.Step();

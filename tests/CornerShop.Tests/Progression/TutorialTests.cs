@@ -499,6 +499,7 @@ public sealed class TutorialTests : IDisposable
         var hint = t.shopbutton!.children[1];
         Assert.True(hint.activeSelf, "the shop button shows no hint at level 2");
         var terminal = game.scene.FindAll<Canvas>().First(c => c.ui.root.Find("BuyButton") != null);
+        PlayerDriver.Tap(game.host, Key.N); // no to the first run's statistics question, which covers the top of the screen
 
         PlayerDriver.Tap(game.host, Key.L);
         Assert.True(shop.isOpen);

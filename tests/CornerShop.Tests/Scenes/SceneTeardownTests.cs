@@ -51,7 +51,10 @@ public sealed class SceneTeardownTests : IDisposable
 
         var singles = SingleInstances();
         Assert.True(singles.Length >= 19, string.Join(", ", singles.Select(s => s.name)));
-        Assert.All(singles, s => Assert.True(s.read() != null, s.name + " was not set by the running scene"));
+        // The loading splash is the one manager that ends with its part of the scene (once the game is loaded).
+        Assert.All(singles.Where(s => s.name != "SplashManager.instance"), s => Assert.True(s.read() != null, s.name + " was not set by the running scene"));
+        // Every manager keeps itself in the one registry, so tearing down clears it whatever its own code does.
+        Assert.All(singles.Where(s => s.read() != null), s => Assert.True(SceneInstances.instances.Any(r => ReferenceEquals(r.instance, s.read())), s.name + " is not kept in SceneInstances"));
         var lists = StaticLists();
         Assert.All(new[] { "BillingMethod.Offered", "EventsTracker.Recent", "ADSCaller.Requests" },
             n => Assert.Contains(lists, l => l.name == n && l.list.Count > 0));

@@ -94,13 +94,11 @@ public sealed class ItemPoolTests : IDisposable
             Assert.True(shapes.Count >= 2, what);
             Assert.Contains(shapes, r => r.color == look.body);
             Assert.Contains(shapes, r => r.color == look.accent);
-            var expectedKind = look.shape switch
-            {
-                LookShape.fruit => MeshKind.Sphere,
-                LookShape.bag or LookShape.box or LookShape.tray or LookShape.carton => MeshKind.Box,
-                _ => MeshKind.Cylinder,
-            };
-            Assert.All(shapes, r => Assert.Equal(expectedKind, r.mesh));
+            // Packets, bags, trays and cartons are made of boxes; bottles, cans, jars, cups, tubes and fruit are round
+            // all over (primitives or turned shapes).
+            bool boxy = look.shape is LookShape.bag or LookShape.box or LookShape.tray or LookShape.carton;
+            Assert.All(shapes, r => Assert.Equal(boxy, r.mesh == MeshKind.Box));
+            Assert.All(shapes, r => Assert.True(r.mesh != MeshKind.Custom || r.customMesh != null, what));
 
             // The unit fills its look's size, standing on its origin.
             var min = new Vector3(float.MaxValue);

@@ -67,29 +67,4 @@ public sealed class ProductCardTests : IDisposable
         card.Initilze();
         Assert.Equal((ItemType.None, RackType.none), (card.currentItem, card.currentRack));
     }
-
-    [Fact]
-    public void The_buy_label_mirrors_its_reference_when_enabled()
-    {
-        var reference = new Text("Price", "$3.20");
-        var mine = new Text("Buy", "old");
-        var go = new GameObject("BuyLabel", active: false);
-        var label = go.AddComponent<Changeprice>(c =>
-        {
-            c.MyText = mine;
-            c.RefText = reference;
-        });
-        go.SetActive(true);
-        Assert.Equal("buy $3.20", mine.text);
-
-        reference.text = "$4.00";
-        go.SetActive(false);
-        go.SetActive(true);
-        Assert.Equal("buy $4.00", mine.text);
-
-        label.RefText = null;
-        go.SetActive(false);
-        go.SetActive(true);
-        Assert.Equal("buy $4.00", mine.text);
-    }
 }

@@ -34,7 +34,7 @@ internal sealed class StoreScene : IDisposable
         {
             DataSetup.Build(s, DataScene.Content);
             var services = new GameObject("Services");
-            services.AddComponent<CornerShop.UI.SoundsManager>();
+            services.AddComponent<CornerShop.UI.SoundsManager>(s => s.Data = CornerShop.UI.SoundsData.Load(Application.contentPath));
             services.AddComponent<Movement_manager>();
             services.AddComponent<ItemManager>();
             ShopBuilder.Build();

@@ -20,8 +20,8 @@ public sealed class HudLayoutTests : GameFixture
     /// prompt line with what is around it.</summary>
     private static readonly string[][] Together =
     {
-        new[] { "DayClock", "BoostProfit", "KeyHintBar", "Cash", "Power" },
-        new[] { "DayClock", "EndDay", "BoostTimer", "KeyHintBar", "Wallet" },
+        new[] { "DayClock", "BoostProfit", "KeyHintBar", "Cash", "Power", "SettingsButton", "ShopButton" },
+        new[] { "DayClock", "EndDay", "BoostTimer", "KeyHintBar", "Wallet", "SettingsButton" },
         new[] { "Joystick", "PlaceBtn", "RotateLeftBtn", "RotateRightBtn", "CancelBtn", "SellBtn", "SprintButton", "JumpButton" },
         new[] { "Joystick", "ProductCard", "PickupBtn", "ItemPlaceBtn", "ThrowBtn", "OpenitemBoxBtn", "SprintButton", "JumpButton" },
         new[] { "ItemRemoveBtn", "ThrowBtn", "SprintButton", "JumpButton" },
@@ -30,6 +30,8 @@ public sealed class HudLayoutTests : GameFixture
         new[] { "Prompt", "Joystick", "PickupBtn", "ThrowBtn", "SprintButton", "JumpButton", "PlaceBtn", "SellBtn" },
         new[] { "Prompt", "ScanNext", "CheckOutBtn" },
         new[] { "Prompt", "TakePayment", "CheckOutBtn" },
+        new[] { "DayClock", "EndDay", "OrderTimer", "ProductCard", "Joystick", "BoostProfit", "KeyHintBar", "Wallet", "ShopButton",
+            "PickupBtn", "ThrowBtn", "OpenitemBoxBtn", "SprintButton", "JumpButton" },
     };
 
     [Theory]

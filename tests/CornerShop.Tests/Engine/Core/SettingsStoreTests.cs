@@ -28,7 +28,6 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"a\": \"text\"}")]
     [InlineData("")]
     public void An_unreadable_file_falls_back_to_defaults_is_kept_aside_and_warns(string content)
     {
@@ -43,6 +42,29 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("Vibration", 0);
         Assert.True(store.Save());
         Assert.Equal(0, new SettingsStore(_dir).GetInt("Vibration", 5));
+    }
+
+    [Fact]
+    public void A_file_with_values_that_are_not_whole_numbers_keeps_the_good_ones_and_names_the_bad()
+    {
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName),
+            "{ \"Vibration\": 0, \"Key.Throw\": \"Q\", \"Display.Width\": 1.5, \"Display.FullScreen\": true, \"Key.Interact\": 9 }");
+        EngineLog.Clear();
+
+        var store = new SettingsStore(_dir);
+
+        Assert.Equal(0, store.GetInt("Vibration", 5));
+        Assert.Equal(9, store.GetInt("Key.Interact"));
+        foreach (var bad in new[] { "Key.Throw", "Display.Width", "Display.FullScreen" })
+        {
+            Assert.False(store.HasKey(bad));
+            Assert.Contains(bad, Assert.Single(store.problems));
+        }
+        Assert.Empty(Directory.GetFiles(_dir, SettingsStore.FileName + ".damaged-*"));
+        Assert.Contains(EngineLog.entries, e => e.level == LogLevel.Warning && e.message.Contains("not a whole number"));
+        // The repaired file is written back without the bad values.
+        Assert.True(store.Save());
+        Assert.DoesNotContain("Key.Throw", File.ReadAllText(Path.Combine(_dir, SettingsStore.FileName)));
     }
 
     [Fact]
