@@ -264,13 +264,19 @@ public sealed class TutorialTests : IDisposable
 
     // ---- saving in the middle ----
 
-    /// <summary>A data folder holding the new game saved with the tutorial in <paramref name="state"/>.</summary>
-    private static Action<string> SavedIn(TutorialState state) => folder =>
+    private delegate void Edit(ref ShopData data);
+
+    /// <summary>A data folder holding the new game, edited by <paramref name="edit"/>, as its save.</summary>
+    private static Action<string> SavedGame(Edit edit) => folder =>
     {
         var data = CornerShop.Tests.Data.DataScene.Content.newGameData.DeepCopy();
-        data.tutorialData = new TutorialData { isTutorialActive = true, state = state, shopTutorial = ShopTutorial.Expansion };
+        edit(ref data);
         File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), SaveSerializer.Serialize(data));
     };
+
+    /// <summary>A data folder holding the new game saved with the tutorial in <paramref name="state"/>.</summary>
+    private static Action<string> SavedIn(TutorialState state) => SavedGame((ref ShopData d) =>
+        d.tutorialData = new TutorialData { isTutorialActive = true, state = state, shopTutorial = ShopTutorial.Expansion });
 
     [Theory]
     [InlineData(TutorialState.LookAround, TutorialState.Welcome)]
@@ -484,13 +490,11 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void At_level_two_the_terminal_tour_points_through_expansions_licences_and_furniture_and_ends()
     {
-        using var game = new GameFixture(folder =>
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
         {
-            var data = CornerShop.Tests.Data.DataScene.Content.newGameData.DeepCopy();
-            data.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.Finished, softTutorial = true, shopTutorial = ShopTutorial.Expansion };
-            data.playerData.userLevel = 2;
-            File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), SaveSerializer.Serialize(data));
-        });
+            d.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.Finished, softTutorial = true, shopTutorial = ShopTutorial.Expansion };
+            d.playerData.userLevel = 2;
+        }));
         game.Load();
         game.RunFor(0.5f);
         var driver = new ShopPlayer(() => game.host);
@@ -602,16 +606,14 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void Stepping_onto_the_counter_with_a_basket_already_laid_out_shows_the_hand_over_it()
     {
-        using var game = new GameFixture(folder =>
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
         {
-            var data = CornerShop.Tests.Data.DataScene.Content.newGameData.DeepCopy();
-            data.tutorialData = new TutorialData { isTutorialActive = true, state = TutorialState.ShopOpen, shopTutorial = ShopTutorial.Expansion };
-            int fruit = data.racksData.FindIndex(r => r.type == RackType.FruitsSingleRack);
-            var rack = data.racksData[fruit];
+            d.tutorialData = new TutorialData { isTutorialActive = true, state = TutorialState.ShopOpen, shopTutorial = ShopTutorial.Expansion };
+            int fruit = d.racksData.FindIndex(r => r.type == RackType.FruitsSingleRack);
+            var rack = d.racksData[fruit];
             rack.shelves[1] = new Shelf { itemType = ItemType.StrawBerry, shelfGridType = ShelfGridType.Grid_4x3_A, ItemQuantity = 12 };
-            data.racksData[fruit] = rack;
-            File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), SaveSerializer.Serialize(data));
-        }, seed: 7, guidedFirstDay: true);
+            d.racksData[fruit] = rack;
+        }), seed: 7, guidedFirstDay: true);
         game.Load();
         game.RunFor(1.5f);
         var driver = new ShopPlayer(() => game.host);
