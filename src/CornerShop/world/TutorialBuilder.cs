@@ -64,8 +64,8 @@ public static class TutorialBuilder
         if (leave != null)
         {
             // Child 2 of the leave button: the tutorial's nudge to walk away once the checkouts are done.
-            var nudge = leave.Add(new Image("TutorialHint") { color = Guide, cornerRadius = 14f, raycastTarget = false });
-            nudge.Place(new Vector2(0.5f, 0f), new Vector2(0f, -120f), new Vector2(420f, 56f));
+            var nudge = leave.Add(new Image("LeaveNudge") { color = Guide, cornerRadius = 14f, raycastTarget = false });
+            nudge.Place(new Vector2(0.5f, 0f), new Vector2(0f, -150f), new Vector2(420f, 56f)); // above the scan and payment buttons
             nudge.pivot = new Vector2(0.5f, 0.5f);
             UiKit.Label(nudge, "Text", "☝ Leave the counter to go on", 26, UiKit.Ink, bold: true);
             nudge.SetActive(false);
@@ -105,26 +105,26 @@ public static class TutorialBuilder
         return handler;
     }
 
-    /// <summary>The heads-up shop button, given its pointing hint as child 1 (above it, shown by the terminal tour).</summary>
+    /// <summary>The heads-up shop button, given its pointing hint as child 1 (beside it, shown by the terminal tour).</summary>
     private static Widget? ShopButtonWithHint()
     {
         var controls = UIManager.instance?.gameplayPanel ?? UICanvasControllerInput.Instance;
         var button = controls?.canvas?.ui.root.Find("ShopButton");
-        if (button == null || button.Find("TutorialHint") != null) return button;
-        var hint = button.Add(new Image("TutorialHint") { color = Guide, cornerRadius = 14f, raycastTarget = false });
-        hint.Place(new Vector2(0.5f, 0f), new Vector2(0f, -56f), new Vector2(300f, 52f));
-        hint.pivot = new Vector2(0.5f, 0.5f);
-        UiKit.Label(hint, "Text", "☟ New in the shop!", 26, UiKit.Ink, bold: true);
+        if (button == null || button.Find("ShopHint") != null) return button;
+        var hint = button.Add(new Image("ShopHint") { color = Guide, cornerRadius = 14f, raycastTarget = false });
+        hint.Place(new Vector2(0f, 0.5f), new Vector2(-16f, 0f), new Vector2(300f, 52f));
+        hint.pivot = new Vector2(1f, 0.5f);
+        UiKit.Label(hint, "Text", "New in the shop ☛", 26, UiKit.Ink, bold: true);
         hint.SetActive(false);
         return button;
     }
 
-    /// <summary>A card in the middle of the screen with a title, a text and a continue button (Enter).</summary>
+    /// <summary>A card in the middle of the screen (a little low, clear of the first run's question strip) with a title, a text and a continue button (Enter).</summary>
     private static Image CardPanel(Widget root, string name, string title, string body, string button, out Button next)
     {
         var dim = root.Add(new Image(name) { color = Color.Rgba(10, 14, 22, 140), raycastTarget = true });
         dim.Stretch();
-        var card = UiKit.Panel(dim, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 560f), Color.Rgba(24, 32, 44, 250), 32f, blocksPointer: true);
+        var card = UiKit.Panel(dim, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(900f, 560f), Color.Rgba(24, 32, 44, 250), 32f, blocksPointer: true);
         card.pivot = new Vector2(0.5f, 0.5f);
         card.borderColor = Guide;
         card.borderWidth = 4f;
