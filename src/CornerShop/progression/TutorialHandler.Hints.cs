@@ -198,11 +198,6 @@ public sealed partial class TutorialHandler
     /// <summary>Shows the shop button's hint unless the tour is over.</summary>
     public void CheckSoftTutorialState() => ShowShopButtonHint(currShopState != ShopTutorial.Finished);
 
-    /// <summary>The terminal tour is running at this step (the terminal shows its tab hints then).</summary>
-    public bool SoftTutorialAt(ShopTutorial step) =>
-        Data is { } d && d.shopData.tutorialData.softTutorial && !d.shopData.tutorialData.isTutorialActive
-        && ShopLevel >= 2 && currShopState == step;
-
     private void ShowShopButtonHint(bool on)
     {
         if (shopbutton != null && shopbutton.children.Count > 1) shopbutton.children[1].SetActive(on);

@@ -25,10 +25,6 @@ public sealed partial class TutorialHandler : Component
     public const int NoStepReported = -2;
     /// <summary>Seconds the "tutorial completed" notice stays before the tutorial is put away.</summary>
     public const float SlideSeconds = 3f;
-    /// <summary>Cash below which the player cannot afford the tutorial's stock order.</summary>
-    public const float CashNeededToOrder = 2.16f;
-    /// <summary>Seconds between the first delivery and the pick-up step.</summary>
-    public const float DeliveryToPickUpSeconds = 2.8f;
 
     public static TutorialHandler? instance => SceneInstances.Get<TutorialHandler>();
 
@@ -96,8 +92,6 @@ public sealed partial class TutorialHandler : Component
     /// <summary>The step last reported as started, and the step last reported as completed.</summary>
     public TutorialSteps currentStartedStep = TutorialSteps.none;
     public TutorialSteps CurrentCompleteStep = TutorialSteps.none;
-    /// <summary>The first cart line of this run has been reported.</summary>
-    public bool orderPlacingStarted;
 
     protected override void Awake() => SceneInstances.Set(this);
 
