@@ -15,8 +15,9 @@ namespace CornerShop.Bench;
 /// draws the same objects with one <c>DrawMeshInstanced</c> per look from ready-made matrices. 
 /// All in one window at 1280×720, from the player's view and from an overview of the whole floor.
 /// Each quality level prints one line: the game's renderer as it runs at that level (shadow maps, surfaces,
-/// occlusion, coarse meshes for small far objects) against the same baseline, per view, and the worse of the two
-/// ratios. The baseline draws with the renderer's own lit program, without shadows.
+/// occlusion, coarse meshes for small far objects) against the same baseline, per view (the median of three rounds
+/// measured in turns with the baseline), and the worse of the two ratios. The baseline draws with the renderer's own
+/// lit program, without shadows.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -29,7 +30,7 @@ public sealed class RenderBenchmark : IBenchmark
     public int Run(string[] args)
     {
         // Arguments: [frames] [products]
-        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 200;
+        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 100;
         int products = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) && p >= 0 ? p : DefaultProducts;
         if (!DisplayCheck.CanOpenDisplay())
         {
@@ -69,33 +70,40 @@ public sealed class RenderBenchmark : IBenchmark
         });
         host.Step();
 
-        // The bare baseline once per view, then the game's renderer at each quality level from both views.
-        var baseline = new double[views.Length];
-        for (int v = 0; v < views.Length; v++)
-        {
-            overviewGo.transform.SetPositionAndRotation(views[v].position, views[v].rotation);
-            overviewCam.priority = 100;
-            baseline[v] = Measure(frames, () => bare.Draw(host.scene, overviewCam, instanced: true));
-        }
+        // Each level from each view, the game's renderer and the bare baseline measured in turns (three rounds of
+        // each), so a machine busy with other work slows both alike; the figure is the median of the rounds' ratios.
+        const int Rounds = 3;
         for (int level = 0; level < QualityPreset.All.Length; level++)
         {
             renderer.qualityOverride = level;
-            var ms = new double[views.Length];
             var line = new System.Text.StringBuilder();
             RenderStats stats = default;
+            double worst = 0;
             for (int v = 0; v < views.Length; v++)
             {
                 overviewGo.transform.SetPositionAndRotation(views[v].position, views[v].rotation);
+                overviewCam.priority = 100;
                 // Enough frames first for the moved camera's shapes to settle into the static shadow map.
                 Measure(SceneRenderer.SettleFrames + 5, () => renderer.Draw(host.scene, overviewCam, screen));
-                ms[v] = Measure(frames, () => renderer.Draw(host.scene, overviewCam, screen));
-                stats = renderer.stats;
+                var ratios = new double[Rounds];
+                double gameMs = 0, baseMs = 0;
+                for (int r = 0; r < Rounds; r++)
+                {
+                    double g = Measure(frames, () => renderer.Draw(host.scene, overviewCam, screen));
+                    stats = renderer.stats;
+                    double b = Measure(frames, () => bare.Draw(host.scene, overviewCam, instanced: true));
+                    ratios[r] = g / b;
+                    gameMs += g / Rounds;
+                    baseMs += b / Rounds;
+                }
+                Array.Sort(ratios);
+                double ratio = ratios[Rounds / 2];
+                worst = Math.Max(worst, ratio);
                 line.Append(string.Create(CultureInfo.InvariantCulture,
-                    $" {views[v].name}_ms={ms[v]:0.00} {views[v].name}_baseline_ms={baseline[v]:0.00} {views[v].name}_ratio={ms[v] / baseline[v]:0.00}"));
+                    $" {views[v].name}_ms={gameMs:0.00} {views[v].name}_baseline_ms={baseMs:0.00} {views[v].name}_ratio={ratio:0.00}"));
             }
-            double worst = Enumerable.Range(0, views.Length).Max(v => ms[v] / baseline[v]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"render quality={QualityPreset.For(level).name} ratio={worst:0.00}{line} shadow_map={renderer.shadows.staticSize} shadow_draws={stats.shadowDraws} draws={stats.drawCalls} objects={bare.objects} products={placed} looks={Looks}"));
+                $"render quality={QualityPreset.For(level).name} ratio={worst:0.00}{line} shadow_map={renderer.shadows.staticSize} draws={stats.drawCalls} objects={bare.objects} products={placed} looks={Looks}"));
         }
 
         renderer.Dispose();

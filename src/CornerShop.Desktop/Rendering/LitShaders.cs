@@ -102,13 +102,16 @@ uniform vec4 occlusionRect; // min x, min z, 1 / width, 1 / depth
 uniform vec4 shadowInfo;    // static on, dynamic on, static texel, dynamic texel
 out vec4 finalColor;
 
+uniform float shadowTaps;   // 2 or 4 taps per map
+
 float lit(sampler2D map, vec3 p, float texel) {
-    // Four taps in a rotated square a texel away: soft edges for the cost of four fetches.
+    // Taps in a rotated square a texel away: soft edges for the cost of two fetches, or four at the finest level.
     float z = p.z - 0.0004;
     float s = step(z, texture(map, p.xy + vec2(-1.0, -0.4) * texel).r);
+    s += step(z, texture(map, p.xy + vec2( 1.0,  0.4) * texel).r);
+    if (shadowTaps < 3.0) return s * 0.5;
     s += step(z, texture(map, p.xy + vec2( 0.4, -1.0) * texel).r);
     s += step(z, texture(map, p.xy + vec2(-0.4,  1.0) * texel).r);
-    s += step(z, texture(map, p.xy + vec2( 1.0,  0.4) * texel).r);
     return s * 0.25;
 }
 
@@ -172,7 +175,7 @@ void main() { finalColor = vec4(1.0); }";
     private readonly struct Locations
     {
         public readonly int sunDir, sunColor, lampColor, sky, ground, indoor, fogColor, fogDensity, cameraPos, unlit,
-            interior, interiorTop, occlusionRect, shadowInfo, lightVP, uvScale, uvUnit;
+            interior, interiorTop, occlusionRect, shadowInfo, lightVP, uvScale, uvUnit, shadowTaps;
 
         public Locations(Shader s)
         {
@@ -193,6 +196,7 @@ void main() { finalColor = vec4(1.0); }";
             lightVP = Raylib.GetShaderLocation(s, "lightVP");
             uvScale = Raylib.GetShaderLocation(s, "uvScale");
             uvUnit = Raylib.GetShaderLocation(s, "uvUnit");
+            shadowTaps = Raylib.GetShaderLocation(s, "shadowTaps");
         }
     }
 
@@ -263,6 +267,7 @@ void main() { finalColor = vec4(1.0); }";
             Raylib.SetShaderValue(s, l.occlusionRect, frame.occlusionRect, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(s, l.shadowInfo, frame.shadowInfo, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValueMatrix(s, l.lightVP, frame.lightViewProjection);
+            Raylib.SetShaderValue(s, l.shadowTaps, (float)frame.shadowTaps, ShaderUniformDataType.Float);
         }
         Bind(StaticShadowSlot, frame.staticShadowTexture);
         Bind(DynamicShadowSlot, frame.dynamicShadowTexture);
@@ -323,4 +328,6 @@ internal struct LightFrame
     public Vector4 shadowInfo;
     public Vector4 occlusionRect;
     public float fogDensity;
+    /// <summary>Taps per shadow-map lookup (2 or 4).</summary>
+    public int shadowTaps;
 }

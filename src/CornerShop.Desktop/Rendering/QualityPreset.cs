@@ -5,13 +5,15 @@ namespace CornerShop.Desktop;
 /// <summary>
 /// What the renderer draws at each graphics quality level (the scene's <see cref="QualitySettings"/> holds the level,
 /// its draw distance and its multisampling). Low drops the shadow maps and uses coarse meshes sooner; Medium, the
-/// default, has the shadows; High has larger shadow maps and full detail further out.
+/// default, has the shadows with two taps per lookup; High has larger shadow maps, four taps (softer edges) and
+/// full detail further out.
 /// </summary>
-internal sealed record QualityPreset(string name, int staticShadowSize, int dynamicShadowSize, float lowDetailDistance, float fogDensity)
+internal sealed record QualityPreset(string name, int staticShadowSize, int dynamicShadowSize, int shadowTaps, float lowDetailDistance,
+    float fogDensity)
 {
-    public static readonly QualityPreset Low = new("low", 0, 0, 2.5f, 0.012f);
-    public static readonly QualityPreset Medium = new("medium", 2048, 1024, 3.5f, 0.006f);
-    public static readonly QualityPreset High = new("high", 4096, 2048, 6f, 0.004f);
+    public static readonly QualityPreset Low = new("low", 0, 0, 0, 2.5f, 0.012f);
+    public static readonly QualityPreset Medium = new("medium", 2048, 1024, 2, 3.5f, 0.006f);
+    public static readonly QualityPreset High = new("high", 4096, 2048, 4, 6f, 0.004f);
 
     public static readonly QualityPreset[] All = { Low, Medium, High };
 

@@ -172,6 +172,7 @@ internal sealed class SceneRenderer : IDisposable
                 : Vector4.Zero,
             occlusionRect = _occlusion.rect,
             fogDensity = _quality.fogDensity,
+            shadowTaps = _quality.shadowTaps,
         };
     }
 

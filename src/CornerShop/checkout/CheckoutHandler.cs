@@ -274,11 +274,8 @@ public sealed class CheckoutHandler : Component
         billingScreen.SetActive(false);
     }
 
-    /// <summary>One served customer's worth of shop experience.</summary>
-    public static void UpdateShopExp()
-    {
-        if (DataManager.Instance is { } data) data.shopData.playerData.userXps += 1f;
-    }
+    /// <summary>One served customer's worth of shop experience, shown on the experience bar.</summary>
+    public static void UpdateShopExp() => ShopExpHandler.instance?.UpdateShopExp();
 
     // The hired cashier's routines belong to the staff; until it is in the game these do nothing.
     private void StartCashierCheckout() { }

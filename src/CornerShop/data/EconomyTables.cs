@@ -74,32 +74,41 @@ public sealed class UserXps
     /// <summary>
     /// The bounds of the level that total experience <paramref name="xp"/> lies in. Thresholds are running sums of
     /// <paramref name="table"/>; the last entry repeats beyond the table; experience exactly on a threshold still
-    /// belongs to the lower level.
+    /// belongs to the lower level. A zero entry is a level that spans nothing: it is passed over, so the bounds
+    /// returned always have room to fill (unless the repeating last entry itself is zero).
     /// </summary>
     public static LevelXp GetLevelXp(int[] table, float xp)
     {
         if (table.Length == 0) throw new ArgumentException("The experience table is empty.", nameof(table));
         int n = table.Length;
-        float next = table[0];
         float prev = 0f;
-        int i = 1;
-        while (xp > next)
+        float next = table[0];
+        for (int i = 1; xp > next || (next == prev && i < n); i++)
         {
-            float before = next;
-            if (i < n)
-            {
-                prev += table[i - 1];
-                next += table[i];
-            }
-            else
-            {
-                prev += table[n - 1];
-                next += table[n - 1];
-            }
-            i++;
-            if (next <= before) break; // a zero step (or float saturation) would never pass xp
+            float step = table[Math.Min(i, n - 1)];
+            // Beyond the table a zero step (or float saturation) would never pass xp.
+            if (i >= n && next + step <= next) break;
+            prev = next;
+            next += step;
         }
         return new LevelXp { prevLevelXp = prev, nextLevelXp = next };
+    }
+
+    /// <summary>
+    /// The shop level that total experience <paramref name="xp"/> has reached: level k + 1 is reached at the sum of
+    /// the first k entries (on the threshold itself), and the table's length is the last level.
+    /// </summary>
+    public static int LevelAt(int[] table, float xp)
+    {
+        int level = 1;
+        float sum = 0f;
+        for (int k = 0; k < table.Length - 1; k++)
+        {
+            sum += table[k];
+            if (xp < sum) break;
+            level++;
+        }
+        return level;
     }
 }
 

@@ -10,16 +10,14 @@ public sealed partial class TutorialHandler
 {
     public const float InstructionDelay = 0.4f;
     public const float InstructionOutSeconds = 0.3f;
-    public const float BannerOutSeconds = 0.45f;
     public const string TutorialEventName = "tutorialProgressed";
 
-    /// <summary>The banner is up (and not on its way out).</summary>
-    public bool bannerShowing => startEndObjective is { activeSelf: true } && !_bannerOut;
+    /// <summary>The objective banner is up.</summary>
+    public bool bannerShowing => objectiveBanner is { isShown: true };
     /// <summary>The bubble is up (and not on its way out).</summary>
     public bool instructionShowing => instructionLady is { activeSelf: true } && !_instructionOut;
 
     private bool _instructionOut;
-    private bool _bannerOut;
 
     // ---- instruction bubble ----
 
@@ -66,54 +64,35 @@ public sealed partial class TutorialHandler
 
     // ---- objective banner ----
 
-    public const string OpenObjectiveText = "Open the shop to allow <color=green>customers to enter</color>!";
-    public const string ServeEveryoneText = "You cannot end Day without dealing <color=green>All customers</color> in the SHop!";
-    public const string EndDayText = "End Day to <color=green>Start Next Day</color>!";
-
     /// <summary>
-    /// The banner of what the day requires: with <paramref name="open"/> the opening objective (put away while the
-    /// tutorial is still before its checkout), otherwise serving everyone or, once they have left, ending the day.
+    /// Shows what the day needs next: opening the shop (<paramref name="open"/>; put away while the guided day is
+    /// before its checkout), or after closing, serving everyone still inside or ending the day
+    /// (<paramref name="customerLeft"/>). While the banner is up the instruction bubble is put away.
     /// </summary>
     public void ShowObjective(bool open, bool customerLeft)
     {
-        UIManager.instance?.Timesystem?.boostButton?.SetActive(false);
         if (open && SavedActive && tutorialNumber < 9)
         {
             DisableObjective();
             return;
         }
-        string text = open ? OpenObjectiveText : customerLeft ? EndDayText : ServeEveryoneText;
-        if (bannerShowing && objectiveText?.text == text) return;
-
-        if (objectiveText != null) objectiveText.text = text;
-        if (startEndObjective == null) return;
-        CancelInvoke(nameof(OffDayEndLady));
-        _bannerOut = false;
-        startEndObjective.alpha = 1f;
-        startEndObjective.SetActive(true);
+        // A day that is over cannot be opened: a game loaded then is told to end the day instead.
+        if (open && Data is { shopData.dayStats.isDayEnd: true })
+        {
+            open = false;
+            customerLeft = Customers.AI_Manager.instance is not { inShopCustomer.Count: > 0 };
+        }
+        if (objectiveBanner == null) return;
+        objectiveBanner.Show(open, customerLeft);
         DisableInstruction();
     }
 
-    /// <summary>Fades the banner out and hides it 0.45 s later.</summary>
-    public void DisableObjective()
-    {
-        if (startEndObjective == null || !startEndObjective.activeSelf || _bannerOut) return;
-        _bannerOut = true;
-        CancelInvoke(nameof(OffDayEndLady));
-        Invoke(nameof(OffDayEndLady), BannerOutSeconds);
-    }
+    public void DisableObjective() => objectiveBanner?.Hide();
 
-    public void OffDayEndLady()
-    {
-        _bannerOut = false;
-        startEndObjective?.SetActive(false);
-    }
-
-    /// <summary>The "Out" of the bubble and the banner: a fade over the time before they are hidden.</summary>
+    /// <summary>The "Out" of the bubble: a fade over the time before it is hidden.</summary>
     private void StepFades(float dt)
     {
         if (_instructionOut && instructionLady != null) instructionLady.alpha = MathF.Max(0f, instructionLady.alpha - dt / InstructionOutSeconds);
-        if (_bannerOut && startEndObjective != null) startEndObjective.alpha = MathF.Max(0f, startEndObjective.alpha - dt / BannerOutSeconds);
     }
 
     // ---- the hands at the counter ----

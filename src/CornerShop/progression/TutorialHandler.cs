@@ -53,14 +53,13 @@ public sealed partial class TutorialHandler : Component
     public GameObject? arrow;
     public Outline arrowOutline = new();
     public OffScreenMarker? marker;
-    /// <summary>Holds the bubble and the banner: faded out while a panel covers the play screen.</summary>
+    /// <summary>Holds the bubble: faded out while a panel covers the play screen.</summary>
     public Widget? topGuides;
     /// <summary>The instruction bubble and its text.</summary>
     public Widget? instructionLady;
     public Text? instruction;
-    /// <summary>The objective banner and its text.</summary>
-    public Widget? startEndObjective;
-    public Text? objectiveText;
+    /// <summary>The objective banner, in use every day after the tutorial too.</summary>
+    public ObjectiveBanner? objectiveBanner;
     public ScreenPointer? billingHand;
     public ScreenPointer? acceptPaymentHand;
     /// <summary>Seconds of looking (then of walking) before the tutorial moves on.</summary>

@@ -30,6 +30,9 @@ public sealed class UIManager : Component
     public Button? leaveCheckoutButton;
     public CornerShop.Player.UICanvasControllerInput? gameplayPanel;
     public SellRackHandler? sellrackHandler;
+    public ShopExpHandler? shopExpHandler;
+    public LevelUpHandler? levelUpHandler;
+    public DayStatsHandler? dayStatsHandler;
     public CornerShop.Shop.ShopHandler? shopHandler;
     public Widget promptMessage = null!;
     public Text promptText = null!;

@@ -11,6 +11,8 @@ public enum UIStartupStep
     Wallet,
     /// <summary>The shop terminal builds its cards.</summary>
     ShopTerminal,
+    /// <summary>The day's statistics panel comes back when the game was closed while it was up.</summary>
+    DayStats,
     /// <summary>The day clock starts.</summary>
     DayClock,
     /// <summary>The product information card resets.</summary>

@@ -36,12 +36,18 @@ public static class BusyDay
         if ((chosen != Name && chosen != EveningName) || data == null) return;
         var fixture = Fixture(data.dataReader.newGameData, data);
         if (chosen == EveningName) fixture.dayStats.hours = EveningHour;
+        UseAsSave(data, fixture);
+    }
+
+    /// <summary>Makes <paramref name="fixture"/> the game that is loaded, and writes it as the data folder's save.</summary>
+    public static void UseAsSave(DataManager data, ShopData fixture)
+    {
         data.dataReader.newGameData = fixture;
         var path = data.dataReader.filePath;
         if (Application.savingEnabled && path != null && Path.IsPathRooted(path))
         {
             string? error = SaveSerializer.TryWrite(path, fixture, path + DataReader_Writer.BackupSuffix);
-            if (error != null) EngineLog.Warning("The busy-day save could not be written: " + error);
+            if (error != null) EngineLog.Warning("The scenario's save could not be written: " + error);
         }
     }
 
@@ -56,6 +62,9 @@ public static class BusyDay
         d.isOpened = true;
         d.playerData.userCash = Math.Max(d.playerData.userCash, 500f);
         d.playerData.userLevel = Math.Max(d.playerData.userLevel, 3);
+        // A third of the way through level 3, so the experience bar agrees with the level.
+        var levels = data.Data.userXpData.levelWiseXP;
+        d.playerData.userXps = Math.Max(d.playerData.userXps, levels.Take(2).Sum() + levels[Math.Min(2, levels.Length - 1)] / 3);
         d.dayStats.count = Math.Max(1, d.dayStats.count);
         d.dayStats.hours = 9;
         d.dayStats.minutes = 0;

@@ -21,6 +21,7 @@ public static class CustomerBuilder
     {
         settings ??= CustomerSettings.Load(Application.contentPath);
         BusyDay.PrepareIfChosen(DataManager.Instance);
+        ProgressionScenarios.PrepareIfChosen(DataManager.Instance);
         var root = new GameObject("Customers");
         var grid = BuildNavGrid(root.transform);
         var points = new GameObject("CustomerPoints", root.transform).transform;
@@ -107,7 +108,10 @@ public static class CustomerBuilder
             g.obstacleMask = LayerMask.Of(ObstacleLayer);
             g.cellSize = 0.25f;
             g.agentRadius = 0.25f;
-            g.area = new NavRect(lim.X, lim.Y, lim.Z, lim.W);
+            // The grid reaches over every room an expansion may open (a room joins the walkable areas when it opens);
+            // its edge stays on a whole metre so the cells keep lining up with the walls.
+            float west = MathF.Floor(MathF.Min(lim.X, ExpansionLayout.WestEdge(ExpansionBuilder.AreaCount())));
+            g.area = new NavRect(west, lim.Y, lim.Z, lim.W);
             g.walkableAreas.Add(new NavArea(new NavRect(InteriorMinX, InteriorMinZ, InteriorMaxX, InteriorMaxZ), 0f));
             g.walkableAreas.Add(new NavArea(new NavRect(eL, InteriorMinZ - t, eR, InteriorMinZ), 0f));
             g.walkableAreas.Add(new NavArea(new NavRect(lim.X, PavementFrontZ, SidePavementX, InteriorMinZ - t), 0f));

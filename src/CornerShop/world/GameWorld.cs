@@ -57,10 +57,13 @@ public static class GameWorld
         // built its part of the world from the loaded game.
         var hudWidgets = HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
-        ShopTerminalBuilder.Build();
+        var terminal = ShopTerminalBuilder.Build();
+        LicenseCardsBuilder.AddToTerminal(terminal);
         BuildSettings(hudWidgets);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
         if (FrontEndShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<FrontEndShowcase>();
+        if (ProgressionScenarios.IsProgression(gameSetup.scenario)) new GameObject("Showcase").AddComponent<ProgressionShowcase>();
+        if (UIManager.instance?.Timesystem is { } clock) ProgressionPanelsBuilder.Build(clock);
     }
 
     /// <summary>

@@ -17,6 +17,7 @@ public static class Scenarios
         };
         foreach (var (name, description) in TerminalShowcase.all) known[name] = description;
         foreach (var (name, description) in FrontEndShowcase.all) known[name] = description;
+        foreach (var (name, description) in ProgressionScenarios.All) known[name] = description;
         return known;
     }
 

@@ -45,11 +45,13 @@ public static class ShopBuilder
         BuildWalls(new GameObject("Walls", t).transform);
         BuildCeiling(new GameObject("Ceiling", t).transform);
         BuildCounter(new GameObject("Counter", t).transform);
-        // The racks on the sales floor come from the saved game (see StoreBuilder); the wall shelf is scenery.
-        var racks = new GameObject("Racks", t).transform;
-        BuildWallRack(racks);
+        // The racks on the sales floor come from the saved game (see StoreBuilder); the wall shelf is scenery on
+        // the left wall, which is the first wall an expansion takes down (see ExpansionBuilder).
+        new GameObject("Racks", t);
+        int areas = ExpansionBuilder.AreaCount();
+        ExpansionBuilder.Build(t, areas);
         BuildBackArea(new GameObject("BackArea", t).transform);
-        BuildOutside(new GameObject("Outside", t).transform);
+        BuildOutside(new GameObject("Outside", t).transform, ExpansionLayout.WestEdge(areas));
         return shop;
     }
 
@@ -72,9 +74,8 @@ public static class ShopBuilder
         Span("FrontWall Left", parent, x0 - t, z0 - t, eL, z0, 0, h, Colors.WallInside, L, surface: Surface.Paint);
         Span("FrontWall Right", parent, eR, z0 - t, x1 + t, z0, 0, h, Colors.WallInside, L, surface: Surface.Paint);
         Span("FrontWall Lintel", parent, eL, z0 - t, eR, z0, EntranceHeight, h, Colors.WallInside, L, surface: Surface.Paint);
-        // Back and left walls.
+        // Back wall (the left wall belongs to the expansions).
         Span("BackWall", parent, x0 - t, z1, x1 + t, z1 + t, 0, h, Colors.WallInside, L, surface: Surface.Paint);
-        Span("LeftWall", parent, x0 - t, z0, x0, z1, 0, h, Colors.WallInside, L, surface: Surface.Paint);
         // Right wall with the delivery gate.
         Span("RightWall Front", parent, x1, z0, x1 + t, GateMinZ, 0, h, Colors.WallInside, L, surface: Surface.Paint);
         Span("RightWall Back", parent, x1, GateMaxZ, x1 + t, z1, 0, h, Colors.WallInside, L, surface: Surface.Paint);
@@ -83,7 +84,6 @@ public static class ShopBuilder
         // Skirting inside, which makes the corners of the room easy to read.
         const float sk = 0.12f, d = 0.02f;
         Span("Skirting Back", parent, x0, z1 - d, x1, z1, 0, sk, Colors.Skirting, solid: false);
-        Span("Skirting Left", parent, x0, z0, x0 + d, z1, 0, sk, Colors.Skirting, solid: false);
         Span("Skirting FrontL", parent, x0, z0, eL, z0 + d, 0, sk, Colors.Skirting, solid: false);
         Span("Skirting FrontR", parent, eR, z0, x1, z0 + d, 0, sk, Colors.Skirting, solid: false);
         Span("Skirting RightF", parent, x1 - d, z0, x1, GateMinZ, 0, sk, Colors.Skirting, solid: false);
@@ -185,7 +185,8 @@ public static class ShopBuilder
         return rack;
     }
 
-    private static void BuildWallRack(Transform parent)
+    /// <summary>The long shelf along the shop's left wall (scenery).</summary>
+    public static void BuildWallRack(Transform parent)
     {
         var rack = new GameObject("WallRack", parent) { isStatic = true };
         rack.layer = ObstacleLayer;
@@ -214,16 +215,18 @@ public static class ShopBuilder
             Color.White, Colors.Bin);
     }
 
-    private static void BuildOutside(Transform parent)
+    /// <summary>The street, the pavements and the buildings around; the neighbour on the left begins at <paramref name="westEdge"/>.</summary>
+    private static void BuildOutside(Transform parent, float westEdge)
     {
-        float x0 = InteriorMinX - WallThickness, x1 = InteriorMaxX + WallThickness, z0 = InteriorMinZ - WallThickness;
+        float x1 = InteriorMaxX + WallThickness, z0 = InteriorMinZ - WallThickness;
         var lim = OutdoorLimits;
 
         // Ground under everything, then pavements, kerbs and streets on top of it.
         Span("Ground", parent, -80, -80, 80, 80, -0.6f, -0.15f, Colors.Ground);
-        Span("Pavement Front", parent, lim.X, PavementFrontZ, SidePavementX, z0, -0.2f, 0f, Colors.Pavement, surface: Surface.Concrete);
+        // The pavement runs on past the rooms the shop may grow into; people walk its part within the limits.
+        Span("Pavement Front", parent, MathF.Min(lim.X, westEdge - 6f), PavementFrontZ, SidePavementX, z0, -0.2f, 0f, Colors.Pavement, surface: Surface.Concrete);
         Span("Pavement Side", parent, x1, z0, SidePavementX, lim.W, -0.2f, 0f, Colors.Pavement, surface: Surface.Concrete);
-        Span("Kerb Front", parent, lim.X, PavementFrontZ - 0.15f, SidePavementX + 0.15f, PavementFrontZ, -0.2f, 0.02f, Colors.Kerb, surface: Surface.Concrete);
+        Span("Kerb Front", parent, MathF.Min(lim.X, westEdge - 6f), PavementFrontZ - 0.15f, SidePavementX + 0.15f, PavementFrontZ, -0.2f, 0.02f, Colors.Kerb, surface: Surface.Concrete);
         Span("Kerb Side", parent, SidePavementX, PavementFrontZ, SidePavementX + 0.15f, lim.W, -0.2f, 0.02f, Colors.Kerb, surface: Surface.Concrete);
         Span("Street Front", parent, -60, StreetFarZ, 60, PavementFrontZ - 0.15f, -0.3f, -0.12f, Colors.Road, surface: Surface.Asphalt);
         Span("Street Side", parent, SidePavementX + 0.15f, PavementFrontZ - 0.15f, SideStreetFarX, 60, -0.3f, -0.12f, Colors.Road, surface: Surface.Asphalt);
@@ -237,9 +240,10 @@ public static class ShopBuilder
             Span("Crossing", parent, x, StreetFarZ + 0.4f, x + 0.45f, PavementFrontZ - 0.5f, -0.12f, -0.11f, Colors.RoadMark, solid: false);
 
         // Neighbours: the building to the left, a wall behind, houses across both streets.
-        Span("Neighbour Left", parent, -20f, 0f, x0 - 0.05f, 16f, 0f, 7.5f, Color.Rgba(222, 200, 168), ObstacleLayer, surface: Surface.Brick);
-        Span("Neighbour Left Band", parent, -20f, -0.05f, x0 - 0.05f, 0f, 3.0f, 3.3f, Color.Rgba(190, 160, 130), solid: false);
-        Span("BackYardWall", parent, x0, InteriorMaxZ + 3.2f, SidePavementX, InteriorMaxZ + 3.5f, 0f, 2.2f, Color.Rgba(170, 160, 150), ObstacleLayer, surface: Surface.Brick);
+        float west = westEdge - 0.05f;
+        Span("Neighbour Left", parent, west - 14f, 0f, west, 16f, 0f, 7.5f, Color.Rgba(222, 200, 168), ObstacleLayer, surface: Surface.Brick);
+        Span("Neighbour Left Band", parent, west - 14f, -0.05f, west, 0f, 3.0f, 3.3f, Color.Rgba(190, 160, 130), solid: false);
+        Span("BackYardWall", parent, west, InteriorMaxZ + 3.2f, SidePavementX, InteriorMaxZ + 3.5f, 0f, 2.2f, Color.Rgba(170, 160, 150), ObstacleLayer, surface: Surface.Brick);
         var rnd = new[] { 9f, 12f, 8f, 14f, 10f, 11f, 7.5f, 13f };
         var hues = new[] { Color.Rgba(232, 214, 190), Color.Rgba(196, 214, 228), Color.Rgba(234, 190, 170), Color.Rgba(214, 226, 196) };
         for (int i = 0; i < 8; i++)
@@ -270,7 +274,9 @@ public static class ShopBuilder
         float midX = (lim.X + lim.Z) / 2, midZ = (lim.Y + lim.W) / 2, w2 = lim.Z - lim.X, d2 = lim.W - lim.Y;
         Limit("Limit Front", new Vector3(midX, 2, lim.Y), new Vector3(w2, 4, 0.2f));
         Limit("Limit Back", new Vector3(midX, 2, lim.W), new Vector3(w2, 4, 0.2f));
-        Limit("Limit Left", new Vector3(lim.X, 2, midZ), new Vector3(0.2f, 4, d2));
+        // On the left only the pavement needs a limit: past the front the shop's rooms and the neighbour close it.
+        float frontZ = z0 - 0.04f;
+        Limit("Limit Left", new Vector3(lim.X, 2, (lim.Y + frontZ) / 2), new Vector3(0.2f, 4, frontZ - lim.Y));
         Limit("Limit Right", new Vector3(lim.Z, 2, midZ), new Vector3(0.2f, 4, d2));
     }
 }

@@ -7,7 +7,7 @@ using CornerShop.UI;
 namespace CornerShop.World;
 
 /// <summary>
-/// The guided day's pieces: the welcome and objective panels, the instruction bubble and the objective banner, the
+/// The guided day's pieces: the welcome and objective panels, the instruction bubble, the
 /// look and walk hints, the edge marker and the pointing hands on a canvas of their own, and the arrow in the world;
 /// then the tutorial itself, wired to the controls, the sign, the counter and the laptop.
 /// </summary>
@@ -30,7 +30,8 @@ public static class TutorialBuilder
             "• Stock a shelf from the delivered crate\n• Set a price and open the shop\n• Serve two customers at the counter\n• Order new stock on the laptop",
             "Start", out var objectiveContinue);
 
-        // Instruction bubble and objective banner share the space under the key hints and clear of the wallet, top centre.
+        // The instruction bubble, under the key hints and clear of the wallet, top centre (where the day's objective banner
+        // shows; the two take turns).
         var top = root.Add(new Widget("TopGuides"));
         top.Stretch();
         var bubble = UiKit.Panel(top, "InstructionLady", new Vector2(0.5f, 0f), new Vector2(0f, 136f), new Vector2(1040f, 92f), UiKit.PanelColor, 30f);
@@ -40,12 +41,6 @@ public static class TutorialBuilder
         var instruction = UiKit.Label(bubble, "Instruction", "", 36, Color.White, TextAlign.MiddleCenter, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(930f, 80f), bold: true);
         bubble.SetActive(false);
 
-        var banner = UiKit.Panel(top, "StartEndObjective", new Vector2(0.5f, 0f), new Vector2(0f, 136f), new Vector2(1040f, 92f), Color.Rgba(30, 40, 56, 230), 30f);
-        banner.borderColor = UiKit.Accent;
-        banner.borderWidth = 3f;
-        UiKit.Badge(banner, "Goal", "✓", UiKit.Accent, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f);
-        var objective = UiKit.Label(banner, "ObjectiveText", "", 34, Color.White, TextAlign.MiddleCenter, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(930f, 80f), bold: true);
-        banner.SetActive(false);
 
         // Look and walk hints sit over the look zone and the joystick.
         var lookHint = HintCard(root, "LookAround", new Vector2(1f, 0.5f), new Vector2(-240f, 0f), "← →  Move the mouse or drag here to look");
@@ -91,8 +86,6 @@ public static class TutorialBuilder
             t.topGuides = top;
             t.instructionLady = bubble;
             t.instruction = instruction;
-            t.startEndObjective = banner;
-            t.objectiveText = objective;
             t.billingHand = billing;
             t.acceptPaymentHand = payment;
             t.walker = PlayerController.Instance?.Controller;

@@ -80,6 +80,7 @@ public sealed class WalkingDayTests : IDisposable
             Assert.Empty(manager.customerQueue);
 
             _shop.clock.DayEndButton();
+            CornerShop.UI.UIManager.instance!.dayStatsHandler!.StartNewDay();
             Assert.Equal(_shop.clock.shopOpeningHour, _shop.day.hours);
         }
     }

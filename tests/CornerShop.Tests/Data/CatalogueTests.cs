@@ -71,6 +71,26 @@ public class CatalogueTests
         Assert.Equal((prev, next), (b.prevLevelXp, b.nextLevelXp));
     }
 
+    [Theory]
+    // A zero entry is a level that spans nothing: the bounds pass over it to the next level with room to fill.
+    [InlineData(new[] { 100, 0, 300 }, 100f, 0f, 100f, 3)]
+    [InlineData(new[] { 100, 0, 300 }, 100.5f, 100f, 400f, 3)]
+    [InlineData(new[] { 100, 0, 300 }, 99f, 0f, 100f, 1)]
+    [InlineData(new[] { 0, 50 }, 0f, 0f, 50f, 2)]
+    // A zero last entry, repeating past the table, ends the walk instead of looping for ever.
+    [InlineData(new[] { 10, 0 }, 15f, 10f, 10f, 2)]
+    // The level reached: the next one begins on its threshold, and the table's length is the last level.
+    [InlineData(new[] { 100, 200, 300 }, 0f, 0f, 100f, 1)]
+    [InlineData(new[] { 100, 200, 300 }, 100f, 0f, 100f, 2)]
+    [InlineData(new[] { 100, 200, 300 }, 299f, 100f, 300f, 2)]
+    [InlineData(new[] { 100, 200, 300 }, 300f, 100f, 300f, 3)]
+    [InlineData(new[] { 100, 200, 300 }, 5000f, 4800f, 5100f, 3)]
+    public void Zero_steps_are_passed_and_the_level_reached_stops_at_the_last(int[] table, float xp, float prev, float next, int level)
+    {
+        var b = UserXps.GetLevelXp(table, xp);
+        Assert.Equal((prev, next, level), (b.prevLevelXp, b.nextLevelXp, UserXps.LevelAt(table, xp)));
+    }
+
     [Fact]
     public void Lookups_that_find_nothing_return_the_empty_record()
     {

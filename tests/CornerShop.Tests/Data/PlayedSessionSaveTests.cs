@@ -48,6 +48,7 @@ public sealed class PlayedSessionSaveTests : IDisposable
         };
         d.latestLicenseIndex = 2;
         d.playerData.userXps = 37f;
+        d.playerData.userLevel = 3;
         d.cashierData.CashierIndex = 2;
         d.gameSettings.musicVolume = 0.3f;
         d.dayStats.servedCustomerCount = 3;

@@ -17,8 +17,10 @@ public sealed class ShopSceneTests : IDisposable
     [Fact]
     public void Walls_stand_on_the_obstacle_layer_with_colliders_and_the_floor_is_solid()
     {
-        var wallRoot = _host.scene.rootObjects.Single(o => o.name == "Shop").transform.Find("Walls")!;
-        var solidWalls = wallRoot.children.Select(t => t.gameObject).Where(g => g.GetComponent<Collider>() != null).ToList();
+        var shop = _host.scene.rootObjects.Single(o => o.name == "Shop").transform;
+        // The left wall is the first wall an expansion takes down.
+        var solidWalls = shop.Find("Walls")!.children.Concat(shop.FindPath("Expansions/ExpansionWall 1")!.children)
+            .Select(t => t.gameObject).Where(g => g.GetComponent<Collider>() != null && g.name.Contains("Wall")).ToList();
         Assert.True(solidWalls.Count >= 8);
         Assert.All(solidWalls, w => Assert.Equal(ObstacleLayer, w.layer));
 

@@ -90,13 +90,27 @@ public sealed class FirstDayTests : IDisposable
         Assert.Equal(served.Sum(s => s.bill), data.dayStats.income, 3);
         Assert.Equal(served.Sum(s => s.bill) - served.Sum(s => s.bought) * strawberry.unitPrice, data.dayStats.profit, 3);
         float cash = data.playerData.userCash;
-        Assert.Equal(startingCash + served.Sum(s => s.bill), cash, 3);
+        // Ten customers make the first level: its reward is in the wallet and the bar starts over.
+        Assert.True(served.Count < 10 || data.playerData.userLevel >= 2, $"{served.Count} customers served and the shop is still at level 1");
+        Assert.Equal(served.Count + (data.playerData.userLevel - 1), data.playerData.userXps, 3);
+        Assert.Equal(startingCash + served.Sum(s => s.bill) + levelRewards, cash, 3);
         Assert.Equal(CashAndPowerInfo.FormatAmount(cash), hud.cashText.text);
         Assert.False(OnOff.instance!.IsShopOpen, "the sign did not close at the closing hour");
 
         // End the day from its button, still at the counter, and the next one is ready to open.
         var clock = UIManager.instance!.Timesystem!;
         you.ClickButton("EndDay");
+        // The day's statistics come first, line by line; the totals are cleared only by starting the next day.
+        var stats = UIManager.instance!.dayStatsHandler!;
+        Assert.True(stats.isOpen);
+        Assert.False(stats.newDayBtn.activeInHierarchy);
+        host.RunFor(2.5f);
+        Assert.Equal(("DAY 1", served.Count.ToString(CultureInfo.InvariantCulture)), (stats.dayCount.text, stats.satisfiedCustomerText.text));
+        Assert.Equal("+" + Extension.ToMoneyText(data.dayStats.income), stats.incomeText.text);
+        Assert.Equal("$" + CashAndPowerInfo.FormatAmount(cash), stats.balanceText.text);
+        Assert.Equal(served.Count, data.dayStats.servedCustomerCount);
+        you.ClickButton("NewDay");
+        Assert.False(stats.isOpen);
         Assert.Equal("DAY 2", clock.daysText.text);
         Assert.Equal(2, data.dayStats.count);
         Assert.Equal(0, data.dayStats.servedCustomerCount);
@@ -138,6 +152,9 @@ public sealed class FirstDayTests : IDisposable
 
     // ---- the day at the counter ----
 
+    /// <summary>Cash paid by the level-ups of the day served.</summary>
+    private int levelRewards;
+
     /// <summary>
     /// Serves every customer who lays a basket on the counter until the day has ended and the last one has left;
     /// after each, the wallet on the screen and the day's served count and income have gone up by the bill. The
@@ -152,13 +169,18 @@ public sealed class FirstDayTests : IDisposable
         bool done = host.RunUntil(() =>
         {
             Assert.False(endDay.activeInHierarchy && manager.inShopCustomer.Count > 0, "the day could be ended with customers inside");
+            if (UIManager.instance!.levelUpHandler!.isOpen) you.ClickButton("KeepPlaying");
             if (you.BasketOnCounter)
             {
                 float wallet = data.playerData.userCash;
+                int level = data.playerData.userLevel;
                 var day = data.dayStats;
                 var sale = you.ServeCustomer();
                 served.Add(sale);
-                Assert.Equal(CashAndPowerInfo.FormatAmount(wallet + sale.bill), hud.cashText.text);
+                // A level reached while serving pays its reward into the wallet too.
+                int reward = Enumerable.Range(level + 1, data.playerData.userLevel - level).Sum(l => LevelUpHandler.Reward(l).cash);
+                levelRewards += reward;
+                Assert.Equal(CashAndPowerInfo.FormatAmount(wallet + sale.bill + reward), hud.cashText.text);
                 Assert.Equal(day.servedCustomerCount + 1, data.dayStats.servedCustomerCount);
                 Assert.Equal(day.income + sale.bill, data.dayStats.income, 3);
             }

@@ -31,6 +31,13 @@ public sealed class DayClockTests : IDisposable
         clock.WorkingHoursStarted(true);
     }
 
+    /// <summary>Ends the day from its button and starts the next one from the statistics panel's button.</summary>
+    private void EndDayAndStartNext()
+    {
+        clock.DayEndButton();
+        UIManager.instance!.dayStatsHandler!.StartNewDay();
+    }
+
     private string Face => clock.hoursText.text + clock.minutesText.text + " " + clock.timeFormat.text;
 
     [Theory]
@@ -130,6 +137,9 @@ public sealed class DayClockTests : IDisposable
         _game!.RunFor(2f);
 
         clock.DayEndButton();
+        // The statistics panel shows the ended day; its totals stay until the next day is started from it.
+        Assert.Equal((2, 4, 55f), (day.count, day.servedCustomerCount, day.income));
+        UIManager.instance!.dayStatsHandler!.StartNewDay();
 
         Assert.Equal(2, day.count);
         Assert.Equal("DAY 2", clock.daysText.text);
@@ -221,7 +231,7 @@ public sealed class DayClockTests : IDisposable
         CornerShop.Player.OnOff.instance!.InteractWithBtn();
         Assert.False(DataManager.Instance!.shopData.isOpened);
         Assert.Equal(CornerShop.Player.OnOff.DayEndPrompt, UIManager.instance.promptText.text);
-        clock.DayEndButton();
+        EndDayAndStartNext();
         Assert.Equal((dayCount + 1, clock.shopOpeningHour, false), (day.count, day.hours, day.isDayEnd));
         Assert.Equal(TimeSystem.DayLabel(dayCount + 1), clock.daysText.text);
         Assert.False(button.activeSelf);
@@ -240,7 +250,7 @@ public sealed class DayClockTests : IDisposable
         Assert.False(day.isWorkingHours);
         Assert.Equal(clock.shopClosingHour + 2, day.hours);
         Assert.True(UIManager.instance!.endDayButton!.activeInHierarchy);
-        clock.DayEndButton();
+        EndDayAndStartNext();
         Assert.Equal((clock.shopOpeningHour, 0), (day.hours, day.minutes));
 
         // The next day starts at minute 0 of the opening hour, not at the minute the old day was saved at.

@@ -523,6 +523,24 @@ public sealed class TutorialTests : IDisposable
         Assert.False(hint.activeSelf);
     }
 
+    [Fact]
+    public void Closing_the_level_two_panel_starts_the_terminal_tour_once_the_guided_day_is_over()
+    {
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
+        {
+            d.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.Finished, softTutorial = true, shopTutorial = ShopTutorial.Expansion };
+            d.playerData.userXps = 10f;
+        }));
+        game.Load();
+        var hint = TutorialHandler.instance!.shopbutton!.children[1];
+        var levelUp = UIManager.instance!.levelUpHandler!;
+        Assert.True(game.host.RunUntil(() => levelUp.isOpen, 10f), "reaching level 2 did not open its panel");
+        Assert.False(hint.activeSelf, "the tour pointed before the level-up panel was closed");
+        levelUp.KeepPlaying();
+        Assert.Equal(2, game.shopData.playerData.userLevel);
+        Assert.True(hint.activeSelf, "closing the level 2 panel did not point at the shop button");
+    }
+
     // ---- the objective banner ----
 
     [Fact]
@@ -537,12 +555,12 @@ public sealed class TutorialTests : IDisposable
         game.host.input.cursorLocked = true;
         var boost = UIManager.instance!.Timesystem!.boostButton!;
         Assert.True(t.bannerShowing);
-        Assert.Equal(TutorialHandler.OpenObjectiveText, t.objectiveText!.text);
+        Assert.Equal(string.Concat(ObjectiveBanner.OpenShop), t.objectiveBanner!.objectiveText);
 
         driver.OpenSign();
         Assert.True(game.shopData.isOpened);
         game.RunFor(1f);
-        Assert.False(t.startEndObjective!.activeSelf, "the banner stays after the shop opened");
+        Assert.False(t.bannerShowing, "the banner stays after the shop opened");
         Assert.True(boost.activeSelf, "the open shop offers no boost");
 
         // Closed again before the closing hour: the opening objective comes back and the boost goes.
@@ -552,7 +570,7 @@ public sealed class TutorialTests : IDisposable
         game.RunFor(0.6f);
         Assert.False(game.shopData.isOpened);
         Assert.True(t.bannerShowing);
-        Assert.Equal(TutorialHandler.OpenObjectiveText, t.objectiveText.text);
+        Assert.Equal(string.Concat(ObjectiveBanner.OpenShop), t.objectiveBanner.objectiveText);
         Assert.False(boost.activeSelf);
         Assert.False(t.instructionShowing);
     }
@@ -561,14 +579,14 @@ public sealed class TutorialTests : IDisposable
     public void Before_its_checkout_the_tutorial_keeps_the_opening_banner_away()
     {
         Start();
-        Assert.False(tutorial.startEndObjective!.activeSelf);
+        Assert.False(tutorial.bannerShowing);
         tutorial.ShowObjective(true, false);
         Assert.False(tutorial.bannerShowing);
         // The day's end banner is not a tutorial matter: it shows whatever the state.
         tutorial.ShowObjective(false, false);
-        Assert.Equal(TutorialHandler.ServeEveryoneText, tutorial.objectiveText!.text);
+        Assert.Equal(string.Concat(ObjectiveBanner.CustomersInside), tutorial.objectiveBanner!.objectiveText);
         tutorial.ShowObjective(false, true);
-        Assert.Equal(TutorialHandler.EndDayText, tutorial.objectiveText.text);
+        Assert.Equal(string.Concat(ObjectiveBanner.EndDay), tutorial.objectiveBanner.objectiveText);
         Assert.True(tutorial.bannerShowing);
     }
 

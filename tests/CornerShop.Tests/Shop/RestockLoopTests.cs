@@ -57,7 +57,7 @@ public sealed class RestockLoopTests : IDisposable
         float purchase = Money(game.terminal.grandTotal.text);
         game.Tap(Key.Enter);
         Assert.False(game.terminal.isOpen, "the order was not placed: " + string.Join(" | ", game.prompts));
-        Assert.Equal(Cents(start + bills.Sum() - purchase), Cents(game.cash));
+        Assert.Equal(Cents(start + bills.Sum() - purchase + LevelRewards), Cents(game.cash));
 
         // Wait for the deliveries and stock the shelves from them.
         Assert.True(game.live.RunUntil(() => game.orders.orders.Count == 0 && BoxManager.instance.Boxes.Count == 4, 200f),
@@ -81,12 +81,16 @@ public sealed class RestockLoopTests : IDisposable
         ServeUntil(() => bills.Count >= sold + 3 && EveryoneServed, bills, 400f);
         Assert.True(Units(fruit) + Units(dry) < stocked, "nothing was bought from the new stock");
 
-        float expected = Cents(start + bills.Sum() - purchase);
+        // A level reached while serving pays its reward into the wallet too.
+        float expected = Cents(start + bills.Sum() - purchase + LevelRewards);
         Assert.Equal(expected, Cents(game.cash));
         Assert.Equal(purchase, game.shopData.dayStats.suppliesPurchasedAmount, 4);
         Assert.Equal(Cents(bills.Sum()), Cents(game.shopData.dayStats.income));
         Assert.Equal(CashAndPowerInfo.FormatAmount(game.cash), UIManager.instance!.cashAndPowerInfo.cashText.text);
     }
+
+    /// <summary>The cash the level-ups reached so far have paid.</summary>
+    private float LevelRewards => Enumerable.Range(2, game.shopData.playerData.userLevel - 1).Sum(l => LevelUpHandler.Reward(l).cash);
 
     private static bool EveryoneServed => AI_Manager.instance!.inShopCustomer.Count == 0;
 

@@ -30,7 +30,12 @@ public sealed class RatingTests : IDisposable
         EventsTracker.Clear();
     }
 
-    private void NextDay() => UIManager.instance!.Timesystem!.DayEndButton();
+    /// <summary>Ends the day and starts the next from the day's statistics.</summary>
+    private void NextDay()
+    {
+        UIManager.instance!.Timesystem!.DayEndButton();
+        UIManager.instance.dayStatsHandler!.StartNewDay();
+    }
 
     [Fact]
     public void The_request_shows_once_at_the_start_of_the_configured_day_and_never_again()

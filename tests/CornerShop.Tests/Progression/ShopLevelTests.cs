@@ -1,0 +1,130 @@
+using CornerShop.Checkout;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Progression;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Progression;
+
+/// <summary>The experience bar, the level-ups it brings and their panel, in the real game from a new save.</summary>
+public sealed class ShopLevelTests : IDisposable
+{
+    private readonly GameFixture _game = new GameFixture().Load();
+
+    public void Dispose() => _game.Dispose();
+
+    private ref PlayerData player => ref _game.shopData.playerData;
+    private static ShopExpHandler bar => UIManager.instance!.shopExpHandler!;
+    private static LevelUpHandler panel => UIManager.instance!.levelUpHandler!;
+
+    private static void Serve(int customers)
+    {
+        for (int i = 0; i < customers; i++) CheckoutHandler.UpdateShopExp();
+    }
+
+    [Fact]
+    public void Customers_paying_in_one_frame_raise_one_level_that_pays_once_and_lose_no_experience()
+    {
+        Assert.Equal((1, 0f, 40f, 15), (player.userLevel, player.userXps, player.userCash, player.userEnergy));
+        Assert.Equal("SHOP LVL 1", bar.shopLvlText.text);
+
+        // Twelve customers pay in the same frame: the first ten fill level 1's bar.
+        Serve(12);
+        _game.RunFor(2f);
+        Assert.True(panel.isOpen);
+        Assert.Equal((2, "SHOP LVL 2", "LEVEL 2"), (player.userLevel, bar.shopLvlText.text, panel.levelNumberText.text));
+        Assert.Equal((50f, 17), (player.userCash, player.userEnergy));
+        Assert.Equal(("+10", "+2"), (panel.rewardCash.text, panel.rewardPower.text));
+        Assert.Equal(1f, bar.currentXp.fillAmount);
+
+        // While the panel is up the bar stands still and nothing is paid again.
+        _game.RunFor(5f);
+        Assert.Equal((2, 50f, 17), (player.userLevel, player.userCash, player.userEnergy));
+
+        panel.KeepPlaying();
+        _game.RunFor(2f);
+        Assert.False(panel.isOpen);
+        // Twelve customers and one point for the level-up, all kept; the bar shows 3 of level 2's 16.
+        Assert.Equal(13f, player.userXps);
+        Assert.Equal(3f / 16f, bar.currentXp.fillAmount, 3);
+        Assert.Equal((2, 50f), (player.userLevel, player.userCash));
+
+        // Level 3 is reached at 26 and pays 20 cash and 5 power.
+        Serve(13);
+        _game.RunFor(2f);
+        Assert.True(panel.isOpen);
+        Assert.Equal((3, 70f, 22), (player.userLevel, player.userCash, player.userEnergy));
+    }
+
+    [Fact]
+    public void Experience_is_in_the_save_as_soon_as_it_is_earned()
+    {
+        Serve(3);
+        _game.host.Quit();
+        var saved = SaveSerializer.Read<ShopData>(Path.Combine(_game.dataFolder, DataReader_Writer.FileName));
+        Assert.Equal((3f, 1), (saved.playerData.userXps, saved.playerData.userLevel));
+    }
+
+    [Theory]
+    [InlineData(2, "Snack Aisle", null)]
+    [InlineData(4, "Orchard Fruit", "Next Door")]
+    [InlineData(7, null, null)]
+    [InlineData(8, "Cold Drinks", "Side Hall")]
+    public void The_level_up_panel_announces_what_the_new_level_makes_available(int level, string? licence, string? expansion)
+    {
+        player.userLevel = level;
+        panel.UpdateLevelUpPanel();
+
+        Assert.Equal(licence != null, panel.licenceAvailable.activeInHierarchy);
+        Assert.Equal(expansion != null, panel.expansionAvailable.activeInHierarchy);
+        Assert.Equal(licence != null && expansion != null, panel.plusIcon.activeSelf);
+        if (licence != null) Assert.Equal(licence, panel.licenseText.text);
+        if (expansion != null) Assert.Equal(expansion, panel.expansionText.text);
+        var (cash, power) = LevelUpHandler.Reward(level);
+        Assert.Equal(("+" + cash, "+" + power), (panel.rewardCash.text, panel.rewardPower.text));
+
+        // Closing the panel clears what it showed, so the next level starts with an empty listing.
+        panel.KeepPlaying();
+        Assert.False(panel.licenceAvailable.activeSelf || panel.expansionAvailable.activeSelf || panel.plusIcon.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(2, 10, 2)]
+    [InlineData(3, 20, 5)]
+    [InlineData(4, 30, 7)]
+    [InlineData(11, 100, 25)]
+    public void Each_level_pays_ten_cash_and_two_and_a_half_power_per_level_past_the_first(int level, int cash, int power) =>
+        Assert.Equal((cash, power), LevelUpHandler.Reward(level));
+
+    [Fact]
+    public void A_level_of_zero_experience_is_passed_at_once_each_level_paying_once_up_to_the_last()
+    {
+        _game.data.Data.userXpData.levelWiseXP = new[] { 5, 0, 5 };
+        Serve(5);
+        _game.RunFor(2f);
+        Assert.Equal((2, 50f), (player.userLevel, player.userCash));
+
+        panel.KeepPlaying();
+        _game.RunFor(0.5f);
+        Assert.True(panel.isOpen);
+        Assert.Equal((3, 70f), (player.userLevel, player.userCash));
+
+        // Level 3 is the table's last: a full bar no longer raises the level.
+        panel.KeepPlaying();
+        Serve(20);
+        _game.RunFor(3f);
+        Assert.False(panel.isOpen);
+        Assert.Equal((3, 70f, 27f), (player.userLevel, player.userCash, player.userXps));
+    }
+
+    [Fact]
+    public void A_loaded_game_whose_experience_passed_a_threshold_reaches_that_level()
+    {
+        // Closed while the bar was still filling towards a threshold its total had passed.
+        player.userXps = 11f;
+        bar.CheckCurrentExp();
+        _game.RunFor(1f);
+        Assert.True(panel.isOpen);
+        Assert.Equal((2, 12f), (player.userLevel, player.userXps));
+    }
+}
