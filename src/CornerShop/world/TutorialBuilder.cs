@@ -34,7 +34,7 @@ public static class TutorialBuilder
         // shows; the two take turns).
         var top = root.Add(new Widget("TopGuides"));
         top.Stretch();
-        var bubble = UiKit.Panel(top, "InstructionLady", new Vector2(0.5f, 0f), new Vector2(0f, 136f), new Vector2(1040f, 92f), UiKit.PanelColor, 30f);
+        var bubble = UiKit.Panel(top, "InstructionLady", new Vector2(0.5f, 0f), new Vector2(0f, 154f), new Vector2(1040f, 92f), UiKit.PanelColor, 30f);
         bubble.borderColor = Guide;
         bubble.borderWidth = 3f;
         UiKit.Badge(bubble, "Guide", "!", Guide, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f);
