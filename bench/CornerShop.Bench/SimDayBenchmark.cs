@@ -75,7 +75,7 @@ public sealed class SimDayBenchmark : IBenchmark
     }
 
     /// <summary>The game headless on the busy-day fixture, in a data folder of its own.</summary>
-    private sealed class Day : IDisposable
+    internal sealed class Day : IDisposable
     {
         private readonly string _folder = Directory.CreateTempSubdirectory("cornershop-sim-day-").FullName;
         private readonly GameHost _host;
@@ -126,9 +126,15 @@ public sealed class SimDayBenchmark : IBenchmark
         private static void DoubleTheLimits(AI_Manager m)
         {
             m.populationLimit *= 2;
-            m.inShopCustomerLimit *= 2;
+            SetShopLimit(m, m.inShopCustomerLimit * 2);
+        }
+
+        /// <summary>Sets the customers' limit inside the shop and adds queue slots (closer together) up to limit + 1.</summary>
+        internal static void SetShopLimit(AI_Manager m, int limit)
+        {
+            m.inShopCustomerLimit = limit;
             var slots = new List<Transform>(m.QueuePoints);
-            for (int i = slots.Count; i <= m.inShopCustomerLimit; i++)
+            for (int i = slots.Count; i <= limit; i++)
             {
                 var p = new GameObject($"Queue {i}").transform;
                 p.position = ShopLayout.QueueStart + new Vector3(0f, 0f, (i - 1) * ShopLayout.QueueSpacing * 0.8f);

@@ -62,6 +62,12 @@ internal static class CommandLine
                 r.AddError($"--resolution '{text}' is not a size like 1280x720 (width {MinWidth}–{MaxSide}, height {MinHeight}–{MaxSide}).");
         });
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for the save and settings (default $XDG_DATA_HOME/CornerShop).", HelpName = "DIR" };
+        dataDir.Validators.Add(r =>
+        {
+            // An empty name would silently fall back to the player's real data folder.
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+                r.AddError("--data-dir needs a folder name (an empty one would use the real data folder).");
+        });
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window for --frames frames, print a summary and exit." };
         var frames = new Option<int?>("--frames") { Description = "Frames to run before exiting.", HelpName = "N" };

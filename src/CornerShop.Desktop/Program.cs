@@ -1,10 +1,12 @@
+using CornerShop.Data;
 using CornerShop.Engine;
 
 namespace CornerShop.Desktop;
 
 /// <summary>
 /// The program: reads the command line, then runs the game headless or in a window. Exit codes: 0 done,
-/// 1 a failure while running, 2 a bad command line or no display.
+/// 1 a failure while running (a content file that fails its checks: its message is printed), 2 a bad command line
+/// or no display.
 /// </summary>
 public static class Program
 {
@@ -49,6 +51,12 @@ public static class Program
             return options.headless
                 ? HeadlessRun.Run(options, dataFolder, seed, stdout)
                 : DesktopApp.Run(options, dataFolder, seed);
+        }
+        catch (ContentException e)
+        {
+            // The game's own files are broken: the message names the file, record and field; nothing was started.
+            stderr.WriteLine($"CornerShop: {e.Message}");
+            return 1;
         }
         finally
         {

@@ -14,6 +14,12 @@ public static class Application
 
     public static bool savingEnabled => persistentDataPath != null;
 
+    /// <summary>
+    /// The folder the save and settings are read from: the data folder, or, when it exists but cannot be written
+    /// (read-only, full, not the user's), that folder all the same, so the player's game still loads with saving off.
+    /// </summary>
+    public static string? readableDataPath { get; private set; }
+
     /// <summary>The folder that holds the game's content files.</summary>
     public static string contentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -58,6 +64,7 @@ public static class Application
     public static void UseDataFolder(string? folder)
     {
         dataFolderProblem = null;
+        readableDataPath = null;
         if (folder == null)
         {
             persistentDataPath = null;
@@ -70,10 +77,13 @@ public static class Application
             persistentDataPath = null;
             dataFolderProblem = $"cannot use the data folder '{folder}': {problem}; saving is off";
             EngineLog.Warning(dataFolderProblem);
-            _settings = new SettingsStore(null);
+            bool readable = Directory.Exists(folder);
+            readableDataPath = readable ? folder : null;
+            _settings = new SettingsStore(readable ? folder : null, readOnly: true);
             return;
         }
         persistentDataPath = folder;
+        readableDataPath = folder;
         _settings = new SettingsStore(folder);
     }
 

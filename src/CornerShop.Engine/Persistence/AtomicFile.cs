@@ -29,6 +29,23 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Deletes the temporary file a write to <paramref name="path"/> leaves when the program is killed before its
+    /// rename. The file it was meant to replace is whole (the rename never happened), so nothing is lost.
+    /// </summary>
+    public static void ClearLeftover(string path)
+    {
+        string temp = path + ".tmp";
+        try
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"could not remove the leftover '{temp}': {e.Message}");
+        }
+    }
+
     /// <summary>Moves a damaged file aside as "&lt;path&gt;.damaged-&lt;timestamp&gt;" and returns the new path, or null.</summary>
     public static string? MoveAside(string path, DateTime now)
     {

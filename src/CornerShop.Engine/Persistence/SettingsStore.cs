@@ -5,7 +5,8 @@ namespace CornerShop.Engine;
 /// <summary>
 /// Named integers kept in a small JSON file in the data folder. Changes are held in memory until
 /// <see cref="Save"/> (which writes atomically). An unreadable file is moved aside, its values are lost and the
-/// store starts from defaults with a warning in the log. Without a folder the store lives in memory only.
+/// store starts from defaults with a warning in the log. Without a folder the store lives in memory only; a
+/// read-only store (a data folder that cannot be written) reads the file and never writes or moves it.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -13,14 +14,20 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly bool _readOnly;
     private bool _dirty;
 
-    public SettingsStore(string? folder)
+    public SettingsStore(string? folder, bool readOnly = false)
     {
         if (folder == null) return;
         _path = Path.Combine(folder, FileName);
+        _readOnly = readOnly;
+        if (!readOnly) AtomicFile.ClearLeftover(_path);
         Load();
     }
+
+    /// <summary>Whether changes are kept in memory only (the folder cannot be written).</summary>
+    public bool readOnly => _readOnly;
 
     public string? path => _path;
     /// <summary>What was wrong with the file when it was read (each problem once), for the player to be told.</summary>
@@ -54,6 +61,7 @@ public sealed class SettingsStore
     public bool Save()
     {
         if (_path == null || !_dirty) return true;
+        if (_readOnly) return false;
         byte[] json = JsonSerializer.SerializeToUtf8Bytes(
             new SortedDictionary<string, int>(_values, StringComparer.Ordinal), new JsonSerializerOptions { WriteIndented = true });
         string? error = AtomicFile.TryWrite(_path, json);
@@ -89,6 +97,12 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            if (_readOnly)
+            {
+                EngineLog.Warning($"settings file '{_path}' is unreadable ({e.Message}); starting from defaults");
+                _values.Clear();
+                return;
+            }
             string? aside = AtomicFile.MoveAside(_path, Application.Now);
             problems.Add($"settings file '{_path}' is unreadable ({e.Message}); starting from defaults"
                          + (aside != null ? $", the old file is kept as '{aside}'" : ""));

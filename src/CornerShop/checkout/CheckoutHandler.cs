@@ -227,8 +227,8 @@ public sealed class CheckoutHandler : Component
         {
             ref var day = ref data.shopData.dayStats;
             day.servedCustomerCount++;
-            day.income += customerBill;
-            day.profit += profitPreCustomer;
+            day.income = Money.Add(day.income, customerBill);
+            day.profit = Money.Add(day.profit, profitPreCustomer);
         }
         totaAmountText.text = "$0.00";
         items.Clear();

@@ -256,10 +256,11 @@ public sealed partial class AIController : Component
         HideBaskets();
         dummyItems?.SetActive(false);
         yield return new WaitForSeconds(2f);
+        // Turned away at the door within these two seconds, it is already walking back to its pool: clearing its
+        // flags now would leave it standing at its hide-out for good, and the pool would have to make another figure.
+        if (sleep || goingForSleep) yield break;
         agent.SearchPath();
         agent.autoRepath = false;
-        sleep = false;
-        goingForSleep = false;
     }
 
     /// <summary>The decision at the entrance: come in with a rack list and a count, or walk away.</summary>

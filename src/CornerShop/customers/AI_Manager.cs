@@ -367,16 +367,22 @@ public sealed class AI_Manager : Component
     /// <summary>Moves every queued customer to the slot of its place and sends the first to the counter.</summary>
     public void UpdateQueue()
     {
-        for (int i = 0; i < customerQueue.Count && i < QueuePoints.Length; i++)
-        {
-            var c = customerQueue[i];
-            c.StartCoroutine(c.NewQueuePoint(QueuePoints[i]));
-        }
+        MoveUpFrom(0);
         if (customerQueue.Count == 0) return;
         var head = customerQueue[0];
         head.StartCoroutine(head.CheckOutDestination());
         waitTime = 0f;
         waitingFormCustomer = true;
+    }
+
+    /// <summary>Moves the queued customers from <paramref name="place"/> on to the slots of their places.</summary>
+    private void MoveUpFrom(int place)
+    {
+        for (int i = place; i < customerQueue.Count && i < QueuePoints.Length; i++)
+        {
+            var c = customerQueue[i];
+            c.StartCoroutine(c.NewQueuePoint(QueuePoints[i]));
+        }
     }
 
     /// <summary>The head of the queue has not reached the counter in time: send it there directly.</summary>
@@ -389,10 +395,14 @@ public sealed class AI_Manager : Component
     /// <summary>A customer stands at the counter with its basket.</summary>
     public void ReportAtCounter(AIController customer) => CustomerAtCounter?.Invoke(customer);
 
-    /// <summary>A served customer is leaving.</summary>
+    /// <summary>
+    /// A served customer is leaving. It gives up its queue place even when it is no longer on the inside list (the
+    /// day's lists were emptied at day start while it queued): a paid customer left standing at the head of the queue
+    /// would hold everyone behind it at their slots for good.
+    /// </summary>
     public void ExitingShop(AIController stroller)
     {
-        if (!inShopCustomer.Remove(stroller)) return;
+        if (!inShopCustomer.Remove(stroller) && !customerQueue.Contains(stroller)) return;
         CheckoutComplete(stroller);
     }
 
@@ -411,6 +421,14 @@ public sealed class AI_Manager : Component
     /// </summary>
     public void RemoveCustomerFromShop(AIController stroller)
     {
+        // One that walks away while queued gives up its place, and the queue moves up behind it.
+        int place = customerQueue.IndexOf(stroller);
+        if (place >= 0)
+        {
+            customerQueue.RemoveAt(place);
+            if (place == 0) UpdateQueue();
+            else MoveUpFrom(place);
+        }
         if (inShopCustomer.Remove(stroller)) ShowEndOfDayWhenEmpty();
     }
 
@@ -429,7 +447,8 @@ public sealed class AI_Manager : Component
     {
         populationLimitReached = false;
         outSideShopCustomer.Clear();
-        inShopCustomer.Clear();
+        // Customers still queued from before stay on the inside list, so the lists keep agreeing about them.
+        inShopCustomer.RemoveAll(c => !customerQueue.Contains(c));
         CheckLicense();
     }
 

@@ -10,6 +10,8 @@ namespace CornerShop.Data;
 /// cannot be read is moved aside as "UserData.dat.damaged-&lt;timestamp&gt;", the previous save is loaded when it
 /// reads, else a new game starts; the player is told once. A write that fails leaves the previous file in place,
 /// is reported, and the game goes on. Without a data folder nothing is read or written, and that is said once.</para>
+/// <para>Every save read goes through the save check (<see cref="SaveRepair"/>) before the world is built from it:
+/// what it repairs is logged one line each, and a save it refuses is treated like one that does not read.</para>
 /// </summary>
 public sealed class DataReader_Writer : Component
 {
@@ -33,29 +35,43 @@ public sealed class DataReader_Writer : Component
 
     public string? backupPath => filePath == null ? null : filePath + BackupSuffix;
 
+    /// <summary>The save is read but never written: the data folder can be read but not written.</summary>
+    public bool readOnly { get; private set; }
+
     protected override void Awake()
     {
-        string? folder = Application.persistentDataPath;
+        string? folder = Application.persistentDataPath ?? Application.readableDataPath;
         if (folder == null)
         {
             filePath = null;
             return;
         }
+        readOnly = Application.persistentDataPath == null;
         // Only a file name is taken from the setting: the save always stays inside the data folder.
         filePath = folder + "/" + (string.IsNullOrEmpty(filePath) ? FileName : Path.GetFileName(filePath));
+        if (!readOnly) AtomicFile.ClearLeftover(filePath);
     }
 
     protected override void Start()
     {
-        if (filePath == null)
+        if (readOnly)
         {
-            string? problem = Application.dataFolderProblem;
-            Report(problem != null
-                ? $"Saving is off: {problem.Replace("; saving is off", "")}. Progress in this game will not be kept."
+            // The player reads the short form; the log keeps the folder and the system's reason.
+            Report(File.Exists(filePath)
+                ? "Read-only data folder: your game loaded, saving is off."
+                : "Read-only data folder: saving is off.", FolderProblem());
+        }
+        else if (filePath == null)
+        {
+            Report(Application.dataFolderProblem != null
+                ? $"Saving is off: {FolderProblem()}. Progress in this game will not be kept."
                 : "Saving is off: no data folder was given. Progress in this game will not be kept.");
         }
         StartCoroutine(LoadDataFromFile());
     }
+
+    private static string FolderProblem() =>
+        (Application.dataFolderProblem ?? "the data folder cannot be written").Replace("; saving is off", "").TrimEnd('.');
 
     /// <summary>The loading routine: the file (or a new game), the tutorial restart rule, then the hand-over 0.5 s later.</summary>
     public IEnumerator LoadDataFromFile()
@@ -109,7 +125,7 @@ public sealed class DataReader_Writer : Component
     /// <summary>Writes the asset's record; false (and reported) when it could not be written, the previous file then untouched.</summary>
     public bool WriteDataToFile()
     {
-        if (filePath == null) return false;
+        if (filePath == null || readOnly) return false;
         string? error;
         try
         {
@@ -141,10 +157,10 @@ public sealed class DataReader_Writer : Component
         string? problem;
         try
         {
-            var record = SaveSerializer.Read<ShopData>(path);
-            record.FillMissingLists();
+            var record = ReadChecked(path, out var repairs);
             _currentFileIsGood = true;
             loadOutcome = LoadOutcome.Save;
+            ReportRepairs(repairs);
             return record;
         }
         catch (SaveFormatException e)
@@ -152,22 +168,22 @@ public sealed class DataReader_Writer : Component
             problem = e.Message;
         }
 
-        string? aside = AtomicFile.MoveAside(path, Application.Now);
+        string? aside = readOnly ? null : AtomicFile.MoveAside(path, Application.Now);
         string kept = aside != null ? $" The damaged file was kept as '{Path.GetFileName(aside)}'." : "";
         string backup = path + BackupSuffix;
         if (File.Exists(backup))
         {
             try
             {
-                var record = SaveSerializer.Read<ShopData>(backup);
-                record.FillMissingLists();
+                var record = ReadChecked(backup, out var repairs);
                 loadOutcome = LoadOutcome.Backup;
                 Report($"The save could not be read, so the previous save was loaded; the most recent progress is lost.{kept}", problem);
+                ReportRepairs(repairs);
                 return record;
             }
             catch (SaveFormatException e)
             {
-                string? backupAside = AtomicFile.MoveAside(backup, Application.Now);
+                string? backupAside = readOnly ? null : AtomicFile.MoveAside(backup, Application.Now);
                 problem += $"; the previous save could not be read either ({e.Message})";
                 if (backupAside != null) kept += $" The unreadable previous save was kept as '{Path.GetFileName(backupAside)}'.";
             }
@@ -175,6 +191,32 @@ public sealed class DataReader_Writer : Component
         loadOutcome = LoadOutcome.NewGame;
         Report($"The save could not be read, so a new game was started.{kept}", problem);
         return null;
+    }
+
+    /// <summary>
+    /// Reads a save and runs the save check over it (<see cref="SaveRepair"/>): repaired in place, or refused with a
+    /// <see cref="SaveFormatException"/> as if it did not read.
+    /// </summary>
+    private ShopData ReadChecked(string path, out IReadOnlyList<string> repairs)
+    {
+        var record = SaveSerializer.Read<ShopData>(path);
+        record.FillMissingLists();
+        repairs = Array.Empty<string>();
+        var catalogue = DataManager.Instance;
+        if (catalogue == null) return record;
+        var check = SaveRepair.Run(ref record, catalogue, newGameData);
+        if (check.refusal != null) throw new SaveFormatException("it holds what the game cannot use: " + check.refusal);
+        repairs = check.repairs;
+        return record;
+    }
+
+    /// <summary>One log line per repair, and one notice for the player.</summary>
+    private static void ReportRepairs(IReadOnlyList<string> repairs)
+    {
+        if (repairs.Count == 0) return;
+        foreach (var line in repairs) EngineLog.Warning("save repaired: " + line);
+        string what = repairs.Count == 1 ? "1 damaged value" : $"{repairs.Count} damaged values";
+        DataManager.Instance?.AddSaveNotice($"Save loaded; {what} repaired.");
     }
 
     private static void Report(string message, string? detail = null)

@@ -13,6 +13,8 @@ internal static class NewGameContent
     private static readonly HashSet<string> Optional = new(StringComparer.Ordinal)
     {
         nameof(ShopData.userItemsPricingData), nameof(ShopData.orderData), nameof(DayStats.gameClosingTime),
+        // The exact cents follow the template's cash amount.
+        nameof(PlayerData.userCashCents),
     };
 
     public static ShopData Read(string folder, EconomyData economy, LayoutSet layouts, int levelCount, RackKinds racks)

@@ -111,6 +111,22 @@ public struct PlayerData
     public float userCash;
     /// <summary>Total shop experience.</summary>
     public float userXps;
+    /// <summary>
+    /// Cash balance in whole cents, exact at any size; <see cref="userCash"/> is kept as its nearest float for
+    /// older builds. When the two disagree (a save from an older build, a hand-made record) the float is taken.
+    /// </summary>
+    public long userCashCents;
+
+    /// <summary>The exact balance in cents, taken from <see cref="userCash"/> when the cents do not match it.</summary>
+    public readonly long CashInCents() =>
+        Money.ToDollars(userCashCents) == userCash || !float.IsFinite(userCash) ? userCashCents : Money.ToCents(userCash);
+
+    /// <summary>Sets the balance to exactly <paramref name="cents"/>, with its float mirror.</summary>
+    public void SetCashInCents(long cents)
+    {
+        userCashCents = cents;
+        userCash = Money.ToDollars(cents);
+    }
 }
 
 public struct TutorialData

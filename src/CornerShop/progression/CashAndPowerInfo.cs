@@ -35,13 +35,15 @@ public sealed class CashAndPowerInfo : Component
 
     public void AddCash(float cashAmount)
     {
-        Player.userCash += cashAmount;
+        ref var player = ref Player;
+        player.SetCashInCents(player.CashInCents() + Money.ToCents(cashAmount));
         Refresh(cashAmount != 0f ? cashIncTextAnim : null, "+$" + General(cashAmount), nameof(DeactivateCashInc));
     }
 
     public void DeductCash(float cashAmount)
     {
-        Player.userCash -= cashAmount;
+        ref var player = ref Player;
+        player.SetCashInCents(player.CashInCents() - Money.ToCents(cashAmount));
         Refresh(cashAmount != 0f ? cashDecTextAnim : null, "-$" + General(cashAmount), nameof(DeactivateCashDec));
     }
 
@@ -65,7 +67,7 @@ public sealed class CashAndPowerInfo : Component
     private void Refresh(PopInText? readout, string readoutText, string hideCall)
     {
         // The balances row is laid out afresh every frame, so the new widths are picked up without toggling it.
-        cashText.text = FormatAmount(Player.userCash);
+        cashText.text = FormatCents(Player.CashInCents());
         powerText.text = Player.userEnergy.ToString(CultureInfo.InvariantCulture);
         if (readout == null) return;
         readout.Show(readoutText);
@@ -88,6 +90,14 @@ public sealed class CashAndPowerInfo : Component
         return SameToTheCent(tenths, amount)
             ? amount.ToString("F1", CultureInfo.InvariantCulture)
             : amount.ToString("F2", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>An exact balance in the same format as <see cref="FormatAmount"/>: 2500 → "25", 250 → "2.5", 275 → "2.75".</summary>
+    public static string FormatCents(long cents)
+    {
+        decimal amount = Money.ToDecimal(cents);
+        string format = cents % 100 == 0 ? "0" : cents % 10 == 0 ? "0.0" : "0.00";
+        return amount.ToString(format, CultureInfo.InvariantCulture);
     }
 
     /// <summary>

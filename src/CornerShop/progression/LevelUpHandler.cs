@@ -160,13 +160,6 @@ public sealed class LevelUpHandler : Component
     private static void TrackLevelStarted()
     {
         if (DataManager.Instance is not { } data) return;
-        var p = data.shopData.playerData;
-        EventsTracker.TrackEvent("levelStarted", new Dictionary<string, string>
-        {
-            ["dayCount"] = data.shopData.dayStats.count.ToString(CultureInfo.InvariantCulture),
-            ["userLevel"] = p.userLevel.ToString(CultureInfo.InvariantCulture),
-            ["userCash"] = ((int)p.userCash).ToString(CultureInfo.InvariantCulture),
-            ["userEnergy"] = p.userEnergy.ToString(CultureInfo.InvariantCulture),
-        });
+        EventsTracker.LevelStarted(data.shopData);
     }
 }

@@ -25,6 +25,9 @@ public sealed class Expansion_Manager : Component
 
     /// <summary>The areas in order; area 0 is the shop as it starts.</summary>
     public ExpansionData[] ExpansionDatas = Array.Empty<ExpansionData>();
+    /// <summary>Told how many areas past the shop are open, and how many there are, whenever that is settled (the scene
+    /// fits its light to them).</summary>
+    public Action<int, int>? OpenAreasChanged;
     /// <summary>The walkable-area grid the open areas are added to (the customers' path finder by default).</summary>
     public NavGrid? navGrid;
 
@@ -67,6 +70,8 @@ public sealed class Expansion_Manager : Component
 
     private void Apply(int latest)
     {
+        int rooms = Math.Max(0, ExpansionDatas.Length - 1);
+        OpenAreasChanged?.Invoke(Math.Clamp(latest - 1, 0, rooms), rooms);
         var grid = navGrid ?? AI_Manager.instance?.pathFinder;
         for (int k = 1; k < ExpansionDatas.Length; k++)
         {

@@ -92,8 +92,10 @@ public sealed class UIManager : Component
                 foreach (var init in list) init();
 
         var notices = new List<string>();
-        if (Application.dataFolderProblem != null) notices.Add(Application.dataFolderProblem);
         while (DataManager.Instance?.TakeSaveNotice() is { } notice) notices.Add(notice);
+        // The save reader says when saving is off; the folder's own problem is only added when it did not.
+        if (Application.dataFolderProblem != null && !notices.Any(n => n.Contains("saving is off", StringComparison.OrdinalIgnoreCase)))
+            notices.Insert(0, Application.dataFolderProblem);
         if (notices.Count > 0) ShowPrompt(string.Join("\n", notices), PromptColors.Refusal, PromptType.Top, true);
     }
 

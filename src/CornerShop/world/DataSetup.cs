@@ -54,7 +54,7 @@ public static class DataSetup
         int boxes = dm.boxesSource?.liveBoxCount ?? d.boxesData?.Count ?? 0;
         int orders = dm.ordersSource?.liveOrderCount ?? d.orderData?.Count ?? 0;
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"day={d.dayStats.count} cash=${d.playerData.userCash:F2} power={d.playerData.userEnergy} level={d.playerData.userLevel} racks={racks} boxes={boxes} orders={orders}");
+            $"day={d.dayStats.count} cash={Money.ToMoneyText(d.playerData.CashInCents())} power={d.playerData.userEnergy} level={d.playerData.userLevel} racks={racks} boxes={boxes} orders={orders}");
         return dm.worldBuilt ? line : "loading: " + line;
     }
 }

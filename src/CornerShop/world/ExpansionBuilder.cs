@@ -50,7 +50,11 @@ public static class ExpansionBuilder
         }
         // With no rooms to open the shop's left wall still stands, for good.
         if (areas == 0) BuildMainWall(root.transform, 1);
-        return new GameObject("Expansion_Manager", root.transform).AddComponent<Expansion_Manager>(m => m.ExpansionDatas = datas);
+        return new GameObject("Expansion_Manager", root.transform).AddComponent<Expansion_Manager>(m =>
+        {
+            m.ExpansionDatas = datas;
+            m.OpenAreasChanged = (open, rooms) => GameWorld.FitLight(m.scene.renderSettings, open, rooms);
+        });
     }
 
     /// <summary>Wall k, between area k − 1 and area k: the shop's left wall and its shelf for k = 1.</summary>

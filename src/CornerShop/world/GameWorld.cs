@@ -197,12 +197,23 @@ public static class GameWorld
         rs.sunColor = Color.Rgba(255, 248, 232);
         rs.sunDirection = Vector3.Normalize(new(-0.35f, -1f, 0.5f));
         rs.sunIntensity = 0.9f;
-        // The room the lamps light, and the ground the shadow map covers: the room and a margin of street.
-        var min = new Vector3(ShopLayout.InteriorMinX, 0f, ShopLayout.InteriorMinZ);
+        FitLight(rs, 0, 0);
+    }
+
+    /// <summary>
+    /// The rooms the lamps light (the shop and every expansion room beside it) and the ground the shadow map covers
+    /// (the shop, the <paramref name="openAreas"/> rooms opened so far and a margin of street), so the map's detail
+    /// goes where the player can walk. <paramref name="rooms"/> is how many expansion rooms stand beside the shop.
+    /// </summary>
+    public static void FitLight(RenderSettings rs, int openAreas, int rooms)
+    {
         var max = new Vector3(ShopLayout.InteriorMaxX, ShopLayout.WallHeight, ShopLayout.InteriorMaxZ);
-        // The room reaches halfway into its walls, so their inner faces are lit as the room is.
+        var min = new Vector3(ShopLayout.InteriorMinX, 0f, ShopLayout.InteriorMinZ);
+        var openMin = openAreas > 0 ? min with { X = ExpansionLayout.AreaMinX(openAreas) } : min;
+        var allMin = rooms > 0 ? min with { X = ExpansionLayout.AreaMinX(rooms) } : min;
+        // A room reaches halfway into its walls, so their inner faces are lit as the room is.
         var halfWall = new Vector3(ShopLayout.WallThickness / 2, 0f, ShopLayout.WallThickness / 2);
-        rs.interior = Bounds.FromMinMax(min - halfWall, max + halfWall);
-        rs.shadowArea = Bounds.FromMinMax(min - new Vector3(3f, 0f, 4f), max + new Vector3(3f, 0f, 3f));
+        rs.interior = Bounds.FromMinMax(allMin - halfWall, max + halfWall);
+        rs.shadowArea = Bounds.FromMinMax(openMin - new Vector3(3f, 0f, 4f), max + new Vector3(3f, 0f, 3f));
     }
 }

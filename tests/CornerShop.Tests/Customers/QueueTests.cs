@@ -138,3 +138,91 @@ public sealed class QueueTests : IDisposable
         Assert.True(button.activeSelf);
     }
 }
+
+/// <summary>
+/// However a queued customer goes, its place is given up and the one behind it reaches the counter: the queue never
+/// holds someone who has left.
+/// </summary>
+public sealed class QueueLeavingTests : IDisposable
+{
+    private readonly CustomerShop _shop = new();
+    private AI_Manager manager => _shop.manager;
+
+    public void Dispose() => _shop.Dispose();
+
+    public enum Leaves
+    {
+        /// <summary>The head pays after the day's lists were emptied at day start while it queued.</summary>
+        HeadPaysAfterDayStart,
+        /// <summary>The customer second in line walks away; then the head pays.</summary>
+        SecondWalksAway,
+        /// <summary>The head walks away without paying.</summary>
+        HeadWalksAway,
+    }
+
+    [Theory]
+    [InlineData(Leaves.HeadPaysAfterDayStart)]
+    [InlineData(Leaves.SecondWalksAway)]
+    [InlineData(Leaves.HeadWalksAway)]
+    public void The_next_customer_in_line_reaches_the_counter(Leaves how)
+    {
+        _shop.Open();
+        var rack = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 12));
+        var atCounter = new List<AIController>();
+        manager.CustomerAtCounter += atCounter.Add;
+        var q = new AIController[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var ai = q[i] = _shop.Enter(new[] { rack }, count: 1);
+            Assert.True(_shop.RunUntil(() => manager.customerQueue.Contains(ai), 60f), $"customer {i} never queued");
+        }
+        Assert.True(_shop.RunUntil(() => atCounter.Count == 1 && q.Skip(1).All(c => c.queueWait), 60f), "the queue did not settle");
+
+        AIController next;
+        switch (how)
+        {
+            case Leaves.HeadPaysAfterDayStart:
+                manager.DayStart();
+                Pay(q[0]);
+                next = q[1];
+                break;
+            case Leaves.SecondWalksAway:
+                q[1].SleepAi();
+                Assert.Equal(new[] { q[0], q[2] }, manager.customerQueue);
+                Pay(q[0]);
+                next = q[2];
+                break;
+            default:
+                q[0].SleepAi();
+                next = q[1];
+                break;
+        }
+
+        Assert.True(_shop.RunUntil(() => atCounter.Count == 2, 30f),
+            $"nobody reached the counter again; queue: {string.Join(", ", manager.customerQueue.Select(c => c.currAction))}");
+        Assert.Same(next, atCounter[1]);
+        Assert.Same(next, manager.customerQueue[0]);
+        Assert.All(manager.customerQueue, c => Assert.Contains(c, manager.inShopCustomer));
+    }
+
+    private static void Pay(AIController ai)
+    {
+        foreach (var p in ai.pickUpItemList) CornerShop.Store.ItemManager.Instance!.ReturnPooledItem(p.Item);
+        ai.ExitShop();
+    }
+
+    [Fact]
+    public void A_customer_turned_away_at_the_door_at_once_still_goes_back_to_its_pool()
+    {
+        // The shop is closed: whoever reaches the door turns away.
+        manager.inShopCustomerLimit = 4;
+        manager.NeedNewCustomers();
+        var ai = manager.outSideShopCustomer.Last();
+        // It reaches the door in its first second (before its walk has settled) and is sent away.
+        _shop.host.RunFor(0.5f);
+        ai.CheckingShop();
+        Assert.True(ai.goingForSleep);
+        Assert.True(_shop.RunUntil(() => ai.sleep, 120f), $"the customer never went back to its pool ({ai.currAction}, leaving: {ai.goingForSleep})");
+        Assert.Contains(ai, ai.customerGender == CustomerGender.Female ? manager.femalePooledCustomers : manager.malePooledCustomers);
+    }
+}

@@ -83,6 +83,102 @@ public sealed class ProgramTests : IDisposable
         Application.UseDataFolder(null);
     }
 
+    public enum Breakage { Empty, Truncated, Deleted, Negated }
+
+    [Theory]
+    [InlineData("items.json", Breakage.Truncated)]
+    [InlineData("levels.json", Breakage.Empty)]
+    [InlineData("racks.json", Breakage.Deleted)]
+    [InlineData("new_game.json", Breakage.Negated)]
+    [InlineData("customers.json", Breakage.Negated)]
+    public void A_broken_content_file_ends_with_its_message_and_exit_code_1(string file, Breakage how)
+    {
+        string content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(content);
+        foreach (var f in Directory.GetFiles(Application.contentPath)) File.Copy(f, Path.Combine(content, Path.GetFileName(f)));
+        string path = Path.Combine(content, file);
+        string text = File.ReadAllText(path);
+        switch (how)
+        {
+            case Breakage.Empty: File.WriteAllText(path, ""); break;
+            case Breakage.Truncated: File.WriteAllText(path, text[..(text.Length / 2)]); break;
+            case Breakage.Deleted: File.Delete(path); break;
+            // Every number made negative.
+            default: File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(text, @"(?<![\w.\-])(\d+(\.\d+)?)", "-$1")); break;
+        }
+        string original = Application.contentPath;
+        Application.contentPath = content;
+        try
+        {
+            var (code, output, errors) = Run(new[] { "--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data") });
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            Assert.StartsWith($"CornerShop: content error in content/{file}", errors.Trim());
+            Assert.DoesNotContain("Exception", errors);
+            Assert.DoesNotContain("   at ", errors);
+        }
+        finally
+        {
+            Application.contentPath = original;
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void An_empty_data_folder_name_is_refused_with_exit_code_2(string name)
+    {
+        var (code, output, errors) = Run(new[] { "--headless", "--frames", "5", "--data-dir", name });
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains("--data-dir needs a folder name", errors);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_still_loads_the_players_game_with_saving_off()
+    {
+        // A game saved earlier, in a folder where nothing can be written any more (here: the write probe's name is taken).
+        string folder = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(folder);
+        var game = CornerShop.Data.GameContent.Load(Application.contentPath).newGameData.DeepCopy();
+        game.tutorialData = new CornerShop.Data.TutorialData { state = CornerShop.Data.TutorialState.Finished, shopTutorial = CornerShop.Data.ShopTutorial.Finished };
+        game.playerData.userCash = 777.25f;
+        game.dayStats.count = 9;
+        string save = Path.Combine(folder, CornerShop.Data.DataReader_Writer.FileName);
+        File.WriteAllBytes(save, SaveSerializer.Serialize(game));
+        byte[] before = File.ReadAllBytes(save);
+        Directory.CreateDirectory(Path.Combine(folder, ".write-test"));
+
+        var (code, output, errors) = Run(new[] { "--headless", "--frames", "120", "--data-dir", folder });
+        Application.ResetForTests();
+        Application.UseDataFolder(null);
+
+        Assert.Equal(0, code);
+        Assert.Contains("day=9 cash=$777.25", output);
+        Assert.Contains("saving=off", output);
+        Assert.Contains("Read-only data folder: your game loaded, saving is off.", errors);
+        Assert.Contains($"cannot use the data folder '{folder}'", errors);
+        Assert.Equal(before, File.ReadAllBytes(save));
+        Assert.Empty(Directory.GetFiles(folder, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_write_are_cleared_at_the_next_start()
+    {
+        string folder = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json.tmp"), "{\"half");
+        File.WriteAllText(Path.Combine(folder, "UserData.dat.tmp"), "half");
+
+        var (code, _, _) = Run(new[] { "--headless", "--frames", "5", "--data-dir", folder });
+        Application.ResetForTests();
+        Application.UseDataFolder(null);
+
+        Assert.Equal(0, code);
+        Assert.False(File.Exists(Path.Combine(folder, "settings.json.tmp")));
+        Assert.False(File.Exists(Path.Combine(folder, "UserData.dat.tmp")));
+    }
+
     public void Dispose()
     {
         Scene.Active?.Teardown();

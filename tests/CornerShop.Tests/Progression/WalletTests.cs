@@ -1,3 +1,4 @@
+using CsCheck;
 using CornerShop.Progression;
 using CornerShop.UI;
 
@@ -81,5 +82,57 @@ public sealed class WalletTests : GameFixture
         Assert.True(wallet.cashDecTextAnim.isShown);
         RunFor(0.6f);
         Assert.False(wallet.cashDecTextAnim.isShown);
+    }
+
+    [Theory]
+    [InlineData(131_072.00, 0.01)]     // the first cent a single float cannot hold
+    [InlineData(9_999_990.00, 10.37)]
+    [InlineData(10_000_000.00, 0.01)]
+    public void Large_balances_are_kept_to_the_cent(double start, double sale)
+    {
+        Load();
+        shopData.playerData.SetCashInCents((long)Math.Round(start * 100));
+        long cents = shopData.playerData.CashInCents();
+        long saleCents = (long)Math.Round(sale * 100);
+
+        for (int i = 0; i < 1000; i++) wallet.AddCash((float)sale);
+        wallet.DeductCash(0.03f);
+
+        long expected = cents + 1000 * saleCents - 3;
+        Assert.Equal(expected, shopData.playerData.CashInCents());
+        Assert.Equal(CashAndPowerInfo.FormatCents(expected), wallet.cashText.text);
+        Assert.Equal(expected % 100 != 0, wallet.cashText.text.Contains('.'));
+    }
+
+    [Fact]
+    public void Start_plus_takings_minus_spending_is_the_end_balance_to_the_cent()
+    {
+        Load();
+        var gen = Gen.Select(Gen.Long[0, 1_000_000_000], Gen.Int[1, 50_000].Array[1, 200], Gen.Bool.Array[200]);
+        gen.Sample((start, amounts, spend) =>
+        {
+            shopData.playerData.SetCashInCents(start);
+            long expected = start;
+            for (int i = 0; i < amounts.Length; i++)
+            {
+                float dollars = (float)(amounts[i] / 100.0);
+                if (spend[i]) { wallet.DeductCash(dollars); expected -= amounts[i]; }
+                else { wallet.AddCash(dollars); expected += amounts[i]; }
+            }
+            return shopData.playerData.CashInCents() == expected;
+        }, iter: 200, threads: 1);
+    }
+
+    [Fact]
+    public void A_balance_saved_by_an_older_build_without_cents_is_taken_from_its_float()
+    {
+        Load();
+        // An older build wrote only the float; the cents field reads as 0.
+        shopData.playerData.userCash = 1234.56f;
+        shopData.playerData.userCashCents = 0;
+        wallet.AddCash(0.44f);
+        Assert.Equal(123500, shopData.playerData.userCashCents);
+        Assert.Equal(1235f, shopData.playerData.userCash);
+        Assert.Equal("1235", wallet.cashText.text);
     }
 }

@@ -1,0 +1,166 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Store;
+
+namespace CornerShop.Tests.Data;
+
+/// <summary>
+/// Saves that read fine but hold what the game cannot use: each loads with its repair, said in one log line, or
+/// is set aside and the previous save loaded.
+/// </summary>
+public class SaveRepairTests
+{
+    private delegate void Damage(ref ShopData d);
+
+    /// <summary>A game in its fourth day with one stocked dry rack, a box of salt and an order of bread.</summary>
+    private static ShopData Game(float cash = 120f)
+    {
+        var d = DataScene.Content.newGameData.DeepCopy();
+        d.tutorialData = new TutorialData { state = TutorialState.Finished, shopTutorial = ShopTutorial.Finished };
+        d.playerData.userCash = cash;
+        d.dayStats.count = 4;
+        var salt = DataScene.Content.economyData.itemsData.GetItemData(ItemType.Salt);
+        d.racksData = new List<RackDatum>
+        {
+            new()
+            {
+                type = RackType.DrySingleRack, storageType = StorageItemCategory.Dry,
+                shelves = new[] { new Shelf { itemType = ItemType.Salt, shelfGridType = salt.shelfGridType, ItemQuantity = 3 }, default, default, default },
+                transformData = TransformData.Of(new Vector3(-3.3f, -0.046f, 4f), new Vector3(0, 90, 0), Vector3.One),
+            },
+        };
+        d.boxesData = new List<BoxDatum>
+        {
+            new() { boxType = salt.boxType, productType = ItemType.Salt, gridType = salt.boxGridType, itemsQuatity = 2, transformData = TransformData.Of(new Vector3(3f, 0.3f, 9f), Vector3.Zero, Vector3.One) },
+        };
+        d.orderData = new List<OrderDatum> { new() { ItemType = ItemType.Bread, bulkQuantitiy = 1, durationInSeconds = 30, startingDateTime = DataScene.Now } };
+        return d;
+    }
+
+    private static void Rack(ref ShopData d, Func<RackDatum, RackDatum> change) => d.racksData[0] = change(d.racksData[0].DeepCopy());
+
+    private static readonly Dictionary<string, (Damage damage, string line, Func<ShopData, bool> repaired)> Repairs = new()
+    {
+        ["unknown product on a shelf"] = ((ref ShopData d) => d.racksData[0].shelves[1] = new Shelf { itemType = (ItemType)900, shelfGridType = ShelfGridType.Grid_5X3_A, ItemQuantity = 4 },
+            "racksData[0].shelves[1] holds 4 of unknown", d => d.racksData[0].shelves[1].itemType == ItemType.None && d.racksData[0].shelves[1].ItemQuantity == 0),
+        ["more units than slots"] = ((ref ShopData d) => d.racksData[0].shelves[0].ItemQuantity = 5000,
+            "racksData[0].shelves[0] count 5000", d => d.racksData[0].shelves[0].ItemQuantity is > 0 and < 5000),
+        ["unknown rack kind"] = ((ref ShopData d) => Rack(ref d, r => r with { type = (RackType)77 }),
+            "racksData[0] is of unknown rack kind 77", d => d.racksData.Count == 0),
+        ["the same rack twice"] = ((ref ShopData d) => d.racksData.Add(d.racksData[0].DeepCopy()),
+            "racksData[1] (DrySingleRack) stands exactly where", d => d.racksData.Count == 1),
+        ["a rack turned by NaN degrees"] = ((ref ShopData d) => Rack(ref d, r => { r.transformData.eulerY = float.NaN; return r; }),
+            "racksData[0] (DrySingleRack) rotation", d => d.racksData[0].transformData.eulerY == 0f),
+        ["box of an unknown product"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { productType = (ItemType)900 },
+            "boxesData[0] holds unknown product 900", d => d.boxesData.Count == 0),
+        ["box at an infinite place"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { transformData = TransformData.Of(new Vector3(float.PositiveInfinity, 0, 0), Vector3.Zero, Vector3.One) },
+            "boxesData[0] stood at", d => float.IsFinite(d.boxesData[0].transformData.posX) && d.boxesData[0].itemsQuatity == 2),
+        ["hour past the day"] = ((ref ShopData d) => d.dayStats.hours = 31, "dayStats.hours 31 set to 23", d => d.dayStats.hours == 23),
+        ["minute before the hour"] = ((ref ShopData d) => d.dayStats.minutes = -4, "dayStats.minutes -4 set to 0", d => d.dayStats.minutes == 0),
+        ["price that is not a number"] = ((ref ShopData d) => { d.userItemsPricingData = (UserItemPricingData[])DataScene.Content.allItemsInGame.Clone(); d.userItemsPricingData[2].salePrice = float.NaN; },
+            "userItemsPricingData[2]", d => d.userItemsPricingData[2].salePrice == -1f),
+        ["licence the catalogue lacks"] = ((ref ShopData d) => d.latestLicenseIndex = 99,
+            "latestLicenseIndex 99", d => d.latestLicenseIndex == DataScene.Content.economyData.productLicensesData.records.Length),
+        ["unknown step of a finished tutorial"] = ((ref ShopData d) => d.tutorialData.state = (TutorialState)999,
+            "tutorialData.state 999", d => d.tutorialData.state == TutorialState.Finished),
+        ["volume that is not a number"] = ((ref ShopData d) => d.gameSettings.musicVolume = float.NaN,
+            "gameSettings.musicVolume NaN", d => d.gameSettings.musicVolume == DataScene.Content.newGameData.gameSettings.musicVolume),
+    };
+
+    public static TheoryData<string> RepairCases => new(Repairs.Keys);
+
+    [Theory]
+    [MemberData(nameof(RepairCases))]
+    public void A_save_with_something_repairable_loads_repaired_and_says_so_in_one_line(string name)
+    {
+        var (damage, line, repaired) = Repairs[name];
+        using var dir = new TempFolder();
+        var d = Game();
+        damage(ref d);
+        dir.Write(d);
+
+        using var s = new DataScene(dir.path);
+        s.Armed();
+
+        Assert.Equal(LoadOutcome.Save, s.dm.dataReader.loadOutcome);
+        Assert.True(repaired(s.dm.shopData), $"{name}: not repaired");
+        Assert.Equal(120f, s.dm.shopData.playerData.userCash);
+        var lines = EngineLog.entries.Where(e => e.message.StartsWith("save repaired: ", StringComparison.Ordinal)).ToList();
+        var only = Assert.Single(lines);
+        Assert.Contains(line, only.message);
+        Assert.Equal("Save loaded; 1 damaged value repaired.", s.dm.TakeSaveNotice());
+        Assert.Empty(Directory.GetFiles(dir.path, "*.damaged-*"));
+    }
+
+    private static readonly Dictionary<string, (Damage damage, string reason)> Refusals = new()
+    {
+        ["cash that is not a number"] = ((ref ShopData d) => d.playerData.userCash = float.NaN, "playerData.userCash is NaN"),
+        ["infinite cash"] = ((ref ShopData d) => d.playerData.userCash = float.PositiveInfinity, "playerData.userCash is Infinity"),
+        ["negative cash"] = ((ref ShopData d) => d.playerData.userCash = -5f, "playerData.userCash is negative"),
+        ["level 0"] = ((ref ShopData d) => d.playerData.userLevel = 0, "playerData.userLevel 0 is not a level"),
+        ["a level past the table"] = ((ref ShopData d) => d.playerData.userLevel = 999, "playerData.userLevel 999"),
+        ["a rack at a NaN place"] = ((ref ShopData d) => Rack(ref d, r => { r.transformData.posX = float.NaN; return r; }), "racksData[0] (DrySingleRack) stands at"),
+        ["more racks than the floor holds"] = ((ref ShopData d) =>
+        {
+            var r = d.racksData[0];
+            for (int i = 0; i < SaveRepair.MaxRacks; i++) d.racksData.Add(r.DeepCopy());
+        }, $"racksData holds {SaveRepair.MaxRacks + 1} racks"),
+        ["thousands of boxes"] = ((ref ShopData d) =>
+        {
+            for (int i = 0; i < 3000; i++) d.boxesData.Add(d.boxesData[0]);
+        }, "boxesData holds 3001 boxes"),
+        ["more orders than a shop waits for"] = ((ref ShopData d) =>
+        {
+            for (int i = 0; i < SaveRepair.MaxOrders; i++) d.orderData.Add(d.orderData[0]);
+        }, $"orderData holds {SaveRepair.MaxOrders + 1} orders"),
+        ["unknown step of a running tutorial"] = ((ref ShopData d) => d.tutorialData = new TutorialData { state = (TutorialState)999, isTutorialActive = true }, "tutorialData.state 999"),
+    };
+
+    public static TheoryData<string> RefusalCases => new(Refusals.Keys);
+
+    [Theory]
+    [MemberData(nameof(RefusalCases))]
+    public void A_save_that_cannot_be_trusted_is_set_aside_and_the_previous_save_loaded(string name)
+    {
+        var (damage, reason) = Refusals[name];
+        using var dir = new TempFolder();
+        var d = Game(cash: 300f);
+        damage(ref d);
+        dir.Write(d);
+        dir.Write(Game(cash: 250f), DataReader_Writer.FileName + DataReader_Writer.BackupSuffix);
+
+        using var s = new DataScene(dir.path);
+        s.Armed();
+
+        Assert.Equal(LoadOutcome.Backup, s.dm.dataReader.loadOutcome);
+        Assert.Equal(250f, s.dm.shopData.playerData.userCash);
+        var aside = Assert.Single(Directory.GetFiles(dir.path, "UserData.dat.damaged-*"));
+        Assert.Equal(SaveSerializer.Serialize(d), File.ReadAllBytes(aside));
+        Assert.Contains("the previous save was loaded", s.dm.TakeSaveNotice());
+        Assert.Contains(EngineLog.entries, e => e.message.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_repaired_save_builds_its_world_and_plays()
+    {
+        // Each of these used to stop the start: the product pool threw on an unknown product, the physics on a NaN pose.
+        var d = Game();
+        d.racksData[0].shelves[1] = new Shelf { itemType = (ItemType)900, shelfGridType = ShelfGridType.Grid_5X3_A, ItemQuantity = 4 };
+        d.racksData.Add(d.racksData[0].DeepCopy() with { transformData = TransformData.Of(new Vector3(-0.3f, -0.046f, 4f), new Vector3(0, float.NaN, 0), Vector3.One) });
+        d.boxesData[0] = d.boxesData[0] with { transformData = TransformData.Of(new Vector3(float.NaN, 0, 0), Vector3.Zero, Vector3.One) };
+        d.orderData.Clear();
+        byte[] save = SaveSerializer.Serialize(d);
+
+        using var game = new GameFixture(folder => File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), save)).Load();
+        game.host.RunFor(3f);
+
+        Assert.Equal(LoadOutcome.Save, game.data.dataReader.loadOutcome);
+        var racks = RacksManager.instance!.racks;
+        Assert.Equal(2, racks.Count);
+        Assert.Equal(3, racks[0].shelvesHandlers[0].items.Count);
+        Assert.Empty(racks[0].shelvesHandlers[1].items);
+        var box = Assert.Single(BoxManager.instance!.Boxes);
+        Assert.True(float.IsFinite(box.transform.position.X) && float.IsFinite(box.transform.position.Y));
+    }
+}
