@@ -110,6 +110,7 @@ internal sealed class DesktopApp
 
         int exitCode = 0;
         int frame = 0;
+        bool readyShown = false;
         // The first frame's mouse delta is the distance from (0, 0) to wherever the pointer starts: drop it.
         bool cursorCaptured = false, skipMouseDelta = true;
         Vector2 menuPressAt = default;
@@ -175,15 +176,28 @@ internal sealed class DesktopApp
                 Raylib.BeginDrawing();
                 if (!minimized)
                 {
-                    // Under an opaque full-screen canvas (the loading splash) the 3D view is not drawn at all.
-                    if (!Canvas.IsScreenCovered(host.scene)) renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    // Nothing of the game state is drawn before the saved game is in place: until then the
+                    // loading splash (an opaque full-screen canvas) shows, or a plain loading screen without one.
+                    bool ready = UIManager.GameStateReady, covered = Canvas.IsScreenCovered(host.scene);
+                    if (ready && !covered) renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
                     else Raylib.ClearBackground(Raylib_cs.Color.Black);
-                    painter.padHints = host.input.lastDevice == InputDevice.Gamepad;
-                    foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
+                    if (ready || covered)
+                    {
+                        painter.padHints = host.input.lastDevice == InputDevice.Gamepad;
+                        foreach (var canvas in Canvas.All(host.scene)) painter.Draw(canvas.ui, screen);
+                    }
+                    else LoadingScreen.Draw(fonts, screen, clock.Elapsed.TotalSeconds);
                     if (menu.isOpen) painter.Draw(menu.ui, screen);
                     frameStats.Draw(fonts, Raylib.GetFrameTime(), renderer.stats, renderer.quality, screen);
                 }
                 frame++;
+                if (!readyShown && UIManager.GameStateReady)
+                {
+                    readyShown = true;
+                    if (_options.measureStartup)
+                        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                            $"startup ready_ms={startClock.Elapsed.TotalMilliseconds:0} frame={frame}"));
+                }
                 if (frame == 1 && _options.measureStartup)
                     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"startup first_frame_ms={startClock.Elapsed.TotalMilliseconds:0} sound={(_options.noSound ? "off" : audio.available ? "on" : "rendered, no device")}"));

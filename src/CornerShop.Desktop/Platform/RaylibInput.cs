@@ -22,6 +22,7 @@ internal static class RaylibInput
     /// </summary>
     public static void BeginFrame()
     {
+        X11ButtonPresses.Poll();
         PressedThisFrame.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) PressedThisFrame.Add((KeyboardKey)k);
     }
@@ -65,6 +66,7 @@ internal static class RaylibInput
         {
             input.ReleaseAll();
             input.mouseDelta = Vector2.Zero;
+            X11ButtonPresses.Discard();
             return;
         }
         // A tap that came and went within the frame counts as held for this one frame (and is let go in the next).
@@ -73,15 +75,31 @@ internal static class RaylibInput
         input.SetKey(Key.Escape, input.escapeClaimed
                                  && (Raylib.IsKeyDown(KeyboardKey.Escape) || PressedThisFrame.Contains(KeyboardKey.Escape)));
         input.SetMousePosition(Raylib.GetMousePosition());
-        input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        FeedMouseButton(input, MouseButton.Left, Raylib_cs.MouseButton.Left);
+        FeedMouseButton(input, MouseButton.Right, Raylib_cs.MouseButton.Right);
+        FeedMouseButton(input, MouseButton.Middle, Raylib_cs.MouseButton.Middle);
         input.mouseDelta = skipMouseDelta ? Vector2.Zero : Raylib.GetMouseDelta();
         input.wheelDelta += Raylib.GetMouseWheelMove();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.AddTypedText(char.ConvertFromUtf32(c));
         PadInput.Feed(input, dt);
     }
+
+    /// <summary>
+    /// A click pressed and released between two polls never shows in raylib's button state; the X server still
+    /// counted its press. It is handed on as a press followed by its release, which the input state keeps held for
+    /// this one frame. Presses outside the window (the server reports every one) are not the game's.
+    /// </summary>
+    private static void FeedMouseButton(InputState input, MouseButton button, Raylib_cs.MouseButton raylib)
+    {
+        bool down = Raylib.IsMouseButtonDown(raylib);
+        bool pressedUnseen = X11ButtonPresses.Take((int)raylib) > 0 && !down && !input.GetMouseButton(button)
+                             && !Raylib.IsMouseButtonReleased(raylib) && (input.cursorLocked || InsideWindow(input.mousePosition));
+        if (pressedUnseen) input.SetMouseButton(button, true);
+        input.SetMouseButton(button, down);
+    }
+
+    private static bool InsideWindow(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
 
     /// <summary>The free mouse as a pointer for interface trees outside the scene (the pause menu).</summary>
     public static List<Pointer> MousePointer(ref Vector2 pressedAt)
@@ -98,6 +116,13 @@ internal static class RaylibInput
             list.Add(new Pointer(InputState.MousePointerId, pos, delta, PointerPhase.Ended, pressedAt));
         else if (Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left))
             list.Add(new Pointer(InputState.MousePointerId, pos, delta, delta == Vector2.Zero ? PointerPhase.Stationary : PointerPhase.Moved, pressedAt));
+        else if (X11ButtonPresses.Take(0) > 0 && InsideWindow(pos))
+        {
+            // A click between two polls: its press and its release in this one frame.
+            pressedAt = pos;
+            list.Add(new Pointer(InputState.MousePointerId, pos, Vector2.Zero, PointerPhase.Began, pos));
+            list.Add(new Pointer(InputState.MousePointerId, pos, Vector2.Zero, PointerPhase.Ended, pos));
+        }
         return list;
     }
 

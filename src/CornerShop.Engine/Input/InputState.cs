@@ -19,6 +19,7 @@ public sealed class InputState
     private readonly HashSet<Key> _wasDown = new();
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _mouseWas = new bool[3];
+    private readonly bool[] _mouseReleaseNext = new bool[3];
     private readonly Dictionary<int, Pointer> _touches = new();
     private readonly HashSet<int> _touchesSeenThisFrame = new();
     private readonly List<Pointer> _pointers = new();
@@ -71,10 +72,21 @@ public sealed class InputState
 
     public void SetMousePosition(Vector2 position) => mousePosition = position;
 
+    /// <summary>
+    /// Sets a mouse button. A click that came and went within one frame (pressed and released before the frame runs)
+    /// counts as held for this frame and is let go in the next, so a press and its release both reach the game.
+    /// </summary>
     public void SetMouseButton(MouseButton button, bool isDown)
     {
-        if (isDown && !_mouse[(int)button] && button == MouseButton.Left) _mouseDownAt = mousePosition;
-        _mouse[(int)button] = isDown;
+        int b = (int)button;
+        if (isDown && !_mouse[b] && button == MouseButton.Left) _mouseDownAt = mousePosition;
+        if (!isDown && _mouse[b] && !_mouseWas[b])
+        {
+            _mouseReleaseNext[b] = true;
+            return;
+        }
+        if (isDown) _mouseReleaseNext[b] = false;
+        _mouse[b] = isDown;
     }
 
     /// <summary>Reports a touch for this frame; a touch not reported again ends.</summary>
@@ -101,6 +113,7 @@ public sealed class InputState
         _padDown.Clear();
         padLeftStick = padRightStick = Vector2.Zero;
         Array.Clear(_mouse);
+        Array.Clear(_mouseReleaseNext);
         _touchesSeenThisFrame.Clear();
     }
 
@@ -179,6 +192,12 @@ public sealed class InputState
         _padWasDown.Clear();
         _padWasDown.UnionWith(_padDown);
         Array.Copy(_mouse, _mouseWas, 3);
+        for (int b = 0; b < 3; b++)
+            if (_mouseReleaseNext[b])
+            {
+                _mouse[b] = false;
+                _mouseReleaseNext[b] = false;
+            }
         foreach (var id in _touches.Keys.ToArray())
             if (_touches[id].phase is PointerPhase.Ended or PointerPhase.Canceled) _touches.Remove(id);
         _touchesSeenThisFrame.Clear();

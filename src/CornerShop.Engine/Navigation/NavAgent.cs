@@ -5,7 +5,8 @@ namespace CornerShop.Engine;
 /// <summary>
 /// Walks its object along paths of the scene's <see cref="NavGrid"/> toward <see cref="destination"/> at
 /// <see cref="speed"/>, turning to face where it goes, with its feet on the floor. It moves in
-/// <c>Update</c>, not through physics, and does not steer around other agents.
+/// <c>Update</c>, not through physics, and does not steer around other agents; it does step around the people
+/// marked as <see cref="NavBlocker"/>s, and waits when there is no way past one.
 /// <para>Paths are searched on demand: <see cref="SearchPath"/> at once, or, with <see cref="autoRepath"/>,
 /// in the agent's next update after the destination changed. After the grid changed, an agent whose path
 /// now runs through an obstacle, or which had found no path, searches again by itself. Automatic searches
@@ -30,6 +31,12 @@ public sealed class NavAgent : Component
     public NavGrid? grid;
     /// <summary>When set, the destination follows this object's position.</summary>
     public Transform? target;
+    /// <summary>How far from its centre the agent keeps blockers (<see cref="NavBlocker"/>), and others keep it.</summary>
+    public float radius = 0.25f;
+    /// <summary>Stands on the floor as a body others keep out of; off for an agent parked out of sight.</summary>
+    public bool solid = true;
+
+    private NavGrid? _listedOn;
     /// <summary>Metres per second.</summary>
     public float speed = 1.5f;
     /// <summary>Degrees per second toward the direction of motion.</summary>
@@ -138,7 +145,18 @@ public sealed class NavAgent : Component
         if (hasDestination) _destinationChanged = true;
     }
 
-    protected internal override void OnDisable() => velocity = Vector3.Zero;
+    protected internal override void OnEnable()
+    {
+        _listedOn = ResolveGrid();
+        _listedOn?.agents.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        velocity = Vector3.Zero;
+        _listedOn?.agents.Remove(this);
+        _listedOn = null;
+    }
 
     protected internal override void Update()
     {
@@ -209,6 +227,11 @@ public sealed class NavAgent : Component
                 step = 0f;
             }
         }
+        if (!StepAroundBlockers(start, ref p, ref dirX, ref dirZ))
+        {
+            velocity = Vector3.Zero;
+            return;
+        }
         if (_next >= _corners.Count) reachedEndOfPath = true;
         if (keepOnFloor && grid != null && grid.TryGetFloorHeight(p, out float y)) p.Y = y;
         velocity = dt > 0f ? new Vector3(p.X - start.X, 0f, p.Z - start.Z) / dt : Vector3.Zero;
@@ -227,6 +250,50 @@ public sealed class NavAgent : Component
             t.position = p;
             if (turned != was) t.rotation = turned;
         }
+    }
+
+    // Turns tried, one side then the other, when the straight step would walk into a blocker.
+    private static readonly float[] SideSteps = { 0.6f, -0.6f, 1.2f, -1.2f, 1.6f, -1.6f };
+
+    /// <summary>
+    /// Keeps the step from <paramref name="start"/> to <paramref name="p"/> out of every blocker's patch: unchanged
+    /// when clear, turned aside (as far as a right angle) onto walkable floor when not, and false (stand still this
+    /// frame) when every way is blocked. A step that leads away from a blocker is always allowed, so an agent that
+    /// finds itself inside one walks out.
+    /// </summary>
+    private bool StepAroundBlockers(Vector3 start, ref Vector3 p, ref float dirX, ref float dirZ)
+    {
+        var g = grid;
+        if (g == null || g.blockers.Count == 0 || !Enters(g, start, p)) return true;
+        float dx = p.X - start.X, dz = p.Z - start.Z;
+        foreach (float turn in SideSteps)
+        {
+            float c = MathF.Cos(turn), s = MathF.Sin(turn);
+            var q = new Vector3(start.X + dx * c - dz * s, p.Y, start.Z + dx * s + dz * c);
+            if (Enters(g, start, q) || (g.isScanned && !g.IsWalkable(q))) continue;
+            p = q;
+            float len = MathF.Sqrt((q.X - start.X) * (q.X - start.X) + (q.Z - start.Z) * (q.Z - start.Z));
+            if (len > 1e-6f)
+            {
+                dirX = (q.X - start.X) / len;
+                dirZ = (q.Z - start.Z) / len;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when going from <paramref name="from"/> to <paramref name="to"/> gets closer to a blocker it is within reach of.</summary>
+    private bool Enters(NavGrid g, Vector3 from, Vector3 to)
+    {
+        foreach (var b in g.blockers)
+        {
+            var c = b.groundPosition;
+            float keep = b.radius + radius;
+            float before = GroundDistance(from, c), after = GroundDistance(to, c);
+            if (after < keep && after < before) return true;
+        }
+        return false;
     }
 
     private NavGrid? ResolveGrid()

@@ -55,6 +55,10 @@ public sealed partial class NavGrid : Component
     public float snapDistance = 2f;
     /// <summary>Automatic re-plans (destination or grid changed) that agents may make in one frame; the rest wait.</summary>
     public int maxAutoSearchesPerFrame = 8;
+    /// <summary>The people agents walk around (see <see cref="NavBlocker"/>).</summary>
+    public readonly List<NavBlocker> blockers = new();
+    /// <summary>The enabled agents walking on this grid.</summary>
+    public readonly List<NavAgent> agents = new();
 
     /// <summary>Grids above this many cells are a setup fault (a floor collider kilometres wide, a tiny cell).</summary>
     public const int MaxCells = 4_000_000;

@@ -28,6 +28,8 @@ public sealed class CardMachine : Component
     public TextLabel screenAmountText = null!;
     public TextLabel cardMachineAmountText = null!;
     public Text cardPaneltext = null!;
+    /// <summary>The bill on the on-screen keypad, so it can be read without looking at the machine.</summary>
+    public Text? cardPanelBillText;
     public int wholeNumberLimit = CheckoutTuning.Fallback.wholeNumberLimit;
     public int percisionNumberLimit = CheckoutTuning.Fallback.percisionNumberLimit;
     public int totalLenght = CheckoutTuning.Fallback.totalLenght;
@@ -83,6 +85,7 @@ public sealed class CardMachine : Component
         isOpen = true;
         screenAmountText.text = Extension.ToMoneyText(amount);
         screenAmountText.color = BillColor;
+        if (cardPanelBillText != null) cardPanelBillText.text = "DUE " + Extension.ToMoneyText(amount);
         WriteTyped("0");
         tempAmount = BillText();
         ShowHand();

@@ -553,6 +553,7 @@ public sealed partial class AIController : Component
     {
         if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(visible);
         if (!visible && presence != null) presence.enabled = false;
+        if (agent != null) agent.solid = visible;
     }
 
     /// <summary>The presence trigger is on only near the places that sense people (the entrance doors).</summary>

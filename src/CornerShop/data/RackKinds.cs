@@ -43,6 +43,10 @@ public sealed class RackKinds
     /// <summary>The rack kinds that take products of <paramref name="category"/>.</summary>
     public IEnumerable<RackInfo> For(StorageItemCategory category) => all.Where(k => k.category == category);
 
+    /// <summary>The name players know the racks of <paramref name="category"/> by: the sign on the first such kind.</summary>
+    public string RackName(StorageItemCategory category) =>
+        For(category).FirstOrDefault()?.look.sign ?? category.ToString().Replace('_', ' ');
+
     /// <summary>The furniture price records, in the order of the kinds.</summary>
     public RackEconomyDatumRecord[] prices => all.Select(k => k.price).ToArray();
 

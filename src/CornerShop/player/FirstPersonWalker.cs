@@ -19,6 +19,10 @@ public sealed class FirstPersonWalker : Component
     public float jumpHeight = 0.9f;
     public float gravity = 20f;
     public float eyeHeight = 1.6f;
+    /// <summary>How far the body keeps from a person walking or standing on the floor (their own reach comes on top).</summary>
+    public float personalRadius = 0.35f;
+
+    private NavGrid? _grid;
     /// <summary>Mouse turn at a look sensitivity of 1 (the settings scale it).</summary>
     public float mouseDegreesPerPixel = 0.07f;
     /// <summary>Full tilt of the pad's right stick turns this fast at a look sensitivity of 1.</summary>
@@ -116,7 +120,7 @@ public sealed class FirstPersonWalker : Component
         movedThisFrame = move != Vector2.Zero;
         bool sprint = WalkInput.Sprint(input) || sprintButton is { isHeld: true } || inputs is { sprint: true };
         Vector3 wanted = WalkInput.WorldMove(move, yaw) * (sprint ? sprintSpeed : walkSpeed);
-        horizontalVelocity = FloatMath.MoveTowards(horizontalVelocity, wanted, acceleration * dt);
+        horizontalVelocity = KeepClearOfPeople(FloatMath.MoveTowards(horizontalVelocity, wanted, acceleration * dt), dt);
 
         bool onSomething = controller.isGrounded;
         bool grounded = onSomething && transform.position.Y < maxGroundedHeight;
@@ -131,6 +135,32 @@ public sealed class FirstPersonWalker : Component
         controller.Move((horizontalVelocity + Vector3.UnitY * verticalSpeed) * dt);
         if ((controller.collisionFlags & CollisionFlags.Above) != 0 && verticalSpeed > 0) verticalSpeed = 0f;
         if (transform.position.Y < fallLimit) Respawn();
+    }
+
+    /// <summary>
+    /// Walking into a person stops at arm's length (<see cref="personalRadius"/> plus theirs): the part of the motion
+    /// that would bring the body closer goes, the rest (past them, away) stays.
+    /// </summary>
+    private Vector3 KeepClearOfPeople(Vector3 v, float dt)
+    {
+        var grid = _grid is { isDestroyed: false } ? _grid : _grid = scene.FindFirst<NavGrid>();
+        if (grid == null) return v;
+        var p = transform.position;
+        foreach (var person in grid.agents)
+        {
+            if (!person.solid) continue;
+            var at = person.transform.position;
+            var d = new Vector3(at.X - p.X, 0f, at.Z - p.Z);
+            float dist = d.Length(), keep = personalRadius + person.radius;
+            if (dist < 1e-4f || dist > keep + v.Length() * dt + 0.01f) continue;
+            var n = d / dist;
+            float toward = Vector3.Dot(v, n);
+            if (toward <= 0f) continue;
+            // Only as much closer as leaves the gap; none once the gap is reached.
+            float allowed = MathF.Max(0f, dist - keep) / MathF.Max(dt, 1e-6f);
+            if (toward > allowed) v -= n * (toward - allowed);
+        }
+        return v;
     }
 
     /// <summary>Sets the camera pitch (degrees, clamped like looking) at once.</summary>

@@ -22,6 +22,8 @@ public sealed class Interaction : Component
     public Color InteractionPrompTColor = Color.White;
 
     private bool _prepared;
+    // The prompt this object put up when it was lit, taken down again when it goes dark.
+    private string? _shownPrompt;
 
     public bool isLit => _OutlineShader.enabled;
 
@@ -40,7 +42,8 @@ public sealed class Interaction : Component
         if (!_prepared) PrepareOutline();
         if (UsePrompt && (!_OutlineShader.enabled || _litAsTarget) && InteractionPrompt.Length > 0)
         {
-            UIManager.instance?.ShowPrompt(InteractionPrompt, Color32.From(InteractionPrompTColor), PromptType.Bottom, false);
+            _shownPrompt = ActionWording.ForDevice(InteractionPrompt, scene.input.lastDevice);
+            UIManager.instance?.ShowPrompt(_shownPrompt, Color32.From(InteractionPrompTColor), PromptType.Bottom, false);
             _litAsTarget = false;
         }
         _OutlineShader.SetEnabled(true);
@@ -60,11 +63,15 @@ public sealed class Interaction : Component
 
     private bool _litAsTarget;
 
+    /// <summary>Switches the outline off; the prompt it showed, if still up, goes with it.</summary>
     public void DisableOutline()
     {
         _litAsTarget = false;
         _OutlineShader.SetEnabled(false);
         AllowToInteract = false;
+        if (_shownPrompt == null) return;
+        UIManager.instance?.HidePrompt(_shownPrompt);
+        _shownPrompt = null;
     }
 
     public void InteractWithSelectedObjs() => OnInteractWithObjects?.Invoke();

@@ -295,7 +295,10 @@ public sealed partial class PlayerController
     {
         NewBoxedOpenedRack?.CancelPlacement();
         Panel?.ActivePlacementBtn(false);
-        Panel?.ActiveThrowBtn();
+        // A rack fresh from its crate goes back into the crate, which is in the hands again; a rack moved from
+        // where it stood leaves the hands empty, with nothing to throw.
+        if (ObjectPicked) Panel?.ActiveThrowBtn();
+        else Panel?.DeactiveThrowBtn();
     }
 
     public void RotateRack(bool isRight) => NewBoxedOpenedRack?.Rotate90Degree(isRight);

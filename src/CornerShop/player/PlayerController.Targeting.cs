@@ -23,8 +23,24 @@ public sealed partial class PlayerController
     private static TutorialHandler? Tutorial => TutorialHandler.instance;
     private static TutorialState TutorialStateNow => DataManager.Instance?.shopData.tutorialData.state ?? default;
 
-    private static void Prompt(string text, Color32 colour) =>
+    // The last refusal shown about a shelf, and that shelf: it is taken down once another shelf (or none) is aimed at.
+    private string? _shelfPrompt;
+    private ShelfHandler? _shelfPromptAbout;
+
+    private void Prompt(string text, Color32 colour, ShelfHandler about)
+    {
+        _shelfPrompt = text;
+        _shelfPromptAbout = about;
         UIManager.instance?.ShowPrompt(text, colour, PromptType.Bottom, false);
+    }
+
+    private void DropStaleShelfPrompt()
+    {
+        if (_shelfPrompt == null || CurrentShelf == _shelfPromptAbout) return;
+        UIManager.instance?.HidePrompt(_shelfPrompt);
+        _shelfPrompt = null;
+        _shelfPromptAbout = null;
+    }
 
     /// <summary>The held box, or none.</summary>
     public Box? GetGrabedBox() => CurrentIntrection != null ? CurrentIntrection.GetComponent<Box>() : null;
@@ -91,10 +107,32 @@ public sealed partial class PlayerController
 
     // ---- the targeting pass ----
 
+    /// <summary>
+    /// The aiming ray: the nearest thing on <see cref="RayLayerMask"/>, unless a room wall stands in front of it, in
+    /// which case the wall is what the ray hits, so nothing behind a wall can be the target.
+    /// </summary>
+    public bool AimRay(Vector3 start, Vector3 direction, out RaycastHit hit)
+    {
+        if (!Physics.Raycast(start, direction, out hit, RayRange, RayLayerMask, includeTriggers: true)) return false;
+        foreach (var blocker in Physics.RaycastAll(start, direction, hit.distance, LayerMask.Everything))
+            if (blocker.collider.GetComponent<Walls>() is { IsOutSideCollider: false })
+            {
+                hit = blocker;
+                break;
+            }
+        return true;
+    }
+
     public void RaycastForIntreaction()
     {
+        AimPass();
+        DropStaleShelfPrompt();
+    }
+
+    private void AimPass()
+    {
         var origin = Origin ?? transform;
-        bool hit = Physics.Raycast(origin.position + OffSet, origin.forward, out var h, RayRange, RayLayerMask, includeTriggers: true);
+        bool hit = AimRay(origin.position + OffSet, origin.forward, out var h);
         if (hit) hitInfo = h;
         if (!hit)
         {
@@ -155,7 +193,7 @@ public sealed partial class PlayerController
                 else
                 {
                     interaction.EnableOutLine(true);
-                    Panel?.ActivePickupBtn();
+                    Panel?.ActivePickupBtn(ActionWording.PickupLabel(interaction.interactionType));
                 }
                 Panel?.DeActivespimlePickBtn();
                 Panel?.ActivePlacementBtn(false);
@@ -187,7 +225,7 @@ public sealed partial class PlayerController
             UnlightInteractable(interaction);
             CurrentIntrection = interaction;
             interaction.EnableOutLine(true);
-            Panel?.ActivePickupBtn();
+            Panel?.ActivePickupBtn(ActionWording.PickupLabel(interaction.interactionType));
             Panel?.DeActivespimlePickBtn();
             Panel?.ActivePlacementBtn(false);
             UnlightRack(null);
@@ -290,7 +328,7 @@ public sealed partial class PlayerController
             else
             {
                 dump.ActiveOutLine();
-                Panel?.ActivePickupBtn();
+                Panel?.ActivePickupBtn(ActionWording.PickupLabel(InteractionType.dump));
             }
             return false;
         }
@@ -330,8 +368,8 @@ public sealed partial class PlayerController
             isREmoveItem = false;
             Panel?.DeactiveRemoveItemBtn();
             // An empty shelf has nothing to take back: no prompt.
-            if (inBox >= capacity && shelf.shelfData.ItemQuantity > 0) Prompt("Box is Full!", Red);
-            else if (shelf.shelfData.ItemQuantity > 0) Prompt("Box is not Applicable to Store that Product", Red);
+            if (inBox >= capacity && shelf.shelfData.ItemQuantity > 0) Prompt("Box is Full!", Red, shelf);
+            else if (shelf.shelfData.ItemQuantity > 0) Prompt("Box is not Applicable to Store that Product", Red, shelf);
         }
 
         // Placing.
@@ -348,7 +386,7 @@ public sealed partial class PlayerController
             }
             IsShelfMatch = false;
             Panel?.DeActiveItemPlaceBtn();
-            Prompt("No Enough Products", Red);
+            Prompt("No Enough Products", Red, shelf);
         }
         else
         {
@@ -385,7 +423,7 @@ public sealed partial class PlayerController
             else
             {
                 dump.ActiveOutLine();
-                Panel?.ActivePickupBtn();
+                Panel?.ActivePickupBtn(ActionWording.PickupLabel(InteractionType.dump));
             }
             return;
         }
@@ -416,17 +454,10 @@ public sealed partial class PlayerController
         var box = GetGrabedBox();
         if (box == null) return;
         var product = box.boxData.productType;
-        var r = handler.GetShelfResponse(product);
-        if (r.isRackCategoryMatched && r.isShelfItemTypeMatched)
-        {
-            if (box.GetQuantity() <= 0) Prompt("Throw To Trash", White);
-            else Prompt("Not Enough Space on Shelf", Red);
-        }
-        else if (r.isRackCategoryMatched) Prompt("Products Shelf Must be Same ", Red);
-        else
-        {
-            var category = DataManager.Instance?.GetItemPricingData(product).categoryType ?? default;
-            Prompt("Place Products to " + category + " Rack", White);
-        }
+        var category = DataManager.Instance?.GetItemPricingData(product).categoryType ?? default;
+        var answer = handler.GetShelfResponse(product);
+        // Advice (take the box to the trash, or to the right rack) is white; a refusal on the right rack is red.
+        if (answer.RefusalText(category, box.GetQuantity() <= 0) is { } refusal)
+            Prompt(refusal, refusal == ShelfResponseToItem.ThrowToTrash || !answer.isRackCategoryMatched ? White : Red, handler);
     }
 }

@@ -104,6 +104,9 @@ public sealed partial class PlayerController : Component
     {
         var cc = GetComponent<CharacterController>();
         if (cc != null) cc.enabled = value;
+        // Away from the floor (behind the counter's camera) the body is nobody for customers to walk around.
+        var blocker = GetComponent<NavBlocker>();
+        if (blocker != null) blocker.enabled = value;
     }
 
     // ---- look-at turn ----

@@ -163,6 +163,13 @@ public sealed class UICanvasControllerInput : Component
 
     // ---- visibility ----
 
+    /// <summary>Shows the pick-up button labelled with what it will do.</summary>
+    public void ActivePickupBtn(string label)
+    {
+        if (PickupBtn is Button { label: { } text }) text.text = label;
+        ActivePickupBtn();
+    }
+
     public void ActivePickupBtn()
     {
         Show(PickupBtn, true);

@@ -38,7 +38,7 @@ public sealed class WorldTap : Component
         if (player == null || camera == null) return false;
         var (origin, direction) = camera.ScreenPointToRay(screenPosition, scene.input.screenSize);
 
-        if (!Physics.Raycast(origin, direction, out var hit, player.RayRange, player.RayLayerMask, includeTriggers: true)) return false;
+        if (!player.AimRay(origin, direction, out var hit)) return false;
         var go = hit.gameObject;
         if (go.GetComponent<Box>() is { } box) box.OnTap();
         else if (go.GetComponent<Racks>() is { } item) item.OnTap();

@@ -19,7 +19,7 @@ public readonly record struct ShelfResponseToItem(bool isRackCategoryMatched, bo
     public string? RefusalText(StorageItemCategory productCategory, bool carriedBoxEmpty)
     {
         if (CanPlace) return null;
-        if (!isRackCategoryMatched) return "Place Products to " + productCategory + " Rack";
+        if (!isRackCategoryMatched) return "Place Products to " + RackKinds.Shipped.RackName(productCategory) + " Rack";
         if (!isShelfItemTypeMatched) return MustBeSame;
         return carriedBoxEmpty ? ThrowToTrash : NotEnoughSpace;
     }

@@ -53,6 +53,15 @@ public sealed class UIManager : Component
     private float _fpsTimer;
     private int _fpsFrames;
 
+    /// <summary>True once every panel has taken the loaded game (<see cref="DataLoaded"/> has run).</summary>
+    public bool startupDone { get; private set; }
+
+    /// <summary>
+    /// Whether the game state may be drawn: the saved game is in place and the panels have started. Until then the
+    /// window shows a loading screen, so nothing of a half-built shop (day 1, no money) is ever seen.
+    /// </summary>
+    public static bool GameStateReady => DataManager.Instance is { worldBuilt: true } && instance is not { startupDone: false };
+
     /// <summary>Raised when a prompt is shown (text and colour), for whatever wants to follow the notices.</summary>
     public event Action<string, Color32>? PromptShown;
 
@@ -90,6 +99,7 @@ public sealed class UIManager : Component
         foreach (UIStartupStep step in Enum.GetValues<UIStartupStep>())
             if (_startup.TryGetValue(step, out var list))
                 foreach (var init in list) init();
+        startupDone = true;
 
         var notices = new List<string>();
         while (DataManager.Instance?.TakeSaveNotice() is { } notice) notices.Add(notice);
@@ -118,6 +128,21 @@ public sealed class UIManager : Component
         promptActive = true;
         promptMessage.SetActive(true);
         Invoke(nameof(DisablePromptMessage), PromptSeconds);
+    }
+
+    /// <summary>
+    /// Takes down the prompt if it still shows <paramref name="text"/>: what it spoke of is no longer aimed at. The
+    /// same text may show again at once when it is aimed at again.
+    /// </summary>
+    public void HidePrompt(string text)
+    {
+        if (!promptActive || promptText.text != text) return;
+        CancelInvoke(nameof(DisablePromptMessage));
+        promptActive = false;
+        promptMessage.SetActive(false);
+        StopCoroutine(_clearLastSave);
+        _clearLastSave = null;
+        LastSave = "";
     }
 
     /// <summary>Ends the prompt; the same world notice may show again 3 s later.</summary>

@@ -21,9 +21,7 @@ public sealed record CheckoutScene(CheckoutHandler handler, CurrencyExchanger dr
 public static class CheckoutBuilder
 {
     /// <summary>Counter-top places, one per product: the most a customer may buy.</summary>
-    public const int GridColumns = 3;
-    public const int GridRows = 4;
-    public static int GridPointCount => GridColumns * GridRows;
+    public static int GridPointCount => CheckoutGrid.Length;
 
     /// <summary>The drawer's denominations in button order, with their keyboard keys.</summary>
     public static readonly (float value, Key key, string hint)[] Denominations =
@@ -33,6 +31,7 @@ public static class CheckoutBuilder
     };
 
     private static readonly Color ScreenBack = Color.Rgba(18, 30, 26);
+    private static readonly Color BillGreen = Color.Rgba(120, 255, 160);
     private static readonly Color MachineBody = Color.Rgba(40, 44, 52);
     private static readonly Color KeyColor = Color.Rgba(210, 214, 222);
     private static float Top => CounterCenter.Y + CounterSize.Y / 2f;
@@ -45,14 +44,12 @@ public static class CheckoutBuilder
         var t = root.transform;
 
         var grid = new Transform[GridPointCount];
-        for (int r = 0; r < GridRows; r++)
-            for (int c = 0; c < GridColumns; c++)
-            {
-                var p = new GameObject($"GridPoint {r * GridColumns + c}", t).transform;
-                p.position = CheckoutGridStart + new Vector3(CheckoutGridSpacing * c, 0.01f, CheckoutGridSpacing * r);
-                grid[r * GridColumns + c] = p;
-            }
-        var bag = Point("BagPoint", t, new Vector3(CounterCenter.X - 0.25f, Top, CounterCenter.Z + 1.05f));
+        for (int i = 0; i < grid.Length; i++)
+        {
+            grid[i] = new GameObject($"GridPoint {i}", t).transform;
+            grid[i].position = CheckoutGrid[i] + new Vector3(0, 0.01f, 0);
+        }
+        var bag = Point("BagPoint", t, BagPoint);
         var cashierPoint = Point("CashierPoint", t, CashierPoint);
 
         // Till screen above the register, facing the one serving.
@@ -105,7 +102,7 @@ public static class CheckoutBuilder
         clear.onClick += drawer.ClearChange;
         pay.onClick += drawer.Pay;
 
-        var keypadPanel = BuildKeypadPanel(ui, out var keypadButtons, out var typedPanelText, out var digitHands, out var pointHand,
+        var keypadPanel = BuildKeypadPanel(ui, out var keypadButtons, out var typedPanelText, out var billPanelText, out var digitHands, out var pointHand,
             out var clearHand, out var okHand);
         var machine = root.AddComponent<CardMachine>(m =>
         {
@@ -115,6 +112,7 @@ public static class CheckoutBuilder
             m.screenAmountText = screenAmount;
             m.cardMachineAmountText = typedAmount;
             m.cardPaneltext = typedPanelText;
+            m.cardPanelBillText = billPanelText;
             m.wholeNumberLimit = tuning.wholeNumberLimit;
             m.percisionNumberLimit = tuning.percisionNumberLimit;
             m.totalLenght = tuning.totalLenght;
@@ -271,7 +269,7 @@ public static class CheckoutBuilder
         return value;
     }
 
-    private static Widget BuildKeypadPanel(Widget ui, out Dictionary<string, Button> keys, out Text typed, out Widget[] digitHands,
+    private static Widget BuildKeypadPanel(Widget ui, out Dictionary<string, Button> keys, out Text typed, out Text bill, out Widget[] digitHands,
         out Widget pointHand, out Widget clearHand, out Widget okHand)
     {
         var panel = UiKit.Panel(ui, "CardKeypadPanel", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(470, 600), UiKit.PanelColor, blocksPointer: true);
@@ -281,6 +279,9 @@ public static class CheckoutBuilder
         var screen = UiKit.Panel(panel, "Screen", new Vector2(0, 0), new Vector2(24, 72), new Vector2(422, 72), ScreenBack, 10);
         screen.pivot = new Vector2(0, 0);
         typed = UiKit.Label(screen, "Typed", "0", 44, Color.White, TextAlign.MiddleRight, bold: true);
+        // The amount to type, read off the panel rather than the small screen of the machine on the counter.
+        bill = UiKit.Label(screen, "Bill", "", 30, BillGreen, TextAlign.MiddleLeft, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(230, 56), bold: true);
+        bill.pivot = new Vector2(0, 0.5f);
 
         string[,] layout = { { "7", "8", "9", "DEL" }, { "4", "5", "6", "C" }, { "1", "2", "3", "OK" }, { "0", ".", "", "" } };
         keys = new Dictionary<string, Button>();

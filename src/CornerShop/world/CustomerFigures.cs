@@ -11,6 +11,9 @@ namespace CornerShop.World;
 /// </summary>
 public static class CustomerFigures
 {
+    /// <summary>The shopping bag a customer carries and leaves on the counter while it is served.</summary>
+    public static readonly Vector3 ShoppingBagSize = new(0.26f, 0.3f, 0.14f);
+
     /// <summary>Looks per figure: skin tone, top, bottom, hair.</summary>
     public const int LooksPerFigure = 3;
 
@@ -84,7 +87,7 @@ public static class CustomerFigures
         filler.SetActive(false);
         var bagParent = new GameObject("BagParent", visual.transform).transform;
         bagParent.localPosition = new Vector3(-0.3f, 0.62f, 0.12f);
-        var bag = Part("ShoppingBag", bagParent, new Vector3(0f, -0.08f, 0f), new Vector3(0.26f, 0.3f, 0.14f), Color.Rgba(236, 226, 200));
+        var bag = Part("ShoppingBag", bagParent, new Vector3(0f, -0.08f, 0f), ShoppingBagSize, Color.Rgba(236, 226, 200));
         bag.SetActive(false);
 
         var rightHand = new GameObject("RightHand", visual.transform).transform;

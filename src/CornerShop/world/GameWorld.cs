@@ -61,6 +61,7 @@ public static class GameWorld
         LicenseCardsBuilder.AddToTerminal(terminal);
         BuildSettings(hudWidgets);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
+        if (PlayerShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<PlayerShowcase>();
         if (FrontEndShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<FrontEndShowcase>();
         if (ProgressionScenarios.IsProgression(gameSetup.scenario)) new GameObject("Showcase").AddComponent<ProgressionShowcase>();
         if (UIManager.instance?.Timesystem is { } clock) ProgressionPanelsBuilder.Build(clock);
@@ -78,6 +79,8 @@ public static class GameWorld
         body.transform.rotation = Rotation.Euler(0, ShopLayout.PlayerStartYaw, 0);
         body.layer = Physics.IgnoreRaycastLayer;
         body.AddComponent<CharacterController>();
+        // Customers walk around the player instead of through them.
+        body.AddComponent<NavBlocker>(b => b.radius = 0.35f);
         var eye = new GameObject("PlayerCamera", body.transform);
         var panel = hud != null ? GameplayPanelBuilder.Build(hud) : null;
         var walker = body.AddComponent<FirstPersonWalker>(w =>

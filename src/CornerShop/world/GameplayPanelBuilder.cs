@@ -152,6 +152,7 @@ public static class GameplayPanelBuilder
         hint.pivot = new Vector2(0.5f, 0.5f);
         var t = hint.Add(new Text("HintText", text) { fontSize = 26, color = Color.White, alignment = TextAlign.MiddleCenter, shrinkToFit = true });
         t.Stretch(new Padding(10, 4, 10, 4));
+        TapHints.shared.Add(t, () => button.shortcut);
         var hand = hint.Add(new Image("Hand") { color = UiKit.Accent, cornerRadius = 10f, raycastTarget = false });
         hand.Place(new Vector2(1f, 0.5f), new Vector2(10f, 0f), new Vector2(20f, 20f));
         hint.SetActive(false);

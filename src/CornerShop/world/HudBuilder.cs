@@ -1,6 +1,7 @@
 using System.Numerics;
 using CornerShop.Data;
 using CornerShop.Engine;
+using CornerShop.Player;
 using CornerShop.Progression;
 using CornerShop.Store;
 using CornerShop.UI;
@@ -69,6 +70,7 @@ public static class HudBuilder
             Key.N, "N", UiKit.Accent);
         var hint = endDay.Add(new Text("Hint", "Tap to end the day") { fontSize = 28, color = Color.White, bold = true });
         hint.Place(new Vector2(0, 1), new Vector2(0, 44), new Vector2(330, 40));
+        TapHints.shared.Add(hint, () => endDay.shortcut);
         endDay.SetActive(false);
 
         var fps = UiKit.Label(root, "Fps", "", 24, Color.White, TextAlign.MiddleRight, new Vector2(1, 0), new Vector2(-28, 130), new Vector2(160, 32));

@@ -16,6 +16,7 @@ public static class Scenarios
             [BusyDay.EveningName] = BusyDay.EveningDescription,
         };
         foreach (var (name, description) in TerminalShowcase.all) known[name] = description;
+        foreach (var (name, description) in PlayerShowcase.all) known[name] = description;
         foreach (var (name, description) in FrontEndShowcase.all) known[name] = description;
         foreach (var (name, description) in ProgressionScenarios.All) known[name] = description;
         return known;

@@ -66,11 +66,25 @@ public static class ShopLayout
     public static readonly Vector3 QueueStart = new(2.45f, 0f, 3.7f);
     public const float QueueSpacing = 0.9f;
 
-    /// <summary>On the counter top (y is the top's height): the card machine, and the first of the places where a
-    /// basket is laid out (the places run in rows of three towards +x and +z from it).</summary>
+    /// <summary>On the counter top (y is the top's height): the card machine.</summary>
     public static readonly Vector3 CardMachinePoint = new(3.8f, 1.0f, 2.25f);
-    public static readonly Vector3 CheckoutGridStart = new(3.3f, 1.0f, 2.5f);
-    public const float CheckoutGridSpacing = 0.25f;
+
+    /// <summary>
+    /// The places on the counter top where a basket is laid out, in the order they fill: a block of three by three
+    /// between the scanner and the drawer's notes, then three on the customer's side in front of the scanner. Columns
+    /// are 24 cm apart and rows 20 cm, so the bulkiest product (23 by 18 cm) keeps clear of its neighbours, the card
+    /// machine, the scanner, the drawer and the bag.
+    /// </summary>
+    public static readonly Vector3[] CheckoutGrid =
+    {
+        new(3.25f, 1.0f, 2.66f), new(3.49f, 1.0f, 2.66f), new(3.73f, 1.0f, 2.66f),
+        new(3.25f, 1.0f, 2.86f), new(3.49f, 1.0f, 2.86f), new(3.73f, 1.0f, 2.86f),
+        new(3.25f, 1.0f, 3.06f), new(3.49f, 1.0f, 3.06f), new(3.73f, 1.0f, 3.06f),
+        new(3.25f, 1.0f, 2.42f), new(3.25f, 1.0f, 2.22f), new(3.25f, 1.0f, 2.02f),
+    };
+
+    /// <summary>Where the customer's bag stands while it is served: the customer's side, clear of the laptop.</summary>
+    public static readonly Vector3 BagPoint = new(3.26f, 1.0f, 3.62f);
 
     /// <summary>
     /// Spots for racks on the sales floor: centre on the floor and heading (degrees about y). Two rows of two run

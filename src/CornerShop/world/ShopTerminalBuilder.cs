@@ -1,6 +1,7 @@
 using System.Numerics;
 using CornerShop.Data;
 using CornerShop.Engine;
+using CornerShop.Player;
 using CornerShop.Shop;
 using CornerShop.UI;
 
@@ -143,6 +144,7 @@ public static class ShopTerminalBuilder
         clear.onClick += handler.ClearOrderList;
         buy.onClick += handler.OrderPlace;
         var hand = UiKit.Label(cart, "BuyHint", "Tap BUY to place the order", 24, UiKit.Accent, TextAlign.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(450, 40), bold: true);
+        TapHints.shared.Add(hand, () => buy.shortcut);
         hand.SetActive(false);
         handler.buyBtnTutorial = hand;
     }
@@ -279,6 +281,7 @@ public static class ShopTerminalBuilder
         pack.pivot = new Vector2(1, 0);
 
         var hand = UiKit.Label(card, "TutorialHand", "Tap ADD", 26, UiKit.Accent, TextAlign.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(200, 40), bold: true);
+        TapHints.shared.Add(hand, () => add.shortcut);
         hand.pivot = new Vector2(0.5f, 0);
         hand.SetActive(false);
 

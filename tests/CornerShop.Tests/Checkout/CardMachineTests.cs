@@ -230,4 +230,37 @@ public sealed class CardMachineTests : GameFixture
         machine.DeleteLastDigit();
         Assert.Equal(expected[^2], Hand());
     }
+
+    [Theory]
+    [InlineData(4.5f, "DUE $4.50")]
+    [InlineData(123.05f, "DUE $123.05")]
+    public void The_keypad_panel_shows_the_bill_to_type(float bill, string shown)
+    {
+        Open(bill);
+        Assert.True(machine.InteractionPanel.activeInHierarchy);
+        Assert.Equal(shown, machine.cardPanelBillText!.text);
+        Assert.True(machine.cardPanelBillText.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("pressed and released within one frame", 0)]
+    [InlineData("held for one frame", 1)]
+    [InlineData("held for 100 ms", 5)]
+    public void A_mouse_click_on_a_key_types_it_however_short(string click, int heldFrames)
+    {
+        Open(4.5f);
+        host.Step();
+        var seven = machine.InteractionPanel.SelfAndDescendants().First(w => w.name == "Key 7");
+        Assert.True(seven.activeInHierarchy);
+        var input = host.input;
+        input.cursorLocked = false;
+        input.SetMousePosition(seven.root!.CanvasToScreen(seven.rect.center));
+        input.SetMouseButton(MouseButton.Left, true);
+        for (int i = 0; i < heldFrames; i++) host.Step();
+        input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+        host.Step();
+        Assert.True(machine.amount == "7", $"{click}: typed \"{machine.amount}\"");
+        Assert.Equal(1, KeySounds());
+    }
 }

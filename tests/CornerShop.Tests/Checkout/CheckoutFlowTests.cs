@@ -1,3 +1,4 @@
+using System.Numerics;
 using CornerShop.Checkout;
 using CornerShop.Customers;
 using CornerShop.Data;
@@ -141,6 +142,53 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.InRange(AI_Manager.instance!.CheckoutItemsLimit, 1, handler.GridPoints.Length);
         Assert.Equal(handler.GridPoints.Length, handler.GridPoints.Select(p => p.position).Distinct().Count());
     }
+
+    [Fact]
+    public void A_full_basket_of_the_bulkiest_products_keeps_clear_of_what_stands_on_the_counter()
+    {
+        var ai = Customer();
+        ai.pickUpItemList.Clear();
+        var bulky = new[] { ItemType.TissueBox, ItemType.Dogfood, ItemType.WashingPowder, ItemType.Bread, ItemType.Paratha, ItemType.WaterPack };
+        for (int i = 0; i < handler.GridPoints.Length; i++)
+            ai.pickUpItemList.Add(new PickUpItem { Item = ItemManager.Instance!.GetPooledItem(bulky[i % bulky.Length]), itemPrice = 1f });
+        handler.AddPickedItems(ai);
+        handler.CheckoutLogin();
+        RunFor(0.5f);
+
+        // What else stands on the counter top: the card machine, the drawer's display, the till, the scanner and the
+        // laptop by their drawn pieces; the drawer's notes and the customer's bag by the ground they cover.
+        var standing = new List<(string name, Bounds bounds)>();
+        var pieces = new[] { "CardMachine", "Register", "Scanner", "Laptop" }.Select(n => GameObject.Find(n)!)
+            .Append(CurrencyExchanger.instance!.displayScreen);
+        foreach (var piece in pieces)
+            foreach (var r in piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                standing.Add((piece.name + "/" + r.gameObject.name, r.bounds));
+        var top = handler.GridPoints[0].position.Y;
+        var notes = CurrencyExchanger.instance!.currencyPos.position;
+        standing.Add(("notes", new Bounds(notes + new Vector3(0, 0.02f, 0), new Vector3(0.26f, 0.04f, 0.26f))));
+        var bagSize = CustomerFigures.ShoppingBagSize;
+        standing.Add(("bag", new Bounds(handler.BagPoint!.position with { Y = top + bagSize.Y / 2 }, bagSize)));
+
+        var laid = handler.items.Select(b => (name: b.item.Item.itemType.ToString(), bounds: BoundsOf(b.item.Item.itemTransform!))).ToList();
+        Assert.Equal(handler.GridPoints.Length, laid.Count);
+        foreach (var (product, p) in laid)
+        {
+            foreach (var (name, b) in standing)
+                Assert.False(Shrunk(p).Intersects(b), $"{product} at {p.center} overlaps {name} at {b.center}");
+            Assert.Single(laid, other => Shrunk(other.bounds).Intersects(Shrunk(p)));
+        }
+    }
+
+    private static Bounds BoundsOf(Transform t)
+    {
+        var rs = t.gameObject.GetComponentsInChildren<MeshRenderer>();
+        var b = rs[0].bounds;
+        foreach (var r in rs) b.Encapsulate(r.bounds);
+        return b;
+    }
+
+    /// <summary>Two millimetres off every side, so pieces that only touch do not count as overlapping.</summary>
+    private static Bounds Shrunk(Bounds b) => new(b.center, b.size - new Vector3(0.004f));
 
     [Fact]
     public void A_basket_larger_than_the_counter_is_laid_out_whole_and_can_be_paid()

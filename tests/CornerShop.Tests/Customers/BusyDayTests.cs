@@ -56,4 +56,37 @@ public sealed class BusyDayTests : IDisposable
         Assert.Null(r.error);
         Assert.Equal(BusyDay.Name, r.options!.scenario);
     }
+
+    [Fact]
+    public void Customers_about_a_busy_shop_keep_their_bodies_out_of_the_racks()
+    {
+        Start(BusyDay.Name);
+        var host = _host!;
+        var racks = RacksManager.instance!.racks;
+        var customers = host.scene.FindAll<AIController>().ToList();
+        // A walker's body (shoulders, the basket at its side) reaches this far from its centre.
+        const float body = 0.22f;
+        float closest = float.MaxValue;
+        string where = "";
+        for (int frame = 0; frame < 60 * 50; frame++)
+        {
+            host.Step();
+            if (frame % 5 != 0) continue;
+            foreach (var ai in customers)
+            {
+                // Figures parked out of sight stand wherever they were put.
+                if (!ai.gameObject.activeInHierarchy || ai.agent is not { solid: true }) continue;
+                var p = ai.transform.position;
+                foreach (var rack in racks)
+                {
+                    var b = rack.AiCollider.GetComponent<BoxCollider>()!.bounds;
+                    float dx = MathF.Max(0, MathF.Max(b.min.X - p.X, p.X - b.max.X));
+                    float dz = MathF.Max(0, MathF.Max(b.min.Z - p.Z, p.Z - b.max.Z));
+                    float d = MathF.Sqrt(dx * dx + dz * dz);
+                    if (d < closest) (closest, where) = (d, $"{ai.name} at {p} by {rack.rackData.type}");
+                }
+            }
+        }
+        Assert.True(closest >= body, $"a customer came within {closest:F2} m of a rack: {where}");
+    }
 }

@@ -127,6 +127,8 @@ internal sealed class ShopPlayer
     /// <summary>The aimed object's prompt came up: newly, or it is still the one up (a notice is not repeated while it shows).</summary>
     private void AssertPrompted(string prompt, int shownBefore)
     {
+        // Played at the keyboard: a prompt written for touch names the key.
+        prompt = ActionWording.ForDevice(prompt, InputDevice.KeyboardMouse);
         if (UIManager.instance!.LastSave == prompt && prompts.Count > 0 && prompts[^1] == prompt) return;
         Assert.Contains(prompt, prompts.Skip(shownBefore));
     }

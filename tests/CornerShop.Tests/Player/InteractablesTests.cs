@@ -20,6 +20,8 @@ public sealed class InteractablesTests : IDisposable
     private void Start(Action<string>? prepare = null)
     {
         _game = new GameFixture(prepare).Load();
+        // The prompts as written, which is how they read on a touch screen.
+        _game.host.input.lastDevice = InputDevice.Touch;
         UIManager.instance!.PromptShown += (t, c) => _prompts.Add((t, c));
     }
 

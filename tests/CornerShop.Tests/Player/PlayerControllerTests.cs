@@ -167,7 +167,7 @@ public sealed class ShelfPromptTests : PlayerSceneFixture
     public static TheoryData<string, string, bool> Cases => new()
     {
         // situation, the prompt expected, red
-        { "other category", "Place Products to Fruits_Veges Rack", false },
+        { "other category", "Place Products to Fruit & Veg Rack", false },
         { "other product", "Products Shelf Must be Same ", true },
         { "other product", "Box is not Applicable to Store that Product", true },
         { "full shelf, empty box", "Throw To Trash", false },

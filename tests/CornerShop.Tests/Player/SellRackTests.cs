@@ -115,6 +115,28 @@ public sealed class RackMovingTests : PlayerSceneFixture
         Assert.True(Vector3.Distance(new Vector3(-0.3f, 0f, 4f), new Vector3(rack.transform.position.X, 0, rack.transform.position.Z)) < 0.05f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cancelling_a_move_leaves_no_throw_button_with_empty_hands(bool keptFromSellPanel)
+    {
+        LoadScene();
+        var rack = PickUpFruitRack();
+        if (keptFromSellPanel)
+        {
+            Tap(Key.X);
+            Assert.True(UIManager.instance!.sellrackHandler!.isOpen);
+            Tap(Key.Backspace);
+            Assert.True(rack.AllowToPicked);
+        }
+        Tap(Key.Backspace);
+        RunFor(0.5f);
+        Assert.False(rack.AllowToPicked);
+        Assert.False(player.ObjectPicked);
+        Assert.False(panel.ThrowBtn!.activeInHierarchy, "the throw button is up with nothing in the hands");
+        Assert.False(panel.PlacementBtn!.activeInHierarchy);
+    }
+
     [Fact]
     public void Selling_a_carried_rack_pays_sixty_percent_and_it_is_gone_after_a_reload()
     {
@@ -219,6 +241,24 @@ public sealed class BoxHandlingTests : PlayerSceneFixture
         t.GetComponent<Rigidbody>()?.SyncFromTransform();
         RunFor(1f);
         return t.GetComponent<Box>()!;
+    }
+
+    [Fact]
+    public void Cancelling_a_rack_fresh_from_its_crate_gives_the_crate_back_with_its_throw_button()
+    {
+        LoadScene();
+        var crate = NewCrate(RackType.DrySingleRack, new Vector3(-1.5f, 0.3f, 7f));
+        PickUp(crate);
+        StandAndAim(new Vector3(-1.5f, 0f, 6.2f), new Vector3(-1.5f, 0.5f, 9f));
+        Tap(Key.O);
+        RunFor(1.5f);
+        Assert.True(panel.PlacementBtn!.activeInHierarchy);
+
+        Tap(Key.Backspace);
+        RunFor(0.5f);
+        Assert.True(player.ObjectPicked);
+        Assert.Same(crate, player.GetGrabedBox());
+        Assert.True(panel.ThrowBtn!.activeInHierarchy);
     }
 
     [Fact]

@@ -84,6 +84,208 @@ public sealed class TargetingTests : PlayerSceneFixture
         if (picked) Assert.Same(box, player.GetGrabedBox());
     }
 
+    [Theory]
+    [InlineData("inside, in front of it", 2.0f, true)]
+    [InlineData("outside, through the front wall", -1.5f, false)]
+    [InlineData("outside, up against the front wall", -0.35f, false)]
+    public void The_sign_is_a_target_only_from_inside_the_wall(string where, float standZ, bool lit)
+    {
+        LoadScene();
+        var sign = OnOff.instance!;
+        var board = sign.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(board.X, 0f, standZ), board);
+        Assert.True(Vector3.Distance(player.transform.position, sign.transform.position) < player.MaxRayDistance, where);
+        Assert.Equal(lit, sign.Interaction.isLit);
+        Assert.Equal(lit, panel.PickupBtn!.activeInHierarchy);
+
+        // E acts only on what is lit: from outside the shop stays as it was.
+        bool before = shopData.isOpened;
+        Tap(Key.E);
+        RunFor(0.6f);
+        Assert.Equal(lit ? !before : before, shopData.isOpened);
+    }
+
+    [Theory]
+    [InlineData(InputDevice.KeyboardMouse, "Press E to Open store and Let costumer In")]
+    [InlineData(InputDevice.Gamepad, "Press A to Open store and Let costumer In")]
+    [InlineData(InputDevice.Touch, "Tap to Open store and Let costumer In")]
+    public void The_sign_s_prompt_names_the_key_of_the_device_in_use_and_its_button_says_what_it_does(InputDevice device, string prompt)
+    {
+        LoadScene();
+        input.lastDevice = device;
+        var sign = OnOff.instance!;
+        var board = sign.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(board.X, 0f, 2.0f), board);
+        Assert.Equal(prompt, prompts.Last().text);
+        Assert.Equal("Open Shop", PickupLabel);
+
+        Tap(Key.E);
+        Assert.True(sign.IsShopOpen);
+        Assert.Equal("Close Shop", PickupLabel);
+        Assert.Equal(ActionWording.ForDevice(OnOff.OpenPrompt, device), prompts.Last().text);
+    }
+
+    [Theory]
+    [InlineData(InputDevice.KeyboardMouse, "Tap to take the counter", "Press E to take the counter")]
+    [InlineData(InputDevice.Touch, "Tap to take the counter", "Tap to take the counter")]
+    [InlineData(InputDevice.KeyboardMouse, "Box is Full!", "Box is Full!")]
+    [InlineData(InputDevice.Gamepad, "Throw To Trash", "Throw To Trash")]
+    public void Only_prompts_that_ask_for_a_tap_change_with_the_device(InputDevice device, string written, string shown) =>
+        Assert.Equal(shown, ActionWording.ForDevice(written, device));
+
+    [Theory]
+    [InlineData("Tap to end the day", InputDevice.KeyboardMouse, Key.N, "Press N to end the day")]
+    [InlineData("Tap BUY to place the order", InputDevice.KeyboardMouse, Key.Enter, "Press Enter (BUY) to place the order")]
+    [InlineData("Tap ADD", InputDevice.KeyboardMouse, Key.None, "Click ADD")]
+    [InlineData("Tap to pick up", InputDevice.Gamepad, Key.E, "Press A to pick up")]
+    [InlineData("Tap BUY to place the order", InputDevice.Touch, Key.Enter, "Tap BUY to place the order")]
+    public void A_hint_that_asks_for_a_tap_names_the_key_of_its_control(string written, InputDevice device, Key key, string shown) =>
+        Assert.Equal(shown, ActionWording.ForDevice(written, device, key));
+
+    [Fact]
+    public void On_screen_hints_follow_the_device_in_use()
+    {
+        LoadScene();
+        var hint = UIManager.instance!.gameplayPanel!.PickupBtn!.SelfAndDescendants().OfType<Text>().First(t => t.name == "HintText");
+        input.lastDevice = InputDevice.KeyboardMouse;
+        host.Step();
+        Assert.Equal("Press E to pick up", hint.text);
+        input.lastDevice = InputDevice.Touch;
+        host.Step();
+        Assert.Equal("Tap to pick up", hint.text);
+    }
+
+    private string PickupLabel => ((Button)panel.PickupBtn!).label!.text;
+
+    [Fact]
+    public void The_pick_up_button_says_what_it_will_do_with_the_counter_and_the_laptop()
+    {
+        LoadScene();
+        AimAtCounter();
+        Assert.True(panel.PickupBtn!.activeInHierarchy);
+        Assert.Equal("Take Counter", PickupLabel);
+
+        var laptop = host.scene.FindAll<Counter>().First(c => c.Interaction.interactionType == InteractionType.laptop);
+        var at = laptop.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(2.4f, 0f, at.Z), at);
+        Assert.True(laptop.Interaction.isLit, $"aimed at {player.hitInfo.collider?.name}");
+        Assert.Equal("Open Terminal", PickupLabel);
+
+        PlayerDriver.StandAtBox(host, StrawberryBox);
+        Assert.Equal("Pick Up", PickupLabel);
+
+        // With the box in the hands, the same button over the trash throws it away.
+        PickUp(StrawberryBox);
+        var bin = host.scene.FindAll<DumpPoint>().First();
+        var mouth = bin.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(mouth.X + 1.2f, 0f, mouth.Z), mouth);
+        Assert.Same(bin, player.DumpPt);
+        Assert.Equal("Throw Away", PickupLabel);
+    }
+
+    private bool PromptUp(string text) => UIManager.instance!.promptActive && UIManager.instance.promptText.text == text;
+
+    [Fact]
+    public void An_object_s_prompt_goes_when_the_aim_moves_on_to_a_rack()
+    {
+        LoadScene();
+        var laptop = host.scene.FindAll<Counter>().First(c => c.Interaction.interactionType == InteractionType.laptop);
+        var at = laptop.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(2.4f, 0f, at.Z), at);
+        string shown = prompts.Last().text;
+        Assert.EndsWith("open the shop terminal", shown);
+        Assert.True(PromptUp(shown));
+
+        AimAtShelf(RackOf(RackType.FruitsSingleRack), 1);
+        Assert.NotNull(player.NewBoxedOpenedRack);
+        Assert.False(PromptUp(shown), "the terminal's prompt still shows over the rack");
+
+        // Aimed at again, it shows again at once.
+        StandAndAim(new Vector3(2.4f, 0f, at.Z), at);
+        Assert.True(PromptUp(shown));
+    }
+
+    [Fact]
+    public void A_shelf_s_refusal_names_the_rack_as_players_know_it_and_goes_when_a_fitting_shelf_is_aimed_at()
+    {
+        LoadScene();
+        PickUp(StrawberryBox);
+        AimAtShelf(RackOf(RackType.DrySingleRack), 1);
+        const string refusal = "Place Products to Fruit & Veg Rack";
+        Assert.Equal(refusal, prompts.Last().text);
+        Assert.True(PromptUp(refusal));
+        Assert.DoesNotContain(prompts, p => p.text.Contains('_'));
+
+        AimAtShelf(RackOf(RackType.FruitsSingleRack), 1);
+        Assert.True(player.IsShelfMatch);
+        Assert.False(PromptUp(refusal), "the refusal still shows over the shelf that takes the box");
+    }
+
+    /// <summary>Where a target kind is aimed at, the way the player faces it, and whether it is the target now.</summary>
+    private (Vector3 point, Vector3 facing, Func<bool> targeted) Target(string kind)
+    {
+        Counter CounterOf(InteractionType t) => host.scene.FindAll<Counter>().First(c => c.Interaction.interactionType == t);
+        var rack = RackOf(RackType.FruitsSingleRack);
+        var rackFacing = -Vector3.Transform(Vector3.UnitZ, rack.transform.rotation);
+        switch (kind)
+        {
+            case "sign":
+                return (OnOff.instance!.GetComponent<BoxCollider>()!.bounds.center, -Vector3.UnitZ, () => OnOff.instance.Interaction.isLit);
+            case "laptop":
+                var laptop = CounterOf(InteractionType.laptop);
+                return (laptop.GetComponent<BoxCollider>()!.bounds.center, Vector3.UnitX, () => laptop.Interaction.isLit);
+            case "counter":
+                var counter = CounterOf(InteractionType.Counter);
+                return (counter.GetComponent<BoxCollider>()!.bounds.center, Vector3.UnitX, () => counter.Interaction.isLit);
+            case "box":
+                var box = StrawberryBox;
+                var at = box.boxCollider.bounds.center;
+                return (at, Vector3.Normalize(new Vector3(at.X - PlayerDriver.ShopCentre.X, 0, at.Z - PlayerDriver.ShopCentre.Z)), () => box.Interaction.isLit);
+            case "shelf":
+                return (ShelfPoint(rack.shelvesHandlers[1]), rackFacing, () => player.NewBoxedOpenedRack == rack);
+            case "shelf, holding a box":
+                PickUp(StrawberryBox);
+                var shelf = rack.shelvesHandlers[1];
+                return (ShelfPoint(shelf), rackFacing, () => player.CurrentShelf == shelf);
+            default:
+                PickUp(StrawberryBox);
+                var bin = host.scene.FindAll<DumpPoint>().First();
+                return (bin.GetComponent<BoxCollider>()!.bounds.center, -Vector3.UnitX, () => player.DumpPt == bin);
+        }
+    }
+
+    [Theory]
+    [InlineData("sign")]
+    [InlineData("laptop")]
+    [InlineData("counter")]
+    [InlineData("box")]
+    [InlineData("shelf")]
+    [InlineData("shelf, holding a box")]
+    [InlineData("trash, holding a box")]
+    public void Every_kind_of_target_is_in_reach_from_two_and_a_half_metres_and_out_of_it_from_four(string kind)
+    {
+        LoadScene();
+        var (point, facing, targeted) = Target(kind);
+        foreach (var (metres, expected) in new[] { (1.0f, true), (2.5f, true), (4.0f, false), (1.0f, true) })
+        {
+            var feet = point - facing * metres;
+            StandAndAim(new Vector3(feet.X, 0f, feet.Z), point);
+            Assert.True(expected == targeted(), $"{kind} from {metres} m: aimed at {player.hitInfo.collider?.name}");
+        }
+    }
+
+    [Fact]
+    public void The_counter_is_offered_and_taken_from_the_staff_side()
+    {
+        LoadScene();
+        var area = TheCounter.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(CornerShop.World.ShopLayout.CashierPoint, area);
+        Assert.True(TheCounter.Interaction.isLit, $"aimed at {player.hitInfo.collider?.name}");
+        Assert.True(panel.PickupBtn!.activeInHierarchy);
+        Tap(Key.E);
+        Assert.True(player.IsOnCounter);
+    }
+
     [Fact]
     public void Clicking_the_lit_counter_takes_it_and_its_offer_goes_away()
     {
@@ -91,12 +293,16 @@ public sealed class TargetingTests : PlayerSceneFixture
         AimAtCounter();
         Assert.True(TheCounter.Interaction.isLit);
         Assert.True(panel.PickupBtn!.activeInHierarchy);
+        var blocker = player.GetComponent<NavBlocker>()!;
+        Assert.True(blocker.enabled, "customers would walk through the player");
 
         input.SetMouseButton(MouseButton.Left, true);
         host.Step();
         input.SetMouseButton(MouseButton.Left, false);
         host.Step();
         Assert.True(player.IsOnCounter);
+        // Behind the counter's camera the body stands where it was taken from: no one has to walk around it.
+        Assert.False(blocker.enabled);
         Assert.False(panel.PickupBtn.activeInHierarchy);
         Assert.True(panel.CheckOutBtn!.activeInHierarchy);
     }

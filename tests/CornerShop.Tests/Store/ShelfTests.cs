@@ -62,7 +62,7 @@ public sealed class ShelfTests : IDisposable
         Assert.Empty(shelf.items);
         Assert.Equal(ShelfGridType.None, rack.rackData.shelves[1].shelfGridType);
         Assert.False(shelf.PriceHolder!.gameObject.activeSelf);
-        Assert.Equal("Place Products to Fruits_Veges Rack", answer.RefusalText(StorageItemCategory.Fruits_Veges, false));
+        Assert.Equal("Place Products to Fruit & Veg Rack", answer.RefusalText(StorageItemCategory.Fruits_Veges, false));
     }
 
     [Theory]

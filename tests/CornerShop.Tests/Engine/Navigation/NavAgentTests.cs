@@ -30,6 +30,34 @@ public class NavAgentTests
         Assert.Equal(arrived, NavAgent.IsAtTarget(agent.transform.position, destination));
     }
 
+    [Theory]
+    [InlineData("standing on the way", 5f, 0f, true)]
+    [InlineData("standing on the destination", 9f, 0f, false)]
+    [InlineData("standing aside", 5f, 2f, true)]
+    public void Agent_walks_around_a_person_and_never_through_them(string where, float x, float z, bool arrives)
+    {
+        var (host, _) = Floor(new NavRect(0, -4, 10, 4));
+        using var _h = host;
+        var person = new GameObject("Person");
+        person.transform.position = new Vector3(x, 0, z);
+        var blocker = person.AddComponent<NavBlocker>(b => b.radius = 0.35f);
+        var agent = Agent("Walker", new Vector3(1, 0, 0), speed: 2f);
+        agent.destination = new Vector3(9, 0, 0);
+        float keep = blocker.radius + agent.radius;
+
+        bool arrived = host.RunUntil(() =>
+        {
+            var p = agent.transform.position;
+            Assert.True(Vector2.Distance(new(p.X, p.Z), new(x, z)) >= keep - 0.01f, $"{where}: walked into the person at {p}");
+            return agent.reachedEndOfPath;
+        }, 8f);
+        Assert.Equal(arrives, arrived);
+
+        // Once the person steps away, the way is free again.
+        person.transform.position = new Vector3(5, 0, 3.5f);
+        Assert.True(host.RunUntil(() => agent.reachedEndOfPath, 8f), $"{where}: never arrived after the person left");
+    }
+
     [Fact]
     public void Agent_walks_around_an_obstacle_to_its_destination_and_stops_there()
     {
