@@ -35,11 +35,12 @@ public sealed class AnalyticsConsentPanel : Component
         card.SetActive(true);
     }
 
-    /// <summary>The splash has ended: an open question waits a while longer at the top of the screen.</summary>
+    /// <summary>The splash has ended: an open question waits a while longer near the top of the screen.</summary>
     public void SplashEnded()
     {
         if (!isOpen) return;
-        card.Place(new Vector2(0.5f, 0), new Vector2(0, 140), card.sizeDelta); // below the clock and the wallet
+        // Under the objective banner, which lies below the clock, the wallet and the level bar.
+        card.Place(new Vector2(0.5f, 0), new Vector2(0, 232), card.sizeDelta);
         _left = secondsAfterSplash;
     }
 

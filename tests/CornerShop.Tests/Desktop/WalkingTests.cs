@@ -190,7 +190,7 @@ public sealed class FirstPersonWalkerTests : IDisposable
         _host.Step();
         Assert.False(input.cursorLocked);                        // pressed a control
 
-        input.SetMousePosition(new Vector2(400, 200));            // the view, left of the look zone
+        input.SetMousePosition(new Vector2(400, 420));            // the view, left of the look zone and clear of the first-run question
         input.SetMouseButton(MouseButton.Left, true);
         _host.Step();
         input.SetMouseButton(MouseButton.Left, false);
