@@ -30,15 +30,15 @@ public static class TutorialBuilder
             "• Stock a shelf from the delivered crate\n• Set a price and open the shop\n• Serve two customers at the counter\n• Order new stock on the laptop",
             "Start", out var objectiveContinue);
 
-        // The instruction bubble, under the key hints and clear of the wallet, top centre (where the day's objective banner
+        // The instruction bubble, under the experience bar and above the first run's question strip, top centre (where the day's objective banner
         // shows; the two take turns).
         var top = root.Add(new Widget("TopGuides"));
         top.Stretch();
-        var bubble = UiKit.Panel(top, "InstructionLady", new Vector2(0.5f, 0f), new Vector2(0f, 154f), new Vector2(1040f, 92f), UiKit.PanelColor, 30f);
+        var bubble = UiKit.Panel(top, "InstructionLady", new Vector2(0.5f, 0f), new Vector2(0f, 154f), new Vector2(1040f, 74f), UiKit.PanelColor, 30f);
         bubble.borderColor = Guide;
         bubble.borderWidth = 3f;
         UiKit.Badge(bubble, "Guide", "!", Guide, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f);
-        var instruction = UiKit.Label(bubble, "Instruction", "", 36, Color.White, TextAlign.MiddleCenter, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(930f, 80f), bold: true);
+        var instruction = UiKit.Label(bubble, "Instruction", "", 34, Color.White, TextAlign.MiddleCenter, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(930f, 64f), bold: true);
         bubble.SetActive(false);
 
 
