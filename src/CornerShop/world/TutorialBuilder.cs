@@ -117,7 +117,7 @@ public static class TutorialBuilder
     {
         var dim = root.Add(new Image(name) { color = Color.Rgba(10, 14, 22, 140), raycastTarget = true });
         dim.Stretch();
-        var card = UiKit.Panel(dim, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(900f, 560f), Color.Rgba(24, 32, 44, 250), 32f, blocksPointer: true);
+        var card = UiKit.Panel(dim, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 112f), new Vector2(900f, 560f), Color.Rgba(24, 32, 44, 250), 32f, blocksPointer: true);
         card.pivot = new Vector2(0.5f, 0.5f);
         card.borderColor = Guide;
         card.borderWidth = 4f;
