@@ -8,6 +8,9 @@ namespace CornerShop.Desktop;
 /// through the same path as the window (which saves).</summary>
 internal static class HeadlessRun
 {
+    /// <summary>The cap on a scenario run to its end: about two game weeks at the headless frame rate.</summary>
+    public const int MaxScenarioFrames = 1_000_000;
+
     /// <summary>Facts about the game's state for the summary line.</summary>
     public static Func<Scene, string>? stateSummary { get; set; } = _ => GameSummary.Line();
 
@@ -16,7 +19,11 @@ internal static class HeadlessRun
         int frames = options.frames ?? DesktopOptions.DefaultHeadlessFrames;
         var setup = new GameSetup { seed = seed, scenario = options.scenario };
         using var host = new GameHost(s => GameWorld.Build(s, setup), new GameHostOptions { seed = seed, dataFolder = dataFolder });
-        for (int i = 0; i < frames; i++) host.Step();
+        // A scenario that runs to an end of its own (the staffed week) is run to that end unless a frame count is given.
+        if (options.frames == null && StaffedWeekRun.current is { } run)
+            for (int i = 0; i < MaxScenarioFrames && !run.finished; i++) host.Step();
+        else
+            for (int i = 0; i < frames; i++) host.Step();
         string line = Summary(host, seed, options.scenario);
         var lifecycle = new AppLifecycle(host);
         lifecycle.Close();

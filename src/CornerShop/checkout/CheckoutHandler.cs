@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using CornerShop.Customers;
@@ -5,6 +6,7 @@ using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Monetization;
 using CornerShop.Progression;
+using CornerShop.Staff;
 using CornerShop.Store;
 using CornerShop.UI;
 
@@ -51,6 +53,8 @@ public sealed class CheckoutHandler : Component
     public List<ItemBilling> items = new();
     public bool onCounter;
     public bool cashierActive;
+    /// <summary>Raised when a customer's payment is settled, with how it paid and what went into the wallet.</summary>
+    public event Action<PaymentMethod, float>? CustomerSettled;
     /// <summary>The banknotes a cash customer carries, in the order it tries them.</summary>
     public float[] customerNotes = CheckoutTuning.Fallback.customerNotes;
 
@@ -191,7 +195,8 @@ public sealed class CheckoutHandler : Component
         items.Clear();
         Tutorial?.AcceptPaymentHand(false);
         currAi?.SetAnimationState(AnimationState.HandReturn);
-        if (method == PaymentMethod.Cash) CurrencyExchanger.instance?.OpenCurrencyExchanger(amount, customerBill);
+        if (method == PaymentMethod.Cash && cashierActive) StartCoroutine(CashierGivesChange(amount));
+        else if (method == PaymentMethod.Cash) CurrencyExchanger.instance?.OpenCurrencyExchanger(amount, customerBill);
         else CardMachine.Instance?.SetCardMachine(customerBill);
 
         var tutorial = Tutorial;
@@ -222,6 +227,7 @@ public sealed class CheckoutHandler : Component
         else UIManager.instance?.cashAndPowerInfo.DeductCash(-customerBill);
 
         ai.StartCoroutine(ai.CustomerCheckOutComplete(given > 0f, given > change));
+        CustomerSettled?.Invoke(method, customerBill);
 
         if (DataManager.Instance is { } data)
         {
@@ -277,10 +283,40 @@ public sealed class CheckoutHandler : Component
     /// <summary>One served customer's worth of shop experience, shown on the experience bar.</summary>
     public static void UpdateShopExp() => ShopExpHandler.instance?.UpdateShopExp();
 
-    // The hired cashier's routines belong to the staff; until it is in the game these do nothing.
-    private void StartCashierCheckout() { }
-    private void FinishCashierCheckout() { }
-    private void SendCashierHome() { }
+    /// <summary>Seconds the cashier takes to count the change of a cash payment.</summary>
+    public const float CashierChangeSeconds = 1.5f;
+
+    private CashierController? dutyCashier => cashier as CashierController;
+
+    /// <summary>The cashier scans the products on the counter.</summary>
+    private void StartCashierCheckout()
+    {
+        if (dutyCashier is { } c) c.StartCoroutine(c.StartCheckOut(items));
+    }
+
+    /// <summary>The cashier is done with a customer.</summary>
+    private void FinishCashierCheckout()
+    {
+        if (dutyCashier is { } c) c.StartCoroutine(c.CheckOutCompleted());
+    }
+
+    /// <summary>The shop is empty after hours when the cashier reaches the counter: it leaves for the day at once.</summary>
+    private void SendCashierHome()
+    {
+        if (dutyCashier is { } c)
+        {
+            c.onCounter = false;
+            c.ExitShop(false);
+        }
+    }
+
+    /// <summary>The cashier takes a cash payment and hands back the exact change.</summary>
+    private IEnumerator CashierGivesChange(float given)
+    {
+        yield return new WaitForSeconds(CashierChangeSeconds);
+        float change = Extension.RoundToDecimalPlaces(given - customerBill, 2);
+        CustomerCleared(PaymentMethod.Cash, change, change);
+    }
 
     private static bool InTutorial() => BillingMethod.InTutorialCheckout();
 

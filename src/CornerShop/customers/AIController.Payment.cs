@@ -37,9 +37,10 @@ public sealed partial class AIController
         }
         if (CheckoutHandler.instance is { cashierActive: true })
         {
-            var card = paymentMethods[1];
-            card.BillingDetails(amount);
-            card.PayingCashier();
+            // The cashier takes card and cash alike: the card is charged, the cash changed, by itself.
+            var method = paymentMethods[r >= 5 ? 0 : 1];
+            method.BillingDetails(amount);
+            method.PayingCashier();
             SetAnimationState(AnimationState.payment);
             return;
         }

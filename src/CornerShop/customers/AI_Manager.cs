@@ -3,6 +3,7 @@ using System.Numerics;
 using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Progression;
+using CornerShop.Staff;
 using CornerShop.Store;
 using CornerShop.UI;
 
@@ -449,6 +450,11 @@ public sealed class AI_Manager : Component
         outSideShopCustomer.Clear();
         // Customers still queued from before stay on the inside list, so the lists keep agreeing about them.
         inShopCustomer.RemoveAll(c => !customerQueue.Contains(c));
+        if (hiredCashier is { goingForSleep: true } || hiredCashier is { sleep: true })
+        {
+            CheckCashier();
+            CheckRestocker();
+        }
         CheckLicense();
     }
 
@@ -458,6 +464,10 @@ public sealed class AI_Manager : Component
         foreach (var s in strollers)
             if (!s.inShop && !s.sleep) s.SleepAi();
         strollers.Clear();
+        // Applicants still waiting go home; a cashier on the counter stays until the shop is empty.
+        var applicants = cashiers.OfType<CashierController>().ToList();
+        foreach (var c in applicants) c.SleepAi();
+        if (applicants.Count == 0) hiredCashier?.SleepAi();
     }
 
     /// <summary>Takes the next product licence to buy from the saved game.</summary>
@@ -501,23 +511,128 @@ public sealed class AI_Manager : Component
 
     // ---- staff ----
 
+    /// <summary>Makes a cashier figure (applicant or hired cashier), parked until initialised.</summary>
+    public Func<CashierController>? cashierTemplate;
+    /// <summary>Makes the restocker figure.</summary>
+    public Func<Restocker>? restockerTemplate;
+    /// <summary>Applicants that come in when the cashier service is bought, and the seconds between them.</summary>
+    public int applicantCount = 3;
+    public float applicantDelay = 4f;
+
+    private CashierController? hiredCashier => currCashier as CashierController;
+    private Restocker? restocker => currRestocker as Restocker;
+
     /// <summary>A shelf has run low: an on-duty restocker takes it on.</summary>
-    public void AddEmptyShelf(ShelfHandler shlef) { }
+    public void AddEmptyShelf(ShelfHandler shlef)
+    {
+        if (restocker is { onduty: true } r) r.AddShelf(shlef);
+    }
 
-    // The staff figures come with the hiring of a cashier and a restocker; until then these do nothing.
+    /// <summary>Brings in cashier applicants, or the hired cashier, when the service is unlocked.</summary>
+    public void CheckCashier()
+    {
+        if (!hasData || !shopData.cashierUnlocked || cashierTemplate == null) return;
+        StartCoroutine(CheckCashierRoutine());
+    }
 
-    /// <summary>Brings in cashier candidates, or the hired cashier, when the service is unlocked.</summary>
-    public void CheckCashier() { }
+    private IEnumerator CheckCashierRoutine()
+    {
+        foreach (var c in cashiers.OfType<CashierController>()) HideStaff(c);
+        if (hiredCashier is { } h && (h.sleep || h.goingForSleep)) HideStaff(h);
+
+        if (shopData.cashierData.CashierIndex == -1)
+        {
+            int records = DataManager.Instance?.Data.economyData.cashierData.records.Length ?? 0;
+            for (int i = 0; i < applicantCount && i < cashierStandingPoints.Length && i < cashierPoints.Length; i++)
+            {
+                yield return new WaitForSeconds(applicantDelay);
+                // Hired meanwhile: no more applicants.
+                if (shopData.cashierData.CashierIndex != -1) yield break;
+                var points = cashierPoints[i];
+                CashierController applicant;
+                if (i < cashiers.Count && cashiers[i] is CashierController reused) applicant = reused;
+                else
+                {
+                    applicant = cashierTemplate!();
+                    cashiers.Add(applicant);
+                }
+                applicant.cashierPoints = points;
+                if (points.spawn != null) applicant.aipath.Teleport(points.spawn.position);
+                applicant.InitializeCashier(cashierStandingPoints[i], i, resumeIndex);
+                resumeIndex = records == 0 ? 0 : (resumeIndex + 1) % records;
+            }
+            yield break;
+        }
+
+        var saved = shopData.cashierData;
+        if (cashierStandingPoints.Length == 0) yield break;
+        var cashier = hiredCashier;
+        if (cashier == null)
+        {
+            cashier = cashierTemplate!();
+            currCashier = cashier;
+        }
+        else if (!(cashier.sleep || cashier.goingForSleep)) yield break;
+        if (casheirSpawnPos != null) cashier.aipath.Teleport(casheirSpawnPos.position);
+        if (cashierPoints.Length > 0) cashier.cashierPoints = cashierPoints[0];
+        cashier.InitializeCashier(cashierStandingPoints[0], saved.CashierIndex, saved.resumeIndex);
+    }
+
+    private void HideStaff(CashierController c)
+    {
+        if (c.onCounter) return;
+        c.StopAllCoroutines();
+        c.sleep = true;
+        c.goingForSleep = false;
+        c.aipath.canMove = false;
+        c.aipath.Teleport(defaultHidePos);
+        c.SetVisible(false);
+    }
 
     /// <summary>Brings in the hired restocker when the service is unlocked.</summary>
-    public void CheckRestocker() { }
+    public void CheckRestocker()
+    {
+        if (!hasData || !shopData.resockerUnlocked || !shopData.isRestockerHired || restockerTemplate == null) return;
+        var r = restocker;
+        if (r != null && !(r.sleep || r.goingForSleep)) return;
+        if (r == null)
+        {
+            r = restockerTemplate();
+            currRestocker = r;
+        }
+        if (restockerSpawnPos != null) r.aipath.Teleport(restockerSpawnPos.position);
+        if (cashierPoints.Length > 0) r.cashierPoints = cashierPoints[0];
+        r.InitializeRestocker();
+    }
 
-    /// <summary>A candidate was hired: the others are sent away.</summary>
-    public void CashierSelected(Component controller) { }
+    /// <summary>An applicant was hired: the others are sent away.</summary>
+    public void CashierSelected(Component controller)
+    {
+        currCashier = controller;
+        foreach (var c in cashiers.OfType<CashierController>())
+            if (c != controller) c.Rejected();
+        cashiers.Clear();
+    }
 
-    /// <summary>A candidate was turned down: the next applicant takes its place.</summary>
-    public void CashierRejected(Component controller) { }
+    /// <summary>
+    /// An applicant walked out after being turned down: while no one is hired the same body comes back as the next
+    /// applicant. Once a cashier is hired, the other applicants stay parked.
+    /// </summary>
+    public void CashierRejected(Component controller)
+    {
+        if (controller is not CashierController c || !hasData) return;
+        if (shopData.cashierData.CashierIndex != -1 || cashierStandingPoints.Length == 0) return;
+        int records = DataManager.Instance?.Data.economyData.cashierData.records.Length ?? 0;
+        resumeIndex = records == 0 ? 0 : (resumeIndex + 1) % records;
+        int stand = Math.Clamp(c.demoSkin, 0, cashierStandingPoints.Length - 1);
+        if (c.cashierPoints.spawn != null) c.aipath.Teleport(c.cashierPoints.spawn.position);
+        c.InitializeCashier(cashierStandingPoints[stand], c.demoSkin, resumeIndex);
+    }
 
-    /// <summary>Ends the restocker's duty.</summary>
-    public void FireRestocker() { }
+    /// <summary>Ends the restocker's duty: it finishes the box in hand and leaves; the service card is buyable again.</summary>
+    public void FireRestocker()
+    {
+        if (restocker is { } r) r.dutyCompleted = true;
+        if (hasData) shopData.isRestockerHired = false;
+    }
 }

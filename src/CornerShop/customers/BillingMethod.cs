@@ -80,11 +80,13 @@ public sealed class BillingMethod : Component
         return multiple;
     }
 
+    /// <summary>The cashier on duty takes the offered payment: the card at once, the cash with its amount.</summary>
     public void PayingCashier()
     {
-        if (paymentMethod != PaymentMethod.Card) return;
         Withdraw();
-        CheckoutHandler.instance?.CustomerPaid(PaymentMethod.Card, 0f);
+        if (paymentMethod == PaymentMethod.Cash)
+            CheckoutHandler.instance?.CustomerPaid(PaymentMethod.Cash, Extension.RoundToDecimalPlaces(cashPaying, 2));
+        else CheckoutHandler.instance?.CustomerPaid(PaymentMethod.Card, 0f);
         gameObject.SetActive(false);
     }
 

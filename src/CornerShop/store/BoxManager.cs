@@ -124,6 +124,12 @@ public sealed class BoxManager : Component, IBoxesSaveSource
     {
         Boxes.Remove(box);
         box.gameObject.SetActive(false);
+        // A carton thrown away is gone for good: its units go back to the pool and the box itself is destroyed, so
+        // a shop that empties boxes all week does not pile up hidden ones. A crate is kept, as an unplaced rack
+        // comes back in it.
+        if (box.boxData.boxType == BoxType.Crate || box == lastCrateBox) return;
+        while (box.items.Count > 0) ItemManager.Instance?.ReturnPooledItem(box.items.Pop());
+        GameObject.Destroy(box.gameObject);
     }
 
     /// <summary>A rack fresh from a crate was not placed: the crate comes back, closed, into the player's hands.</summary>

@@ -73,7 +73,7 @@ public sealed class PriceSetter : Component
     /// <summary>Raised after a confirmed price has been stored (product and the stored price).</summary>
     public event Action<ItemType, float>? PriceConfirmed;
 
-    private bool _cursorWasLocked;
+    private readonly PanelHold _hold = new();
 
     /// <summary>True while the panel is on screen.</summary>
     public bool isOpen => panel.activeSelf;
@@ -83,30 +83,10 @@ public sealed class PriceSetter : Component
         priceSlider.minValue = 0f;
         priceSlider.maxValue = 1f;
         priceSlider.onValueChanged += ProfitCalculation;
-        if (priceUpButton != null) BindHold(priceUpButton, true);
-        if (priceDownButton != null) BindHold(priceDownButton, false);
+        HoldSlider.Bind(priceUpButton, priceDownButton, PriceIncreasingBool, FingerUpFunc);
         if (confirmButton != null) confirmButton.onClick += () => OpenPriceSetPanel(false);
         panel.SetActive(false);
         tutorialHand?.SetActive(false);
-    }
-
-    private void BindHold(Button button, bool up)
-    {
-        button.onPress += () =>
-        {
-            PriceIncreasingBool(up);
-            FingerUpFunc(false);
-        };
-        // Lifting the finger, or sliding it off the button, ends the hold, unless the other button is still held.
-        button.onRelease += () => EndHold(up);
-        button.onPointerExit += () => EndHold(up);
-    }
-
-    private void EndHold(bool up)
-    {
-        var other = up ? priceDownButton : priceUpButton;
-        if (other is { isHeld: true }) PriceIncreasingBool(!up);
-        else FingerUpFunc(true);
     }
 
     // ---- loading a product ----
@@ -231,33 +211,7 @@ public sealed class PriceSetter : Component
             sliderValChange = 0f;
             return;
         }
-        float dt = Time.fixedDeltaTime;
-        if (priceIncrease)
-        {
-            if (priceChange >= 1f)
-            {
-                priceChange = 1f;
-                sliderValChange = 0f;
-            }
-            else
-            {
-                sliderValChange += priceChange > 0.7f ? -2f * dt : dt;
-                priceChange += Step(dt);
-            }
-        }
-        else
-        {
-            if (priceChange <= 0f)
-            {
-                priceChange = 0f;
-                sliderValChange = 0f;
-            }
-            else
-            {
-                sliderValChange += priceChange < 0.3f ? -2f * dt : dt;
-                priceChange -= Step(dt);
-            }
-        }
+        HoldSlider.Step(ref priceChange, ref sliderValChange, priceIncrease, Time.fixedDeltaTime);
         tutorialHand?.SetActive(false);
         currentPrice = PriceAt(priceChange);
         ShowPriceAndProfit();
@@ -265,8 +219,6 @@ public sealed class PriceSetter : Component
         PlayButtonSound();
         PlaySliderSound();
     }
-
-    private float Step(float dt) => dt / 6.5f + (dt / 1.5f - dt / 6.5f) * FloatMath.Clamp01(sliderValChange);
 
     // ---- sounds ----
 
@@ -390,22 +342,7 @@ public sealed class PriceSetter : Component
     private static void RefreshPriceTags(ItemType itemType, float price) =>
         RacksManager.instance?.UpdateItemDisplayPrice(itemType, price);
 
-    /// <summary>Holds the player while the panel is open: the play screen hides, walking stops and the mouse is freed for the panel.</summary>
-    private void SetPlayerHold(bool panelOpen)
-    {
-        (UIManager.instance?.gameplayPanel ?? UICanvasControllerInput.Instance)?.ShowPanel(!panelOpen);
-        var player = PlayerController.Instance;
-        if (player != null) player.PlanelIsNotOpen = panelOpen;
-        var walker = player?.Controller ?? scene.FindFirst<FirstPersonWalker>(includeInactive: true);
-        if (walker != null) walker.controlsEnabled = !panelOpen;
-        var input = scene.input;
-        if (panelOpen)
-        {
-            _cursorWasLocked = input.cursorLocked;
-            input.cursorLocked = false;
-        }
-        else if (_cursorWasLocked) input.cursorLocked = true;
-    }
+    private void SetPlayerHold(bool panelOpen) => _hold.Set(scene, panelOpen);
 
     // ---- formats ----
 

@@ -30,6 +30,10 @@ public sealed class UIManager : Component
     public Button? leaveCheckoutButton;
     public CornerShop.Player.UICanvasControllerInput? gameplayPanel;
     public SellRackHandler? sellrackHandler;
+    /// <summary>The cashier applicants' interview panel.</summary>
+    public CornerShop.Staff.CashierHirePanel? cashierHire;
+    /// <summary>The offer panel of the world bonuses.</summary>
+    public CornerShop.Progression.RewardedPanel? RewardedItemPanel;
     public ShopExpHandler? shopExpHandler;
     public LevelUpHandler? levelUpHandler;
     public DayStatsHandler? dayStatsHandler;

@@ -21,6 +21,8 @@ public static class CustomerBuilder
     {
         settings ??= CustomerSettings.Load(Application.contentPath);
         BusyDay.PrepareIfChosen(DataManager.Instance);
+        StaffedWeek.PrepareIfChosen(DataManager.Instance);
+        StaffShowcase.PrepareIfChosen(DataManager.Instance);
         ProgressionScenarios.PrepareIfChosen(DataManager.Instance);
         var root = new GameObject("Customers");
         var grid = BuildNavGrid(root.transform);

@@ -129,18 +129,31 @@ public static class CustomerFigures
 
     private static GameObject BuildLook(Transform visual, int index, bool female, SceneRandom random)
     {
-        var look = new GameObject($"Look {index + 1}", visual);
-        var t = look.transform;
         Color skin = random.Pick(SkinTones), top = random.Pick(Tops), bottom = random.Pick(Bottoms), hair = random.Pick(Hairs);
         float height = female ? random.Range(0.94f, 1.0f) : random.Range(0.98f, 1.06f);
         // The rest of the look comes from a source of its own, seeded by the scene's, so dressing figures up does
         // not shift the numbers the scene's customers draw afterwards.
         var dress = new SceneRandom(random.seed * 7919 + _made * 31 + index);
+        return BuildLook(visual, $"Look {index + 1}", female, skin, top, bottom, hair, height, dress);
+    }
+
+    /// <summary>
+    /// One look of a figure in the given colours and height: legs, body, head with hair and eyes, arms, and its
+    /// joints; <paramref name="dress"/> draws the second colour, the build and the hair style (never a cap of its own
+    /// unless <paramref name="ownHat"/>).
+    /// </summary>
+    public static GameObject BuildLook(Transform visual, string name, bool female, Color skin, Color top, Color bottom, Color hair,
+        float height, SceneRandom dress, bool ownHat = true)
+    {
+        var look = new GameObject(name, visual);
+        var t = look.transform;
         Color accent = dress.Pick(Accents);
         float build = dress.Pick(Builds);
         var style = female
             ? dress.Pick(new[] { HairStyle.Long, HairStyle.Bob, HairStyle.Bun, HairStyle.Ponytail, HairStyle.Short })
             : dress.Pick(new[] { HairStyle.Short, HairStyle.Cropped, HairStyle.Bald, HairStyle.Cap, HairStyle.Short });
+        // A figure that wears a work cap keeps its hair under it rather than a cap of its own.
+        if (style == HairStyle.Cap && !ownHat) style = HairStyle.Short;
         bool jacket = dress.Range(0, 3) == 0;
         t.localScale = new Vector3(1f, height, 1f);
 
@@ -249,7 +262,7 @@ public static class CustomerFigures
         return basket;
     }
 
-    private static GameObject Part(string name, Transform parent, Vector3 center, Vector3 size, Color color, MeshKind kind = MeshKind.Box,
+    public static GameObject Part(string name, Transform parent, Vector3 center, Vector3 size, Color color, MeshKind kind = MeshKind.Box,
         Surface surface = Surface.Plain)
     {
         var go = new GameObject(name, parent);

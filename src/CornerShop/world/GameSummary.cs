@@ -20,6 +20,7 @@ public static class GameSummary
             $" hour={day.hours} open={(dm.shopData.isOpened ? "yes" : "no")} served={day.servedCustomerCount} income=${day.income:F2}");
         if (AI_Manager.instance is { } ai)
             line += string.Create(CultureInfo.InvariantCulture, $" customers={ai.inShopCustomer.Count} queue={ai.customerQueue.Count}");
+        if (StaffedWeekRun.current is { } week) line += " " + week.Summary();
         return line;
     }
 }

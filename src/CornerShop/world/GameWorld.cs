@@ -31,7 +31,8 @@ public static class GameWorld
 
         // Systems start in the order they are created here, and those that build from the loaded game subscribe
         // to the data-loaded event when they start: keep the creation order the order of that event's subscribers.
-        CustomerBuilder.Build(scene);
+        var customers = CustomerBuilder.Build(scene);
+        StaffBuilder.Build(customers);
         var services = new GameObject("Services");
         services.AddComponent<SoundsManager>(s => s.Data = SoundsData.Load(Application.contentPath));
         services.AddComponent<Haptics>();
@@ -39,6 +40,7 @@ public static class GameWorld
         frontEnd.AddServices(services);
 
         var hud = ControlsHud.Build();
+        WorldPropsBuilder.Build();
         hud.canvas.gameObject.AddComponent<TouchControlsVisibility>(v =>
         {
             v.controls = [hud.joystick, hud.lookZone, hud.jumpButton, hud.sprintButton];
@@ -57,8 +59,14 @@ public static class GameWorld
         // built its part of the world from the loaded game.
         var hudWidgets = HudBuilder.Build(tuning);
         PricePanelBuilder.Build();
+        StaffBuilder.BuildHirePanel();
+        WorldPropsBuilder.BuildPanel();
+        StaffedWeek.AddDriverIfChosen();
+        StaffShowcase.AddIfChosen();
         var terminal = ShopTerminalBuilder.Build();
         LicenseCardsBuilder.AddToTerminal(terminal);
+        if (UIManager.instance?.shopHandler?.servicesParent is { } serviceList && StaffBuilder.staffKinds is { } staff)
+            ServicesCardsBuilder.Build(serviceList, staff);
         BuildSettings(hudWidgets);
         if (TerminalShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<TerminalShowcase>();
         if (PlayerShowcase.IsShowcase(gameSetup.scenario)) new GameObject("Showcase").AddComponent<PlayerShowcase>();

@@ -1,3 +1,6 @@
+using CornerShop.Data;
+using CornerShop.Engine;
+
 namespace CornerShop.World;
 
 /// <summary>
@@ -14,10 +17,12 @@ public static class Scenarios
         {
             [BusyDay.Name] = BusyDay.Description,
             [BusyDay.EveningName] = BusyDay.EveningDescription,
+            [StaffedWeek.Name] = StaffedWeek.Description,
         };
         foreach (var (name, description) in TerminalShowcase.all) known[name] = description;
         foreach (var (name, description) in PlayerShowcase.all) known[name] = description;
         foreach (var (name, description) in FrontEndShowcase.all) known[name] = description;
+        foreach (var (name, description) in StaffShowcase.all) known[name] = description;
         foreach (var (name, description) in ProgressionScenarios.All) known[name] = description;
         return known;
     }
@@ -43,4 +48,21 @@ public sealed record GameSetup
     public string? scenario { get; init; }
     /// <summary>Whether a new game starts with the guided first day; null leaves it to the new-game template.</summary>
     public bool? guidedFirstDay { get; init; }
+}
+
+/// <summary>How a scenario makes its fixture the game that is loaded.</summary>
+public static class ScenarioGame
+{
+    /// <summary>
+    /// Makes <paramref name="game"/> the loaded game and writes it as the save of the scenario's data folder (the
+    /// program gives a scenario a folder of its own unless one is named), so it never touches the player's game.
+    /// </summary>
+    public static void Use(DataManager data, ShopData game, string scenario)
+    {
+        data.dataReader.newGameData = game;
+        var path = data.dataReader.filePath;
+        if (!Application.savingEnabled || path == null || !Path.IsPathRooted(path)) return;
+        string? error = SaveSerializer.TryWrite(path, game, path + DataReader_Writer.BackupSuffix);
+        if (error != null) EngineLog.Warning($"The {scenario} save could not be written: " + error);
+    }
 }

@@ -1,0 +1,164 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Monetization;
+using CornerShop.Player;
+using CornerShop.Progression;
+using CornerShop.Store;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Progression;
+
+/// <summary>World bonuses in the real scene: the level gate, the first placement, the nearest spot, the offer and its claim.</summary>
+public sealed class WorldBonusTests : IDisposable
+{
+    private readonly GameFixture game = new GameFixture().Load();
+
+    public void Dispose() => game.Dispose();
+
+    private WorldProps_Manager props => WorldProps_Manager.instance!;
+    private RewardedPanel panel => UIManager.instance!.RewardedItemPanel!;
+
+    private sealed class FixedAd(bool watched) : IRewardedAdSource
+    {
+        public readonly List<AdCallLocation> shown = new();
+        public bool isReady => true;
+        public void Show(AdCallLocation location, Action<bool> callback)
+        {
+            shown.Add(location);
+            callback(watched);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void A_bonus_appears_two_minutes_after_loading_only_above_the_set_level(int levelsAbove, bool appears)
+    {
+        game.shopData.playerData.userLevel = props.CreateAfterThisShopLevel + levelsAbove;
+        game.RunFor(WorldProps_Manager.FirstSpawnDelay - 2f);
+        Assert.Equal(0, props.spawned);
+        game.RunFor(4f);
+        Assert.Equal(appears ? 1 : 0, props.spawned);
+        Assert.Equal(appears, props.currentActiveProp is { } p && p.gameObject.activeSelf);
+        if (appears)
+            Assert.All(props.SpawingObjs, k => Assert.Equal(WorldProps_Manager.PoolSize, k.rewardeds.Count));
+    }
+
+    [Fact]
+    public void A_level_reached_later_places_the_first_bonus_at_once_and_later_ones_after_the_pause()
+    {
+        game.shopData.playerData.userLevel = props.CreateAfterThisShopLevel;
+        game.RunFor(WorldProps_Manager.FirstSpawnDelay + 30f);
+        Assert.Equal(0, props.spawned);
+        game.shopData.playerData.userLevel++;
+        game.RunFor(0.5f);
+        Assert.Equal(1, props.spawned);
+        var first = props.currentActiveProp!;
+        var kinds = props.SpawingObjs;
+        float longest = kinds.Max(k => k.DisplayTime) + kinds.Max(k => k.ShowAfterTimer);
+        game.RunFor(longest + 1f);
+        Assert.Equal(2, props.spawned);
+        Assert.False(first != props.currentActiveProp && first.gameObject.activeSelf, "the earlier bonus stayed out beside the new one");
+    }
+
+    [Fact]
+    public void The_nearest_spot_to_the_player_wins_and_of_two_as_near_the_first_listed()
+    {
+        var player = PlayerController.Instance!.transform;
+        var a = new GameObject("A").transform;
+        var b = new GameObject("B").transform;
+        var c = new GameObject("C").transform;
+        player.position = new Vector3(0f, 0f, 0f);
+        a.position = new Vector3(3f, 0f, 0f);
+        b.position = new Vector3(-2f, 0f, 0f);
+        c.position = new Vector3(0f, 0f, 2f);
+        props.PlayerTransform = player;
+        props.Points = new[] { a, b, c };
+        Assert.Equal(b.position, props.GetClosestPointToPlayer());
+        props.Points = Array.Empty<Transform>();
+        Assert.Equal(player.position, props.GetClosestPointToPlayer());
+    }
+
+    private RewardedBtn OfferOf(WorldPropType type)
+    {
+        props.InitializePools();
+        var kind = props.SpawingObjs.First(k => k.type == type);
+        var bonus = kind.rewardeds[0];
+        bonus.SetUp(kind);
+        bonus.gameObject.SetActive(true);
+        bonus.ActiveGetRewardedItem();
+        Assert.True(panel.isShown);
+        return bonus;
+    }
+
+    [Theory]
+    [InlineData(WorldPropType.Cash, true, 25f, 0)]
+    [InlineData(WorldPropType.Energy, true, 0f, 15)]
+    [InlineData(WorldPropType.Cash, false, 0f, 0)]
+    [InlineData(WorldPropType.Energy, false, 0f, 0)]
+    public void A_claim_pays_exactly_its_bonus_after_a_watched_advert_and_nothing_after_a_failed_one(WorldPropType type, bool watched, float cash, int power)
+    {
+        var ad = new FixedAd(watched);
+        AdsManager.Instance!.rewardedSource = ad;
+        float cashBefore = game.shopData.playerData.userCash;
+        int powerBefore = game.shopData.playerData.userEnergy;
+        var bonus = OfferOf(type);
+
+        panel.ClaimBtn();
+
+        Assert.Equal(new[] { AdCallLocation.worldPorps }, ad.shown);
+        Assert.False(bonus.gameObject.activeSelf, "the claimed bonus is still out");
+        Assert.False(panel.isShown);
+        Assert.Equal(cashBefore + cash, game.shopData.playerData.userCash);
+        Assert.Equal(powerBefore + power, game.shopData.playerData.userEnergy);
+    }
+
+    [Fact]
+    public void With_no_advert_available_a_claim_reports_failure_and_gives_nothing()
+    {
+        Assert.False(AdsManager.Instance!.RewardedAdAvailable);
+        float cash = game.shopData.playerData.userCash;
+        int boxes = BoxManager.instance!.Boxes.Count;
+        var bonus = OfferOf(WorldPropType.ItemBox);
+        Assert.NotNull(bonus.CreatedItem);
+        Assert.StartsWith("Get  ", panel.statement);
+        Assert.Equal("Box Now!", panel.SecondText.text);
+        Assert.DoesNotContain("<color", panel.MainText.text);
+
+        panel.ClaimBtn();
+
+        Assert.Equal(cash, game.shopData.playerData.userCash);
+        Assert.Equal(boxes, BoxManager.instance.Boxes.Count);
+        Assert.NotNull(bonus.CreatedItem);
+    }
+
+    [Fact]
+    public void A_box_bonus_claimed_goes_into_the_players_hands_and_joins_the_saved_boxes()
+    {
+        AdsManager.Instance!.rewardedSource = new FixedAd(true);
+        var bonus = OfferOf(WorldPropType.ItemBox);
+        var box = bonus.CreatedItem!;
+        panel.ClaimBtn();
+        game.RunFor(1f);
+        Assert.Null(bonus.CreatedItem);
+        Assert.Contains(box, BoxManager.instance!.Boxes);
+        Assert.True(box.BoxPicked);
+    }
+
+    [Fact]
+    public void The_decline_buttons_appear_only_after_a_moment()
+    {
+        OfferOf(WorldPropType.Cash);
+        game.RunFor(RewardedPanel.DeclineDelay - 0.2f);
+        Assert.False(panel.CloseBtn.activeSelf || panel.NothanksBtn.activeSelf);
+        game.RunFor(0.6f);
+        Assert.True(panel.CloseBtn.activeSelf && panel.NothanksBtn.activeSelf);
+        Assert.Equal(1f, panel.CloseBtn.alpha);
+
+        panel.RejectBtn();
+        Assert.False(panel.isShown);
+        Assert.Null(panel.CurrentBtn);
+        Assert.Equal("", panel.MainText.text);
+    }
+}

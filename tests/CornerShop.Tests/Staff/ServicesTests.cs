@@ -1,0 +1,135 @@
+using CornerShop.Customers;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Progression;
+using CornerShop.Staff;
+using CornerShop.Tests.Customers;
+using CornerShop.UI;
+using CornerShop.World;
+
+namespace CornerShop.Tests.Staff;
+
+/// <summary>The services cards of the cashier and the restocker: locked, buyable, refused, owned, dismissed.</summary>
+public sealed class ServicesTests : IDisposable
+{
+    private readonly CustomerShop shop = new();
+    private readonly StaffKinds kinds = StaffKinds.Load(Application.contentPath);
+    private readonly ServicesButtonHandler cashierCard, restockerCard;
+
+    public ServicesTests()
+    {
+        // The cards sit in the shop terminal's services panel.
+        var cards = shop.scene.FindAll<ServicesButtonHandler>(includeInactive: true);
+        cashierCard = cards.Single(c => c.isCashier);
+        restockerCard = cards.Single(c => c.isRestocker);
+        Assert.True(cashierCard.card!.IsDescendantOf(UIManager.instance!.shopHandler!.servicesParent!));
+    }
+
+    public void Dispose() => shop.Dispose();
+
+    private ref ShopData data => ref shop.shopData;
+
+    [Fact]
+    public void A_card_waits_for_its_level_then_shows_its_price()
+    {
+        data.playerData.userLevel = kinds.restocker.unlockLevel - 1;
+        restockerCard.SetCardButton();
+        Assert.True(restockerCard.unlockAtLevelBtn.activeSelf);
+        Assert.False(restockerCard.purchaseBtn.activeSelf);
+        Assert.Equal("Shop Lvl " + kinds.restocker.unlockLevel, restockerCard.unlockLvlText.text);
+        data.playerData.userEnergy = 1000;
+        restockerCard.OnCLickButton();
+        Assert.False(data.resockerUnlocked);
+
+        data.playerData.userLevel = kinds.restocker.unlockLevel;
+        restockerCard.SetCardButton();
+        Assert.True(restockerCard.purchaseBtn.activeSelf);
+        Assert.False(restockerCard.unlockAtLevelBtn.activeSelf);
+        // A power price is a bare number, a cash price has the dollar sign.
+        Assert.Equal(kinds.restocker.unlockPrice.ToString(), restockerCard.unlockPrice.text);
+        cashierCard.SetCardButton();
+        Assert.Equal("$" + kinds.cashier.unlockPrice, cashierCard.unlockPrice.text);
+    }
+
+    [Theory]
+    [InlineData(true, ServicesButtonHandler.NotEnoughCash)]
+    [InlineData(false, ServicesButtonHandler.NotEnoughPower)]
+    public void Buying_without_enough_cash_or_power_shows_the_prompt_and_changes_nothing(bool cashier, string prompt)
+    {
+        var card = cashier ? cashierCard : restockerCard;
+        data.playerData.userLevel = 50;
+        data.playerData.userCash = cashier ? kinds.cashier.unlockPrice - 0.01f : 1000f;
+        data.playerData.userEnergy = cashier ? 1000 : kinds.restocker.unlockPrice - 1;
+        card.SetCardButton();
+        var before = (data.playerData.userCash, data.playerData.userEnergy, data.dayStats.otherExpense, data.cashierUnlocked, data.resockerUnlocked, data.isRestockerHired);
+        string? shown = null;
+        UIManager.instance!.PromptShown += (text, _) => shown = text;
+
+        card.OnCLickButton();
+
+        Assert.Equal(prompt, shown);
+        Assert.Equal(before, (data.playerData.userCash, data.playerData.userEnergy, data.dayStats.otherExpense, data.cashierUnlocked, data.resockerUnlocked, data.isRestockerHired));
+        Assert.True(card.purchaseBtn.activeSelf);
+        Assert.Null(shop.manager.currRestocker);
+        shop.RunFor(15f);
+        Assert.Empty(shop.manager.cashiers);
+    }
+
+    [Fact]
+    public void Buying_the_cashier_service_for_cash_books_the_expense_and_brings_applicants()
+    {
+        data.playerData.userLevel = kinds.cashier.unlockLevel;
+        data.playerData.userCash = 500f;
+        data.dayStats.hours = 10;
+        cashierCard.SetCardButton();
+        cashierCard.OnCLickButton();
+        Assert.True(data.cashierUnlocked);
+        Assert.Equal(500f - kinds.cashier.unlockPrice, data.playerData.userCash);
+        Assert.Equal(kinds.cashier.unlockPrice, data.dayStats.otherExpense);
+        Assert.True(cashierCard.owned && cashierCard.ownedBtn.activeSelf && !cashierCard.purchaseBtn.activeSelf);
+        Assert.False(cashierCard.unlockPrice.activeSelf);
+        Assert.True(shop.RunUntil(() => shop.manager.cashiers.Count == kinds.cashier.applicants, 30f));
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(18, true)]
+    [InlineData(19, false)]
+    public void The_restocker_bought_late_in_the_day_is_owned_but_comes_only_the_next_day(int hour, bool comesNow)
+    {
+        data.playerData.userLevel = kinds.restocker.unlockLevel;
+        data.playerData.userEnergy = kinds.restocker.unlockPrice;
+        data.dayStats.hours = hour;
+        restockerCard.SetCardButton();
+        restockerCard.OnCLickButton();
+        Assert.True(data.resockerUnlocked && data.isRestockerHired);
+        Assert.Equal(0, data.playerData.userEnergy);
+        Assert.True(restockerCard.owned);
+        Assert.Equal(comesNow, shop.manager.currRestocker != null);
+    }
+
+    [Fact]
+    public void Dismissing_the_restocker_makes_the_card_buyable_again_and_an_idle_one_leaves_at_closing()
+    {
+        data.playerData.userLevel = kinds.restocker.unlockLevel;
+        data.playerData.userEnergy = kinds.restocker.unlockPrice;
+        data.dayStats.hours = 9;
+        restockerCard.SetCardButton();
+        restockerCard.OnCLickButton();
+        var r = (Restocker)shop.manager.currRestocker!;
+        Assert.True(shop.RunUntil(() => r.onduty, 90f));
+        Assert.True(restockerCard.fireBtn!.activeSelf);
+
+        restockerCard.OnClickFire();
+        Assert.False(data.isRestockerHired);
+        Assert.True(r.dutyCompleted);
+        Assert.True(restockerCard.purchaseBtn.activeSelf);
+        Assert.False(restockerCard.owned);
+        // With nothing in hand it waits out the day by its stand point and leaves at the closing hour.
+        shop.RunFor(10f);
+        Assert.False(r.sleep);
+        shop.day.hours = shop.clock.shopClosingHour;
+        Assert.True(shop.RunUntil(() => r.sleep, 90f), $"the dismissed restocker did not leave ({r.currAction})");
+        Assert.Equal(AiRestockerAction.DutyEnded, r.currAction);
+    }
+}
