@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -18,10 +17,9 @@ public sealed partial class StartupBenchmark : IBenchmark
     public int Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 5;
-        string program = Path.Combine(AppContext.BaseDirectory, "CornerShop.Desktop.dll");
-        if (!File.Exists(program))
+        if (!File.Exists(GameProgram.path))
         {
-            Console.Error.WriteLine($"startup: cannot find {program}");
+            Console.Error.WriteLine($"startup: cannot find {GameProgram.path}");
             return 1;
         }
         var silent = new List<double>();
@@ -33,17 +31,13 @@ public sealed partial class StartupBenchmark : IBenchmark
             string dir = Directory.CreateTempSubdirectory("cornershop-startup-").FullName;
             try
             {
-                var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { program, "--measure-startup", "--frames", "1", "--data-dir", dir }) info.ArgumentList.Add(a);
-                if (mute) info.ArgumentList.Add("--no-sound");
-                using var p = Process.Start(info)!;
-                string output = p.StandardOutput.ReadToEnd();
-                p.StandardError.ReadToEnd();
-                p.WaitForExit();
-                var m = Line().Match(output);
-                if (!m.Success)
+                var args1 = new List<string> { "--measure-startup", "--frames", "1", "--data-dir", dir };
+                if (mute) args1.Add("--no-sound");
+                var (code, lines) = GameProgram.Run(args1);
+                var m = lines.Select(l => Line().Match(l.line)).FirstOrDefault(x => x.Success);
+                if (m == null)
                 {
-                    Console.Error.WriteLine($"startup: no figure from the game (exit {p.ExitCode}); is there a display?");
+                    Console.Error.WriteLine($"startup: no figure from the game (exit {code}); is there a display?");
                     return 1;
                 }
                 double ms = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
@@ -55,16 +49,10 @@ public sealed partial class StartupBenchmark : IBenchmark
                 try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
             }
         }
-        double a0 = Median(silent), a1 = Median(withSound);
+        double a0 = GameProgram.Median(silent), a1 = GameProgram.Median(withSound);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"startup first_frame_ms={a0:0} with_sound_ms={a1:0} ratio={a1 / a0:0.00} runs={runs} sound=\"{soundNote}\""));
         return 0;
-    }
-
-    private static double Median(List<double> v)
-    {
-        v.Sort();
-        return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
     }
 
     [GeneratedRegex(@"startup first_frame_ms=(\d+) sound=(.*)")]

@@ -39,10 +39,12 @@ internal sealed record DesktopOptions
     public const int DefaultScreenshotFrames = 60;
 }
 
-/// <summary>The outcome of reading the command line: options to run with, or the text to print and the exit code.</summary>
-internal readonly record struct ParsedCommandLine(DesktopOptions? options, string? error, bool helpShown, string usage)
+/// <summary>The outcome of reading the command line: options to run with, or the text to print and the exit code.
+/// The usage text is made only when it is read (a normal start never needs it).</summary>
+internal readonly record struct ParsedCommandLine(DesktopOptions? options, string? error, bool helpShown, Lazy<string> usageText)
 {
     public int exitCode => error != null ? 2 : 0;
+    public string usage => usageText.Value;
 }
 
 /// <summary>Reads the program's flags with System.CommandLine: unknown flags, bad values and conflicting flags are errors.</summary>
@@ -104,7 +106,7 @@ internal static class CommandLine
         var dumpSounds = new Option<string>("--dump-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and exit.", HelpName = "DIR" };
         dumpSounds.AcceptLegalFilePathsOnly();
         var noSound = new Option<bool>("--no-sound") { Description = "Play without sound." };
-        var measureStartup = new Option<bool>("--measure-startup") { Description = "Print the time from start to the first frame (sounds loaded first)." };
+        var measureStartup = new Option<bool>("--measure-startup") { Description = "Print the time from start to the first frame (sounds loaded first) and to the first frame showing the loaded game, then exit (unless --frames is given)." };
 
         var root = new RootCommand("CornerShop: a first-person shop-management game.")
         {
@@ -121,7 +123,7 @@ internal static class CommandLine
             }
         });
 
-        string usage = Usage(root);
+        var usage = new Lazy<string>(() => Usage(root));
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
             return new ParsedCommandLine(null, string.Join(Environment.NewLine, result.Errors.Select(e => "error: " + e.Message)), false, usage);

@@ -53,6 +53,12 @@ internal sealed class DesktopApp
         // Multisampling is chosen as the window opens, from the quality level the settings last used.
         host.scene.quality.level = _options.quality ?? MachineSettings.Quality();
         var msaa = host.scene.quality.msaaSamples > 0 ? ConfigFlags.Msaa4xHint : 0;
+        // The scene starts before the window opens: its first frame, of no time, starts the saved game's loading and
+        // the splash, whose waits are in real time, so the time spent opening the window and loading the fonts
+        // counts towards them (it is the first window frame's time).
+        host.scene.input.screenSize = new Vector2(w, h);
+        host.Step(0f);
+        var sinceSceneStart = Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (shotMode ? 0 : ConfigFlags.VSyncHint) | msaa);
         Raylib.InitWindow(w, h, "CornerShop");
@@ -70,10 +76,18 @@ internal sealed class DesktopApp
 
         // Raylib resources are released explicitly, before the window (and its GL context) closes.
         var fonts = FontSet.Load();
-        var renderer = new SceneRenderer(fonts, surfacePainting) { qualityOverride = _options.quality };
+        // The scene's renderer (shaders, meshes, textures) is made once the first frame is up, under the splash, or
+        // as soon as the 3D view is first drawn: the first frame does not wait for it.
+        SceneRenderer? renderer = null;
+        SceneRenderer Renderer()
+        {
+            if (renderer != null) return renderer;
+            renderer = new SceneRenderer(fonts, surfacePainting) { qualityOverride = _options.quality };
+            if (!renderer.shaders.ready) Console.Error.WriteLine("CornerShop: warning: the scene shaders did not compile; drawing may be wrong");
+            return renderer;
+        }
         var frameStats = new FrameStatsOverlay();
         if (_options.view != null) AddViewCamera(host.scene, _options.view);
-        if (!renderer.shaders.ready) Console.Error.WriteLine("CornerShop: warning: the scene shaders did not compile; drawing may be wrong");
         var painter = new UiPainter(fonts);
         var audio = AudioOutput.Open(!_options.noSound);
         audio.Attach(host.scene.sounds, host.input);
@@ -110,6 +124,7 @@ internal sealed class DesktopApp
 
         int exitCode = 0;
         int frame = 0;
+        bool stateShown = false;
         bool readyShown = false;
         // The first frame's mouse delta is the distance from (0, 0) to wherever the pointer starts: drop it.
         bool cursorCaptured = false, skipMouseDelta = true;
@@ -123,7 +138,7 @@ internal sealed class DesktopApp
                 bool minimized = !shotMode && Raylib.IsWindowMinimized();
                 lifecycle.WindowState(focused, minimized);
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                float dt = shotMode ? ScreenshotFrameTime : Raylib.GetFrameTime();
+                float dt = shotMode ? ScreenshotFrameTime : frame == 0 ? (float)sinceSceneStart.Elapsed.TotalSeconds : Raylib.GetFrameTime();
 
                 RaylibInput.BeginFrame();
                 if (!shotMode && (RaylibInput.WasPressed(KeyboardKey.Escape) || PadInput.PausePressed()))
@@ -161,6 +176,7 @@ internal sealed class DesktopApp
                 else host.input.screenSize = screen;
                 skipMouseDelta = false;
                 bool running = !menu.isOpen && !lifecycle.paused;
+                host.scene.isDrawn = !minimized;
                 if (running) host.Step(dt);
 
                 bool wantCaptured = !shotMode && running && focused && host.input.cursorLocked;
@@ -178,9 +194,15 @@ internal sealed class DesktopApp
                 {
                     // Nothing of the game state is drawn before the saved game is in place: until then the
                     // loading splash (an opaque full-screen canvas) shows, or a plain loading screen without one.
+                    // Under the splash the 3D view is drawn once early on, out of sight, so the first view of the
+                    // loaded game does not also pay for the renderer's first use.
                     bool ready = UIManager.GameStateReady, covered = Canvas.IsScreenCovered(host.scene);
-                    if (ready && !covered) renderer.Draw(host.scene, CornerShop.Engine.Camera.main, screen);
-                    else Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    if (ready && !covered) Renderer().Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                    else
+                    {
+                        if (covered && frame == 2) Renderer().Draw(host.scene, CornerShop.Engine.Camera.main, screen);
+                        Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    }
                     if (ready || covered)
                     {
                         painter.padHints = host.input.lastDevice == InputDevice.Gamepad;
@@ -188,9 +210,10 @@ internal sealed class DesktopApp
                     }
                     else LoadingScreen.Draw(fonts, screen, clock.Elapsed.TotalSeconds);
                     if (menu.isOpen) painter.Draw(menu.ui, screen);
-                    frameStats.Draw(fonts, Raylib.GetFrameTime(), renderer.stats, renderer.quality, screen);
+                    if (renderer != null) frameStats.Draw(fonts, Raylib.GetFrameTime(), renderer.stats, renderer.quality, screen);
                 }
                 frame++;
+                if (frame == 2) Renderer();
                 if (!readyShown && UIManager.GameStateReady)
                 {
                     readyShown = true;
@@ -201,6 +224,14 @@ internal sealed class DesktopApp
                 if (frame == 1 && _options.measureStartup)
                     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"startup first_frame_ms={startClock.Elapsed.TotalMilliseconds:0} sound={(_options.noSound ? "off" : audio.available ? "on" : "rendered, no device")}"));
+                if (_options.measureStartup && !stateShown && !minimized && ShowsLoadedGame(host.scene))
+                {
+                    // The first frame that shows the loaded game; a measuring run without --frames ends with it.
+                    stateShown = true;
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"startup state_ms={startClock.Elapsed.TotalMilliseconds:0} frames={frame}"));
+                    if (_options.frames == null) _closeRequested = true;
+                }
                 if (shotMode && frame >= (_options.frames ?? DesktopOptions.DefaultScreenshotFrames))
                 {
                     string? error = Screenshots.SaveFrame(shotPath!);
@@ -225,7 +256,7 @@ internal sealed class DesktopApp
             foreach (var s in signals) s.Dispose();
         }
         audio.Dispose();
-        renderer.Dispose();
+        renderer?.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
         return exitCode;
@@ -244,6 +275,9 @@ internal sealed class DesktopApp
             c.farClip = 220f;
         });
     }
+
+    /// <summary>The loaded game is drawn: its state is ready and no splash covers the view of it.</summary>
+    private static bool ShowsLoadedGame(Scene scene) => UIManager.GameStateReady && !Canvas.IsScreenCovered(scene);
 
     private static void Resume(PauseMenu menu, GameHost host)
     {

@@ -26,11 +26,31 @@ public sealed class Animator : Component
     /// <summary>Raised when a trigger is set, with its name.</summary>
     public event Action<string>? TriggerSet;
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    /// <summary>Goes up whenever a bool, int or float parameter is set, so a reader can keep the values it looked up until then.</summary>
+    public int parameterVersion { get; private set; }
+
+    public void SetBool(string name, bool value)
+    {
+        _bools[name] = value;
+        parameterVersion++;
+    }
+
     public bool GetBool(string name) => _bools.GetValueOrDefault(name);
-    public void SetInteger(string name, int value) => _ints[name] = value;
+
+    public void SetInteger(string name, int value)
+    {
+        _ints[name] = value;
+        parameterVersion++;
+    }
+
     public int GetInteger(string name) => _ints.GetValueOrDefault(name);
-    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        parameterVersion++;
+    }
+
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
 
     public void SetTrigger(string name)

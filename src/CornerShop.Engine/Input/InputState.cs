@@ -122,6 +122,11 @@ public sealed class InputState
     public bool GetKey(Key key) => _down.Contains(key);
     public bool GetKeyDown(Key key) => _down.Contains(key) && !_wasDown.Contains(key);
     public bool GetKeyUp(Key key) => !_down.Contains(key) && _wasDown.Contains(key);
+
+    private Func<Key, bool>? _keyDownQuery, _keyUpQuery;
+    /// <summary><see cref="GetKeyDown"/> and <see cref="GetKeyUp"/> as delegates made once, for the interface's every frame.</summary>
+    internal Func<Key, bool> keyDownQuery => _keyDownQuery ??= GetKeyDown;
+    internal Func<Key, bool> keyUpQuery => _keyUpQuery ??= GetKeyUp;
     public bool anyKeyDown => _down.Any(k => !_wasDown.Contains(k)) || (_mouse[0] && !_mouseWas[0]);
 
     public bool GetPadButton(PadButton b) => _padDown.Contains(b);

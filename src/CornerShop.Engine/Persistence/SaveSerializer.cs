@@ -9,11 +9,14 @@ namespace CornerShop.Engine;
 /// defaults, and unknown members are skipped. Date-times keep their kind (local stays local). Reading treats its
 /// input as untrusted: a damaged or foreign file fails with <see cref="SaveFormatException"/>, never with a
 /// half-filled record.
+/// <para>Records marked <c>[MessagePackObject(keyAsPropertyName: true)]</c> use the formatters generated when their
+/// assembly is compiled (the same bytes, without building formatters by reflection at start-up); any other type
+/// falls back to the contractless resolver.</para>
 /// </summary>
 public static class SaveSerializer
 {
     public static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
-        .WithResolver(CompositeResolver.Create(NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance))
+        .WithResolver(CompositeResolver.Create(NativeDateTimeResolver.Instance, SourceGeneratedFormatterResolver.Instance, ContractlessStandardResolver.Instance))
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
     public static byte[] Serialize<T>(T value) => MessagePackSerializer.Serialize(value, Options);

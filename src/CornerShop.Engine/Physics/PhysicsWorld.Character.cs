@@ -166,12 +166,22 @@ public sealed partial class PhysicsWorld
         _moveProxies.Clear();
     }
 
+    // The working sets of a report, kept between moves; a move made by a handler while a report is being delivered
+    // gets sets of its own.
+    private readonly List<IControllerColliderHitHandler> _hitHandlers = new();
+    private readonly HashSet<ColliderEntry> _hitSeen = new();
+    private readonly List<ControllerColliderHit> _hitReport = new();
+    private bool _reportingHits;
+
     private void ReportHits(CharacterController cc, Vector3 motion, float moved)
     {
         if (_moveHits.Count == 0) return;
-        var handlers = new List<IControllerColliderHitHandler>();
-        foreach (var c in cc.gameObject.components)
-            if (c.enabledState && c is IControllerColliderHitHandler h) handlers.Add(h);
+        bool outer = !_reportingHits;
+        var handlers = outer ? _hitHandlers : new List<IControllerColliderHitHandler>();
+        handlers.Clear();
+        var components = cc.gameObject.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IControllerColliderHitHandler h && components[i].enabledState) handlers.Add(h);
         if (handlers.Count == 0)
         {
             _moveHits.Clear();
@@ -179,14 +189,30 @@ public sealed partial class PhysicsWorld
         }
         float len = motion.Length();
         Vector3 dir = len > 1e-9f ? motion / len : Vector3.Zero;
-        var seen = new HashSet<ColliderEntry>();
-        var report = new List<ControllerColliderHit>();
+        var seen = outer ? _hitSeen : new HashSet<ColliderEntry>();
+        var report = outer ? _hitReport : new List<ControllerColliderHit>();
+        seen.Clear();
+        report.Clear();
         foreach (var h in _moveHits)
             if (h.entry.live && seen.Add(h.entry))
                 report.Add(new ControllerColliderHit(cc, h.entry.collider, h.point, h.normal, dir, moved));
         _moveHits.Clear();
-        foreach (var hit in report)
-            foreach (var h in handlers)
-                if (((Component)h).enabledState && hit.collider.isActiveAndEnabled) h.OnControllerColliderHit(hit);
+        seen.Clear();
+        _reportingHits = true;
+        try
+        {
+            foreach (var hit in report)
+                foreach (var h in handlers)
+                    if (((Component)h).enabledState && hit.collider.isActiveAndEnabled) h.OnControllerColliderHit(hit);
+        }
+        finally
+        {
+            if (outer)
+            {
+                _reportingHits = false;
+                handlers.Clear();
+                report.Clear();
+            }
+        }
     }
 }

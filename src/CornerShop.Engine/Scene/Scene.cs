@@ -47,6 +47,9 @@ public sealed class Scene
     public RenderSettings renderSettings { get; } = new();
     public QualitySettings quality { get; } = new();
     public WindowSettings window { get; } = new();
+    /// <summary>A window draws this scene every frame (from <see cref="Camera.main"/> on a screen of
+    /// <see cref="InputState.screenSize"/>). Work done only for the looks of things is skipped when it is not.</summary>
+    public bool isDrawn { get; set; }
     internal List<Camera> cameras { get; } = new();
     public bool isTornDown { get; private set; }
     public bool isPaused { get; private set; }

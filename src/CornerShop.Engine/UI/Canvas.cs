@@ -34,8 +34,10 @@ public sealed class Canvas : Component
         var input = scene.input;
         var frame = UIFrameInput.From(input);
         _mine.Clear();
-        foreach (var p in frame.pointers)
+        var pointers = frame.pointers;
+        for (int i = 0; i < pointers.Count; i++)
         {
+            var p = pointers[i];
             if (p.phase == PointerPhase.Began)
             {
                 _blockedAbove.Remove(p.id);

@@ -15,12 +15,22 @@ public abstract class LayoutGroup
     public Vector2 childAlignment = Vector2.Zero;
     public bool fitContent;
 
-    /// <summary>The children this layout places, in order.</summary>
-    protected static List<Widget> Placed(Widget owner)
+    // A layout belongs to one widget; sizing and arranging keep a list each (arranging asks for the size while it
+    // holds its own), refilled on every call so the interface allocates nothing per frame.
+    private readonly List<Widget> _sizing = new(), _arranging = new();
+
+    /// <summary>The children this layout places, in order: the list for sizing, or with <paramref name="arranging"/>
+    /// the one for arranging. Valid until the next call of the same kind.</summary>
+    protected List<Widget> Placed(Widget owner, bool arranging = false)
     {
-        var list = new List<Widget>();
-        foreach (var c in owner.children)
+        var list = arranging ? _arranging : _sizing;
+        list.Clear();
+        var children = owner.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
             if (c.activeSelf && !c.ignoreLayout) list.Add(c);
+        }
         return list;
     }
 
@@ -52,7 +62,7 @@ public sealed class VerticalLayout : LayoutGroup
 
     public override void Arrange(Widget owner, Rect area, List<(Widget, Rect)> result)
     {
-        var kids = Placed(owner);
+        var kids = Placed(owner, arranging: true);
         float innerW = area.width - padding.horizontal;
         float total = ContentSize(owner).Y - padding.vertical;
         float y = area.y + padding.top + MathF.Max(0, area.height - padding.vertical - total) * childAlignment.Y;
@@ -88,7 +98,7 @@ public sealed class HorizontalLayout : LayoutGroup
 
     public override void Arrange(Widget owner, Rect area, List<(Widget, Rect)> result)
     {
-        var kids = Placed(owner);
+        var kids = Placed(owner, arranging: true);
         float innerH = area.height - padding.vertical;
         float total = ContentSize(owner).X - padding.horizontal;
         float x = area.x + padding.left + MathF.Max(0, area.width - padding.horizontal - total) * childAlignment.X;
@@ -131,7 +141,7 @@ public sealed class GridLayout : LayoutGroup
 
     public override void Arrange(Widget owner, Rect area, List<(Widget, Rect)> result)
     {
-        var kids = Placed(owner);
+        var kids = Placed(owner, arranging: true);
         int cols = ColumnsFor(area.width - padding.horizontal);
         for (int i = 0; i < kids.Count; i++)
         {

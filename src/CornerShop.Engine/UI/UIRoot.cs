@@ -17,8 +17,8 @@ public readonly record struct UIFrameInput(
         input.pointers,
         input.cursorLocked ? null : input.mousePosition,
         input.cursorLocked ? 0f : input.wheelDelta,
-        input.GetKeyDown,
-        input.GetKeyUp);
+        input.keyDownQuery,
+        input.keyUpQuery);
 }
 
 /// <summary>
@@ -106,8 +106,10 @@ public sealed class UIRoot
         }
         var scroll = w as ScrollView;
 
-        foreach (var c in w.children)
+        var children = w.children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.activeSelf) continue;
             if (c._arrangedPass == pass) c.rect = c._arrangedRect;
             else c.rect = Anchored(c, w.rect);
@@ -214,8 +216,10 @@ public sealed class UIRoot
             Layout();
 
             seen.Clear();
-            foreach (var p in frame.pointers)
+            var pointers = frame.pointers;
+            for (int i = 0; i < pointers.Count; i++)
             {
+                var p = pointers[i];
                 seen.Add(p.id);
                 HandlePointer(p);
             }

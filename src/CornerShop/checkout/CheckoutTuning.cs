@@ -43,19 +43,19 @@ public sealed record CheckoutTuning(float changeReturnFactor, int wholeNumberLim
         return new CheckoutTuning(factor, whole, decimals, length, notes);
     }
 
-    private sealed class CheckoutFile
+    internal sealed class CheckoutFile
     {
         public DrawerEntry? drawer { get; set; }
         public CardMachineEntry? cardMachine { get; set; }
         public float[]? customerNotes { get; set; }
     }
 
-    private sealed class DrawerEntry
+    internal sealed class DrawerEntry
     {
         public float? changeReturnFactor { get; set; }
     }
 
-    private sealed class CardMachineEntry
+    internal sealed class CardMachineEntry
     {
         public int? wholeNumberLimit { get; set; }
         public int? percisionNumberLimit { get; set; }

@@ -20,7 +20,9 @@ public sealed class CustomerLook : Component
 /// Animates a figure procedurally from its animator's parameters: legs and arms swing with the distance walked
 /// (bool "Walk"), the left arm holds the basket or bag ("WalkType" / "IdleType" towards 1), the right arm reaches
 /// to a shelf height on "Rack1" to "Rack4", holds out the payment on "Payment", and the face blinks, shakes or
-/// cheers on its own triggers. Only the shown look is posed; nothing here changes the game's state.
+/// cheers on its own triggers. Only the shown look is posed, only while the scene is drawn and only when the figure
+/// is in the camera's view (the time in between is made up when it comes into view); nothing here changes the
+/// game's state.
 /// </summary>
 public sealed class CustomerPose : Component
 {
@@ -70,7 +72,9 @@ public sealed class CustomerPose : Component
         if (controller.sleep || transform.childCount == 0 || !transform.GetChild(0).gameObject.activeSelf) return;
         // Far from the camera the pose changes only every few frames; the time in between is made up at once.
         _pending += scene.clock.deltaTime;
+        if (!scene.isDrawn) return;
         if (++_frame % FarFrameInterval != 0 && IsFar()) return;
+        if (!InView()) return;
         float dt = _pending;
         _pending = 0f;
         if (_look == null || !_look.gameObject.activeSelf)
@@ -92,7 +96,7 @@ public sealed class CustomerPose : Component
         float moved = MathF.Sqrt(dx * dx + dz * dz);
         _lastPosition = p;
         if (moved > 1f) moved = 0f; // a jump to a new place is no stride
-        bool walking = moved > 1e-4f && animator.GetBool("Walk");
+        bool walking = moved > 1e-4f && Walks();
         _phase += moved * StrideRadiansPerMetre;
         _swing = Approach(_swing, walking ? 1f : 0f, dt * 6f);
         float s = MathF.Sin(_phase) * _swing;
@@ -155,23 +159,49 @@ public sealed class CustomerPose : Component
         if (controller.rightHand != null && _gesture.Length > 0) controller.rightHand.position = look.rightHandTip.position;
     }
 
+    private int _walkVersion = -1;
+    private bool _walk;
+
+    /// <summary>The animator's "Walk", looked up again only after a parameter was set.</summary>
+    private bool Walks()
+    {
+        if (animator.parameterVersion != _walkVersion)
+        {
+            _walk = animator.GetBool("Walk");
+            _walkVersion = animator.parameterVersion;
+        }
+        return _walk;
+    }
+
     private bool IsFar()
     {
         var cam = MainCamera(scene);
         return cam != null && Vector3.DistanceSquared(cam.transform.position, transform.position) > FarDistance * FarDistance;
     }
 
+    /// <summary>A box around the whole figure, arms raised, from its feet.</summary>
+    private static readonly Vector3 ViewBoxSize = new(2f, 2.6f, 2f);
+
+    /// <summary>Whether any of the figure can be in the drawn camera's view (or there is no camera to ask).</summary>
+    private bool InView()
+    {
+        MainCamera(scene);
+        return _cameraView is not { } view || view.Intersects(new Bounds(transform.position + new Vector3(0f, 1.1f, 0f), ViewBoxSize));
+    }
+
     private static Camera? _camera;
+    private static Frustum? _cameraView;
     private static int _cameraFrame = -1;
     private static Scene? _cameraScene;
 
-    /// <summary>The camera being drawn, looked up once per frame.</summary>
+    /// <summary>The camera being drawn and its view, looked up once per frame.</summary>
     private static Camera? MainCamera(Scene scene)
     {
         int frame = scene.clock.frameCount;
         if (frame != _cameraFrame || scene != _cameraScene)
         {
             _camera = Camera.main;
+            _cameraView = _camera?.GetFrustum(scene.input.screenSize);
             _cameraFrame = frame;
             _cameraScene = scene;
         }
@@ -197,7 +227,7 @@ public sealed class CustomerPose : Component
     {
         if (!_bodyTriggers)
         {
-            if (_gesture is "Payment" or "CollectCash" && animator.GetBool("Walk")) _gesture = "";
+            if (_gesture is "Payment" or "CollectCash" && Walks()) _gesture = "";
             return;
         }
         _bodyTriggers = false;
@@ -215,7 +245,7 @@ public sealed class CustomerPose : Component
             StartGesture("No", 1f);
         }
         // Walking off ends any held gesture.
-        if (animator.GetBool("Walk") && _gesture is "Payment" or "CollectCash") _gesture = "";
+        if (Walks() && _gesture is "Payment" or "CollectCash") _gesture = "";
     }
 
     private void StartGesture(string name, float seconds)

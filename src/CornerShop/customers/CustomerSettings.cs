@@ -72,13 +72,13 @@ public sealed record CustomerSettings
         return v;
     }
 
-    private sealed class SettingsFile
+    internal sealed class SettingsFile
     {
         public PopulationEntry? population { get; set; }
         public FiguresEntry? figures { get; set; }
     }
 
-    private sealed class PopulationEntry
+    internal sealed class PopulationEntry
     {
         public int? populationLimit { get; set; }
         public float? spawnDelay { get; set; }
@@ -90,7 +90,7 @@ public sealed record CustomerSettings
         public int? initialMaleFigures { get; set; }
     }
 
-    private sealed class FiguresEntry
+    internal sealed class FiguresEntry
     {
         public float? walkSpeed { get; set; }
         public float? turnSpeed { get; set; }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace CornerShop.Data;
 
@@ -18,6 +19,7 @@ internal static class ContentJson
             AllowTrailingCommas = true,
             IncludeFields = true,
             NumberHandling = JsonNumberHandling.Strict,
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         };
         o.Converters.Add(new StrictEnumConverterFactory());
         return o;

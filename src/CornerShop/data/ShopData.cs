@@ -1,13 +1,15 @@
 using System.Numerics;
+using MessagePack;
 
 namespace CornerShop.Data;
 
 // The saved game. Every record is a value record with public fields: assigning one copies its fields, while the
 // arrays and lists inside stay shared. The field names and their order are the save file's: add new fields at
 // the end of a record, never rename or reorder (a save from an older build then loads with the new fields at
-// their defaults).
+// their defaults). Each record is keyed by field name; its formatter is generated when the game is compiled.
 
 /// <summary>The whole progress of one game.</summary>
+[MessagePackObject(keyAsPropertyName: true)]
 public struct ShopData
 {
     /// <summary>Number of the last product licence bought; licences 1..this are owned.</summary>
@@ -101,6 +103,7 @@ public struct ShopData
     }
 }
 
+[MessagePackObject(keyAsPropertyName: true)]
 public struct PlayerData
 {
     /// <summary>Power balance.</summary>
@@ -129,6 +132,7 @@ public struct PlayerData
     }
 }
 
+[MessagePackObject(keyAsPropertyName: true)]
 public struct TutorialData
 {
     /// <summary>The main tutorial's current step.</summary>
@@ -141,6 +145,7 @@ public struct TutorialData
 }
 
 /// <summary>The player's settings; the four floats are slider positions from 0 to 1.</summary>
+[MessagePackObject(keyAsPropertyName: true)]
 public struct GameSettings
 {
     public float soundVolume;
@@ -155,6 +160,7 @@ public struct GameSettings
     public bool hapticsActive;
 }
 
+[MessagePackObject(keyAsPropertyName: true)]
 public struct SavedCashier
 {
     /// <summary>Skin index of the hired cashier; −1 until a cashier has been hired for the first time.</summary>
@@ -168,6 +174,7 @@ public struct SavedCashier
     public bool OnCounter;
 }
 
+[MessagePackObject(keyAsPropertyName: true)]
 public struct UserItemPricingData
 {
     public ItemType type;
@@ -177,6 +184,7 @@ public struct UserItemPricingData
     public int powerConsumed;
 }
 
+[MessagePackObject(keyAsPropertyName: true)]
 public struct DayStats
 {
     public int servedCustomerCount;
@@ -194,6 +202,7 @@ public struct DayStats
     public DateTime gameClosingTime;
 }
 
+[MessagePackObject(keyAsPropertyName: true)]
 public struct RackDatum
 {
     public RackType type;
@@ -211,6 +220,7 @@ public struct RackDatum
     }
 }
 
+[MessagePackObject(keyAsPropertyName: true)]
 public struct Shelf
 {
     /// <summary>None for a shelf that never held a product; keeps the last product after the shelf empties.</summary>
@@ -220,6 +230,7 @@ public struct Shelf
     public int ItemQuantity;
 }
 
+[MessagePackObject(keyAsPropertyName: true)]
 public struct BoxDatum
 {
     public BoxType boxType;
@@ -252,6 +263,7 @@ public struct BoxDatum
         or ItemType.Peach or ItemType.PineApple or ItemType.cabbage or ItemType.Pomegrante;
 }
 
+[MessagePackObject(keyAsPropertyName: true)]
 public struct OrderDatum
 {
     /// <summary>Delivery time in seconds; for the head of a queue saved mid-countdown, its remaining seconds.</summary>
@@ -269,6 +281,7 @@ public struct OrderDatum
 }
 
 /// <summary>A saved pose: position, rotation as Euler angles in degrees, scale.</summary>
+[MessagePackObject(keyAsPropertyName: true)]
 public struct TransformData
 {
     public float posX;

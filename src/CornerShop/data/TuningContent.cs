@@ -51,12 +51,12 @@ public sealed class Tuning
         }
     }
 
-    private sealed class TuningFile
+    internal sealed class TuningFile
     {
         public DayClockEntry? dayClock { get; set; }
     }
 
-    private sealed class DayClockEntry
+    internal sealed class DayClockEntry
     {
         public float? fullDayOfRealTimeMinutes { get; set; }
         public int? shopOpeningHour { get; set; }

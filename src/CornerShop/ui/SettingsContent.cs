@@ -37,7 +37,7 @@ public sealed record SettingsContent(Vector2 CameraSensitivityminmax, Vector2 Sp
         return new Vector2(r[0], r[1]);
     }
 
-    private sealed class SettingsFile
+    internal sealed class SettingsFile
     {
         public float[]? CameraSensitivityminmax { get; set; }
         public float[]? SpeedMinMax { get; set; }

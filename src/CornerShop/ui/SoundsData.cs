@@ -82,7 +82,7 @@ public sealed class SoundsData
         return result;
     }
 
-    private sealed class SoundsFile
+    internal sealed class SoundsFile
     {
         public SoundEntry<SoundType>[]? PlayerSounds { get; set; }
         public SoundEntry<CustomerSounds>[]? customersSounds { get; set; }
@@ -91,7 +91,7 @@ public sealed class SoundsData
         public string? ambient { get; set; }
     }
 
-    private sealed class SoundEntry<T> where T : struct, Enum
+    internal sealed class SoundEntry<T> where T : struct, Enum
     {
         public T? type { get; set; }
         public string? clip { get; set; }

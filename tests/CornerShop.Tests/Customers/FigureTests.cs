@@ -8,6 +8,9 @@ public sealed class FigureTests : IDisposable
 {
     private readonly CustomerShop _shop = new();
 
+    // Figures are posed only in a scene that a window draws.
+    public FigureTests() => _shop.scene.isDrawn = true;
+
     public void Dispose() => _shop.Dispose();
 
     /// <summary>A figure standing just inside the entrance, facing into the shop, near the player's camera.</summary>
@@ -61,6 +64,34 @@ public sealed class FigureTests : IDisposable
             most = MathF.Max(most, Swing());
         }
         Assert.True(most > 0.15f, $"the legs hardly swing ({most:F3})");
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]  // headless: nothing is drawn
+    [InlineData(true, true, false)]    // drawn, but the camera looks away
+    [InlineData(true, false, true)]
+    public void Only_a_figure_the_drawn_camera_can_see_is_posed_and_it_catches_up_when_it_comes_into_view(bool drawn, bool lookAway, bool posed)
+    {
+        var (ai, look) = Standing();
+        _shop.scene.isDrawn = drawn;
+        // A camera drawn instead of the player's, at the same place, looking the other way.
+        var player = Camera.main!.transform;
+        var away = new GameObject("Away camera").AddComponent<Camera>();
+        away.priority = 100;
+        away.transform.SetPositionAndRotation(player.position, Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f) * player.rotation);
+        away.enabled = lookAway;
+        Quaternion rest = look.rightArm.localRotation;
+
+        ai.SetAnimationState(AnimationState.Rack2);
+        _shop.RunFor(0.8f);
+        bool moved = Quaternion.Dot(rest, look.rightArm.localRotation) < 0.999f;
+        Assert.Equal(posed, moved);
+
+        // Seen again, it takes the pose it would have had.
+        _shop.scene.isDrawn = true;
+        away.enabled = false;
+        _shop.RunFor(0.1f);
+        Assert.True(Quaternion.Dot(rest, look.rightArm.localRotation) < 0.999f, "the arm did not catch up");
     }
 
     [Fact]

@@ -121,6 +121,13 @@ public class ContentTests
     }
 
     [Fact]
+    public void Content_files_are_read_by_readers_made_at_compile_time()
+    {
+        foreach (var t in new[] { typeof(ItemsFile), typeof(LevelsFile), typeof(LicensesFile), typeof(CashiersFile), typeof(LayoutsFile), typeof(RacksFile), typeof(ShopData), typeof(Tuning.TuningFile), typeof(CornerShop.UI.SoundsData.SoundsFile) })
+            Assert.Same(ContentJsonContext.Default, ContentJson.Options.GetTypeInfo(t).OriginatingResolver);
+    }
+
+    [Fact]
     public void A_missing_content_file_is_named()
     {
         string dir = CopyContent();

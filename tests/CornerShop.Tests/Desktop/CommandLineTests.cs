@@ -23,6 +23,8 @@ public sealed class CommandLineTests
 
         var headless = CommandLine.Parse(new[] { "--headless", "--frames", "12", "--seed", "7" });
         Assert.Equal(new DesktopOptions { headless = true, frames = 12, seed = 7 }, headless.options);
+        // A start that needs no usage text does not make it.
+        Assert.False(headless.usageText.IsValueCreated);
 
         var help = CommandLine.Parse(new[] { "--help" });
         Assert.True(help.helpShown);

@@ -172,6 +172,43 @@ public class CharacterControllerTests
         Assert.True(cc.transform.position.Z < box.transform.position.Z - 0.5f);
     }
 
+    /// <summary>Steps back along the floor once whenever it hears of the wall: a move made inside a report.</summary>
+    private sealed class Recoil : Component, IControllerColliderHitHandler
+    {
+        public readonly List<string> heard = new();
+        public int recoils;
+
+        public void OnControllerColliderHit(ControllerColliderHit hit)
+        {
+            heard.Add(hit.collider.name);
+            if (hit.collider.name == "Wall" && recoils++ == 0) hit.controller.Move(new Vector3(0, -0.01f, -0.5f));
+        }
+    }
+
+    [Fact]
+    public void A_move_made_while_hits_are_being_reported_reports_its_own_and_the_first_report_goes_on()
+    {
+        using var host = Host();
+        Floor();
+        StaticBox("Wall", new Vector3(0, 1, 1f), new Vector3(4, 2, 0.2f));
+        var cc = Walker("Player", new Vector3(0, 0.01f, 0));
+        var recoil = cc.gameObject.AddComponent<Recoil>();
+        var other = cc.gameObject.AddComponent<Pusher>();
+        host.Step();
+        // Into the wall and down onto the floor: both are reported to both handlers, and the recoil's own move
+        // (against the floor) is reported too.
+        cc.Move(new Vector3(0, -0.02f, 0.9f));
+        Assert.Equal(1, recoil.recoils);
+        Assert.Contains("Wall", recoil.heard);
+        Assert.True(recoil.heard.Count(n => n == "Floor") >= 2, string.Join(", ", recoil.heard));
+        Assert.Contains(other.hits, h => h.collider.name == "Wall");
+        Assert.True(other.hits.Count(h => h.collider.name == "Floor") >= 2, string.Join(", ", other.hits.Select(h => h.collider.name)));
+        // A later move is reported in full again.
+        recoil.heard.Clear();
+        cc.Move(new Vector3(0, -0.02f, 0.2f));
+        Assert.Contains("Floor", recoil.heard);
+    }
+
     [Fact]
     public void A_disabled_controller_does_not_move_and_leaves_the_world()
     {
