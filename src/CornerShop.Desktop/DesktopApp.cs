@@ -102,6 +102,11 @@ internal sealed class DesktopApp
         if (Application.dataFolderProblem != null) toasts.Show("Saving is off: " + Application.dataFolderProblem, 0, 8f, warning: true);
         menu.resume.onClick += () => Resume(menu, host);
         menu.quit.onClick += () => _closeRequested = true;
+        menu.skipTutorial.onClick += () =>
+        {
+            CornerShop.Progression.TutorialHandler.instance?.SkipTutorial();
+            Resume(menu, host);
+        };
         menu.settings.onClick += () =>
         {
             Resume(menu, host);
@@ -139,7 +144,7 @@ internal sealed class DesktopApp
                 if (!shotMode && (RaylibInput.WasPressed(KeyboardKey.Escape) || PadInput.PausePressed()))
                 {
                     if (menu.isOpen) Resume(menu, host);
-                    else if (!host.input.escapeClaimed) menu.Open();
+                    else if (!host.input.escapeClaimed) menu.Open(CornerShop.Progression.TutorialHandler.instance is { canSkip: true });
                 }
                 if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F3)) frameStats.Toggle();
                 if (!shotMode && RaylibInput.WasPressed(KeyboardKey.F11))

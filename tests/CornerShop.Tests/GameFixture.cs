@@ -10,12 +10,19 @@ namespace CornerShop.Tests;
 /// </summary>
 public class GameFixture : IDisposable
 {
-    public GameFixture(Action<string>? prepareDataFolder = null, int seed = 1)
+    /// <summary>A new game here starts past the guided first day unless <paramref name="guidedFirstDay"/> asks for it.</summary>
+    public GameFixture(Action<string>? prepareDataFolder = null, int seed = 1, bool guidedFirstDay = false)
     {
         dataFolder = Directory.CreateTempSubdirectory("cornershop-test-").FullName;
         prepareDataFolder?.Invoke(dataFolder);
-        host = new GameHost(GameWorld.Build, new GameHostOptions { dataFolder = dataFolder, seed = seed, frameTime = 0.02f });
+        host = new GameHost(guidedFirstDay ? BuildWithTutorial : BuildWithoutTutorial, new GameHostOptions { dataFolder = dataFolder, seed = seed, frameTime = 0.02f });
     }
+
+    /// <summary>The game's scene, a new game in it starting without the guided first day (for tests of everything else).</summary>
+    public static void BuildWithoutTutorial(Scene scene) => GameWorld.Build(scene, new GameSetup { guidedFirstDay = false });
+
+    /// <summary>The game's scene, a new game in it starting with the guided first day.</summary>
+    public static void BuildWithTutorial(Scene scene) => GameWorld.Build(scene, new GameSetup { guidedFirstDay = true });
 
     public GameHost host { get; }
     public Scene scene => host.scene;

@@ -27,7 +27,7 @@ internal sealed class FontSet : IDisposable
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 256; c++) cps.Add(c);
-        cps.AddRange("€•…–—←↑→↓✓✗×·⇧⏎★▲".Select(ch => (int)ch));
+        cps.AddRange("€•…–—←↑→↓↖↗↘↙✓✗×·⇧⏎★▲☚☛☜☝☞☟".Select(ch => (int)ch));
         return cps.Distinct().ToArray();
     }
 

@@ -3,7 +3,10 @@ using CornerShop.Engine;
 
 namespace CornerShop.Desktop;
 
-/// <summary>The pause menu opened by Esc (or the pad's Start): the game stands still behind a dimmed screen with Resume, Settings and Quit.</summary>
+/// <summary>
+/// The pause menu opened by Esc (or the pad's Start): the game stands still behind a dimmed screen with Resume, Settings
+/// and Quit, and, while the guided first day runs, a button to skip it.
+/// </summary>
 internal sealed class PauseMenu
 {
     public PauseMenu(string dataFolderLine)
@@ -22,6 +25,9 @@ internal sealed class PauseMenu
         resume.label!.color = CornerShop.Engine.Color.White;
         settings = panel.Add(new Button("Settings", "Settings") { sizeDelta = new Vector2(600, 110) });
         settings.color = CornerShop.Engine.Color.Rgba(232, 234, 238);
+        skipTutorial = panel.Add(new Button("SkipTutorial", "Skip the tutorial") { sizeDelta = new Vector2(600, 110) });
+        skipTutorial.color = CornerShop.Engine.Color.Rgba(232, 234, 238);
+        skipTutorial.SetActive(false);
         quit = panel.Add(new Button("Quit", "Save and quit") { sizeDelta = new Vector2(600, 110) });
         quit.color = CornerShop.Engine.Color.Rgba(232, 234, 238);
         panel.Add(new Text("DataFolder", dataFolderLine)
@@ -34,11 +40,14 @@ internal sealed class PauseMenu
     public Button resume { get; }
     public Button settings { get; }
     public Button quit { get; }
+    public Button skipTutorial { get; }
     public bool isOpen { get; private set; }
 
-    public void Open()
+    /// <summary>Opens the menu; the skip button is offered when <paramref name="canSkipTutorial"/>.</summary>
+    public void Open(bool canSkipTutorial = false)
     {
         isOpen = true;
+        skipTutorial.SetActive(canSkipTutorial);
         ui.CancelAll();
     }
 

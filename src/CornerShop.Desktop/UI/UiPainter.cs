@@ -158,11 +158,30 @@ internal sealed class UiPainter
         float y = row switch { 0 => r.y, 1 => r.center.Y - blockH / 2, _ => r.yMax - blockH };
         var font = _fonts.For(size, t.bold);
         var color = t.color.ToRaylib(alpha);
+        bool marked = RichText.HasMarkup(t.text);
+        CornerShop.Engine.Color? open = null;
         foreach (var line in lines)
         {
-            float w = Raylib.MeasureTextEx(font, line, size, FontSet.Spacing(size)).X;
-            float x = col switch { 0 => r.x, 1 => r.center.X - w / 2, _ => r.xMax - w };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, FontSet.Spacing(size), color);
+            float spacing = FontSet.Spacing(size);
+            if (!marked)
+            {
+                float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+                float x = col switch { 0 => r.x, 1 => r.center.X - w / 2, _ => r.xMax - w };
+                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            }
+            else
+            {
+                // Coloured parts side by side; a colour left open at a wrap carries on to the next line.
+                var runs = RichText.Runs(line, t.color, open, c => open = c);
+                float w = Raylib.MeasureTextEx(font, RichText.Strip(line), size, spacing).X;
+                float x = col switch { 0 => r.x, 1 => r.center.X - w / 2, _ => r.xMax - w };
+                for (int i = 0; i < runs.Count; i++)
+                {
+                    var (part, c) = runs[i];
+                    Raylib.DrawTextEx(font, part, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c.ToRaylib(alpha));
+                    x += Raylib.MeasureTextEx(font, part, size, spacing).X + spacing;
+                }
+            }
             y += step;
         }
     }

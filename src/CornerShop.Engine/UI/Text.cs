@@ -67,8 +67,12 @@ public static class TextMetrics
     /// <summary>Width of a line of text at a font size (both in the same units), bold or not.</summary>
     public static Func<string, float, bool, float>? measure { get; set; }
 
-    public static float Measure(string line, float fontSize, bool bold = false) =>
-        measure?.Invoke(line, fontSize, bold) ?? Estimate(line, fontSize, bold);
+    /// <summary>Width of a line as it reads: colour tags (<see cref="RichText"/>) take no room.</summary>
+    public static float Measure(string line, float fontSize, bool bold = false)
+    {
+        line = RichText.Strip(line);
+        return measure?.Invoke(line, fontSize, bold) ?? Estimate(line, fontSize, bold);
+    }
 
     /// <summary>An even-width estimate: 0.55 of the font size per character (0.6 when bold).</summary>
     public static float Estimate(string line, float fontSize, bool bold = false) => line.Length * fontSize * (bold ? 0.6f : 0.55f);

@@ -84,8 +84,9 @@ public sealed class CheckoutHandler : Component
             item.outline.SetEnabled(true);
             ShowThrower(item.transform);
         }
-        if (items.Count > 0 && AtFirstTutorialCheckout()) Tutorial?.BillingHand(true);
+        // On the counter first: the tutorial's hand shows only for a player standing there.
         onCounter = true;
+        if (items.Count > 0 && AtFirstTutorialCheckout()) Tutorial?.BillingHand(true);
     }
 
     public void CheckoutLogOut()

@@ -36,6 +36,13 @@ public sealed class FirstPersonWalker : Component
     public float fallLimit = -25f;
     /// <summary>False stops walking, turning and gravity (for example while serving at the counter).</summary>
     public bool controlsEnabled = true;
+    /// <summary>False keeps the view still and <see cref="moveEnabled"/> false keeps the body in place (jumping too),
+    /// while the other still works: a guided first day opens looking, then walking, one at a time.</summary>
+    public bool lookEnabled = true;
+    public bool moveEnabled = true;
+    /// <summary>The player turned the view, or asked to walk, in the last frame.</summary>
+    public bool lookedThisFrame { get; private set; }
+    public bool movedThisFrame { get; private set; }
 
     public Transform? cameraTransform;
     public Joystick? joystick;
@@ -82,6 +89,7 @@ public sealed class FirstPersonWalker : Component
         bool jump = _jumpRequested || WalkInput.JumpPressed(input) || inputs is { jump: true };
         _jumpRequested = false;
         if (inputs != null) inputs.jump = false;
+        lookedThisFrame = movedThisFrame = false;
         if (!controlsEnabled || PlayerController.Instance is { IsOnCounter: true })
         {
             // Something else (a turn, the counter) owns the view: follow the body's heading so nothing snaps back.
@@ -95,6 +103,8 @@ public sealed class FirstPersonWalker : Component
         Vector2 look = WalkInput.MouseLook(input.mouseDelta, input.cursorLocked, mouseDegreesPerPixel * lookK)
                        + WalkInput.PadLook(input, padDegreesPerSecond * lookK, dt)
                        + WalkInput.TouchLook(touch, touchDegreesPerUnit);
+        if (!lookEnabled) look = Vector2.Zero;
+        lookedThisFrame = look != Vector2.Zero;
         yaw = Rotation.Wrap360(yaw + look.X);
         pitch = Math.Clamp(pitch + look.Y, minPitch, maxPitch);
         ApplyView();
@@ -102,6 +112,12 @@ public sealed class FirstPersonWalker : Component
         Vector2 stick = inputs != null ? inputs.move : joystick?.direction ?? Vector2.Zero;
         // The on-screen stick comes already scaled by the walking speed; the keys and the pad are scaled here.
         Vector2 move = WalkInput.CombineMove((WalkInput.KeyboardMove(input) + WalkInput.PadMove(input)) * speedK, stick, MathF.Max(speedK, 0f));
+        if (!moveEnabled)
+        {
+            move = Vector2.Zero;
+            jump = false;
+        }
+        movedThisFrame = move != Vector2.Zero;
         bool sprint = WalkInput.Sprint(input) || sprintButton is { isHeld: true } || inputs is { sprint: true };
         Vector3 wanted = WalkInput.WorldMove(move, yaw) * (sprint ? sprintSpeed : walkSpeed);
         horizontalVelocity = KeepClearOfPeople(FloatMath.MoveTowards(horizontalVelocity, wanted, acceleration * dt), dt);
@@ -164,8 +180,9 @@ public sealed class FirstPersonWalker : Component
 
     private void HandleCursor(InputState input)
     {
-        // At the counter and while a panel covers the play screen the pointer is needed for the interface.
-        if (PlayerController.Instance is { IsOnCounter: true } || UICanvasControllerInput.Instance is { isShown: false })
+        // At the counter and while a panel covers the play screen the pointer is needed for the interface. A turn
+        // towards something (which also holds the player still) is not an interface: the mouse stays as it is.
+        if (PlayerController.Instance is { IsOnCounter: true, cameraRotating: false } || UICanvasControllerInput.Instance is { isShown: false })
         {
             _capturedBeforeInterface ??= input.cursorLocked;
             input.cursorLocked = false;

@@ -40,18 +40,33 @@ public sealed class Interaction : Component
     public void EnableOutLine(bool UsePrompt)
     {
         if (!_prepared) PrepareOutline();
-        if (UsePrompt && !_OutlineShader.enabled && InteractionPrompt.Length > 0)
+        if (UsePrompt && (!_OutlineShader.enabled || _litAsTarget) && InteractionPrompt.Length > 0)
         {
             _shownPrompt = ActionWording.ForDevice(InteractionPrompt, scene.input.lastDevice);
             UIManager.instance?.ShowPrompt(_shownPrompt, Color32.From(InteractionPrompTColor), PromptType.Bottom, false);
+            _litAsTarget = false;
         }
         _OutlineShader.SetEnabled(true);
         AllowToInteract = true;
     }
 
+    /// <summary>
+    /// Lights the object as something to go to (a guide pointing at it): the player has not aimed at it yet, so the
+    /// prompt still shows when they do.
+    /// </summary>
+    public void LightAsTarget()
+    {
+        bool wasLit = _OutlineShader.enabled;
+        EnableOutLine(false);
+        if (!wasLit) _litAsTarget = true;
+    }
+
+    private bool _litAsTarget;
+
     /// <summary>Switches the outline off; the prompt it showed, if still up, goes with it.</summary>
     public void DisableOutline()
     {
+        _litAsTarget = false;
         _OutlineShader.SetEnabled(false);
         AllowToInteract = false;
         if (_shownPrompt == null) return;

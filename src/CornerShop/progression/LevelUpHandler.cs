@@ -139,6 +139,8 @@ public sealed class LevelUpHandler : Component
         shopExpHandler?.LevelUpPanelClosed(false);
         // The controls come back as they were: at the counter they carry the button that leaves it.
         if (controlsWereShown) UICanvasControllerInput.Instance?.ShowPanel(true);
+        // Level 2 opens the terminal's tour of what is new.
+        if (DataManager.Instance is { shopData.playerData.userLevel: 2 }) TutorialHandler.instance?.StartShopTutorial();
         TrackLevelStarted();
     }
 

@@ -21,7 +21,8 @@ public static class GameWorld
     {
         setup = gameSetup;
         SetDaylight(scene.renderSettings);
-        DataSetup.Build(scene);
+        var data = DataSetup.Build(scene);
+        if (gameSetup.guidedFirstDay is { } guided) data.dataReader.newGameData.tutorialData.isTutorialActive = guided;
         TerminalShowcase.PrepareIfChosen(DataManager.Instance);
         var tuning = Tuning.Load(Application.contentPath);
         TellAboutBadSettings();
@@ -35,7 +36,6 @@ public static class GameWorld
         var services = new GameObject("Services");
         services.AddComponent<SoundsManager>(s => s.Data = SoundsData.Load(Application.contentPath));
         services.AddComponent<Haptics>();
-        services.AddComponent<TutorialHandler>();
         MonetizationBuilder.Build(services.transform, AdsSetting.Load(Application.contentPath));
         frontEnd.AddServices(services);
 
@@ -52,6 +52,8 @@ public static class GameWorld
         CheckoutBuilder.Build();
         BuildPlayer(hud);
         InteractablesBuilder.Build();
+        // The tutorial points at the boxes and racks rebuilt from the save: it starts after them.
+        TutorialBuilder.Build(services, hud);
 
         // The heads-up display comes last: the UI hub starts its panels after every other system has
         // built its part of the world from the loaded game.

@@ -108,8 +108,11 @@ public static class RackTemplates
         body.center = new Vector3(0, Lift + size.Y / 2, backZ + 0.05f);
         body.size = new Vector3(size.X, size.Y, 0.1f);
         var plinth = root.AddComponent<BoxCollider>();
-        plinth.center = new Vector3(0, Lift + kind.levelHeights[0] / 2, 0);
-        plinth.size = new Vector3(size.X, MathF.Max(0.05f, kind.levelHeights[0]), size.Z);
+        // The plinth stops short of the lowest shelf's price tag, which hangs under the shelf's front edge: a plinth
+        // up to the shelf would hide the tag from the aim.
+        float plinthTop = MathF.Max(0.05f, kind.levelHeights[0] - PriceTagDrop);
+        plinth.center = new Vector3(0, Lift + plinthTop / 2, 0);
+        plinth.size = new Vector3(size.X, plinthTop, size.Z);
 
         // ---- overlap volume, shown while some rack is carried ----
         var overlap = new GameObject("Overlap", rt, active: false);
@@ -151,6 +154,9 @@ public static class RackTemplates
         rack.IsAllowToPlace(false);
         return rack;
     }
+
+    /// <summary>How far below its shelf's floor the bottom of a price tag hangs.</summary>
+    private const float PriceTagDrop = 0.07f;
 
     private static ShelfHandler BuildShelf(Transform parent, int index, Vector3 floorCentre, Vector3 space)
     {

@@ -46,6 +46,8 @@ public sealed record GameSetup
 {
     public int seed { get; init; } = 1;
     public string? scenario { get; init; }
+    /// <summary>Whether a new game starts with the guided first day; null leaves it to the new-game template.</summary>
+    public bool? guidedFirstDay { get; init; }
 }
 
 /// <summary>How a scenario makes its fixture the game that is loaded.</summary>

@@ -43,7 +43,7 @@ public sealed class UnpaidBasketSaveTests : IDisposable
     {
         new CornerShop.Desktop.AppLifecycle(_host!).Close();
         _host!.Dispose();
-        _host = new GameHost(GameWorld.Build, new GameHostOptions { seed = 9, dataFolder = _folder, frameTime = 0.02f });
+        _host = new GameHost(GameFixture.BuildWithoutTutorial, new GameHostOptions { seed = 9, dataFolder = _folder, frameTime = 0.02f });
         Assert.True(_host.RunUntil(() => DataManager.Instance is { dataLoaded: true }, 10f), "the game did not load again");
     }
 

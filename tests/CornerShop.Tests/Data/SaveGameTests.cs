@@ -344,7 +344,7 @@ public class SaveGameTests
         Application.wallClock = () => DataScene.Now;
         try
         {
-            using (var host = new GameHost(GameWorld.Build, new GameHostOptions { dataFolder = dir.path }))
+            using (var host = new GameHost(GameFixture.BuildWithoutTutorial, new GameHostOptions { dataFolder = dir.path }))
             {
                 for (int i = 0; i < 120; i++) host.Step();   // two seconds at 60 frames a second
                 Assert.Equal("day=1 cash=$40.00 power=15 level=1 racks=2 boxes=1 orders=0", DataSetup.HeadlessSummary());
@@ -355,7 +355,7 @@ public class SaveGameTests
 
             // A run too short to arm saving leaves the save as it was.
             byte[] before = File.ReadAllBytes(dir.File(DataReader_Writer.FileName));
-            using (var host = new GameHost(GameWorld.Build, new GameHostOptions { dataFolder = dir.path }))
+            using (var host = new GameHost(GameFixture.BuildWithoutTutorial, new GameHostOptions { dataFolder = dir.path }))
             {
                 for (int i = 0; i < 30; i++) host.Step();
                 Assert.StartsWith("loading: ", DataSetup.HeadlessSummary());

@@ -8,7 +8,7 @@ namespace CornerShop.Tests.Desktop;
 
 public sealed class ShopSceneTests : IDisposable
 {
-    private readonly GameHost _host = new(GameWorld.Build);
+    private readonly GameHost _host = new(GameFixture.BuildWithoutTutorial);
 
     private List<Collider> Solid => _host.scene.FindAll<Collider>().Where(c => !c.isTrigger && c.GetComponentInParent<CharacterController>() == null).ToList();
 

@@ -67,7 +67,7 @@ public sealed class WalkInputTests
 
 public sealed class FirstPersonWalkerTests : IDisposable
 {
-    private readonly GameHost _host = new(GameWorld.Build, new GameHostOptions { frameTime = 1f / 60f });
+    private readonly GameHost _host = new(GameFixture.BuildWithoutTutorial, new GameHostOptions { frameTime = 1f / 60f });
     private readonly FirstPersonWalker _walker;
     private InputState input => _host.input;
 
@@ -220,7 +220,7 @@ public sealed class FirstPersonWalkerTests : IDisposable
 
 public sealed class WalkingWithCollisionTests : IDisposable
 {
-    private readonly GameHost _host = new(GameWorld.Build, new GameHostOptions { frameTime = 1f / 60f });
+    private readonly GameHost _host = new(GameFixture.BuildWithoutTutorial, new GameHostOptions { frameTime = 1f / 60f });
     private readonly FirstPersonWalker _walker;
 
     public WalkingWithCollisionTests() => _walker = _host.scene.FindFirst<FirstPersonWalker>()!;

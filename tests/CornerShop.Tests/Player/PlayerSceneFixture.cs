@@ -82,7 +82,7 @@ public class PlayerSceneFixture : GameFixture
     {
         host.Quit();
         host.Dispose();
-        var again = new GameHost(CornerShop.World.GameWorld.Build, new GameHostOptions { dataFolder = dataFolder, seed = 1, frameTime = 0.02f });
+        var again = new GameHost(GameFixture.BuildWithoutTutorial, new GameHostOptions { dataFolder = dataFolder, seed = 1, frameTime = 0.02f });
         Assert.True(again.RunUntil(() => DataManager.Instance is { dataLoaded: true }, 10f), "the game did not load again");
         again.RunFor(0.5f);
         return again;

@@ -23,8 +23,10 @@ public sealed class DayClockTests : IDisposable
         clock.StartDay();
     }
 
+    /// <summary>What the sign does when it opens: the shop is open and the working hours start.</summary>
     private void OpenShop()
     {
+        DataManager.Instance!.shopData.isOpened = true;
         clock.DayStart();
         clock.WorkingHoursStarted(true);
     }

@@ -37,6 +37,7 @@ public sealed class DayStatsTests : IDisposable
     private static ShopData EndedDay(int served, float income, float supplies, float other)
     {
         var d = DataScene.Content.newGameData.DeepCopy();
+        d.tutorialData.isTutorialActive = false; // a day played past the guided first day
         d.dayStats.hours = 20;
         d.dayStats.isWorkingHours = false;
         d.dayStats.isDayEnd = true;

@@ -26,6 +26,7 @@ internal sealed class StoreScene : IDisposable
         data.racksData.Clear();
         data.boxesData.Clear();
         data.userItemsPricingData = DataScene.Content.allItemsInGame.ToArray();
+        data.tutorialData.isTutorialActive = false;
         edit?.Invoke(ref data);
         _folder.Write(data);
         EngineLog.Clear();

@@ -30,6 +30,9 @@ public sealed class HudLayoutTests : GameFixture
         new[] { "Prompt", "Joystick", "PickupBtn", "ThrowBtn", "SprintButton", "JumpButton", "PlaceBtn", "SellBtn" },
         new[] { "Prompt", "ScanNext", "CheckOutBtn" },
         new[] { "Prompt", "TakePayment", "CheckOutBtn" },
+        new[] { "DayClock", "EndDay", "ShopExp", "Wallet", "SettingsButton", "ShopButton", "InstructionLady", "ProductCard" },
+        new[] { "DayClock", "EndDay", "ShopExp", "Wallet", "SettingsButton", "ShopButton", "ShopHint", "StartEndObjective", "OrderTimer" },
+        new[] { "ScanNext", "CheckOutBtn", "LeaveNudge" },
         new[] { "DayClock", "EndDay", "OrderTimer", "ProductCard", "Joystick", "BoostProfit", "KeyHintBar", "Wallet", "ShopButton",
             "PickupBtn", "ThrowBtn", "OpenitemBoxBtn", "SprintButton", "JumpButton" },
     };
