@@ -46,9 +46,12 @@ public sealed class CardMachineTests : GameFixture
         machine.SetCardMachine(bill);
     }
 
+    /// <summary>Presses the keys of <paramref name="keys"/>; "&lt;" is the delete key.</summary>
     private void Type(string keys)
     {
-        foreach (char c in keys) machine.AddNumber(c.ToString());
+        foreach (char c in keys)
+            if (c == '<') machine.DeleteLastDigit();
+            else machine.AddNumber(c.ToString());
     }
 
     private int KeySounds() => scene.sounds.history.Count(s =>
@@ -62,6 +65,8 @@ public sealed class CardMachineTests : GameFixture
     [InlineData("1234", "123.4")]    // the whole part is full: a point goes in first
     [InlineData("12.345", "12.34")]  // a third decimal is ignored
     [InlineData("99999999", "999.99")]
+    [InlineData("<.555", ".55")]     // the 0 deleted: a point first still allows only two decimals
+    [InlineData("<..5", ".5")]
     public void Keys_build_the_typed_text(string keys, string expected)
     {
         Open(4.5f);
@@ -70,6 +75,32 @@ public sealed class CardMachineTests : GameFixture
         Assert.Equal(expected, machine.amount);
         Assert.Equal(expected, machine.cardMachineAmountText.text);
         Assert.Equal(expected, machine.cardPaneltext.text);
+    }
+
+    [Fact]
+    public void Every_key_of_the_number_pad_types_on_the_open_machine_and_its_enter_pays()
+    {
+        Open(678.9f);
+        machine.wholeNumberLimit = 3;
+        void Tap(Key key)
+        {
+            host.input.SetKey(key, true);
+            host.Step();
+            host.input.SetKey(key, false);
+            host.Step();
+        }
+        foreach (var key in new[] { Key.Keypad0, Key.Keypad1, Key.Keypad2, Key.Keypad3, Key.KeypadDecimal, Key.Keypad4, Key.Keypad5 }) Tap(key);
+        Assert.Equal("123.45", machine.amount);
+        machine.ClearAmount();
+        foreach (var key in new[] { Key.Keypad6, Key.Keypad7, Key.Keypad8, Key.Keypad9 }) Tap(key);
+        Assert.Equal("678.9", machine.cardPaneltext.text);
+        Tap(Key.KeypadEnter);
+        Assert.False(machine.isOpen);
+        Assert.Empty(prompts);
+
+        // Closed, the pad types nothing.
+        Tap(Key.Keypad5);
+        Assert.Equal("0", machine.amount);
     }
 
     [Fact]
@@ -137,6 +168,8 @@ public sealed class CardMachineTests : GameFixture
         {
             Assert.Empty(prompts);
             Assert.Equal("0", machine.amount);
+            Assert.Equal("0", machine.cardMachineAmountText.text);   // the next customer starts from a clean screen
+            Assert.Null(Hand());                                     // and no hint is left pointing
             Assert.Equal(2, Application.settings.GetInt(CardMachine.FirstCardCustomerKey, 1));
         }
         else

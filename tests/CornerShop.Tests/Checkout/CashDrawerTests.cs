@@ -49,7 +49,21 @@ public sealed class CashDrawerTests : GameFixture
         Assert.Equal(accepted, drawer.billingScreen.activeSelf);
         if (prompt == null) Assert.Empty(prompts);
         else Assert.Equal(prompt, Assert.Single(prompts));
+
+        // Paid, every read-out on the drawer and on its panel is back to nothing for the next customer; refused,
+        // they keep the amounts being counted.
+        var readOuts = new[]
+        {
+            drawer.totalAmountText.text, drawer.panelBillText!.text, drawer.recievedAmountText.text, drawer.panelReceivedText!.text,
+            drawer.changeText.text, drawer.panelChangeText!.text, drawer.givingText.text, drawer.panelGivingText!.text,
+        };
+        string[] expected = accepted
+            ? Enumerable.Repeat("$0.00", 8).ToArray()
+            : new[] { Money(bill), Money(bill), Money(cash), Money(cash), Money(cash - bill), Money(cash - bill), Money(pieces.Sum()), Money(pieces.Sum()) };
+        Assert.Equal(expected, readOuts);
     }
+
+    private static string Money(float amount) => CornerShop.Data.Extension.ToMoneyText(CornerShop.Data.Extension.RoundToDecimalPlaces(amount, 2));
 
     [Fact]
     public void The_drawer_shows_the_amounts_and_colours_the_change_given_against_the_change_due()
@@ -71,6 +85,11 @@ public sealed class CashDrawerTests : GameFixture
 
         drawer.UndoChange();
         Assert.Equal(("$2.70", green), (drawer.givingText.text, drawer.givingText.color));
+
+        // Clearing starts the count again: nothing given, short of the change due.
+        drawer.ClearChange();
+        Assert.Equal(("$0.00", yellow), (drawer.givingText.text, drawer.givingText.color));
+        Assert.Equal(0f, drawer.giving);
     }
 
     [Fact]
@@ -78,6 +97,11 @@ public sealed class CashDrawerTests : GameFixture
     {
         Open(10f, 10f);
         Assert.Equal(2f, drawer.returnLimit); // the factor itself
+        Assert.Equal(CurrencyExchanger.ExactColor, (Color32)Color32.From(drawer.givingText.color));
+
+        // A piece given and cleared again: back to nothing, which is exactly right.
+        drawer.CountChange(1f);
+        drawer.ClearChange();
         Assert.Equal(CurrencyExchanger.ExactColor, (Color32)Color32.From(drawer.givingText.color));
     }
 

@@ -130,9 +130,44 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.True(CardMachine.Instance!.isOpen);
         RunFor(0.6f);
         var keys = scene.FindAll<CardMachineKey>().ToDictionary(k => k.key);
-        foreach (var key in new[] { "3", ".", "7", "OK" })
-            Assert.True(ClickAt(keys[key].transform), $"key {key} could not be clicked");
+        void Press(params string[] pressed)
+        {
+            foreach (var key in pressed) Assert.True(ClickAt(keys[key].transform), $"key {key} could not be clicked");
+        }
+        Press("9", "9", "DEL");
+        Assert.Equal("9", CardMachine.Instance.amount);
+        Press("C");
+        Assert.Equal("0", CardMachine.Instance.amount);
+        Press("3", ".", "7", "OK");
         Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
+
+        // The machine closed, its keys type nothing.
+        Press("5");
+        Assert.False(CardMachine.Instance.isOpen);
+        Assert.Equal("0", CardMachine.Instance.amount);
+    }
+
+    [Fact]
+    public void The_scan_and_take_payment_buttons_show_only_for_the_next_thing_to_do_at_the_counter()
+    {
+        var ai = Customer();
+        var tap = scene.FindFirst<CounterTap>()!;
+        (bool scan, bool take) Buttons() => (tap.scanButton!.activeSelf, tap.takePaymentButton!.activeSelf);
+        handler.AddPickedItems(ai);
+        RunFor(0.4f);
+        Assert.Equal((false, false), Buttons());        // away from the counter
+
+        handler.CheckoutLogin();
+        host.Step();
+        Assert.Equal((true, false), Buttons());          // products to scan
+        foreach (var item in handler.items.ToList()) item.Scan();
+        host.Step();
+        Assert.NotNull(BillingMethod.OfferedIn(scene));
+        Assert.Equal((false, true), Buttons());          // everything scanned, the payment held out
+
+        handler.CheckoutLogOut();
+        host.Step();
+        Assert.Equal((false, false), Buttons());
     }
 
     [Fact]
@@ -302,9 +337,20 @@ public sealed class CheckoutFlowTests : GameFixture
         Press(Key.C);
         Assert.Equal(1, handler.billedItems);
         Assert.Equal("$2.50", handler.totaAmountText.text);
+        // A second tap on it while it flies to the bag does not charge it again, nor does the cashier's scan.
+        var scannedFirst = ai.pickUpItemList[0].Item.itemTransform;
+        var first = handler.items.Single(i => i.item.Item.itemTransform == scannedFirst);
+        first.OnTap();
+        first.CashierItemBilling();
+        // Nor does a cashier scan the rest while the player serves.
+        handler.items.Single(i => i != first).CashierItemBilling();
+        Assert.Equal((1, 2.50f), (handler.billedItems, handler.customerBill));
         var scanned = ai.pickUpItemList[0].Item.itemTransform!;
         RunFor(0.6f);
         Assert.False(scanned.gameObject.activeSelf); // in the bag, back in the pool
+        // Back in the pool it is a plain unit again: it cannot be scanned a second time or knocked about by its collider.
+        Assert.Null(scanned.GetComponent<ItemBilling>());
+        Assert.False(scanned.GetComponent<BoxCollider>()!.enabled);
         Assert.Single(handler.items);
         Assert.Null(BillingMethod.OfferedIn(scene)); // not everything scanned yet
 
@@ -325,7 +371,10 @@ public sealed class CheckoutFlowTests : GameFixture
         int lifetime = data.CustomerServerd;
 
         var card = ScanAll(ai, PaymentMethod.Card);
+        var gestures = new List<string>();
+        ai.animator.TriggerSet += gestures.Add;
         Press(Key.T);
+        Assert.Contains(nameof(AnimationState.HandReturn), gestures);   // the card taken, the hand goes back
         var machine = CardMachine.Instance!;
         Assert.True(machine.isOpen);
         Assert.False(card.isOffered);
@@ -347,6 +396,12 @@ public sealed class CheckoutFlowTests : GameFixture
 
         RunFor(2f);
         Assert.Equal(AiCurrAction.HideOut, ai.currAction);
+        // A card payer has no change to pick up and none given over: it leaves with the plain reaction.
+        Assert.DoesNotContain(nameof(AnimationState.CollectCash), gestures);
+        Assert.DoesNotContain(nameof(AnimationState.Hurrah), gestures);
+        var reactions = scene.sounds.history.Where(s => s.category == SoundsManager.CustomerCategory).Select(s => (CustomerSounds)s.value).ToList();
+        Assert.Contains(CustomerSounds.Female_Reaction_Normal, reactions);
+        Assert.DoesNotContain(CustomerSounds.Female_Reaction_Good, reactions);
         Assert.Empty(ai.pickUpItemList);
         Assert.False(card.gameObject.activeSelf);       // back in the hand for the next visit
         Assert.Same(ai.paymentHand ?? ai.transform, card.transform.parent);
@@ -437,6 +492,23 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(asked, ai.thinking != null);
     }
 
+    [Theory]
+    [InlineData(true, TutorialState.OrderStock, false)]   // the tutorial goes on past the counter
+    [InlineData(false, TutorialState.Checkout, false)]    // saved at its counter step
+    [InlineData(false, TutorialState.Finished, true)]
+    public void An_advert_is_asked_for_after_a_served_customer_only_outside_the_tutorial(bool tutorialActive, TutorialState state, bool advert)
+    {
+        var ai = Customer();
+        shopData.tutorialData.isTutorialActive = tutorialActive;
+        shopData.tutorialData.state = state;
+        ScanAll(ai, PaymentMethod.Card);
+        Press(Key.T);
+        foreach (char c in "3.7") CardMachine.Instance!.AddNumber(c.ToString());
+        CardMachine.Instance!.Pay();
+        Assert.True(ai.billPaid);
+        Assert.Equal(advert ? new[] { AdCallLocation.InterCashCounter } : Array.Empty<AdCallLocation>(), ADSCaller.interstitialRequests);
+    }
+
     [Fact]
     public void A_wrong_card_amount_angers_the_customer_and_books_nothing()
     {
@@ -452,16 +524,18 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(cash, shopData.playerData.userCash);
     }
 
-    [Fact]
-    public void A_product_without_a_sale_price_is_charged_at_its_catalogue_price()
+    [Theory]
+    [InlineData(-1f)]   // no sale price set: the catalogue price
+    [InlineData(0f)]    // priced at nothing: given away
+    public void A_product_without_a_sale_price_is_charged_at_its_catalogue_price_and_one_priced_at_zero_is_free(float salePrice)
     {
         var ai = Customer();
         var item = ai.pickUpItemList[0];
-        item.itemPrice = -1f;
+        item.itemPrice = salePrice;
         ai.pickUpItemList[0] = item;
         ScanAll(ai, PaymentMethod.Card);
-        float unit = data.GetItemPricingData(Basket[0].type).unitPrice;
-        Assert.Equal(Extension.RoundToDecimalPlaces(unit + Basket[1].price, 2), handler.customerBill);
+        float charged = salePrice < 0f ? data.GetItemPricingData(Basket[0].type).unitPrice : salePrice;
+        Assert.Equal(Extension.RoundToDecimalPlaces(charged + Basket[1].price, 2), handler.customerBill);
     }
 
     [Fact]
@@ -473,7 +547,12 @@ public sealed class CheckoutFlowTests : GameFixture
         int counterSounds = scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory);
         handler.AddPickedItems(ai);
         RunFor(0.4f);
-        foreach (var item in handler.items.ToList()) item.CashierItemBilling();
+        foreach (var item in handler.items.ToList())
+        {
+            item.CashierItemBilling();
+            item.CashierItemBilling();   // a unit is scanned once
+        }
+        Assert.Equal(BasketBill, handler.customerBill);
 
         Assert.Null(BillingMethod.OfferedIn(scene)); // nothing waits for a tap
         Assert.False(CardMachine.Instance!.isOpen);

@@ -107,14 +107,8 @@ public sealed class UnpaidBasketSaveTests : IDisposable
         var free = rack.shelvesHandlers.First(s => s != source && s.shelfData.itemType != type && held.All(u => u.shelf != s));
 
         // The player clears one shelf and fills the customer's source shelf up again.
-        while (free.items.Count > 0) ItemManager.Instance!.ReturnPooledItem(free.RemoveItemFromShelf());
-        while (source.items.Count < source.capacity)
-        {
-            var unit = ItemManager.Instance!.GetPooledItem(type);
-            var slot = source.AddItemToShelf(unit);
-            Assert.NotNull(slot);
-            unit.itemTransform!.SetParent(slot, worldPositionStays: false);
-        }
+        Restock(free, type, 0);
+        Restock(source, type, source.capacity);
 
         int r = RacksManager.instance.racks.IndexOf(rack);
         expected[r][source.shelfIndex] = (type, source.capacity);
@@ -122,5 +116,74 @@ public sealed class UnpaidBasketSaveTests : IDisposable
 
         CloseAndReload();
         Assert.Equal(expected, Stock());
+    }
+
+    public enum Meanwhile { SourceShelfTookAnotherProduct, EarlierShelfOfTheFirstRackHasTheProductWithRoom }
+
+    /// <summary>
+    /// The player changes the shelves around a customer's basket before closing: the saved shelves must hold exactly
+    /// what they held, with the customer's units back where they came from or, if that shelf now sells something
+    /// else, on a free shelf, never on a shelf of another product and never moved to an earlier shelf of the same one.
+    /// </summary>
+    [Theory]
+    [InlineData(Meanwhile.SourceShelfTookAnotherProduct)]
+    [InlineData(Meanwhile.EarlierShelfOfTheFirstRackHasTheProductWithRoom)]
+    public void The_saved_shelves_after_a_mid_day_close_hold_exactly_what_they_held(Meanwhile meanwhile)
+    {
+        StartBusyDay();
+        var expected = Stock();
+        var racks = RacksManager.instance!.racks;
+        var first = racks[0];
+        List<PickUpItem> Held() => Holding().SelectMany(c => c.pickUpItemList).ToList();
+        bool Ready() => meanwhile == Meanwhile.SourceShelfTookAnotherProduct
+            ? Held().Count > 0
+            : Held() is var h && h.Any(u => u.shelf!.rack == first && u.shelf.shelfIndex > 0) && h.All(u => u.shelf != first.shelvesHandlers[0]);
+        Assert.True(_host!.RunUntil(Ready, 300f), "no customer took the products this case needs");
+
+        var held = Held();
+        if (meanwhile == Meanwhile.SourceShelfTookAnotherProduct)
+        {
+            var source = held[0].shelf!;
+            var type = held[0].Item.itemType;
+            var rack = source.rack;
+            Assert.All(held.Where(u => u.Item.itemType == type), u => Assert.Same(source, u.shelf));
+            var free = rack.shelvesHandlers.First(s => s != source && held.All(u => u.shelf != s));
+            var other = DataManager.Instance!.GetPricingData().itemsData.records
+                .First(p => p.itemType != type && p.itemType != ItemType.None && p.categoryType == rack.rackData.storageType).itemType;
+
+            // The player empties the source shelf and starts it on another product (with room to spare), and clears a shelf.
+            Restock(source, other, 1);
+            Restock(free, type, 0);
+            int r = racks.IndexOf(rack);
+            expected[r][source.shelfIndex] = (other, 1);
+            expected[r][free.shelfIndex] = (type, held.Count(u => u.shelf == source));
+        }
+        else
+        {
+            var unit = held.First(u => u.shelf!.rack == first && u.shelf.shelfIndex > 0);
+            var type = unit.Item.itemType;
+            var earlier = first.shelvesHandlers[0];
+
+            // The first shelf of the first rack is turned over to the same product, one short of full.
+            int full = DataManager.Instance!.GetShelfGrid(DataManager.Instance.GetItemPricingData(type).shelfGridType)!.Capacity;
+            Restock(earlier, type, full - 1);
+            expected[0][0] = (type, full - 1);
+        }
+
+        CloseAndReload();
+        Assert.Equal(expected, Stock());
+    }
+
+    /// <summary>Empties <paramref name="shelf"/> into the pool, then puts <paramref name="count"/> units of <paramref name="type"/> on it.</summary>
+    private static void Restock(ShelfHandler shelf, ItemType type, int count)
+    {
+        while (shelf.items.Count > 0) ItemManager.Instance!.ReturnPooledItem(shelf.RemoveItemFromShelf());
+        while (shelf.items.Count < count)
+        {
+            var unit = ItemManager.Instance!.GetPooledItem(type);
+            var slot = shelf.AddItemToShelf(unit);
+            Assert.NotNull(slot);
+            unit.itemTransform!.SetParent(slot, worldPositionStays: false);
+        }
     }
 }

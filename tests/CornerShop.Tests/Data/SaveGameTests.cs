@@ -79,6 +79,7 @@ public class SaveGameTests
         s.dm.shopData.playerData.userCash = 55.5f;
         s.host.Pause();
         Assert.False(File.Exists(s.savePath));
+        Assert.False(s.dm.SaveGame(), "a save asked for before arming says it wrote nothing");
 
         s.host.Resume();
         s.Armed();
@@ -192,6 +193,69 @@ public class SaveGameTests
         Assert.Equal(loadedLength, list.Length);
         for (int i = 0; i < savedLength; i++) Assert.Equal(save.userItemsPricingData[i], list[i]);
         for (int i = savedLength; i < loadedLength; i++) Assert.Equal(DataScene.Content.allItemsInGame[i], list[i]);
+    }
+
+    [Fact]
+    public void A_copy_of_a_game_keeps_everything_and_shares_nothing_with_it()
+    {
+        var game = ShopData.Empty();
+        game.userItemsPricingData = new[] { new UserItemPricingData { type = ItemType.Milk, salePrice = 2f, powerConsumed = 1 } };
+        game.racksData.Add(new RackDatum { type = RackType.SingleFridge, shelves = new[] { new Shelf { itemType = ItemType.Milk, ItemQuantity = 3 } } });
+        game.boxesData.Add(new BoxDatum { productType = ItemType.Milk, itemsQuatity = 6 });
+        game.orderData.Add(new OrderDatum { ItemType = ItemType.Milk, bulkQuantitiy = 2 });
+
+        var copy = game.DeepCopy();
+        Assert.Equal(game.userItemsPricingData, copy.userItemsPricingData);
+        Assert.Equal(3, Assert.Single(Assert.Single(copy.racksData).shelves).ItemQuantity);
+        Assert.Equal(6, Assert.Single(copy.boxesData).itemsQuatity);
+        Assert.Equal(2, Assert.Single(copy.orderData).bulkQuantitiy);
+
+        // Changing the copy, as playing on does, leaves the original as it was saved.
+        copy.userItemsPricingData[0].salePrice = 9f;
+        copy.racksData[0].shelves[0].ItemQuantity = 0;
+        copy.boxesData.Clear();
+        copy.orderData.Clear();
+        Assert.Equal(2f, game.userItemsPricingData[0].salePrice);
+        Assert.Equal(3, game.racksData[0].shelves[0].ItemQuantity);
+        Assert.Single(game.boxesData);
+        Assert.Single(game.orderData);
+
+        // A record from an older build, with lists missing, copies to empty lists.
+        var old = new ShopData();
+        var fromOld = old.DeepCopy();
+        Assert.Empty(fromOld.userItemsPricingData);
+        Assert.Empty(fromOld.racksData);
+        Assert.Empty(fromOld.boxesData);
+        Assert.Empty(fromOld.orderData);
+        var bareRack = new RackDatum { type = RackType.SingleFridge }.DeepCopy();
+        Assert.Empty(bareRack.shelves);
+    }
+
+    [Theory]
+    [InlineData(ItemType.Salt, 0)]          // listed twice: only the first entry takes it
+    [InlineData(ItemType.Coffee, 2)]
+    [InlineData(ItemType.Pringles, -1)]     // not listed: no entry changes
+    public void A_price_or_power_set_for_a_product_changes_its_first_entry_and_nothing_else(ItemType product, int changed)
+    {
+        var data = ShopData.Empty();
+        data.userItemsPricingData = new[]
+        {
+            new UserItemPricingData { type = ItemType.Salt, salePrice = 1f, powerConsumed = 1 },
+            new UserItemPricingData { type = ItemType.Milk, salePrice = 2f, powerConsumed = 2 },
+            new UserItemPricingData { type = ItemType.Coffee, salePrice = 3f, powerConsumed = 3 },
+            new UserItemPricingData { type = ItemType.Salt, salePrice = 4f, powerConsumed = 4 },
+        };
+        var before = (UserItemPricingData[])data.userItemsPricingData.Clone();
+
+        data.SetUserItemPricingData(product, 9.5f);
+        data.SetUserEnergyData(product, 7);
+
+        for (int i = 0; i < before.Length; i++)
+        {
+            var expected = i == changed ? before[i] with { salePrice = 9.5f, powerConsumed = 7 } : before[i];
+            Assert.Equal(expected, data.userItemsPricingData[i]);
+        }
+        Assert.Equal(changed < 0 ? -1f : 9.5f, data.GetUserItemPricingData(product).salePrice);
     }
 
     [Theory]

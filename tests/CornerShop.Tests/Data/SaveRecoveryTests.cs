@@ -51,12 +51,18 @@ public class SaveRecoveryTests
         Assert.Equal("UserData.dat.damaged-20260517-183000", aside);
         Assert.Equal(mainBytes, File.ReadAllBytes(dir.File(aside)));
         Assert.False(File.Exists(dir.File("UserData.dat")));
-        if (backup == Backup.Garbage) Assert.Single(Damaged(dir, "UserData.dat.bak.damaged-*"));
+        string? backupAside = backup == Backup.Garbage ? Assert.Single(Damaged(dir, "UserData.dat.bak.damaged-*")) : null;
 
-        // The player is told once, with where the damaged file went.
+        // The player is told once, with where the damaged file (and an unreadable previous save) went.
         string notice = s.dm.TakeSaveNotice()!;
         Assert.Contains(outcome == LoadOutcome.Backup ? "the previous save was loaded" : "a new game was started", notice);
         Assert.Contains(aside, notice);
+        if (backupAside != null)
+        {
+            Assert.Contains($"The unreadable previous save was kept as '{backupAside}'", notice);
+            Assert.Contains(EngineLog.entries, e => e.message.Contains("the previous save could not be read either"));
+        }
+        else Assert.DoesNotContain("unreadable previous save", notice);
         Assert.Null(s.dm.TakeSaveNotice());
 
         // Playing on saves normally; the good backup is not replaced by anything unreadable.
@@ -99,6 +105,9 @@ public class SaveRecoveryTests
         s.host.Pause();
         Assert.Equal(before, File.ReadAllBytes(dir.File("UserData.dat")));
         Assert.Contains("could not be saved", s.dm.TakeSaveNotice());
+        Assert.False(s.dm.SaveGame(), "a save that could not be written is reported as failed");
+        Assert.Equal(before, File.ReadAllBytes(dir.File("UserData.dat")));
+        Assert.Contains("could not be saved", s.dm.TakeSaveNotice());
         Assert.Contains(EngineLog.entries, e => e.level == LogLevel.Warning && e.message.Contains("could not be saved"));
         s.host.Resume();
         s.host.RunFor(0.5f);
@@ -107,6 +116,8 @@ public class SaveRecoveryTests
         s.host.Pause();
         Assert.Equal(99f, s.ReadSave().playerData.userCash);
         Assert.Equal(before, File.ReadAllBytes(dir.File("UserData.dat.bak")));
+        Assert.True(s.dm.SaveGame());
+        Assert.False(s.dm.hasSaveNotice);
     }
 
     [Fact]
@@ -115,6 +126,7 @@ public class SaveRecoveryTests
         using var s = new DataScene(folder: null);
         s.Armed();
         Assert.Contains("Saving is off", s.dm.TakeSaveNotice());
+        Assert.False(s.dm.SaveGame(), "with nowhere to write, a save is not reported as made");
         s.host.Pause();
         s.host.Resume();
         s.host.Pause();

@@ -136,9 +136,11 @@ public sealed class DayClockTests : IDisposable
         clock.shopAlreadyOpened = true;
         _game!.RunFor(2f);
 
+        ADSCaller.ClearRequests();
         clock.DayEndButton();
         // The statistics panel shows the ended day; its totals stay until the next day is started from it.
         Assert.Equal((2, 4, 55f), (day.count, day.servedCustomerCount, day.income));
+        Assert.Equal(new[] { AdCallLocation.InterIdle }, ADSCaller.interstitialRequests);
         UIManager.instance!.dayStatsHandler!.StartNewDay();
 
         Assert.Equal(2, day.count);
@@ -156,6 +158,28 @@ public sealed class DayClockTests : IDisposable
         day.hours = clock.shopClosingHour;
         _game!.RunFor(0.1f);
         Assert.False(UIManager.instance!.endDayButton!.children[1].activeSelf);
+    }
+
+    [Fact]
+    public void A_day_closed_part_way_through_an_hour_starts_the_next_day_on_the_hour()
+    {
+        Start();
+        OpenShop();
+        // Closing comes at 30.4 game minutes past the hour (a closing hour brought forward under a running day).
+        day.hours = clock.shopClosingHour;
+        clock.calculateSeconds = 30.4f;
+        _game!.RunFor(0.1f);
+        Assert.True(day.isDayEnd);
+        Assert.Equal(0, day.minutes);
+
+        EndDayAndStartNext();
+        OpenShop();
+        _game!.RunFor(0.5f);
+        Assert.Equal((clock.shopOpeningHour, 0), (day.hours, day.minutes));
+        _game!.RunFor(59f);
+        Assert.Equal((clock.shopOpeningHour, 59), (day.hours, day.minutes));
+        _game!.RunFor(1f);
+        Assert.Equal((clock.shopOpeningHour + 1, 0), (day.hours, day.minutes));
     }
 
     [Theory]
@@ -265,11 +289,14 @@ public sealed class DayClockTests : IDisposable
         public void Show(AdCallLocation location, Action<bool> watched) => watched(true);
     }
 
-    [Fact]
-    public void The_profit_boost_needs_a_watched_advert_and_ends_after_270_game_minutes()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(125f)]   // bought two hours into the day
+    public void The_profit_boost_needs_a_watched_advert_and_ends_after_270_game_minutes(float boughtAtMinute)
     {
         Start();
         OpenShop();
+        clock.calculateSeconds = boughtAtMinute;
         var button = clock.boostButton!;
         var timer = clock.timerFill!;
         button.SetActive(true); // the shop sign offers it when the shop opens
