@@ -14,7 +14,7 @@ namespace CornerShop.World;
 /// one), a rack move cancelled (no throw button left behind), and the player behind the counter (see
 /// <see cref="CheckoutShowcase"/>).
 /// </summary>
-public sealed class PlayerShowcase : Component
+public sealed class PlayerShowcase : ShowcaseBase
 {
     public const string SignOutside = "sign-outside";
     public const string SignInside = "sign-inside";
@@ -35,17 +35,7 @@ public sealed class PlayerShowcase : Component
 
     public static bool IsShowcase(string? scenario) => all.Any(n => n.name == scenario);
 
-    protected override void Start()
-    {
-        if (DataManager.Instance != null) DataManager.Instance.OnDataLoad += Loaded;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= Loaded;
-    }
-
-    private void Loaded() => StartCoroutine(Show(GameWorld.setup.scenario));
+    protected override void OnLoaded() => StartCoroutine(Show(GameWorld.setup.scenario));
 
     private IEnumerator Show(string? scenario)
     {

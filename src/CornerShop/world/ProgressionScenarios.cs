@@ -89,24 +89,14 @@ public static class ProgressionScenarios
 /// towards the shop's left side, where the first expansion's room lies, and the one before the expansion opens the
 /// terminal on its expansion cards.
 /// </summary>
-public sealed class ProgressionShowcase : Component
+public sealed class ProgressionShowcase : ShowcaseBase
 {
     /// <summary>Where the player stands and looks (yaw, pitch in degrees) to see the left wall and the room behind it.</summary>
     public static readonly Vector3 ViewPoint = new(-2.2f, 0f, 0.7f);
     public const float ViewYaw = -72f;
     public const float ViewPitch = 6f;
 
-    protected override void Start()
-    {
-        if (DataManager.Instance != null) DataManager.Instance.OnDataLoad += Loaded;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= Loaded;
-    }
-
-    private void Loaded() => Invoke(nameof(Show), 0.1f);
+    protected override void OnLoaded() => Invoke(nameof(Show), 0.1f);
 
     public void Show()
     {

@@ -11,7 +11,7 @@ namespace CornerShop.World;
 /// while the game was closed, lying at the drop points. The first three act on the loaded game through the
 /// terminal's own buttons; the last writes its save (in the scenario's own data folder) before loading.
 /// </summary>
-public sealed class TerminalShowcase : Component
+public sealed class TerminalShowcase : ShowcaseBase
 {
     public const string Products = "shop-terminal";
     public const string Furniture = "shop-terminal-furniture";
@@ -65,17 +65,7 @@ public sealed class TerminalShowcase : Component
         startingDateTime = Application.Now.AddMinutes(-10),
     };
 
-    protected override void Start()
-    {
-        if (DataManager.Instance != null) DataManager.Instance.OnDataLoad += Loaded;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (DataManager.Instance != null) DataManager.Instance.OnDataLoad -= Loaded;
-    }
-
-    private void Loaded() => Invoke(nameof(Show), 0.1f);
+    protected override void OnLoaded() => Invoke(nameof(Show), 0.1f);
 
     public void Show()
     {
