@@ -241,10 +241,13 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.NotNull(BillingMethod.OfferedIn(scene));
     }
 
-    [Fact]
-    public void Short_change_angers_the_customer_and_keeps_the_drawer_open()
+    [Theory]
+    [InlineData(new[] { 5f }, CurrencyExchanger.LessChangePrompt)]                           // 6.30 is due
+    [InlineData(new[] { 10f, 5f }, CurrencyExchanger.TooMuchChangePrompt)]                   // more than twice what is due
+    public void Short_change_or_far_too_much_angers_the_customer_and_keeps_the_drawer_open(float[] pieces, string prompt)
     {
         var ai = Customer();
+        float cash = shopData.playerData.userCash;
         var face = ai.gameObject.AddComponent<Animator>();
         ai.skinAnimator = face;
         string? angry = null;
@@ -253,13 +256,15 @@ public sealed class CheckoutFlowTests : GameFixture
         notes.cashPaying = 10f;
         notes.Take();
         var drawer = CurrencyExchanger.instance!;
-        drawer.CountChange(5f); // 6.30 is due
+        foreach (float p in pieces) drawer.CountChange(p);
         drawer.Pay();
         Assert.True(drawer.isOpen);
         Assert.Equal(AnimationState.No, ai.currentState);
         Assert.Equal("Angry", angry);
         Assert.Contains(scene.sounds.history, s => s.category == SoundsManager.CustomerCategory && s.value == (int)CustomerSounds.Female_Reaction_Bad);
-        Assert.Contains(CurrencyExchanger.LessChangePrompt, prompts);
+        Assert.Equal(prompt, Assert.Single(prompts));
+        Assert.Equal(cash, shopData.playerData.userCash);
+        Assert.False(ai.billPaid);
     }
 
     [Theory]
@@ -304,10 +309,15 @@ public sealed class CheckoutFlowTests : GameFixture
         return offered;
     }
 
-    private static int SeedFor(PaymentMethod method)
+    /// <summary>A seed for the customer's draws: 0–4 the card, 5–9 cash; then, for cash, 0–4 the exact bill, 5–9 a note.</summary>
+    private static int SeedFor(PaymentMethod method, bool exactCash = false)
     {
         for (int seed = 1; ; seed++)
-            if (new SceneRandom(seed).Range(0, 10) >= 5 == (method == PaymentMethod.Cash)) return seed;
+        {
+            var draws = new SceneRandom(seed);
+            if (draws.Range(0, 10) >= 5 != (method == PaymentMethod.Cash)) continue;
+            if (method == PaymentMethod.Card || draws.Range(0, 10) < 5 == exactCash) return seed;
+        }
     }
 
     [Fact]
@@ -377,6 +387,10 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Contains(nameof(AnimationState.HandReturn), gestures);   // the card taken, the hand goes back
         var machine = CardMachine.Instance!;
         Assert.True(machine.isOpen);
+        // The last product is still on its way to the bag, but the counter holds nothing to scan or light up any more,
+        // and the machine's screen stands in for the till's.
+        Assert.Empty(handler.items);
+        Assert.False(handler.billingScreen.activeSelf);
         Assert.False(card.isOffered);
         RunFor(0.6f);
         Assert.Same(handler.cardMachine, card.transform.parent);
@@ -414,9 +428,11 @@ public sealed class CheckoutFlowTests : GameFixture
         // extra change handed back over what is due, the refund prompt it brings, and the note paid with (0: the
         // customer's own choice)
         { 0f, null, 0f },
-        { 0.50f, CheckoutHandler.RefundPrompt(0.50f), 0f },
+        { 0.50f, "The refund of 0.50$ exceeding the original amount is issued to the Customer!", 0f },
         // A twenty for a bill of 3.70 and 13.70 too much handed back: the sale costs the shop 10.00.
-        { 13.70f, CheckoutHandler.RefundPrompt(13.70f), 20f },
+        { 13.70f, "The refund of 13.70$ exceeding the original amount is issued to the Customer!", 20f },
+        // The whole bill handed back on top of the change: the sale brings nothing.
+        { 3.70f, "The refund of 3.70$ exceeding the original amount is issued to the Customer!", 10f },
     };
 
     [Theory]
@@ -431,13 +447,17 @@ public sealed class CheckoutFlowTests : GameFixture
         if (paidWith > 0f) notes.cashPaying = paidWith;
         float offered = Extension.RoundToDecimalPlaces(notes.cashPaying, 2);
         Assert.True(offered >= BasketBill);
+        var gestures = new List<string>();
+        ai.animator.TriggerSet += gestures.Add;
         Press(Key.T);
         var drawer = CurrencyExchanger.instance!;
         Assert.True(drawer.isOpen);
+        Assert.False(handler.billingScreen.activeSelf); // the drawer's display stands in for the till's
         Assert.Equal(offered, drawer.amountRecived);
         Assert.False(notes.gameObject.activeSelf);
 
-        foreach (float piece in ChangeFor(Extension.RoundToDecimalPlaces(drawer.change + extra, 2))) drawer.CountChange(piece);
+        float handedBack = Extension.RoundToDecimalPlaces(drawer.change + extra, 2);
+        foreach (float piece in ChangeFor(handedBack)) drawer.CountChange(piece);
         Press(Key.Enter);
 
         Assert.False(drawer.isOpen);
@@ -450,13 +470,19 @@ public sealed class CheckoutFlowTests : GameFixture
         else Assert.Contains(refundPrompt, prompts);
         // The wallet's read-out shows the sale as a gain or, when the refund outweighs it, as a loss.
         var wallet = UIManager.instance!.cashAndPowerInfo;
-        var readout = booked >= 0f ? wallet.cashIncTextAnim : wallet.cashDecTextAnim;
-        Assert.True(readout.isShown);
-        Assert.StartsWith(booked >= 0f ? "+$" : "-$", readout.text.text);
-        Assert.DoesNotContain("-", readout.text.text[2..]);
+        if (booked != 0f)
+        {
+            var readout = booked > 0f ? wallet.cashIncTextAnim : wallet.cashDecTextAnim;
+            Assert.True(readout.isShown);
+            Assert.StartsWith(booked > 0f ? "+$" : "-$", readout.text.text);
+            Assert.DoesNotContain("-", readout.text.text[2..]);
+        }
 
         RunFor(3f);
         Assert.Equal(AiCurrAction.HideOut, ai.currAction);
+        // Change handed back is picked up from the counter; a customer who paid the exact bill has none to pick up.
+        Assert.Equal(handedBack > 0f, gestures.Contains(nameof(AnimationState.CollectCash)));
+        Assert.Equal(extra > 0f, gestures.Contains(nameof(AnimationState.Hurrah)));
         var sounds = scene.sounds.history.Where(s => s.category == SoundsManager.CustomerCategory).Select(s => (CustomerSounds)s.value).ToList();
         Assert.Contains(extra > 0 ? CustomerSounds.Female_Reaction_Good : CustomerSounds.Female_Reaction_Normal, sounds);
         Assert.Empty(drawer.currencyGiven);
@@ -509,19 +535,22 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(advert ? new[] { AdCallLocation.InterCashCounter } : Array.Empty<AdCallLocation>(), ADSCaller.interstitialRequests);
     }
 
-    [Fact]
-    public void A_wrong_card_amount_angers_the_customer_and_books_nothing()
+    [Theory]
+    [InlineData(Key.Digit4, false)]      // a wrong amount: the pad gives only the key's own short tap
+    [InlineData(Key.Backspace, true)]    // nothing typed at all: a firmer buzz
+    public void A_wrong_card_amount_angers_the_customer_and_books_nothing(Key typed, bool buzzes)
     {
         var ai = Customer();
         float cash = shopData.playerData.userCash;
         ScanAll(ai, PaymentMethod.Card);
         Press(Key.T);
-        Press(Key.Digit4);
+        Press(typed);
         Press(Key.Enter);
         Assert.True(CardMachine.Instance!.isOpen);
         Assert.Equal(AnimationState.No, ai.currentState);
         Assert.Contains(CardMachine.WrongAmountPrompt, prompts);
         Assert.Equal(cash, shopData.playerData.userCash);
+        Assert.Equal(buzzes ? Haptics.MediumMs : Haptics.ShortMs, scene.sounds.vibrations.Last());
     }
 
     [Theory]
@@ -538,17 +567,33 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(Extension.RoundToDecimalPlaces(charged + Basket[1].price, 2), handler.customerBill);
     }
 
-    [Fact]
-    public void With_a_cashier_on_duty_the_card_is_charged_by_itself_after_a_moment()
+    public static TheoryData<PaymentMethod, bool> CashierCases => new()
+    {
+        { PaymentMethod.Card, false },
+        { PaymentMethod.Cash, false },   // a note over the bill: the cashier counts the change and the customer picks it up
+        { PaymentMethod.Cash, true },    // the exact bill: no change to pick up
+    };
+
+    [Theory]
+    [MemberData(nameof(CashierCases))]
+    public void With_a_cashier_on_duty_the_payment_is_settled_by_itself_after_a_moment(PaymentMethod method, bool exactCash)
     {
         var ai = Customer();
         float cash = shopData.playerData.userCash;
         handler.CashierActivated(handler);
+        Assert.True(handler.billingScreen.activeSelf);
+        // The player stepping behind the counter does not take it over from the cashier.
+        handler.CheckoutLogin();
+        Assert.False(handler.onCounter);
         int counterSounds = scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory);
+        var gestures = new List<string>();
+        ai.animator.TriggerSet += gestures.Add;
         handler.AddPickedItems(ai);
         RunFor(0.4f);
-        foreach (var item in handler.items.ToList())
+        var items = handler.items.ToList();
+        foreach (var item in items)
         {
+            if (item == items[^1]) scene.random.Reseed(SeedFor(method, exactCash));
             item.CashierItemBilling();
             item.CashierItemBilling();   // a unit is scanned once
         }
@@ -556,12 +601,22 @@ public sealed class CheckoutFlowTests : GameFixture
 
         Assert.Null(BillingMethod.OfferedIn(scene)); // nothing waits for a tap
         Assert.False(CardMachine.Instance!.isOpen);
+        Assert.False(CurrencyExchanger.instance!.isOpen);
         RunFor(1.4f);
         Assert.Equal(cash, shopData.playerData.userCash);
         RunFor(0.2f);
         Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
         Assert.Empty(ADSCaller.interstitialRequests); // the counter advert is for the player's own serving
         Assert.Equal(counterSounds, scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory));
+        Assert.DoesNotContain(prompts, p => p.StartsWith("The refund of ", StringComparison.Ordinal));
+
+        RunFor(3f);
+        Assert.Equal(method == PaymentMethod.Cash && !exactCash, gestures.Contains(nameof(AnimationState.CollectCash)));
+        Assert.DoesNotContain(nameof(AnimationState.Hurrah), gestures);
+
+        handler.CashierDeactivated();
+        Assert.False(handler.billingScreen.activeSelf);
+        Assert.False(handler.cashierActive);
     }
 
     [Fact]
