@@ -4,6 +4,7 @@ using CornerShop.Customers;
 using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Monetization;
+using CornerShop.Player;
 using CornerShop.Store;
 using CornerShop.UI;
 using CornerShop.World;
@@ -145,6 +146,93 @@ public sealed class CheckoutFlowTests : GameFixture
         Press("5");
         Assert.False(CardMachine.Instance.isOpen);
         Assert.Equal("0", CardMachine.Instance.amount);
+    }
+
+    /// <summary>A camera behind the counter, as the player serving sees it, looking at <paramref name="target"/> when given.</summary>
+    private Camera CounterView(Vector3? target = null)
+    {
+        var view = new GameObject("View");
+        view.transform.position = ShopLayout.CounterViewPoint;
+        view.transform.rotation = Rotation.Euler(ShopLayout.CounterViewPitch, ShopLayout.CashierFacingYaw, 0f);
+        if (target is { } t) view.transform.LookAt(t);
+        return view.AddComponent<Camera>(c => c.priority = 1000);
+    }
+
+    private Vector2 OnScreen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world, host.input.screenSize);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void MouseClick()
+    {
+        host.input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        host.input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void Clicks_and_touches_reach_the_counter_only_while_serving_and_never_through_a_panel()
+    {
+        var ai = Customer();
+        handler.AddPickedItems(ai);
+        scene.FindFirst<Counter>()!.ActiveCounter();   // behind the counter: the walking controls are put away
+        Assert.True(handler.onCounter);
+        RunFor(0.4f);
+        var first = ai.pickUpItemList[0].Item.itemTransform!;
+        var second = ai.pickUpItemList[1].Item.itemTransform!;
+        var camera = CounterView(first.position + new Vector3(0, 0.05f, 0));
+        var input = host.input;
+
+        // Pointing at a product is not a click on it.
+        input.cursorLocked = false;
+        input.SetMousePosition(OnScreen(camera, first.position + new Vector3(0, 0.05f, 0)));
+        RunFor(0.2f);
+        Assert.Equal(0, handler.billedItems);
+
+        // Over a panel, a click or a tap is the panel's, not the product's behind it.
+        var cover = new GameObject("Cover").AddComponent<Canvas>(c => c.sortOrder = 50);
+        UiKit.Panel(cover.ui.root, "Cover", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8000, 8000), Color.Black, blocksPointer: true);
+        host.Step();
+        MouseClick();
+        input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        handler.items.Single(i => i.item.Item.itemTransform == first).OnTap();
+        input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+        Assert.Equal(0, handler.billedItems);
+        GameObject.DestroyImmediate(cover.gameObject);
+        host.Step();
+
+        // With the mouse captured the click goes where the crosshair is, the middle of the screen, wherever the
+        // pointer was left.
+        input.cursorLocked = true;
+        input.SetMousePosition(Vector2.Zero);
+        MouseClick();
+        Assert.Equal((1, Basket[0].price), (handler.billedItems, handler.customerBill));
+
+        // A finger on the screen scans what it touches.
+        scene.random.Reseed(SeedFor(PaymentMethod.Card));
+        input.SetTouch(7, OnScreen(camera, second.position + new Vector3(0, 0.05f, 0)));
+        host.Step();
+        host.Step();
+        host.Step();
+        Assert.Equal((2, BasketBill), (handler.billedItems, handler.customerBill));
+        RunFor(0.6f); // both in the bag
+
+        // The card held out cannot be taken by a player who is not serving, only from behind the counter.
+        var card = BillingMethod.OfferedIn(scene)!;
+        handler.CheckoutLogOut();
+        camera.transform.LookAt(card.transform.position);
+        input.cursorLocked = false;
+        input.SetMousePosition(OnScreen(camera, card.transform.position));
+        MouseClick();
+        Assert.True(card.isOffered);
+        Assert.False(CardMachine.Instance!.isOpen);
+        handler.CheckoutLogin();
+        MouseClick();
+        Assert.True(CardMachine.Instance.isOpen);
     }
 
     [Fact]
