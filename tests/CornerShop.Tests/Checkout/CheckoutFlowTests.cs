@@ -412,8 +412,19 @@ public sealed class CheckoutFlowTests : GameFixture
     public void The_basket_is_laid_out_on_the_counter_and_each_scan_adds_to_the_bill()
     {
         var ai = Customer();
+        // Units come off a shelf on the shelf's layer, their pushers with them.
+        foreach (var p in ai.pickUpItemList) p.Item.itemTransform!.gameObject.SetLayerRecursively(0);
+        int buzzes = scene.sounds.vibrations.Count;
         handler.AddPickedItems(ai);
+        Assert.Equal(buzzes + 1, scene.sounds.vibrations.Count); // the player is away: only the basket's own thud is felt
         RunFor(0.4f);
+        // On the counter each product pushes dropped boxes off it, with a pusher that rays pass through.
+        foreach (var p in ai.pickUpItemList)
+        {
+            var pusher = p.Item.itemTransform!.GetComponentInChildren<BoxThrower>(includeInactive: true)!;
+            Assert.True(pusher.gameObject.activeInHierarchy, $"{p.Item.itemType} has no pusher on the counter");
+            Assert.Equal(Physics.IgnoreRaycastLayer, pusher.gameObject.layer);
+        }
         Assert.Equal(Basket.Length, handler.items.Count);
         for (int i = 0; i < Basket.Length; i++)
         {
@@ -446,6 +457,7 @@ public sealed class CheckoutFlowTests : GameFixture
         var scanned = ai.pickUpItemList[0].Item.itemTransform!;
         RunFor(0.6f);
         Assert.False(scanned.gameObject.activeSelf); // in the bag, back in the pool
+        Assert.False(scanned.GetComponentInChildren<BoxThrower>(includeInactive: true)!.gameObject.activeSelf);
         // Back in the pool it is a plain unit again: it cannot be scanned a second time or knocked about by its collider.
         Assert.Null(scanned.GetComponent<ItemBilling>());
         Assert.False(scanned.GetComponent<BoxCollider>()!.enabled);
@@ -715,14 +727,23 @@ public sealed class CheckoutFlowTests : GameFixture
         shopData.tutorialData.state = TutorialState.Checkout;
         var tutorial = CornerShop.Progression.TutorialHandler.instance!;
         tutorial.customerCleared = 0;
+        (bool billing, bool accept) Hands() => (tutorial.billingHand!.shown, tutorial.acceptPaymentHand!.shown);
 
-        handler.AddPickedItems(first);
+        // Behind an empty counter there is nothing to point at; the basket brings the hand over the products.
         handler.CheckoutLogin();
+        Assert.Equal((false, false), Hands());
+        handler.AddPickedItems(first);
+        Assert.Equal((true, false), Hands());
         RunFor(0.4f);
-        foreach (var item in handler.items.ToList()) item.OnTap();
+        var products = handler.items.ToList();
+        products[0].OnTap();
+        Assert.Equal((false, false), Hands());          // scanning has begun: the hand has done its work
+        products[1].OnTap();
+        Assert.Equal((false, true), Hands());           // everything scanned: now the payment held out
         var card = BillingMethod.OfferedIn(scene);
         Assert.Equal(PaymentMethod.Card, card?.paymentMethod);
         card!.OnTap();
+        Assert.Equal((false, false), Hands());
         foreach (char c in "3.7") CardMachine.Instance!.AddNumber(c.ToString());
         CardMachine.Instance!.Pay();
         Assert.Equal(1, tutorial.customerCleared);
@@ -730,6 +751,7 @@ public sealed class CheckoutFlowTests : GameFixture
 
         var second = NextCustomer("Customer 2");
         handler.AddPickedItems(second);
+        Assert.Equal((false, false), Hands());          // the second customer is served without the hands
         RunFor(0.4f);
         foreach (var item in handler.items.ToList()) item.OnTap();
         var notes = BillingMethod.OfferedIn(scene);
