@@ -73,10 +73,7 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.True(w.activeInHierarchy, $"{w.name} is not on screen");
         host.input.cursorLocked = false;
         host.input.SetMousePosition(w.root!.CanvasToScreen(w.rect.center));
-        host.input.SetMouseButton(MouseButton.Left, true);
-        host.Step();
-        host.input.SetMouseButton(MouseButton.Left, false);
-        host.Step();
+        MouseClick();
     }
 
     [Fact]
@@ -105,16 +102,9 @@ public sealed class CheckoutFlowTests : GameFixture
     {
         var ai = Customer();
         float cash = shopData.playerData.userCash;
-        var view = new GameObject("View");
-        view.transform.position = ShopLayout.CounterViewPoint;
-        view.transform.rotation = Rotation.Euler(ShopLayout.CounterViewPitch, ShopLayout.CashierFacingYaw, 0f);
-        var camera = view.AddComponent<Camera>(c => c.priority = 1000);
+        var camera = CounterView();
         var tap = scene.FindFirst<CounterTap>()!;
-        bool ClickAt(Transform t, System.Numerics.Vector3 offset = default)
-        {
-            var p = camera.WorldToScreenPoint(t.position + offset, host.input.screenSize);
-            return tap.TapAt(new System.Numerics.Vector2(p.X, p.Y));
-        }
+        bool ClickAt(Transform t, Vector3 offset = default) => tap.TapAt(OnScreen(camera, t.position + offset));
 
         handler.AddPickedItems(ai);
         var products = ai.pickUpItemList.Select(p => p.Item.itemTransform!).ToList();
