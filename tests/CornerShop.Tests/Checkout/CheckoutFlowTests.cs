@@ -579,6 +579,25 @@ public sealed class CheckoutFlowTests : GameFixture
     }
 
     [Fact]
+    public void Two_customers_overpaid_one_after_the_other_are_each_announced_as_a_refund()
+    {
+        const string refund = "The refund of 0.50$ exceeding the original amount is issued to the Customer!";
+        var customer = Customer();
+        for (int served = 1; served <= 2; served++)
+        {
+            var notes = ScanAll(customer, PaymentMethod.Cash);
+            notes.cashPaying = 10f;
+            notes.Take();
+            var drawer = CurrencyExchanger.instance!;
+            foreach (float piece in ChangeFor(Extension.RoundToDecimalPlaces(drawer.change + 0.5f, 2))) drawer.CountChange(piece);
+            drawer.Pay();
+            Assert.Equal(served, prompts.Count(p => p == refund));
+            RunFor(2.5f);
+            customer = NextCustomer("Customer 2");
+        }
+    }
+
+    [Fact]
     public void The_profit_boost_raises_the_takings_but_not_the_profit()
     {
         var ai = Customer();
