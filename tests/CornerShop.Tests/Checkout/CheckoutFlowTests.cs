@@ -206,6 +206,7 @@ public sealed class CheckoutFlowTests : GameFixture
         scene.random.Reseed(SeedFor(PaymentMethod.Card));
         input.SetTouch(7, OnScreen(camera, second.position + new Vector3(0, 0.05f, 0)));
         host.Step();
+        Assert.Equal(2, handler.billedItems);   // as the finger comes down
         host.Step();
         host.Step();
         Assert.Equal((2, BasketBill), (handler.billedItems, handler.customerBill));
@@ -223,6 +224,21 @@ public sealed class CheckoutFlowTests : GameFixture
         handler.CheckoutLogin();
         MouseClick();
         Assert.True(CardMachine.Instance.isOpen);
+
+        // Nor does a click on a panel press the machine's key behind it.
+        var seven = scene.FindAll<CardMachineKey>().Single(k => k.key == "7").transform;
+        RunFor(0.6f);
+        camera.transform.LookAt(seven.position);
+        input.SetMousePosition(OnScreen(camera, seven.position));
+        cover = new GameObject("Cover").AddComponent<Canvas>(c => c.sortOrder = 50);
+        UiKit.Panel(cover.ui.root, "Cover", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8000, 8000), Color.Black, blocksPointer: true);
+        host.Step();
+        MouseClick();
+        Assert.Equal("0", CardMachine.Instance.amount);
+        GameObject.DestroyImmediate(cover.gameObject);
+        host.Step();
+        MouseClick();
+        Assert.Equal("7", CardMachine.Instance.amount);
     }
 
     [Fact]
@@ -431,6 +447,12 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(0, handler.billedItems);
         handler.CheckoutLogin();
         Assert.True(handler.billingScreen.activeSelf);
+        Assert.All(handler.items, i => Assert.True(i.outline.enabled));
+        // Stepping away puts the till and the outlines out again, and back behind the counter they return.
+        handler.CheckoutLogOut();
+        Assert.False(handler.billingScreen.activeSelf);
+        Assert.All(handler.items, i => Assert.False(i.outline.enabled));
+        handler.CheckoutLogin();
         Assert.All(handler.items, i => Assert.True(i.outline.enabled));
 
         Press(Key.C);
