@@ -40,6 +40,15 @@ public class SaveRepairTests
 
     private static void Rack(ref ShopData d, Func<RackDatum, RackDatum> change) => d.racksData[0] = change(d.racksData[0].DeepCopy());
 
+    private static ItemEconomyDatumRecord Product(ItemType type) => DataScene.Content.economyData.itemsData.GetItemData(type);
+
+    private static UserItemPricingData[] Prices(ref ShopData d) => d.userItemsPricingData = (UserItemPricingData[])DataScene.Content.allItemsInGame.Clone();
+
+    private static int LastExpansion => DataScene.Content.economyData.expansionLicensesData.records.Max(e => e.licenseNumber);
+
+    /// <summary>Where a box without a place goes: a metre above the new game's first box.</summary>
+    private static Vector3 DropArea => DataScene.Content.newGameData.boxesData[0].transformData.GetPos() + Vector3.UnitY;
+
     private static readonly Dictionary<string, (Damage damage, string line, Func<ShopData, bool> repaired)> Repairs = new()
     {
         ["unknown product on a shelf"] = ((ref ShopData d) => d.racksData[0].shelves[1] = new Shelf { itemType = (ItemType)900, shelfGridType = ShelfGridType.Grid_5X3_A, ItemQuantity = 4 },
@@ -55,7 +64,25 @@ public class SaveRepairTests
         ["box of an unknown product"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { productType = (ItemType)900 },
             "boxesData[0] holds unknown product 900", d => d.boxesData.Count == 0),
         ["box at an infinite place"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { transformData = TransformData.Of(new Vector3(float.PositiveInfinity, 0, 0), Vector3.Zero, Vector3.One) },
-            "boxesData[0] stood at", d => float.IsFinite(d.boxesData[0].transformData.posX) && d.boxesData[0].itemsQuatity == 2),
+            "boxesData[0] stood at", d => d.boxesData[0].transformData.GetPos() == DropArea && d.boxesData[0].itemsQuatity == 2),
+        ["box far outside the shop"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { transformData = TransformData.Of(new Vector3(3f, 0.3f, -450f), Vector3.Zero, Vector3.One) },
+            "boxesData[0] stood at", d => d.boxesData[0].transformData.GetPos() == DropArea && d.boxesData[0].productType == ItemType.Salt),
+        ["box of an unknown kind"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { boxType = (BoxType)50 },
+            "boxesData[0] is of unknown box kind 50", d => d.boxesData.Count == 0),
+        ["crate of a rack kind the catalogue lacks"] = ((ref ShopData d) => d.boxesData.Add(new BoxDatum { boxType = BoxType.Crate, productType = ItemType.Furniture, isCrate = true, racktype = (RackType)77, transformData = d.boxesData[0].transformData }),
+            "boxesData[1] is a crate of unknown rack kind 77", d => d.boxesData.Count == 1 && d.boxesData[0].productType == ItemType.Salt),
+        ["rack box not marked as a crate, of a kind the catalogue lacks"] = ((ref ShopData d) => d.boxesData[0] = new BoxDatum { boxType = BoxType.Crate, productType = ItemType.Furniture, racktype = (RackType)77, transformData = d.boxesData[0].transformData },
+            "boxesData[0] is a crate of unknown rack kind 77", d => d.boxesData.Count == 0),
+        ["box in another product's layout"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { gridType = Product(ItemType.Milk).boxGridType },
+            $"boxesData[0] layout {(int)Product(ItemType.Milk).boxGridType} set to {Product(ItemType.Salt).boxGridType}", d => d.boxesData[0].gridType == Product(ItemType.Salt).boxGridType && d.boxesData[0].itemsQuatity == 2),
+        ["box counting more units than its slots"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { itemsQuatity = 99 },
+            "boxesData[0] count 99 of Salt set to 10 (the box has 10 slots)", d => d.boxesData[0].itemsQuatity == 10),
+        ["box counting fewer than no units"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { itemsQuatity = -4 },
+            "boxesData[0] count -4 of Salt set to 0", d => d.boxesData[0].itemsQuatity == 0 && d.boxesData.Count == 1),
+        ["box tilted by NaN degrees"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { xRotation = float.NaN },
+            "boxesData[0] tilt NaN set to", d => d.boxesData[0].xRotation == Product(ItemType.Salt).BoxRotation),
+        ["box turned by infinite degrees"] = ((ref ShopData d) => d.boxesData[0] = d.boxesData[0] with { transformData = TransformData.Of(new Vector3(3f, 0.3f, 9f), new Vector3(0, float.PositiveInfinity, 0), Vector3.One) },
+            "boxesData[0] rotation", d => d.boxesData[0].transformData.GetEulerAngles() == Vector3.Zero && d.boxesData[0].transformData.posZ == 9f),
         ["hour past the day"] = ((ref ShopData d) => d.dayStats.hours = 31, "dayStats.hours 31 set to 23", d => d.dayStats.hours == 23),
         ["minute before the hour"] = ((ref ShopData d) => d.dayStats.minutes = -4, "dayStats.minutes -4 set to 0", d => d.dayStats.minutes == 0),
         ["price that is not a number"] = ((ref ShopData d) => { d.userItemsPricingData = (UserItemPricingData[])DataScene.Content.allItemsInGame.Clone(); d.userItemsPricingData[2].salePrice = float.NaN; },
@@ -66,6 +93,33 @@ public class SaveRepairTests
             "tutorialData.state 999", d => d.tutorialData.state == TutorialState.Finished),
         ["volume that is not a number"] = ((ref ShopData d) => d.gameSettings.musicVolume = float.NaN,
             "gameSettings.musicVolume NaN", d => d.gameSettings.musicVolume == DataScene.Content.newGameData.gameSettings.musicVolume),
+        ["unknown step of a finished shop tutorial"] = ((ref ShopData d) => d.tutorialData.shopTutorial = (ShopTutorial)999,
+            "tutorialData.shopTutorial 999", d => d.tutorialData.shopTutorial == ShopTutorial.Finished),
+        ["licence 0"] = ((ref ShopData d) => d.latestLicenseIndex = 0, "latestLicenseIndex 0", d => d.latestLicenseIndex == 1),
+        ["expansion the catalogue lacks"] = ((ref ShopData d) => d.latestExpansionIndex = 99,
+            $"latestExpansionIndex 99 is not an expansion of the catalogue (1 to {LastExpansion}); set to {LastExpansion}", d => d.latestExpansionIndex == LastExpansion),
+        ["expansion 0"] = ((ref ShopData d) => d.latestExpansionIndex = 0, "latestExpansionIndex 0", d => d.latestExpansionIndex == 1),
+        ["negative price"] = ((ref ShopData d) => Prices(ref d)[4].salePrice = -3f,
+            "userItemsPricingData[4]", d => d.userItemsPricingData[4].salePrice == -1f && d.userItemsPricingData[5].salePrice == DataScene.Content.allItemsInGame[5].salePrice),
+        ["power paid below nothing"] = ((ref ShopData d) => Prices(ref d)[3] = DataScene.Content.allItemsInGame[3] with { salePrice = 2.5f, powerConsumed = -2 },
+            "userItemsPricingData[3]", d => d.userItemsPricingData[3].Equals(DataScene.Content.allItemsInGame[3] with { salePrice = 2.5f, powerConsumed = 0 })),
+        ["day 0"] = ((ref ShopData d) => d.dayStats.count = 0, "dayStats.count 0 set to 1", d => d.dayStats.count == 1),
+        ["customers served below none"] = ((ref ShopData d) => d.dayStats.servedCustomerCount = -3,
+            "dayStats.servedCustomerCount -3 set to 0", d => d.dayStats.servedCustomerCount == 0),
+        ["rack of another storage type"] = ((ref ShopData d) => Rack(ref d, r => r with { storageType = StorageItemCategory.Fridge }),
+            "racksData[0] storageType Fridge set to Dry", d => d.racksData[0].storageType == StorageItemCategory.Dry && d.racksData[0].shelves[0].ItemQuantity == 3),
+        ["more shelves than the rack has"] = ((ref ShopData d) => Rack(ref d, r => r with { shelves = r.shelves.Concat(new Shelf[2]).ToArray() }),
+            "racksData[0] (DrySingleRack) has 6 shelves; the 2 beyond its 4 are dropped", d => d.racksData[0].shelves.Length == 4 && d.racksData[0].shelves[0].ItemQuantity == 3),
+        ["units on a shelf with no product"] = ((ref ShopData d) => d.racksData[0].shelves[2] = new Shelf { ItemQuantity = 4 },
+            "racksData[0].shelves[2] holds no product but 4 units; emptied", d => d.racksData[0].shelves[2].ItemQuantity == 0 && d.racksData[0].shelves[0].ItemQuantity == 3),
+        ["a fridge product on a dry shelf"] = ((ref ShopData d) => d.racksData[0].shelves[1] = new Shelf { itemType = ItemType.Milk, shelfGridType = Product(ItemType.Milk).shelfGridType, ItemQuantity = 3 },
+            $"racksData[0].shelves[1] holds 3 of unknown or misplaced product {(int)ItemType.Milk}", d => d.racksData[0].shelves[1].Equals(default(Shelf))),
+        ["free shelf counting units"] = ((ref ShopData d) => d.racksData[0].shelves[0].shelfGridType = ShelfGridType.None,
+            "racksData[0].shelves[0] is a free shelf counting 3 units; set to 0", d => d.racksData[0].shelves[0] is { itemType: ItemType.Salt, shelfGridType: ShelfGridType.None, ItemQuantity: 0 }),
+        ["shelf in another product's layout"] = ((ref ShopData d) => d.racksData[0].shelves[0].shelfGridType = Product(ItemType.Milk).shelfGridType,
+            $"racksData[0].shelves[0] layout {(int)Product(ItemType.Milk).shelfGridType} set to {Product(ItemType.Salt).shelfGridType}", d => d.racksData[0].shelves[0].shelfGridType == Product(ItemType.Salt).shelfGridType && d.racksData[0].shelves[0].ItemQuantity == 3),
+        ["rack turned ten million degrees"] = ((ref ShopData d) => Rack(ref d, r => { r.transformData.eulerZ = -1e7f; return r; }),
+            "racksData[0] (DrySingleRack) rotation", d => d.racksData[0].transformData.GetEulerAngles() == Vector3.Zero),
     };
 
     public static TheoryData<string> RepairCases => new(Repairs.Keys);
@@ -90,6 +144,7 @@ public class SaveRepairTests
         var only = Assert.Single(lines);
         Assert.Contains(line, only.message);
         Assert.Equal("Save loaded; 1 damaged value repaired.", s.dm.TakeSaveNotice());
+        Assert.Contains(EngineLog.entries, e => e.message == "Save loaded; 1 damaged value repaired.");
         Assert.Empty(Directory.GetFiles(dir.path, "*.damaged-*"));
     }
 
@@ -115,6 +170,12 @@ public class SaveRepairTests
             for (int i = 0; i < SaveRepair.MaxOrders; i++) d.orderData.Add(d.orderData[0]);
         }, $"orderData holds {SaveRepair.MaxOrders + 1} orders"),
         ["unknown step of a running tutorial"] = ((ref ShopData d) => d.tutorialData = new TutorialData { state = (TutorialState)999, isTutorialActive = true }, "tutorialData.state 999"),
+        ["unknown step of a running shop tutorial"] = ((ref ShopData d) => d.tutorialData = d.tutorialData with { shopTutorial = (ShopTutorial)999, softTutorial = true }, "tutorialData.shopTutorial 999"),
+        ["negative experience"] = ((ref ShopData d) => d.playerData.userXps = -1f, "playerData.userXps is -1"),
+        ["experience that is not a number"] = ((ref ShopData d) => d.playerData.userXps = float.NaN, "playerData.userXps is NaN"),
+        ["a price list longer than any catalogue"] = ((ref ShopData d) => d.userItemsPricingData = new UserItemPricingData[SaveRepair.MaxPriceEntries + 1],
+            $"userItemsPricingData holds {SaveRepair.MaxPriceEntries + 1} entries"),
+        ["a rack far outside the shop"] = ((ref ShopData d) => Rack(ref d, r => { r.transformData.posY = 900f; return r; }), "racksData[0] (DrySingleRack) stands at"),
     };
 
     public static TheoryData<string> RefusalCases => new(Refusals.Keys);
@@ -138,7 +199,7 @@ public class SaveRepairTests
         var aside = Assert.Single(Directory.GetFiles(dir.path, "UserData.dat.damaged-*"));
         Assert.Equal(SaveSerializer.Serialize(d), File.ReadAllBytes(aside));
         Assert.Contains("the previous save was loaded", s.dm.TakeSaveNotice());
-        Assert.Contains(EngineLog.entries, e => e.message.Contains(reason, StringComparison.Ordinal));
+        Assert.Contains(EngineLog.entries, e => e.message.Contains("it holds what the game cannot use: " + reason, StringComparison.Ordinal));
     }
 
     [Fact]
