@@ -203,6 +203,163 @@ public class SaveRepairTests
     }
 
     [Fact]
+    public void A_save_at_every_limit_the_check_allows_loads_as_saved()
+    {
+        using var dir = new TempFolder();
+        var d = Game(cash: 0f);
+        var economy = DataScene.Content.economyData;
+        d.playerData.userLevel = DataScene.Content.userXpData.levelWiseXP.Length;
+        d.playerData.userXps = 0f;
+        d.latestLicenseIndex = economy.productLicensesData.records.Length;
+        d.latestExpansionIndex = LastExpansion;
+        d.gameSettings = d.gameSettings with { resolution = 0, fpsLimit = 0, soundVolume = 2.5f };
+        d.cashierData = d.cashierData with { dutyEndHour = 23, DutyEndMinute = 59 };
+        d.dayStats = d.dayStats with { count = 1, hours = 23, minutes = 59, servedCustomerCount = 0 };
+        // A longer price list than the catalogue's (a newer build), a product given away and one with no price set.
+        d.userItemsPricingData = Enumerable.Range(0, SaveRepair.MaxPriceEntries).Select(i => i < DataScene.Content.allItemsInGame.Length
+            ? DataScene.Content.allItemsInGame[i] : new UserItemPricingData { type = (ItemType)(i % 50 + 1), salePrice = 1f }).ToArray();
+        d.userItemsPricingData[0].salePrice = 0f;
+        d.userItemsPricingData[1] = d.userItemsPricingData[1] with { salePrice = -1f, powerConsumed = 0 };
+        var salt = Product(ItemType.Salt);
+        Rack(ref d, r =>
+        {
+            r.shelves[0].ItemQuantity = 10;                                                  // every slot filled
+            r.shelves[1] = new Shelf { itemType = ItemType.Salt };                           // emptied, its last product kept
+            r.transformData = TransformData.Of(new Vector3(-3.3f, -0.046f, 4f), new Vector3(1e6f, -1e6f, 1e6f), Vector3.One);
+            return r;
+        });
+        // As many racks as the floor holds, side by side; as many boxes and orders as the shop takes.
+        for (int i = 1; i < SaveRepair.MaxRacks; i++)
+            d.racksData.Add(d.racksData[0].DeepCopy() with { transformData = TransformData.Of(new Vector3(-3.3f + i, -0.046f, 4f), Vector3.Zero, Vector3.One) });
+        d.boxesData[0] = d.boxesData[0] with { itemsQuatity = 10 };
+        while (d.boxesData.Count < SaveRepair.MaxBoxes) d.boxesData.Add(d.boxesData[0] with { itemsQuatity = 0 });
+        while (d.orderData.Count < SaveRepair.MaxOrders) d.orderData.Add(d.orderData[0]);
+        var expected = d.DeepCopy();
+        // A shelf whose units are all gone frees its layout for any product; that is no damage.
+        d.racksData[0].shelves[2] = new Shelf { itemType = ItemType.Salt, shelfGridType = salt.shelfGridType };
+        expected.racksData[0].shelves[2] = new Shelf { itemType = ItemType.Salt };
+        dir.Write(d);
+
+        using var s = new DataScene(dir.path);
+        s.Armed();
+
+        Assert.Equal(LoadOutcome.Save, s.dm.dataReader.loadOutcome);
+        Assert.DoesNotContain(EngineLog.entries, e => e.message.StartsWith("save repaired: ", StringComparison.Ordinal));
+        Assert.False(s.dm.hasSaveNotice);
+        Assert.Equal(SaveSerializer.Serialize(expected), SaveSerializer.Serialize(s.dm.shopData));
+    }
+
+    [Fact]
+    public void A_save_with_several_damaged_values_repairs_each_says_each_in_its_own_line_and_counts_them()
+    {
+        using var dir = new TempFolder();
+        var d = Game();
+        d.gameSettings = d.gameSettings with { soundVolume = float.NaN, musicVolume = float.PositiveInfinity, cameraSensitivity = float.NegativeInfinity, characterSpeed = float.NaN, resolution = -1, fpsLimit = -3 };
+        d.cashierData = d.cashierData with { dutyEndHour = 24, DutyEndMinute = 60 };
+        d.dayStats = d.dayStats with { income = float.NaN, suppliesPurchasedAmount = float.PositiveInfinity, otherExpense = float.NegativeInfinity, profit = float.NaN };
+        dir.Write(d);
+
+        using var s = new DataScene(dir.path);
+        s.Armed();
+
+        var defaults = DataScene.Content.newGameData.gameSettings;
+        var loaded = s.dm.shopData;
+        Assert.Equal(defaults with { resolution = 0, fpsLimit = 0, shadows = d.gameSettings.shadows, hapticsActive = d.gameSettings.hapticsActive }, loaded.gameSettings);
+        Assert.Equal((23, 59), (loaded.cashierData.dutyEndHour, loaded.cashierData.DutyEndMinute));
+        Assert.Equal((0f, 0f, 0f, 0f), (loaded.dayStats.income, loaded.dayStats.suppliesPurchasedAmount, loaded.dayStats.otherExpense, loaded.dayStats.profit));
+        Assert.Equal((120f, 4), (loaded.playerData.userCash, loaded.dayStats.count));
+
+        string[] expectedLines =
+        {
+            "gameSettings.soundVolume NaN", "gameSettings.musicVolume Infinity", "gameSettings.cameraSensitivity -Infinity", "gameSettings.characterSpeed NaN",
+            "gameSettings.resolution -1 set to 0", "gameSettings.fpsLimit -3 set to 0",
+            "cashierData.dutyEndHour 24 set to 23", "cashierData.DutyEndMinute 60 set to 59",
+            "dayStats.income NaN is not an amount", "dayStats.suppliesPurchasedAmount Infinity", "dayStats.otherExpense -Infinity", "dayStats.profit NaN",
+        };
+        var lines = EngineLog.entries.Where(e => e.message.StartsWith("save repaired: ", StringComparison.Ordinal)).Select(e => e.message).ToList();
+        Assert.Equal(expectedLines.Length, lines.Count);
+        for (int i = 0; i < expectedLines.Length; i++) Assert.Contains(expectedLines[i], lines[i]);
+        Assert.Equal($"Save loaded; {expectedLines.Length} damaged values repaired.", s.dm.TakeSaveNotice());
+    }
+
+    /// <summary>The catalogue of a data scene, for checking records without writing them.</summary>
+    private static DataScene Catalogue()
+    {
+        var s = new DataScene(folder: null);
+        s.host.Step();
+        return s;
+    }
+
+    [Fact]
+    public void The_check_knows_the_catalogues_products_and_rack_kinds_and_the_places_in_the_shop()
+    {
+        using var s = Catalogue();
+        var check = new SaveCheck(s.dm, DataScene.Content.newGameData);
+        foreach (var (type, known) in new[] { (ItemType.Salt, true), (ItemType.Milk, true), (ItemType.None, false), (ItemType.Furniture, false), ((ItemType)900, false) })
+            Assert.True(check.IsProduct(type) == known, $"{type}: product {!known}");
+        foreach (var (type, known) in new[] { (RackType.DrySingleRack, true), (RackType.Freezer, true), (RackType.none, false), ((RackType)77, false) })
+            Assert.True(check.IsRackKind(type) == known, $"{type}: rack kind {!known}");
+
+        const float edge = SaveRepair.WorldExtent;
+        foreach (var (p, inWorld) in new[]
+        {
+            (new Vector3(edge, -edge, edge), true), (new Vector3(-edge, edge, -edge), true), (Vector3.Zero, true),
+            (new Vector3(edge + 1f, 0, 0), false), (new Vector3(0, -edge - 1f, 0), false), (new Vector3(0, 0, edge + 1f), false),
+            (new Vector3(float.NaN, 0, 0), false), (new Vector3(0, float.NegativeInfinity, 0), false), (new Vector3(0, 0, float.PositiveInfinity), false),
+        })
+            Assert.True(SaveCheck.IsInWorld(p) == inWorld, $"{p}: in the world {!inWorld}");
+    }
+
+    [Fact]
+    public void The_check_stops_at_the_first_reason_to_refuse_and_keeps_that_reason()
+    {
+        using var s = Catalogue();
+        var d = Game();
+        d.playerData.userCash = float.NaN;
+        d.playerData.userLevel = 0;      // refused too, but after the cash
+        d.dayStats.hours = 40;           // repairable, in a later group
+        var check = SaveRepair.Run(ref d, s.dm, DataScene.Content.newGameData);
+        Assert.StartsWith("playerData.userCash is NaN", check.refusal);
+        Assert.Empty(check.repairs);
+
+        // A record from an older build, with no lists at all, is checked without failing and gets empty lists.
+        var old = new ShopData { playerData = new PlayerData { userLevel = 1 }, latestLicenseIndex = 1, latestExpansionIndex = 1, dayStats = new DayStats { count = 1 } };
+        check = SaveRepair.Run(ref old, s.dm, DataScene.Content.newGameData);
+        Assert.Null(check.refusal);
+        Assert.Empty(check.repairs);
+        Assert.Empty(old.userItemsPricingData);
+        Assert.Empty(old.racksData);
+        Assert.Empty(old.boxesData);
+        Assert.Empty(old.orderData);
+    }
+
+    public static TheoryData<string, Vector3> DropAreas => new()
+    {
+        { "the new game's first box", new Vector3(2f, 0.25f, 8f) },
+        { "no box in the new game", new Vector3(0f, 1f, 5f) },
+        { "the new game's first box out of the shop", new Vector3(0f, 1f, 5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DropAreas))]
+    public void A_box_without_a_place_goes_a_metre_above_the_new_games_first_box_or_else_in_front_of_the_shop(string defaults, Vector3 expected)
+    {
+        using var s = Catalogue();
+        var template = DataScene.Content.newGameData.DeepCopy();
+        var first = template.boxesData[0];
+        template.boxesData.Clear();
+        if (defaults != "no box in the new game")
+            template.boxesData.Add(first with { transformData = TransformData.Of(defaults == "the new game's first box" ? new Vector3(2f, -0.75f, 8f) : new Vector3(0f, 0f, 300f), Vector3.Zero, Vector3.One) });
+        var d = Game();
+        d.boxesData[0] = d.boxesData[0] with { transformData = TransformData.Of(new Vector3(float.NaN, 0, 0), Vector3.Zero, Vector3.One) };
+
+        var check = SaveRepair.Run(ref d, s.dm, template);
+
+        Assert.Null(check.refusal);
+        Assert.Equal(expected, d.boxesData[0].transformData.GetPos());
+    }
+
+    [Fact]
     public void A_repaired_save_builds_its_world_and_plays()
     {
         // Each of these used to stop the start: the product pool threw on an unknown product, the physics on a NaN pose.
