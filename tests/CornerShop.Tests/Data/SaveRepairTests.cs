@@ -310,21 +310,61 @@ public class SaveRepairTests
             Assert.True(SaveCheck.IsInWorld(p) == inWorld, $"{p}: in the world {!inWorld}");
     }
 
-    [Fact]
-    public void The_check_stops_at_the_first_reason_to_refuse_and_keeps_that_reason()
+    // Each damage refuses the save and also holds something a rule could repair, after the refusal.
+    private static readonly Dictionary<string, (Damage damage, string refusal)> RefusedBeforeRepairs = new()
     {
+        ["cash, then the level and the clock"] = ((ref ShopData d) =>
+        {
+            d.playerData.userCash = float.NaN;
+            d.playerData.userLevel = 0;      // refused too, but after the cash
+            d.dayStats.hours = 40;           // repairable, in a later group
+        }, "playerData.userCash is NaN"),
+        ["a price list too long, holding a price that is not a number"] = ((ref ShopData d) =>
+        {
+            d.userItemsPricingData = new UserItemPricingData[SaveRepair.MaxPriceEntries + 1];
+            d.userItemsPricingData[0].salePrice = float.NaN;
+        }, $"userItemsPricingData holds {SaveRepair.MaxPriceEntries + 1} entries"),
+        ["too many racks, the first overfilled"] = ((ref ShopData d) =>
+        {
+            d.racksData[0].shelves[0].ItemQuantity = 5000;
+            for (int i = 0; i < SaveRepair.MaxRacks; i++) d.racksData.Add(d.racksData[0].DeepCopy());
+        }, $"racksData holds {SaveRepair.MaxRacks + 1} racks"),
+        ["a rack at a NaN place before an overfilled one"] = ((ref ShopData d) =>
+        {
+            var second = d.racksData[0].DeepCopy();
+            second.shelves[0].ItemQuantity = 5000;
+            second.transformData.posX += 2f;
+            Rack(ref d, r => { r.transformData.posZ = float.NaN; return r; });
+            d.racksData.Add(second);
+        }, "racksData[0] (DrySingleRack) stands at"),
+        ["too many boxes, the first overfilled"] = ((ref ShopData d) =>
+        {
+            d.boxesData[0] = d.boxesData[0] with { itemsQuatity = 99 };
+            for (int i = 0; i < SaveRepair.MaxBoxes; i++) d.boxesData.Add(d.boxesData[0]);
+        }, $"boxesData holds {SaveRepair.MaxBoxes + 1} boxes"),
+    };
+
+    public static TheoryData<string> RefusedBeforeRepairCases => new(RefusedBeforeRepairs.Keys);
+
+    [Theory]
+    [MemberData(nameof(RefusedBeforeRepairCases))]
+    public void The_check_stops_at_the_first_reason_to_refuse_keeps_that_reason_and_repairs_nothing_more(string name)
+    {
+        var (damage, refusal) = RefusedBeforeRepairs[name];
         using var s = Catalogue();
         var d = Game();
-        d.playerData.userCash = float.NaN;
-        d.playerData.userLevel = 0;      // refused too, but after the cash
-        d.dayStats.hours = 40;           // repairable, in a later group
+        damage(ref d);
         var check = SaveRepair.Run(ref d, s.dm, DataScene.Content.newGameData);
-        Assert.StartsWith("playerData.userCash is NaN", check.refusal);
+        Assert.StartsWith(refusal, check.refusal);
         Assert.Empty(check.repairs);
+    }
 
-        // A record from an older build, with no lists at all, is checked without failing and gets empty lists.
+    [Fact]
+    public void A_record_from_an_older_build_with_no_lists_is_checked_without_failing()
+    {
+        using var s = Catalogue();
         var old = new ShopData { playerData = new PlayerData { userLevel = 1 }, latestLicenseIndex = 1, latestExpansionIndex = 1, dayStats = new DayStats { count = 1 } };
-        check = SaveRepair.Run(ref old, s.dm, DataScene.Content.newGameData);
+        var check = SaveRepair.Run(ref old, s.dm, DataScene.Content.newGameData);
         Assert.Null(check.refusal);
         Assert.Empty(check.repairs);
         Assert.Empty(old.userItemsPricingData);
