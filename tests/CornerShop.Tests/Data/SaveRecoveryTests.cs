@@ -147,11 +147,9 @@ public class SaveRecoveryTests
         s.Armed();
 
         Assert.Equal(LoadOutcome.NewGame, s.dm.dataReader.loadOutcome);
-        string notice = s.dm.TakeSaveNotice()!;
-        Assert.StartsWith($"Saving is off: cannot use the data folder '{blocked}': ", notice);
-        Assert.EndsWith(". Progress in this game will not be kept.", notice);
-        Assert.DoesNotContain("; saving is off", notice);
-        Assert.DoesNotContain("..", notice);
+        // The system's own reason, as the folder could not be made, ends the player's sentence once.
+        string reason = Assert.ThrowsAny<IOException>(() => Directory.CreateDirectory(blocked)).Message.TrimEnd('.');
+        Assert.Equal($"Saving is off: cannot use the data folder '{blocked}': {reason}. Progress in this game will not be kept.", s.dm.TakeSaveNotice());
         Assert.Null(s.dm.TakeSaveNotice());
         Assert.False(s.dm.SaveGame());
         Assert.Equal("a file where the data folder should be", File.ReadAllText(blocked));
@@ -188,9 +186,9 @@ public class SaveRecoveryTests
         if (main == Saved.Garbage)
         {
             // Told what was loaded instead, but nothing is moved aside in a folder that cannot change.
-            string notice = s.dm.TakeSaveNotice()!;
-            Assert.Contains(outcome == LoadOutcome.Backup ? "the previous save was loaded" : "a new game was started", notice);
-            Assert.DoesNotContain("kept as", notice);
+            Assert.Equal(outcome == LoadOutcome.Backup
+                ? "The save could not be read, so the previous save was loaded; the most recent progress is lost."
+                : "The save could not be read, so a new game was started.", s.dm.TakeSaveNotice());
         }
         Assert.Null(s.dm.TakeSaveNotice());
 
