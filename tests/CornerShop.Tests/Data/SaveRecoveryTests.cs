@@ -182,15 +182,17 @@ public class SaveRecoveryTests
         Assert.True(s.dm.dataReader.readOnly);
         Assert.Equal(outcome, s.dm.dataReader.loadOutcome);
         Assert.Equal(outcome switch { LoadOutcome.Save => 300f, LoadOutcome.Backup => 250f, _ => 40f }, s.dm.shopData.playerData.userCash);
-        Assert.Equal(main == Saved.None ? "Read-only data folder: saving is off." : "Read-only data folder: your game loaded, saving is off.", s.dm.TakeSaveNotice());
+        var notices = new List<string>();
+        while (s.dm.TakeSaveNotice() is { } notice) notices.Add(notice);
+        var expected = new List<string>();
+        // Told what was loaded instead, but nothing is moved aside in a folder that cannot change.
         if (main == Saved.Garbage)
-        {
-            // Told what was loaded instead, but nothing is moved aside in a folder that cannot change.
-            Assert.Equal(outcome == LoadOutcome.Backup
+            expected.Add(outcome == LoadOutcome.Backup
                 ? "The save could not be read, so the previous save was loaded; the most recent progress is lost."
-                : "The save could not be read, so a new game was started.", s.dm.TakeSaveNotice());
-        }
-        Assert.Null(s.dm.TakeSaveNotice());
+                : "The save could not be read, so a new game was started.");
+        // "Your game loaded" only when one did.
+        expected.Add(outcome == LoadOutcome.NewGame ? "Read-only data folder: saving is off." : "Read-only data folder: your game loaded, saving is off.");
+        Assert.Equal(expected, notices);
 
         Assert.False(s.dm.SaveGame(), "nothing can be written, so no save is reported as made");
         s.host.Pause();
