@@ -206,6 +206,26 @@ public sealed class ShelfTests : IDisposable
         }
     }
 
+    /// <summary>Any price the player set, free or a dollar included, is what the tag shows and the customer pays; only "no price" (or a broken negative entry) falls back to the catalogue.</summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(-1f, true)]
+    [InlineData(-2.5f, true)]
+    public void The_tag_and_the_customer_use_the_set_price_and_the_catalogue_price_only_when_none_is_set(float salePrice, bool catalogue)
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[1];
+        _s.dm.shopData.SetUserItemPricingData(ItemType.Salt, salePrice);
+        _s.Stock(shelf, ItemType.Salt, 2);
+        float expected = catalogue ? _s.Item(ItemType.Salt).unitPrice : salePrice;
+        Assert.Equal("$" + expected.ToString("F2", CultureInfo.InvariantCulture), shelf.priceTagText!.text);
+        Assert.Equal(expected, rack.GetItem(ItemType.Salt).itemPrice);
+        shelf.SetShelfItemPrice(salePrice);
+        Assert.Equal("$" + expected.ToString("F2", CultureInfo.InvariantCulture), shelf.priceTagText.text);
+    }
+
     [Fact]
     public void A_unit_put_back_returns_to_its_slot_on_the_shelf_layer()
     {
