@@ -158,6 +158,34 @@ public sealed class BoxTests : IDisposable
         Assert.True(box.body.velocity.Length() < 0.05f, $"at rest: {box.body.velocity}");
     }
 
+    /// <summary>The restocker throws a box ahead of itself, along the box's own forward, harder than the player does.</summary>
+    [Fact]
+    public void A_box_thrown_by_the_restocker_leaves_its_hands_and_flies_along_the_box_s_forward()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 0, new Vector3(-3, 0.3f, 4)));
+        var box = _s.boxes.Boxes.Single();
+        var hands = new GameObject("Restocker hands").transform;
+        hands.SetPositionAndRotation(new Vector3(-3, 1.2f, 4), Rotation.Euler(0, 90, 0));
+        box.pickedByAI = box.BoxPicked = true;
+        box.SetNotIntrectable();
+        box.transform.SetParent(hands, false);
+        box.gameObject.SetLayerRecursively(StoreLayers.Held);
+        var forward = box.transform.forward;
+
+        box.ThrownByAI();
+        Assert.Null(box.transform.parent);
+        Assert.False(box.BoxPicked);
+        Assert.True(box.throwYet);
+        Assert.Equal(StoreLayers.Interactable, box.gameObject.layer);
+        Assert.False(box.body.isKinematic);
+        Assert.True(box.boxCollider.enabled);
+        Assert.Contains(_s.scene.sounds.history, r => r.value == (int)SoundType.BoxThrow);
+        _s.RunFor(0.02f);
+        var v = box.body.velocity;
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(v.X, 0, v.Z)), forward) > 0.95f, $"thrown {v}, the box faces {forward}");
+        Assert.Equal(Box.RestockerThrowImpulse / box.body.mass, new Vector3(v.X, 0, v.Z).Length(), 0.2f);
+    }
+
     [Fact]
     public void Picking_up_again_during_the_settle_second_keeps_the_box_held()
     {
@@ -202,8 +230,17 @@ public sealed class BoxTests : IDisposable
         var box = _s.boxes.Boxes.Single();
         box.pickedByAI = true;
         box.BoxPicked = true;
+        var hands = new GameObject("Restocker hands").transform;
+        box.transform.SetParent(hands, true);
+        box.gameObject.SetLayerRecursively(StoreLayers.Held);
         DumpPoint.instance!.DumpByAi(box);
         Assert.Contains(box, _s.boxes.Boxes); // still on its way
+        // Out of the hands, in nobody's, and nothing bumps it off its flight.
+        Assert.Null(box.transform.parent);
+        Assert.False(box.BoxPicked);
+        Assert.Equal(StoreLayers.Interactable, box.gameObject.layer);
+        Assert.True(box.body.isKinematic);
+        Assert.False(box.boxCollider.enabled);
         _s.RunFor(0.4f);
         Assert.Contains(box, _s.boxes.Boxes);
         _s.RunFor(0.4f);

@@ -480,7 +480,8 @@ public sealed class StoreSaveTests : IDisposable
         Assert.Equal(180f, ((go.transform.localEulerAngles.Y % 360f) + 360f) % 360f, 1);
         Assert.True(panel.ThrowBtn!.activeInHierarchy);
 
-        var along = Vector3.Normalize(CameraController.Instance!.GetCameraDirection());
+        var throwDirection = CameraController.Instance!.GetCameraDirection();
+        var along = Vector3.Normalize(throwDirection);
         item.ThrowObject();
         Assert.Same(corner.transform, go.transform.parent);
         Assert.False(player.ObjectPicked);
@@ -489,7 +490,7 @@ public sealed class StoreSaveTests : IDisposable
         _game.RunFor(0.02f);
         var v = body.velocity;
         Assert.True(Vector3.Dot(Vector3.Normalize(v), along) > 0.95f, $"thrown {v}, the view is {along}");
-        Assert.InRange(v.Length(), 0.8f * CornerShop.Store.Racks.ThrowImpulse, 1.6f * CornerShop.Store.Racks.ThrowImpulse);
+        Assert.Equal(CornerShop.Store.Racks.ThrowImpulse * throwDirection.Length() / body.mass, v.Length(), 0.3f);
     }
 
     /// <summary>The card names what is in the box aimed at: a crate its rack and one piece, a box its product and a full pack.</summary>
