@@ -57,8 +57,11 @@ public sealed class RackCarryTests : IDisposable
         rack.AiCollider.SetLayerRecursively(StoreLayers.Default);
         foreach (var r in rack.renderers) r.color = Color.White;
         _anchor.position = rack.transform.position;
+        var noPlace = _s.racks.NotPlaceAblePts!;
+        Assert.False(noPlace.activeSelf);
         rack.EnabletoChangePlace(_anchor);
 
+        Assert.True(noPlace.activeSelf);
         Assert.All(rack.shelvesHandlers, s => Assert.False(s.shelfCollider!.enabled));
         Assert.All(rack.shelvesHandlers, s => Assert.False(s.PriceHolder!.gameObject.activeSelf));
         Assert.True(rack.CollisionDectector.activeSelf);
@@ -78,6 +81,7 @@ public sealed class RackCarryTests : IDisposable
         Assert.True(rack.SimpleMesh.activeSelf);
         Assert.False(rack.Tranparentmesh.activeSelf);
         Assert.False(rack.CollisionDectector.activeSelf);
+        Assert.False(noPlace.activeSelf);
         Assert.All(rack.shelvesHandlers, s => Assert.True(s.shelfCollider!.enabled));
         Assert.All(rack.shelvesHandlers, s => Assert.True(s.GridHolder.gameObject.activeSelf));
         Assert.Equal(rack.shelvesHandlers.Select(s => s.items.Count > 0), rack.shelvesHandlers.Select(s => s.PriceHolder!.gameObject.activeSelf));

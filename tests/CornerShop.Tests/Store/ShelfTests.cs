@@ -233,6 +233,7 @@ public sealed class ShelfTests : IDisposable
         Assert.All(list, p => Assert.Equal(ItemType.Salt, p.Item.itemType));
         Assert.Equal(new[] { 0, 3, 0, 2 }, rack.rackData.shelves.Select(s => s.ItemQuantity));
         Assert.Equal(new[] { ItemType.Bread, ItemType.Salt }, rack.GetItemypes());
+        Assert.Equal((2, 3), (rack.CountOf(ItemType.Salt), rack.CountOf(ItemType.Bread)));
         Assert.Empty(rack.GetItemsList(ItemType.Milk));
     }
 

@@ -224,6 +224,23 @@ public sealed class StoreSaveTests : IDisposable
         Assert.Equal(1f, pose.scaleY);
     }
 
+    /// <summary>A placed rack picked up and still carried when the game closes is saved where it stood, not in mid-air.</summary>
+    [Fact]
+    public void A_placed_rack_still_carried_at_a_save_is_saved_where_it_stood()
+    {
+        Start();
+        var rack = Racks[0];
+        var stood = rack.transform.position;
+        var anchor = new GameObject("Anchor").transform;
+        anchor.position = stood;
+        rack.EnabletoChangePlace(anchor);
+        anchor.position = stood + new Vector3(1.5f, 0, 1f);
+        _game!.RunFor(1f);
+        Assert.True(Vector3.Distance(stood, rack.transform.position) > 1f);
+        var pose = Saved().racksData[0].transformData;
+        Assert.True(Vector3.Distance(stood, pose.GetPos()) < 1e-3f, $"saved at {pose.GetPos()}, stood at {stood}");
+    }
+
     [Fact]
     public void Taking_the_last_unit_of_an_unpriced_product_opens_the_price_panel_for_the_player()
     {
