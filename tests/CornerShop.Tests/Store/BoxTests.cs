@@ -272,6 +272,66 @@ public sealed class BoxTests : IDisposable
         }
     }
 
+    /// <summary>A box the player holds over a drop point, or one already thrown away, is no pile: a delivery lands on the floor there.</summary>
+    [Fact]
+    public void A_held_or_thrown_away_box_over_a_drop_point_does_not_raise_its_pile()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 12, Spot), StoreScene.BoxRecord(ItemType.Salt, 0, Spot + Vector3.UnitX));
+        var (held, gone) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1]);
+        var point = _s.boxes.dropPoints[0];
+        foreach (var b in new[] { held, gone })
+        {
+            b.SetNotIntrectable();
+            b.transform.position = point.position + new Vector3(0, 0.2f, 0);
+            b.body.SyncFromTransform();
+        }
+        held.ObjectPicked();
+        gone.gameObject.SetActive(false);
+
+        var delivered = _s.boxes.DeliverToDropPoint(_s.boxes.GetBoxData(ItemType.Milk))!;
+        var at = delivered.transform.position;
+        Assert.Equal((point.position.X, point.position.Z), (at.X, at.Z));
+        Assert.Equal(point.position.Y + delivered.boxCollider.size.Y / 2, at.Y, 1);
+    }
+
+    /// <summary>A carton thrown away gives its units back to the pool and is gone for good; a box moved about is saved where it now lies.</summary>
+    [Fact]
+    public void A_thrown_away_carton_returns_its_units_and_a_moved_box_is_saved_where_it_lies()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Bread, 3, Spot), StoreScene.BoxRecord(ItemType.Milk, 2, Spot + new Vector3(1.5f, 0, 0)));
+        var (bread, milk) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1]);
+        var units = bread.items.Select(u => u.itemTransform).ToList();
+        _s.boxes.DumpBox(bread);
+        _s.RunFor(0.1f);
+        Assert.True(bread.gameObject.isDestroyed);
+        Assert.All(units, u => Assert.False(u!.gameObject.activeSelf));
+        Assert.Contains(_s.Unit(ItemType.Bread).itemTransform, units);
+
+        var moved = new Vector3(-1f, 0.3f, 7f);
+        milk.SetNotIntrectable();
+        milk.transform.position = moved;
+        _s.dm.GatherAllData();
+        var saved = _s.dm.shopData.boxesData.Single();
+        Assert.Equal(ItemType.Milk, saved.productType);
+        Assert.True(Vector3.Distance(moved, saved.transformData.GetPos()) < 1e-3f, $"saved at {saved.transformData.GetPos()}");
+    }
+
+    /// <summary>A reward box is a full, closed pack of a reward product, held still and kept out of the shop's boxes.</summary>
+    [Fact]
+    public void A_reward_box_is_a_full_pack_that_lies_still_outside_the_shop_s_boxes()
+    {
+        Open();
+        var reward = _s.boxes.GetFirstLinsceneBox()!;
+        var item = _s.Item(reward.boxData.productType);
+        Assert.InRange(_s.boxes.RandomIndex, 0, _s.boxes.RewardedBox.Length - 1);
+        Assert.Equal(_s.boxes.RewardedBox[_s.boxes.RandomIndex].boxData.productType, reward.boxData.productType);
+        Assert.Equal(item.packingQuantity, reward.GetQuantity());
+        Assert.Equal(item.packingQuantity, reward.boxData.itemsQuatity);
+        Assert.True(reward.body.isKinematic);
+        Assert.False(reward.boxCollider.enabled);
+        Assert.DoesNotContain(reward, _s.boxes.Boxes);
+    }
+
     [Fact]
     public void A_loose_box_falling_against_a_rack_is_pushed_away_along_the_rack_s_front()
     {
