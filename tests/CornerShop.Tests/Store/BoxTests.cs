@@ -114,6 +114,38 @@ public sealed class BoxTests : IDisposable
         Assert.True(carton.closedLid!.activeSelf);
     }
 
+    /// <summary>
+    /// A saved carton that was open comes back with its lid open, a closed one closed, and a tray of produce open
+    /// without any lid animation; the top unit can be looked at without taking it, and a full box takes no unit back.
+    /// </summary>
+    [Fact]
+    public void Rebuilt_boxes_show_the_lid_they_were_saved_with_and_a_full_one_takes_nothing_back()
+    {
+        int milk = DataSceneLayouts.BoxCapacity(StoreScene.Economy.itemsData.GetItemData(ItemType.Milk).boxGridType);
+        Open(StoreScene.BoxRecord(ItemType.Milk, milk, Spot, opened: true),
+            StoreScene.BoxRecord(ItemType.Salt, 2, Spot + Vector3.UnitX),
+            StoreScene.BoxRecord(ItemType.StrawBerry, 0, Spot + 2 * Vector3.UnitX));
+        var (open, closed, tray) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1], _s.boxes.Boxes[2]);
+
+        Assert.True(open.openLid!.activeSelf);
+        Assert.False(open.closedLid!.activeSelf);
+        Assert.True(open.boxAnimator!.IsTriggerSet(Box.OpenTrigger));
+        Assert.True(closed.closedLid!.activeSelf);
+        Assert.False(closed.openLid!.activeSelf);
+        Assert.False(closed.boxAnimator!.IsTriggerSet(Box.OpenTrigger));
+        Assert.True(tray.IsBoxOpenend);
+        Assert.False(tray.boxAnimator?.IsTriggerSet(Box.OpenTrigger) ?? false);
+
+        Assert.Same(closed.items.Peek().itemTransform, closed.CheckBoxItem());
+        Assert.Equal(2, closed.GetQuantity());
+        Assert.Null(tray.CheckBoxItem());
+
+        var extra = _s.Unit(ItemType.Milk);
+        open.AddItemBackException(extra);
+        Assert.Equal(milk, open.GetQuantity());
+        Assert.Equal(milk, open.boxData.itemsQuatity);
+    }
+
     [Fact]
     public void Bulk_dumping_takes_only_loose_empty_product_boxes()
     {

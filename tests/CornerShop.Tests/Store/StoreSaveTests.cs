@@ -291,13 +291,16 @@ public sealed class StoreSaveTests : IDisposable
         Assert.False(box.boxCollider.enabled);
         Assert.Equal(StoreLayers.Held, box.gameObject.layer);
 
+        Assert.True(UIManager.instance!.gameplayPanel!.ThrowBtn!.activeInHierarchy);
         DumpPoint.instance!.DumpIt();
         Assert.Same(box, DumpPoint.instance.PlayerGrabedBox);
+        Assert.False(UIManager.instance.gameplayPanel.ThrowBtn.activeInHierarchy);
         Assert.Null(box.transform.parent);
         Assert.Contains(_game.scene.sounds.history, r => r.value == (int)SoundType.BoxTrash);
         _game.RunFor(1f);
         Assert.Empty(Boxes);
         Assert.False(box.gameObject.activeSelf);
+        Assert.Null(DumpPoint.instance.PlayerGrabedBox);
         Assert.Empty(Saved().boxesData);
     }
 
