@@ -313,16 +313,17 @@ public sealed class ShelfTests : IDisposable
         var place = new CornerShop.Engine.Button("Place");
         var locked = new[] { new CornerShop.Engine.Button("Throw"), new CornerShop.Engine.Button("Open") };
         var tracker = ItemplacementEventTracker.Attach(place, true, locked);
-        var endings = new (string how, Action end)[]
+        var pointer = new CornerShop.Engine.PointerEventData { pointerId = 1 };
+        var endings = new (string how, Action press, Action end)[]
         {
-            ("released", tracker.OnRelease),
-            ("left by the pointer", tracker.OnRelease),
-            ("hidden", () => place.SetActive(false)),
+            ("released", place.KeyDown, place.KeyUp),
+            ("left by the pointer", () => place.OnPointerDown(pointer), () => place.OnPointerExit(pointer)),
+            ("hidden", place.KeyDown, () => place.SetActive(false)),
         };
-        foreach (var (how, end) in endings)
+        foreach (var (how, press, end) in endings)
         {
             place.SetActive(true);
-            tracker.OnPress();
+            press();
             Assert.True(tracker.BtnPress);
             Assert.All(locked, b => Assert.False(b.interactable));
             end();
