@@ -40,7 +40,8 @@ public sealed class DataReader_Writer : Component
 
     protected override void Awake()
     {
-        string? folder = Application.persistentDataPath ?? Application.readableDataPath;
+        // The data folder when it can be written, or one that can only be read (the game then loads with saving off).
+        string? folder = Application.readableDataPath;
         if (folder == null)
         {
             filePath = null;
