@@ -115,6 +115,72 @@ public sealed class BoxTests : IDisposable
     }
 
     /// <summary>
+    /// A lid already open or already shut is left as it is: no second sound and no animation. A furniture crate has
+    /// no lid: opening it hands its rack over and the crate leaves the shop's boxes without a box's opening sound.
+    /// </summary>
+    [Fact]
+    public void A_lid_opens_and_shuts_once_and_a_crate_opens_into_its_rack_without_a_lid()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 12, Spot), StoreScene.CrateRecord(RackType.Freezer, Spot + 2 * Vector3.UnitX));
+        var (carton, crate) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1]);
+        int Sounds(SoundType t) => _s.scene.sounds.history.Count(r => r.value == (int)t);
+
+        carton.CloseBox(); // shut already
+        Assert.Equal(0, Sounds(SoundType.BoxClose));
+        Assert.False(carton.boxAnimator!.IsTriggerSet(Box.CloseTrigger));
+        carton.OpenBox();
+        carton.OpenBox();
+        Assert.Equal(1, Sounds(SoundType.BoxOpen));
+        carton.CloseBox();
+        carton.CloseBox();
+        Assert.Equal(1, Sounds(SoundType.BoxClose));
+        Assert.True(carton.closedLid!.activeSelf);
+
+        int racks = _s.racks.racks.Count;
+        crate.OpenBox();
+        Assert.Same(crate, _s.boxes.lastCrateBox);
+        Assert.DoesNotContain(crate, _s.boxes.Boxes);
+        Assert.Equal(racks + 1, _s.racks.racks.Count);
+        Assert.Equal(RackType.Freezer, _s.racks.racks[^1].rackData.type);
+        Assert.False(crate.boxData.isOpened);
+        Assert.Equal(1, Sounds(SoundType.BoxOpen));
+    }
+
+    /// <summary>Units leave a box by its exit points in turn, whatever the running count handed in, even a negative one.</summary>
+    [Fact]
+    public void Units_leave_a_box_by_its_exit_points_in_turn()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 12, Spot, opened: true));
+        var box = _s.boxes.Boxes.Single();
+        Assert.Equal(2, box.MoveToRackPt.Length);
+        var unit = box.GetItem().itemTransform!;
+        unit.SetParent(null);
+        foreach (var (index, exit) in new[] { (0, 0), (1, 1), (2, 0), (3, 1), (-1, 1), (-4, 0) })
+        {
+            unit.position = Vector3.Zero;
+            box.MovetoExitPt(index, unit);
+            Assert.True(Vector3.Distance(box.MoveToRackPt[exit].position, unit.position) < 1e-4f, $"unit {index} left at {unit.position}, not exit {exit}");
+        }
+
+        box.MoveToRackPt = Array.Empty<Transform>(); // a box without exit points leaves the unit where it is
+        unit.position = Spot;
+        box.MovetoExitPt(5, unit);
+        Assert.Equal(Spot, unit.position);
+    }
+
+    /// <summary>A furniture crate is labelled with the name of the rack inside, in capitals.</summary>
+    [Fact]
+    public void A_crate_is_labelled_with_the_rack_inside()
+    {
+        Open(StoreScene.CrateRecord(RackType.Freezer, Spot));
+        var crate = _s.boxes.Boxes.Single();
+        string name = _s.dm.GetRackPriceRecord(RackType.Freezer).rackName;
+        Assert.NotEmpty(name);
+        Assert.NotEmpty(crate.labels);
+        Assert.All(crate.labels, l => Assert.Equal(name.ToUpperInvariant(), l.text));
+    }
+
+    /// <summary>
     /// A saved carton that was open comes back with its lid open, a closed one closed, and a tray of produce open
     /// without any lid animation; the top unit can be looked at without taking it, and a full box takes no unit back.
     /// </summary>
