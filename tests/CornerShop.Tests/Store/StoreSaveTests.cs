@@ -4,6 +4,7 @@ using CornerShop.Engine;
 using CornerShop.Player;
 using CornerShop.Store;
 using CornerShop.Tests.Data;
+using CornerShop.Tests.Player;
 using CornerShop.UI;
 using CornerShop.World;
 
@@ -470,6 +471,57 @@ public sealed class StoreSaveTests : IDisposable
         rack.OnTap();
         Assert.Equal(fills, panel.FillActive);
         Assert.Equal(carried, rack.AllowToPicked); // the bar comes first: a tap alone picks nothing up
+    }
+
+    /// <summary>
+    /// A tap (touch or click) on a box picks it up and a tap on the trash point throws the held box away, but only
+    /// while the crosshair lights the object, and never when the tap lands on a button over it.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)] // the crosshair is elsewhere
+    [InlineData(true, true, false)] // the tap is on a button of the interface
+    public void Tapping_a_box_picks_it_up_and_tapping_the_trash_throws_it_away_only_when_lit_and_not_through_a_button(bool lit, bool onButton, bool acts)
+    {
+        Start();
+        var box = Boxes.Single();
+        var bin = DumpPoint.instance!;
+        var player = PlayerController.Instance!;
+        var input = _game!.scene.input;
+        var centre = input.screenSize / 2;
+        UiKit.Button(UIManager.instance!.canvas.ui.root, "Probe", "probe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+        void Tap(Interaction target, Action onTap)
+        {
+            if (!lit) target.DisableOutline();
+            if (onButton) input.SetTouch(5, centre);
+            onTap();
+            _game.host.Step();
+            _game.host.Step(); // the touch is lifted
+        }
+
+        bin.DumpIt(); // empty hands: nothing to throw away
+        Assert.Null(bin.PlayerGrabedBox);
+        Assert.Contains(box, Boxes);
+
+        PlayerDriver.StandAtBox(_game.host, box, frames: 2);
+        Assert.Same(box.Interaction, player.CurrentIntrection);
+        Tap(box.Interaction, box.OnTap);
+        _game.RunFor(0.5f);
+        Assert.Equal(acts, box.BoxPicked);
+        Assert.Equal(acts, player.ObjectPicked);
+        if (!acts)
+        {
+            box.DoMoveToStack();
+            _game.RunFor(0.5f);
+        }
+
+        var at = bin.transform.position;
+        PlayerDriver.StandAndAim(_game.host, new Vector3(at.X + 1.4f, 0, at.Z - 1.0f), bin.GetComponent<Collider>()?.bounds.center ?? at + new Vector3(0, 0.4f, 0));
+        Assert.True(player.DumpPt == bin, "not aiming at the trash");
+        Tap(bin.Interaction, bin.OnTap);
+        _game.RunFor(2f);
+        Assert.Equal(acts, !Boxes.Contains(box));
+        Assert.Equal(!acts, player.ObjectPicked);
     }
 
     /// <summary>A loose furniture item: picked up into the hands, turned to face the player, and thrown along the view.</summary>
