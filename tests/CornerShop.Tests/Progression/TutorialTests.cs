@@ -458,6 +458,23 @@ public sealed class TutorialTests : IDisposable
         else Assert.Contains(reported, now);
     }
 
+    /// <summary>With the guided day put away, a price confirmed in a game saved at the pricing lesson moves no lesson on.</summary>
+    [Fact]
+    public void A_price_confirmed_with_the_tutorial_put_away_moves_no_lesson_on()
+    {
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
+            d.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.SetPrice, shopTutorial = ShopTutorial.Expansion }), guidedFirstDay: true);
+        game.Load();
+        game.RunFor(1f);
+        var before = Reported();
+        var panel = UIManager.instance!.priceSetter!;
+        panel.OpenFor(ItemType.StrawBerry);
+        panel.OpenPriceSetPanel(false);
+        Assert.False(panel.isOpen);
+        Assert.Equal(TutorialState.SetPrice, game.shopData.tutorialData.state);
+        Assert.Equal(before, Reported());
+    }
+
     [Fact]
     public void Skipping_from_the_pause_menu_leaves_the_same_end_state_as_finishing()
     {
