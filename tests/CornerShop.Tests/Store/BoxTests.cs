@@ -370,6 +370,30 @@ public sealed class BoxTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// On an empty floor the first delivery goes to the first drop point, put down a centimetre above the floor so
+    /// it settles without a jolt; a furniture crate taken out of the shop is kept (its rack may come back in it).
+    /// </summary>
+    [Fact]
+    public void The_first_delivery_lands_at_the_first_drop_point_and_a_crate_taken_out_is_kept()
+    {
+        Open(StoreScene.CrateRecord(RackType.Freezer, Spot));
+        var crate = _s.boxes.Boxes.Single();
+        _s.boxes.DumpBox(crate);
+        _s.RunFor(0.1f);
+        Assert.False(crate.gameObject.isDestroyed);
+        Assert.DoesNotContain(crate, _s.boxes.Boxes);
+
+        var point = _s.boxes.dropPoints[0];
+        var delivered = _s.boxes.DeliverToDropPoint(_s.boxes.GetBoxData(ItemType.Milk))!;
+        var at = delivered.transform.position;
+        Assert.Equal((point.position.X, point.position.Z), (at.X, at.Z));
+        Assert.Equal(point.position.Y + delivered.boxCollider.size.Y / 2 + 0.01f, at.Y, 3);
+        _s.RunFor(0.1f);
+        at = delivered.transform.position;
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(point.position.X, point.position.Z)) < 0.02f, $"moved off its drop point to {at}");
+    }
+
     /// <summary>A box the player holds over a drop point, or one already thrown away, is no pile: a delivery lands on the floor there.</summary>
     [Fact]
     public void A_held_or_thrown_away_box_over_a_drop_point_does_not_raise_its_pile()
