@@ -411,6 +411,32 @@ public sealed class StoreSaveTests : IDisposable
         Assert.True(box.body.velocity.Length() > 1f);
     }
 
+    /// <summary>
+    /// The wall detector wraps whatever box is held, a tilted tray of fruit or a level carton, with the same small
+    /// margin all round, so a box touching a wall blocks the throw whatever its size and tilt.
+    /// </summary>
+    [Theory]
+    [InlineData(ItemType.StrawBerry)] // carried tilted
+    [InlineData(ItemType.Bread)]
+    public void The_wall_detector_wraps_the_held_box_with_a_small_margin(ItemType product)
+    {
+        Start(SaveWith(Array.Empty<RackDatum>(), new[] { StoreScene.BoxRecord(product, 4, new Vector3(2.6f, 0.3f, 9.1f)) }));
+        var player = PlayerController.Instance!;
+        var detector = player.WallDectector!;
+        var box = Boxes.Single();
+        player.transform.position = new Vector3(0.5f, 0, 5f);
+        player.Controller!.SetView(0f, 0f);
+        box.DoMoveToStack();
+        _game!.RunFor(0.5f);
+        if (product == ItemType.StrawBerry) Assert.NotEqual(0f, box.boxData.xRotation);
+
+        var wrap = detector.volume!.bounds;
+        var held = box.boxCollider.bounds;
+        var margin = new Vector3(BoxDetectWall.Margin);
+        Assert.True(Vector3.Distance(held.center, wrap.center) < 2e-3f, $"centred at {wrap.center}, the box at {held.center}");
+        Assert.True(Vector3.Distance(held.size + 2 * margin, wrap.size) < 2e-3f, $"size {wrap.size} round a box of {held.size}");
+    }
+
     [Fact]
     public void Throwing_is_refused_while_the_held_box_touches_an_inside_wall()
     {
