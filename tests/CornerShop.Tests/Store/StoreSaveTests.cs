@@ -550,6 +550,33 @@ public sealed class StoreSaveTests : IDisposable
         Assert.Equal(!acts, player.ObjectPicked);
     }
 
+    /// <summary>A tap on a loose furniture item acts on it only while the crosshair lights it, and not through a button.</summary>
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void Tapping_a_furniture_item_acts_on_it_only_when_lit_and_not_through_a_button(bool lit, bool onButton, bool acts)
+    {
+        Start();
+        var player = PlayerController.Instance!;
+        var go = new GameObject("Stool");
+        go.transform.position = new Vector3(0.8f, 0.3f, 5.3f);
+        var body = go.AddComponent<Rigidbody>();
+        var collider = go.AddComponent<CornerShop.Engine.BoxCollider>(c => c.size = new Vector3(0.4f, 0.4f, 0.4f));
+        var interaction = go.AddComponent<Interaction>();
+        var item = go.AddComponent<CornerShop.Store.Racks>(r => { r.body = body; r.itemCollider = collider; });
+        int acted = 0;
+        interaction.OnInteractWithObjects += () => acted++;
+        var input = _game!.scene.input;
+        UiKit.Button(UIManager.instance!.canvas.ui.root, "Probe", "probe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+
+        player.CurrentIntrection = interaction;
+        if (lit) interaction.EnableOutLine(false);
+        if (onButton) input.SetTouch(5, input.screenSize / 2);
+        item.OnTap();
+        Assert.Equal(acts ? 1 : 0, acted);
+    }
+
     /// <summary>A loose furniture item: picked up into the hands, turned to face the player, and thrown along the view.</summary>
     [Fact]
     public void A_furniture_item_is_carried_in_the_hands_and_thrown_along_the_view()
