@@ -256,6 +256,23 @@ public sealed class BoxTests : IDisposable
         Assert.True(box.body.velocity.Length() < 0.05f, $"at rest: {box.body.velocity}");
     }
 
+    /// <summary>The player's throw lobs the box: it leaves the hands rising at about a third of a right angle, not flat and not steep.</summary>
+    [Fact]
+    public void A_box_thrown_by_the_player_leaves_rising_at_about_thirty_degrees()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 12, new Vector3(-3, 0.3f, 4)));
+        var box = _s.boxes.Boxes.Single();
+        _s.RunFor(1f);
+        box.ObjectPicked();
+        box.SetNotIntrectable();
+        box.transform.position = new Vector3(-3, 1.2f, 4);
+        box.ThrowObject();
+        _s.RunFor(0.02f);
+        var v = box.body.velocity;
+        float rise = MathF.Atan2(v.Y, new Vector2(v.X, v.Z).Length()) * Rotation.Rad2Deg;
+        Assert.InRange(rise, 25f, 38f);
+    }
+
     /// <summary>The restocker throws a box ahead of itself, along the box's own forward, harder than the player does.</summary>
     [Fact]
     public void A_box_thrown_by_the_restocker_leaves_its_hands_and_flies_along_the_box_s_forward()
