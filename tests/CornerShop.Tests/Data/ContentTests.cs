@@ -519,6 +519,81 @@ public class ContentTests
     }
 
     [Fact]
+    public void Rack_kinds_are_found_by_kind_in_kind_order_and_named_by_their_sign()
+    {
+        var kinds = Shipped.rackKinds;
+        var every = Enum.GetValues<RackType>().Where(t => t != RackType.none).ToArray();
+        Assert.Equal(every, kinds.all.Select(k => k.type));
+        Assert.Equal(every, kinds.prices.Select(p => p.rackType));
+        Assert.Equal(new[] { RackType.SingleFridge, RackType.DoubleFridge, RackType.Meat }, kinds.For(StorageItemCategory.Fridge).Select(k => k.type));
+        Assert.Equal("Chilled", kinds.RackName(StorageItemCategory.Fridge));
+        Assert.False(kinds.TryGet(RackType.none, out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => kinds[RackType.none]);
+
+        // A double rack numbers its shelves bay by bay, each bay from the bottom level up.
+        var dry = kinds[RackType.DryDoubleRack];
+        Assert.Equal((8, 4), (dry.shelfCount, dry.levels));
+        Assert.Equal(new[] { 0, 1, 2, 3, 0, 1, 2, 3 }, Enumerable.Range(0, 8).Select(dry.LevelOf));
+        Assert.Equal(new[] { 0, 1, 2, 3, 0, 1, 2, 3 }, Enumerable.Range(0, 8).Select(dry.ReachOf));
+        Assert.Equal(2, kinds[RackType.Freezer].ReachOf(1));
+    }
+
+    [Fact]
+    public void Racks_of_a_category_no_kind_takes_are_named_after_the_category()
+    {
+        string dir = CopyContent();
+        try
+        {
+            Edit(Path.Combine(dir, GameContent.RacksFile), "racks[?rackType=FruitsSingleRack].category=\"Dry\"");
+            Edit(Path.Combine(dir, GameContent.RacksFile), "racks[?rackType=FruitsDoubleRack].category=\"Dry\"");
+            var kinds = RackKinds.Read(dir);
+            Assert.Empty(kinds.For(StorageItemCategory.Fruits_Veges));
+            Assert.Equal("Fruits Veges", kinds.RackName(StorageItemCategory.Fruits_Veges));
+            Assert.Equal("Fruit & Veg", kinds.RackName(StorageItemCategory.Dry));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_shipped_rack_table_is_read_once_and_again_from_a_new_content_folder()
+    {
+        string shipped = Application.contentPath;
+        string dir = CopyContent();
+        try
+        {
+            var table = RackKinds.Shipped;
+            Assert.Same(table, RackKinds.Shipped);
+            Assert.Equal(shipped, table.folder);
+
+            Edit(Path.Combine(dir, GameContent.RacksFile), "racks[?rackType=Meat].rackName=\"Deli Counter\"");
+            Application.contentPath = dir;
+            Assert.Equal(dir, RackKinds.Shipped.folder);
+            Assert.Equal("Deli Counter", RackKinds.Of(RackType.Meat).price.rackName);
+        }
+        finally
+        {
+            Application.contentPath = shipped;
+            Directory.Delete(dir, true);
+        }
+        Assert.Equal("Chilled Counter", RackKinds.Of(RackType.Meat).price.rackName);
+    }
+
+    /// <summary>Where the serializer's path of a bad value splits into the record and the field of the message.</summary>
+    [Theory]
+    [InlineData(null, "", "")]
+    [InlineData("$", "", "")]
+    [InlineData("$.items[3].look.size[1]", "items[3]", "look.size[1]")]
+    [InlineData("$.racksData[0].shelves[2].ItemQuantity", "racksData[0]", "shelves[2].ItemQuantity")]
+    [InlineData("$.levelWiseXP[2]", "", "levelWiseXP[2]")]
+    [InlineData("$.playerData.userLevel", "", "playerData.userLevel")]
+    [InlineData("$[1].x", "[1]", "x")]
+    public void A_path_splits_into_record_and_field(string? path, string record, string field) =>
+        Assert.Equal((record, field), ContentJson.SplitPath(path));
+
+    [Fact]
     public void Content_files_are_read_by_readers_made_at_compile_time()
     {
         foreach (var t in new[] { typeof(ItemsFile), typeof(LevelsFile), typeof(LicensesFile), typeof(CashiersFile), typeof(LayoutsFile), typeof(RacksFile), typeof(ShopData), typeof(Tuning.TuningFile), typeof(CornerShop.UI.SoundsData.SoundsFile) })
