@@ -26,6 +26,15 @@ public class ContentTests
         Assert.Equal(30, c.userXpData.levelWiseXP.Length);
         Assert.NotEmpty(c.economyData.cashierData.records);
         Assert.Equal(c.economyData.cashierData.records.Length, c.cashierPortraits.Length);
+        // Tiles without a product look show the name part of their picture's id.
+        var milk = c.economyData.itemsData.GetItemData(ItemType.Milk);
+        Assert.Equal(("item:Milk", "MILK"), (milk.icon!.id, milk.icon.look!.label));
+        Assert.Same(milk.icon, milk.rackIcon);
+        Assert.Equal("rack:Freezer", c.economyData.rackPricingData.GetRackData(RackType.Freezer).icon!.id);
+        Assert.Equal("license:2", c.economyData.productLicensesData.GetByNumber(2).icon!.id);
+        Assert.Equal("expansion:3", c.economyData.expansionLicensesData.GetByNumber(3).icon!.id);
+        Assert.Equal("portrait:1", c.cashierPortraits[1].id);
+        Assert.Equal(Color.Hex("#C68642"), c.cashierPortraits[1].portrait!.skin);
     }
 
     [Fact]
@@ -349,6 +358,7 @@ public class ContentTests
         { "gameSettings.soundVolume=1", "soundVolume", 1 },
         { "gameSettings.musicVolume=0", "musicVolume", 0 },
         { "userItemsPricingData=[{\"type\":\"Milk\",\"salePrice\":0,\"powerConsumed\":0}]", "salePrice", 0 },
+        { "userItemsPricingData=[{\"type\":\"Milk\",\"salePrice\":-1,\"powerConsumed\":0}]", "salePrice", -1 },
         { "racksData[0].shelves[0]={\"itemType\":\"StrawBerry\",\"shelfGridType\":\"Grid_4x3_A\",\"ItemQuantity\":12}", "shelf", 12 },
         { "racksData[0].shelves[0]={\"itemType\":\"StrawBerry\",\"shelfGridType\":\"Grid_4x3_A\",\"ItemQuantity\":1}", "shelf", 1 },
         { "boxesData[0].itemsQuatity=0", "box", 0 },
