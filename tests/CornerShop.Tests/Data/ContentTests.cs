@@ -76,6 +76,46 @@ public class ContentTests
         });
     }
 
+    [Fact]
+    public void Slot_points_fill_front_row_first_and_bottom_up_on_shelves_top_down_in_boxes()
+    {
+        var spacing = new System.Numerics.Vector3(0.1f, 0.2f, 0.3f);
+        var shelf = SlotLayout.Generate(2, 2, 2, spacing, topLayerFirst: false);
+        var box = SlotLayout.Generate(2, 2, 2, spacing, topLayerFirst: true);
+        float[] x = { -0.05f, 0.05f, -0.05f, 0.05f }, z = { 0.15f, 0.15f, -0.15f, -0.15f };
+        for (int k = 0; k < 8; k++)
+        {
+            float layer = k < 4 ? 0f : 0.2f;
+            Assert.Equal(x[k % 4], shelf[k].X, 1e-6f);
+            Assert.Equal(z[k % 4], shelf[k].Z, 1e-6f);
+            Assert.Equal(layer, shelf[k].Y, 1e-6f);
+            Assert.Equal(shelf[k] with { Y = 0.2f - layer }, box[k]);
+        }
+        var row = SlotLayout.Generate(3, 1, 1, spacing, topLayerFirst: false);
+        Assert.Equal(new[] { -0.1f, 0f, 0.1f }, row.Select(p => MathF.Round(p.X, 6)));
+        Assert.All(row, p => Assert.Equal((0f, 0f), (p.Y, p.Z)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SlotLayout.Generate(0, 1, 1, spacing, false));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SlotLayout.Generate(1, 0, 1, spacing, false));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SlotLayout.Generate(1, 1, 0, spacing, false));
+    }
+
+    [Theory]
+    [InlineData("Grid_4X3_C", 4, 3, 1)]
+    [InlineData("Grid2X3X2", 2, 3, 2)]
+    [InlineData("grid5X3_C", 5, 3, 1)]
+    [InlineData("Grid_10X2_", 10, 2, 1)]
+    [InlineData("Grid_3X2x2_A", 3, 2, 2)]
+    [InlineData("Grid_4x3A", 4, 3, 1)]
+    public void A_layout_name_gives_its_columns_rows_and_layers(string name, int columns, int rows, int layers) =>
+        Assert.Equal((columns, rows, layers), SlotLayout.ParseName(name));
+
+    [Theory]
+    [InlineData("Grid_4X")]
+    [InlineData("Shelf_4X3")]
+    [InlineData("Grid_4X3_AB")]
+    [InlineData("Grid_AX3")]
+    public void A_name_that_does_not_say_its_size_gives_none(string name) => Assert.Null(SlotLayout.ParseName(name));
+
     public static TheoryData<string, string, string[]> BrokenContent => new()
     {
         { "items.json", "items[?itemType=Milk].marketPrice=0.85", new[] { "items.json", "(Milk)", "'unitPrice'", "below marketPrice" } },
@@ -260,6 +300,9 @@ public class ContentTests
         { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].spacing=[0,0,0.12]", new[] { "(Grid_4x3_A)", "'spacing'", "(z) must be positive" } },
         { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].spacing=[0.15,0,0]", new[] { "(Grid_4x3_A)", "'spacing'", "(z) must be positive" } },
         { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].spacing=[0.15,-0.01,0.12]", new[] { "(Grid_4x3_A)", "'spacing'", "(y) cannot be negative" } },
+        { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].spacing=[1e39,0,0.12]", new[] { "(Grid_4x3_A)", "'spacing'", "(z) must be positive" } },
+        { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].spacing=[0.15,0,1e39]", new[] { "(Grid_4x3_A)", "'spacing'", "(z) must be positive" } },
+        { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].spacing=[0.15,1e39,0.12]", new[] { "(Grid_4x3_A)", "'spacing'", "(y) cannot be negative" } },
         { "layouts.json", "boxLayouts[?type=Grid_4x2A].spacing=[0.3,0,0.15]", new[] { "boxLayouts[0] (Grid_4x2A)", "'spacing'", "fits in none of: a CardBoard box", "a woodenBox box" } },
         // Licences.
         { "licenses.json", "productLicenses[1].unlockOnLicense=1", new[] { "productLicenses[1] (Snack Aisle)", "'unlockOnLicense'", "must equal the licence number 2" } },
@@ -456,6 +499,8 @@ public class ContentTests
         { "cashiers.json", "portraits=[{\"skin\":\"#F1C27D\",\"hair\":\"#2B1B17\",\"shirt\":\"#2A9D8F\"},{\"skin\":\"#C68642\",\"hair\":\"#000000\",\"shirt\":\"#E76F51\"},{\"skin\":\"#8D5524\",\"hair\":\"#3B2F2F\",\"shirt\":\"#F4A261\"}]", "portraits", 3 },
         { "cashiers.json", "resumes[1].MaxSalary=22.01", "resume1.MaxSalary", 22.01 },
         { "cashiers.json", "resumes[1].minSalary=0.01", "resume1.minSalary", 0.01 },
+        // A single layer stands on the shelf floor, whatever its spacing between layers says.
+        { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].spacing=[0.15,0.5,0.12]", "Grid_4x3_A.top", 0 },
         { "levels.json", "levelWiseXP[0]=1", "xp[0]", 1 },
         { "levels.json", "levelWiseXP[29]=1000000", "xp[29]", 1000000 },
         { "tuning.json", "dayClock.fullDayOfRealTimeMinutes=600", "minutes", 600 },
@@ -516,6 +561,7 @@ public class ContentTests
                 "portraits" => c.cashierPortraits.Length,
                 "resume1.MaxSalary" => c.economyData.cashierData.GetByResume(1).MaxSalary,
                 "resume1.minSalary" => c.economyData.cashierData.GetByResume(1).minSalary,
+                "Grid_4x3_A.top" => c.shelfLayouts.Single(l => l.storageGridType == ShelfGridType.Grid_4x3_A).points.Max(p => p.Y),
                 "xp[0]" => c.userXpData.levelWiseXP[0],
                 "xp[29]" => c.userXpData.levelWiseXP[29],
                 _ => throw new ArgumentException(what),
