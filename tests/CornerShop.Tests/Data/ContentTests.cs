@@ -255,6 +255,7 @@ public class ContentTests
         { "items.json", "items[?itemType=Bread].look.size=[0.11,0.1]", new[] { "(Bread)", "'look.size'", "three numbers", "has 2" } },
         { "items.json", "items[?itemType=Bread].look.size=[0.11,0,0.17]", new[] { "(Bread)", "'look.size'", "above 0 and at most 0.6 m" } },
         { "items.json", "items[?itemType=Bread].look.size=[0.11,0.61,0.17]", new[] { "(Bread)", "'look.size'", "above 0 and at most 0.6 m" } },
+        { "items.json", "items[?itemType=Bread].look.size=[0.11,0.1,0.18]", new[] { "(Bread)", "'look.size'", "in a CardBoard box", "a product 0.11 × 0.18 m does not fit a slot 0.16 × 0.17 m" } },
         { "items.json", "items[?itemType=Bread].look.size=[0.11,0.31,0.17]", new[] { "(Bread)", "'look.size'", "in a CardBoard box", "0.31 m high does not fit the 0.3 m of clear height" } },
         { "items.json", "items[?itemType=Bread].look.size=[0.11,0.5,0.17]", new[] { "(Bread)", "'look.size'", "on a DrySingleRack shelf", "0.5 m high does not fit the 0.38 m of clear height" } },
         { "items.json", "items[?itemType=BlackTea].look.size=[0.1,0.1,0.08]", new[] { "(BlackTea)", "'look.size'", "0.1 m high does not fit the 0.09 m between layers" } },
@@ -648,6 +649,14 @@ public class ContentTests
     [InlineData("$[1].x", "[1]", "x")]
     public void A_path_splits_into_record_and_field(string? path, string record, string field) =>
         Assert.Equal((record, field), ContentJson.SplitPath(path));
+
+    [Fact]
+    public void Enumerations_are_written_and_read_back_by_their_exact_names()
+    {
+        string text = System.Text.Json.JsonSerializer.Serialize(new[] { StorageItemCategory.Fruits_Veges, StorageItemCategory.Frozen }, ContentJson.Options);
+        Assert.Equal("[\"Fruits_Veges\",\"Frozen\"]", text);
+        Assert.Equal(new[] { StorageItemCategory.Fruits_Veges, StorageItemCategory.Frozen }, System.Text.Json.JsonSerializer.Deserialize<StorageItemCategory[]>(text, ContentJson.Options));
+    }
 
     [Fact]
     public void Content_files_are_read_by_readers_made_at_compile_time()
