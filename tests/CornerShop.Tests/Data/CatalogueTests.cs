@@ -100,6 +100,10 @@ public class CatalogueTests
         Assert.Equal((prev, next), (b.prevLevelXp, b.nextLevelXp));
     }
 
+    [Fact]
+    public void An_empty_experience_table_is_refused() =>
+        Assert.Throws<ArgumentException>(() => UserXps.GetLevelXp(Array.Empty<int>(), 0f));
+
     [Theory]
     // A zero entry is a level that spans nothing: the bounds pass over it to the next level with room to fill.
     [InlineData(new[] { 100, 0, 300 }, 100f, 0f, 100f, 3)]
@@ -135,7 +139,7 @@ public class CatalogueTests
         Assert.Equal((0, 0, 0), (noLicence.licenseNumber, noLicence.requiredLevel, noLicence.items.Length));
         Assert.Equal(0, dm.GetExpansionLicenseData(1).requiredLevel);    // expansion 1 does not exist: the base shop is 0
         Assert.Equal("", dm.GetCashierData(99).Name);
-        Assert.Equal(0, dm.GetRackPriceRecord(RackType.none).amountToUnlock);
+        Assert.Equal((0, ""), (dm.GetRackPriceRecord(RackType.none).amountToUnlock, dm.GetRackPriceRecord(RackType.none).rackName));
         Assert.Null(dm.GetShelfGrid(ShelfGridType.None));
         Assert.Null(dm.GetBoxGrid(BoxGridType.None));
 

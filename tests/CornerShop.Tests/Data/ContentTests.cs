@@ -142,7 +142,7 @@ public class ContentTests
         { "cashiers.json", "resumes[2].resumeIndex=7", new[] { "cashiers.json", "resumes[2]", "'resumeIndex'", "this one is 2" } },
         { "cashiers.json", "resumes[0].MaxSalary=10", new[] { "resumes[0]", "'MaxSalary'", "above minSalary" } },
         { "levels.json", "levelWiseXP=[]", new[] { "levels.json", "'levelWiseXP'", "at least one level" } },
-        { "levels.json", "levelWiseXP=[10,0,20]", new[] { "levels.json", "'levelWiseXP[1]'" } },
+        { "levels.json", "levelWiseXP=[10,0,20]", new[] { "content/levels.json, level 2, field 'levelWiseXP[1]'", "0 must be 1 to 1000000" } },
         { "racks.json", "racks[?rackType=Freezer]=-", new[] { "racks.json", "no price for Freezer" } },
         { "racks.json", "racks[?rackType=FruitsDoubleRack].reach=[0,1]", new[] { "racks.json", "(FruitsDoubleRack)", "'reach'", "one reach per level (3)" } },
         { "racks.json", "racks[?rackType=Meat].reach=[0,1,4]", new[] { "(Meat)", "'reach[2]'", "0 (lowest) to 3" } },
@@ -155,8 +155,8 @@ public class ContentTests
         { "new_game.json", "playerData.userCash=-", new[] { "new_game.json", "'playerData.userCash'", "missing" } },
         { "new_game.json", "racksData[0].shelves=[]", new[] { "new_game.json", "racksData[0] (FruitsSingleRack)", "'shelves'", "3 shelves" } },
         { "new_game.json", "boxesData[0].gridType=\"Grid_4x3B\"", new[] { "new_game.json", "boxesData[0] (StrawBerry)", "'gridType'", "Grid_4x3A" } },
-        { "new_game.json", "latestExpansionIndex=0", new[] { "new_game.json", "'latestExpansionIndex'" } },
-        { "new_game.json", "latestLicenseIndex=0", new[] { "new_game.json", "'latestLicenseIndex'", "must be 1 to 15" } },
+        { "new_game.json", "latestExpansionIndex=0", new[] { "content/new_game.json, field 'latestExpansionIndex'", "starts at 1 (the base shop)" } },
+        { "new_game.json", "latestLicenseIndex=0", new[] { "content/new_game.json, field 'latestLicenseIndex'", "must be 1 to 15" } },
         { "new_game.json", "latestLicenseIndex=16", new[] { "'latestLicenseIndex'", "must be 1 to 15" } },
         { "new_game.json", "isOpened=true", new[] { "'isOpened'", "sign closed" } },
         { "new_game.json", "playerData.userLevel=0", new[] { "'playerData.userLevel'", "must be 1 to 30" } },
@@ -169,9 +169,9 @@ public class ContentTests
         { "new_game.json", "tutorialData={\"state\":\"PlaceItems\",\"shopTutorial\":\"Expansion\",\"isTutorialActive\":true,\"softTutorial\":false}", new[] { "'tutorialData.state'", "starts at Welcome" } },
         { "new_game.json", "gameSettings.soundVolume=1.01", new[] { "'gameSettings.soundVolume'", "0 to 1" } },
         { "new_game.json", "gameSettings.characterSpeed=-0.1", new[] { "'gameSettings.characterSpeed'", "0 to 1" } },
-        { "new_game.json", "gameSettings.resolution=-1", new[] { "'gameSettings.resolution'" } },
-        { "new_game.json", "gameSettings.fpsLimit=-1", new[] { "'gameSettings.fpsLimit'" } },
-        { "new_game.json", "cashierData.OnCounter=true", new[] { "'cashierData.OnCounter'" } },
+        { "new_game.json", "gameSettings.resolution=-1", new[] { "'gameSettings.resolution'", "an option index from 0" } },
+        { "new_game.json", "gameSettings.fpsLimit=-1", new[] { "'gameSettings.fpsLimit'", "an option index from 0" } },
+        { "new_game.json", "cashierData.OnCounter=true", new[] { "'cashierData.OnCounter'", "no cashier is on duty" } },
         { "new_game.json", "dayStats.count=2", new[] { "'dayStats.count'", "day 1" } },
         { "new_game.json", "dayStats.hours=24", new[] { "'dayStats.hours'", "0 to 23" } },
         { "new_game.json", "dayStats.hours=-1", new[] { "'dayStats.hours'", "0 to 23" } },
@@ -180,8 +180,8 @@ public class ContentTests
         { "new_game.json", "dayStats.profit=-5", new[] { "'dayStats'", "start at 0" } },
         { "new_game.json", "dayStats.isDayEnd=true", new[] { "'dayStats.isWorkingHours'" } },
         { "new_game.json", "userItemsPricingData=[{\"type\":\"None\",\"salePrice\":-1,\"powerConsumed\":0}]", new[] { "'userItemsPricingData[0].type'", "not a product" } },
-        { "new_game.json", "userItemsPricingData=[{\"type\":\"Milk\",\"salePrice\":-2,\"powerConsumed\":0}]", new[] { "'userItemsPricingData[0].salePrice'" } },
-        { "new_game.json", "racksData[0].storageType=\"Dry\"", new[] { "racksData[0] (FruitsSingleRack)", "'storageType'" } },
+        { "new_game.json", "userItemsPricingData=[{\"type\":\"Milk\",\"salePrice\":-2,\"powerConsumed\":0}]", new[] { "'userItemsPricingData[0].salePrice'", "is -1 (not set) or a price" } },
+        { "new_game.json", "racksData[0].storageType=\"Dry\"", new[] { "racksData[0] (FruitsSingleRack)", "'storageType'", "a FruitsSingleRack stores Fruits_Veges" } },
         { "new_game.json", "racksData[0].transformData.scaleY=0", new[] { "racksData[0] (FruitsSingleRack)", "'transformData'", "scale must be positive" } },
         { "new_game.json", "racksData[0].shelves[0]={\"itemType\":\"None\",\"shelfGridType\":\"None\",\"ItemQuantity\":1}", new[] { "'shelves[0].ItemQuantity'", "holds nothing" } },
         { "new_game.json", "racksData[0].shelves[1]={\"itemType\":\"Milk\",\"shelfGridType\":\"Grid_5X3_A\",\"ItemQuantity\":1}", new[] { "'shelves[1].itemType'", "stored Fridge" } },
@@ -222,7 +222,7 @@ public class ContentTests
         { "racks.json", "racks[?rackType=FruitsSingleRack].look.depth=0", new[] { "racks.json", "(FruitsSingleRack)", "'look.depth'" } },
         { "racks.json", "=<not json>", new[] { "racks.json" } },
         // The day clock's settings.
-        { "tuning.json", "dayClock.fullDayOfRealTimeMinutes=0", new[] { "tuning.json", "dayClock", "'fullDayOfRealTimeMinutes'", "above 0 and at most 600", "not 0" } },
+        { "tuning.json", "dayClock.fullDayOfRealTimeMinutes=0", new[] { "content/tuning.json, dayClock,", "'fullDayOfRealTimeMinutes'", "above 0 and at most 600", "not 0" } },
         { "tuning.json", "dayClock.fullDayOfRealTimeMinutes=600.5", new[] { "'fullDayOfRealTimeMinutes'", "not 600.5" } },
         { "tuning.json", "dayClock.shopOpeningHour=-1", new[] { "'shopOpeningHour'", "0 to 23, not -1" } },
         { "tuning.json", "dayClock.shopOpeningHour=24", new[] { "'shopOpeningHour'", "0 to 23, not 24" } },
@@ -277,6 +277,8 @@ public class ContentTests
         { "racks.json", "racks[?rackType=Meat].levelHeights=[0.3,0.68,0.68]", new[] { "(Meat)", "'levelHeights[2]'", "each above the last" } },
         { "racks.json", "racks[?rackType=Meat].reach=[0,-1,2]", new[] { "(Meat)", "'reach[1]'", "0 (lowest) to 3" } },
         { "racks.json", "racks[?rackType=Meat].chest=-", new[] { "(Meat)", "'chest'", "missing" } },
+        { "racks.json", "racks[?rackType=Meat]=-", new[] { "content/racks.json, racks, field 'rackType': no price for Meat" } },
+        { "racks.json", "racks[?rackType=Meat].look.height=1.3", new[] { "content/racks.json, racks[7] (Meat), field 'levelHeights'", "ends at 1.39 m, above the rack's height 1.3 m" } },
         { "racks.json", "racks[?rackType=Meat].look.height=0", new[] { "(Meat)", "'look.height'", "above 0 and at most 3 m" } },
         { "racks.json", "racks[?rackType=Meat].look.height=3.01", new[] { "(Meat)", "'look.height'", "above 0 and at most 3 m" } },
         { "racks.json", "racks[?rackType=Meat].look.depth=0.49", new[] { "(Meat)", "'look.depth'", "at least the shelf depth 0.5 m" } },
@@ -304,9 +306,13 @@ public class ContentTests
         { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].spacing=[1e39,0,0.12]", new[] { "(Grid_4x3_A)", "'spacing'", "(z) must be positive" } },
         { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].spacing=[0.15,0,1e39]", new[] { "(Grid_4x3_A)", "'spacing'", "(z) must be positive" } },
         { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].spacing=[0.15,1e39,0.12]", new[] { "(Grid_4x3_A)", "'spacing'", "(y) cannot be negative" } },
+        { "layouts.json", "shelfLayouts[?type=Grid_4x3_B].spacing=[0.15,0,0.12]", new[] { "content/layouts.json, shelfLayouts (Grid_4x3_B), field 'spacing'", "same size and spacing as Grid_4x3_A" } },
+        { "layouts.json", "shelfLayouts[?type=Grid_4X1_A]=-", new[] { "content/layouts.json, shelfLayouts, field 'type'", "no layout for Grid_4X1_A" } },
+        { "layouts.json", "boxLayouts[?type=Grid_7X2_]=-", new[] { "content/layouts.json, boxLayouts, field 'type'", "no layout for Grid_7X2_" } },
+        { "layouts.json", "shelfLayouts[?type=Grid_2X2X6_A].spacing=[0.22,0.1,0.2]", new[] { "(Grid_2X2X6_A)", "'spacing'", "the layout takes 0.44 × 0.6 × 0.4 m and fits in none of: a FruitsSingleRack shelf (0.9 × 0.35 × 0.5 m); " } },
         { "layouts.json", "boxLayouts[?type=Grid_4x2A].spacing=[0.3,0,0.15]", new[] { "boxLayouts[0] (Grid_4x2A)", "'spacing'", "fits in none of: a CardBoard box", "a woodenBox box" } },
         // Licences.
-        { "licenses.json", "productLicenses[1].unlockOnLicense=1", new[] { "productLicenses[1] (Snack Aisle)", "'unlockOnLicense'", "must equal the licence number 2" } },
+        { "licenses.json", "productLicenses[1].unlockOnLicense=1", new[] { "content/licenses.json, productLicenses[1] (Snack Aisle)", "'unlockOnLicense'", "must equal the licence number 2" } },
         { "licenses.json", "productLicenses[1].items=[]", new[] { "productLicenses[1] (Snack Aisle)", "'items'", "at least one product" } },
         { "licenses.json", "productLicenses[1].items[0]=\"None\"", new[] { "productLicenses[1]", "'items[0]'", "None is not a product" } },
         { "licenses.json", "productLicenses[1].items[0]=\"Furniture\"", new[] { "productLicenses[1]", "'items[0]'", "Furniture is not a product" } },
@@ -325,7 +331,7 @@ public class ContentTests
         { "licenses.json", "expansionLicenses[2].requiredLevel=4", new[] { "expansionLicenses[2] (Side Hall)", "'requiredLevel'", "4 must be above the previous licence's 4" } },
         { "licenses.json", "expansionLicenses[0].amountToUnlock=10", new[] { "expansionLicenses[0] (Base Shop)", "'amountToUnlock'", "its price is 0" } },
         // Applicants.
-        { "cashiers.json", "resumes=[]", new[] { "cashiers.json", "'resumes'", "at least one applicant" } },
+        { "cashiers.json", "resumes=[]", new[] { "content/cashiers.json, field 'resumes'", "at least one applicant" } },
         { "cashiers.json", "portraits=[{\"skin\":\"#F1C27D\",\"hair\":\"#2B1B17\",\"shirt\":\"#2A9D8F\"},{\"skin\":\"#C68642\",\"hair\":\"#000000\",\"shirt\":\"#E76F51\"}]", new[] { "cashiers.json", "'portraits'", "needs at least 3", "has 2" } },
         { "cashiers.json", "resumes[1].Name=\"\"", new[] { "resumes[1]", "'Name'", "1 to 32 characters" } },
         { "cashiers.json", "resumes[1].minSalary=0", new[] { "resumes[1] (Tom Becker)", "'minSalary'", "above 0" } },
@@ -362,7 +368,7 @@ public class ContentTests
         { "new_game.json", "racksData[0].type=\"none\"", new[] { "racksData[0] (none)", "'type'", "must be a rack kind" } },
         { "new_game.json", "racksData[0].shelves[0]={\"itemType\":\"None\",\"shelfGridType\":\"Grid_4x3_A\",\"ItemQuantity\":1}", new[] { "racksData[0] (FruitsSingleRack)", "'shelves[0].itemType'", "None is not a product" } },
         { "new_game.json", "racksData[1].transformData.scaleX=0", new[] { "racksData[1] (DrySingleRack)", "'transformData'", "scale must be positive" } },
-        { "new_game.json", "racksData[1].transformData.scaleZ=-1", new[] { "racksData[1] (DrySingleRack)", "'transformData'", "scale must be positive" } },
+        { "new_game.json", "racksData[1].transformData.scaleZ=0", new[] { "racksData[1] (DrySingleRack)", "'transformData'", "scale must be positive" } },
         { "new_game.json", "racksData[1].transformData.eulerZ=-1e39", new[] { "racksData[1] (DrySingleRack)", "'transformData'", "finite" } },
         { "new_game.json", "boxesData[0].productType=\"None\"", new[] { "boxesData[0] (None)", "'productType'", "None is not a product" } },
         { "new_game.json", "boxesData[0].productType=\"Furniture\"", new[] { "boxesData[0] (Furniture)", "'isCrate'", "isCrate true, boxType Crate and productType Furniture" } },
@@ -371,6 +377,68 @@ public class ContentTests
         { "new_game.json", $"boxesData[0]={Crate("Meat", 1, "None")}", new[] { "boxesData[0] (Furniture)", "'itemsQuatity'", "holds no products" } },
         { "new_game.json", $"boxesData[0]={Crate("Meat", 0, "Grid_4x3A")}", new[] { "boxesData[0] (Furniture)", "'itemsQuatity'", "gridType None" } },
     };
+
+    /// <summary>A field left out of a record is named, never read as 0 or empty.</summary>
+    public static TheoryData<string, string, string> MissingFields => new()
+    {
+        { "items.json", "items", "content/items.json, field 'items'" },
+        { "items.json", "items[?itemType=Bread].itemType", "items[2], field 'itemType'" },
+        { "items.json", "items[?itemType=Bread].itemName", "(Bread), field 'itemName'" },
+        { "items.json", "items[?itemType=Bread].categoryType", "(Bread), field 'categoryType'" },
+        { "items.json", "items[?itemType=Bread].boxType", "(Bread), field 'boxType'" },
+        { "items.json", "items[?itemType=Bread].minPrice", "(Bread), field 'minPrice'" },
+        { "items.json", "items[?itemType=Bread].marketPrice", "(Bread), field 'marketPrice'" },
+        { "items.json", "items[?itemType=Bread].maxPrice", "(Bread), field 'maxPrice'" },
+        { "items.json", "items[?itemType=Bread].currencyType", "(Bread), field 'currencyType'" },
+        { "items.json", "items[?itemType=Bread].unlockOnLicense", "(Bread), field 'unlockOnLicense'" },
+        { "items.json", "items[?itemType=Bread].shelfGridType", "(Bread), field 'shelfGridType'" },
+        { "items.json", "items[?itemType=Bread].boxGridType", "(Bread), field 'boxGridType'" },
+        { "items.json", "items[?itemType=Bread].look.body", "(Bread), field 'look.body'" },
+        { "items.json", "items[?itemType=Bread].look.accent", "(Bread), field 'look.accent'" },
+        { "items.json", "items[?itemType=Bread].look.label", "(Bread), field 'look.label'" },
+        { "items.json", "items[?itemType=Bread].look.size", "(Bread), field 'look.size'" },
+        { "racks.json", "racks", "content/racks.json, field 'racks'" },
+        { "racks.json", "racks[?rackType=Meat].rackType", "racks[7], field 'rackType'" },
+        { "racks.json", "racks[?rackType=Meat].rackName", "(Meat), field 'rackName'" },
+        { "racks.json", "racks[?rackType=Meat].currencyType", "(Meat), field 'currencyType'" },
+        { "racks.json", "racks[?rackType=Meat].bays", "(Meat), field 'bays'" },
+        { "racks.json", "racks[?rackType=Meat].shelfSpace", "(Meat), field 'shelfSpace'" },
+        { "racks.json", "racks[?rackType=Meat].levelHeights", "(Meat), field 'levelHeights'" },
+        { "racks.json", "racks[?rackType=Meat].reach", "(Meat), field 'reach'" },
+        { "racks.json", "racks[?rackType=Meat].look", "(Meat), field 'look'" },
+        { "racks.json", "racks[?rackType=Meat].look.height", "(Meat), field 'look.height'" },
+        { "racks.json", "racks[?rackType=Meat].look.depth", "(Meat), field 'look.depth'" },
+        { "racks.json", "racks[?rackType=Meat].look.bayGap", "(Meat), field 'look.bayGap'" },
+        { "racks.json", "racks[?rackType=Meat].look.sign", "(Meat), field 'look.sign'" },
+        { "racks.json", "racks[?rackType=Meat].look.frame", "(Meat), field 'look.frame'" },
+        { "racks.json", "racks[?rackType=Meat].look.board", "(Meat), field 'look.board'" },
+        { "racks.json", "racks[?rackType=Meat].look.back", "(Meat), field 'look.back'" },
+        { "layouts.json", "shelfLayouts", "content/layouts.json, field 'shelfLayouts'" },
+        { "layouts.json", "boxLayouts", "content/layouts.json, field 'boxLayouts'" },
+        { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].type", "shelfLayouts[0], field 'type'" },
+        { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].columns", "(Grid_4x3_A), field 'columns'" },
+        { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].rows", "(Grid_4x3_A), field 'rows'" },
+        { "layouts.json", "shelfLayouts[?type=Grid_4x3_A].spacing", "(Grid_4x3_A), field 'spacing'" },
+        { "licenses.json", "productLicenses", "content/licenses.json, field 'productLicenses'" },
+        { "licenses.json", "expansionLicenses", "content/licenses.json, field 'expansionLicenses'" },
+        { "licenses.json", "productLicenses[1].licenseName", "productLicenses[1], field 'licenseName'" },
+        { "licenses.json", "productLicenses[1].gameCurrencyType", "(Snack Aisle), field 'gameCurrencyType'" },
+        { "cashiers.json", "resumes[1].Name", "resumes[1], field 'Name'" },
+        { "cashiers.json", "resumes[1].minSalary", "(Tom Becker), field 'minSalary'" },
+        { "cashiers.json", "resumes[1].MaxSalary", "(Tom Becker), field 'MaxSalary'" },
+        { "cashiers.json", "portraits[1].skin", "portraits[1], field 'skin'" },
+        { "cashiers.json", "portraits[1].hair", "portraits[1], field 'hair'" },
+        { "tuning.json", "dayClock.fullDayOfRealTimeMinutes", "dayClock, field 'fullDayOfRealTimeMinutes'" },
+        { "tuning.json", "dayClock.shopClosingHour", "dayClock, field 'shopClosingHour'" },
+        { "tuning.json", "dayClock.dayColor", "dayClock, field 'dayColor'" },
+        { "tuning.json", "dayClock.nightColor", "dayClock, field 'nightColor'" },
+        { "tuning.json", "dayClock.daySky", "dayClock, field 'daySky'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingFields))]
+    public void A_missing_field_is_named_by_its_record(string file, string path, string named) =>
+        Broken_content_is_refused_with_a_message_naming_file_record_and_field(file, path + "=-", new[] { named + ": is missing" });
 
     [Theory]
     [MemberData(nameof(BrokenContent))]
@@ -382,6 +450,8 @@ public class ContentTests
             Edit(Path.Combine(dir, file), edit);
             var e = Assert.Throws<ContentException>(() => Load(dir, file));
             foreach (var part in expected) Assert.True(e.Message.Contains(part, StringComparison.Ordinal), $"expected \"{part}\" in: {e.Message}");
+            // The serializer's own tail ("Path: … | LineNumber: …") is left off: the message already names the place.
+            Assert.DoesNotContain("LineNumber", e.Message);
         }
         finally
         {
@@ -584,6 +654,7 @@ public class ContentTests
         Assert.Equal(every, kinds.prices.Select(p => p.rackType));
         Assert.Equal(new[] { RackType.SingleFridge, RackType.DoubleFridge, RackType.Meat }, kinds.For(StorageItemCategory.Fridge).Select(k => k.type));
         Assert.Equal("Chilled", kinds.RackName(StorageItemCategory.Fridge));
+        Assert.Equal((Surface.Wood, Surface.Metal), (kinds[RackType.FruitsSingleRack].look.surface, kinds[RackType.Meat].look.surface));
         Assert.False(kinds.TryGet(RackType.none, out _));
         Assert.Throws<ArgumentOutOfRangeException>(() => kinds[RackType.none]);
 
@@ -649,6 +720,24 @@ public class ContentTests
     [InlineData("$[1].x", "[1]", "x")]
     public void A_path_splits_into_record_and_field(string? path, string record, string field) =>
         Assert.Equal((record, field), ContentJson.SplitPath(path));
+
+    [Fact]
+    public void A_new_game_file_may_carry_comments_and_trailing_commas()
+    {
+        string dir = CopyContent();
+        try
+        {
+            string file = Path.Combine(dir, GameContent.NewGameFile);
+            string text = File.ReadAllText(file);
+            Assert.Contains("\"orderData\": []", text);
+            File.WriteAllText(file, "// the first day\n" + text.Replace("\"orderData\": []", "\"orderData\": [], // nothing on the way"));
+            Assert.Equal(1, GameContent.Load(dir).newGameData.latestLicenseIndex);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 
     [Fact]
     public void Enumerations_are_written_and_read_back_by_their_exact_names()
