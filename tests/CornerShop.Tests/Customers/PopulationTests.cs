@@ -57,6 +57,30 @@ public sealed class PopulationTests : IDisposable
         if (!entered) Assert.Equal(already, manager.inShopCustomer.Count);
     }
 
+    [Theory]
+    // hours before closing, shop full inside, strollers wanted a day, whether customers are sent, strollers made
+    [InlineData(1, false, 3, true, 3)]
+    [InlineData(0, false, 3, false, 0)]    // from the closing hour on the street empties
+    [InlineData(1, true, 3, false, 3)]     // as many inside as the limit: nobody more is sent
+    [InlineData(1, false, 0, true, 0)]     // a day without passers-by
+    public void Customers_are_sent_and_strollers_made_only_before_closing_and_within_their_limits(
+        int hoursLeft, bool full, int populationLimit, bool sent, int strollers)
+    {
+        manager.spawnDelay = 0.5f;
+        manager.shopCheckTimerDelay = 0.5f;
+        manager.populationLimit = populationLimit;
+        _shop.day.hours = _shop.clock.shopClosingHour - hoursLeft;
+        if (full)
+            for (int i = 0; i < manager.inShopCustomerLimit; i++) manager.inShopCustomer.Add(manager.MaleCustomerPool);
+
+        _shop.RunFor(3f);
+
+        Assert.Equal(sent, manager.outSideShopCustomer.Count > 0);
+        Assert.InRange(manager.outSideShopCustomer.Count, 0, manager.inShopCustomerLimit);
+        Assert.Equal(strollers, manager.strollers.Count);
+        Assert.Equal(populationLimit > 0 && strollers == populationLimit, manager.populationLimitReached);
+    }
+
     [Fact]
     public void Every_visit_blends_into_the_basket_walk_from_the_start()
     {
@@ -160,16 +184,48 @@ public sealed class PopulationTests : IDisposable
         Assert.Empty(manager.inShopCustomer);
     }
 
-    [Fact]
-    public void The_next_licence_is_the_one_at_the_saved_index_or_none_past_the_table()
+    [Theory]
+    // the saved index, or (fromEnd) how far it lies before the end of the licence table
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(1, true)]      // the last licence
+    [InlineData(0, true)]      // just past the table: every licence is bought
+    [InlineData(-1, false)]    // no index saved
+    public void The_next_licence_is_the_one_at_the_saved_index_or_none_outside_the_table(int index, bool fromEnd)
     {
         var table = _shop.data.Data.economyData.productLicensesData.records;
-        _shop.shopData.latestLicenseIndex = 1;
+        int saved = fromEnd ? table.Length - index : index;
+        _shop.shopData.latestLicenseIndex = saved;
+        manager.NextLiscense = default;
         manager.CheckLicense();
-        Assert.Equal(table[1].licenseNumber, manager.NextLiscense.licenseNumber);
-        _shop.shopData.latestLicenseIndex = table.Length;
-        manager.CheckLicense();
-        Assert.Equal(-1, manager.NextLiscense.licenseNumber);
+        bool listed = saved >= 0 && saved < table.Length;
+        Assert.Equal(listed ? table[saved].licenseNumber : -1, manager.NextLiscense.licenseNumber);
+        if (listed) Assert.Equal(table[saved].items, manager.NextLiscense.items);
+    }
+
+    [Theory]
+    // player behind the counter, tutorial step (15 = none), whether the customer comes from the near points
+    [InlineData(true, 15, true)]
+    [InlineData(true, 9, true)]
+    [InlineData(true, 8, false)]     // the guided first day before its counter lesson
+    [InlineData(false, 15, false)]
+    public void Customers_are_sent_from_near_the_door_while_the_player_waits_behind_the_counter(bool onCounter, int tutorialStep, bool urgent)
+    {
+        manager.isPlayerOnCounter = () => onCounter;
+        if (tutorialStep < TutorialHandler.NoTutorialNumber)
+        {
+            TutorialHandler.instance!.isTutorialActive = true;
+            TutorialHandler.instance.tutorialNumber = tutorialStep;
+        }
+        var expected = (urgent ? manager.urgentCustomerPoints : manager.customerPoints).Select(p => p.spawn).ToList();
+        for (int i = 0; i < 3; i++)
+        {
+            manager.NeedNewCustomers();
+            var ai = manager.outSideShopCustomer.Last();
+            Assert.Contains(ai.customerPoints.spawn, expected);
+            Assert.True(NavAgent.IsAtTarget(ai.transform.position, ai.customerPoints.spawn!.position));
+            Assert.Equal(AiCurrAction.GoingtoShop, ai.currAction);
+        }
     }
 
     [Fact]
