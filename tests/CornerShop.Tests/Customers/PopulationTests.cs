@@ -166,6 +166,76 @@ public sealed class PopulationTests : IDisposable
     }
 
     [Fact]
+    public void A_pool_run_dry_makes_one_more_figure_and_a_figure_returned_twice_is_pooled_once()
+    {
+        var pool = manager.femalePooledCustomers;
+        var taken = new List<AIController>();
+        while (pool.Count > 0) taken.Add(manager.FemaleCustomerPool);
+        int made = manager.createdFigures;
+
+        var extra = manager.FemaleCustomerPool;
+        Assert.Equal(made + 1, manager.createdFigures);
+        Assert.Equal(CustomerGender.Female, extra.customerGender);
+        Assert.False(extra.sleep || extra.goingForSleep);
+        Assert.DoesNotContain(extra, taken);
+        Assert.Empty(pool);
+
+        manager.FemaleCustomerPool = extra;
+        manager.FemaleCustomerPool = extra;
+        Assert.Equal(new[] { extra }, pool);
+        Assert.Same(extra, manager.FemaleCustomerPool);
+        Assert.Equal(made + 1, manager.createdFigures);
+    }
+
+    [Fact]
+    public void A_new_day_forgets_yesterday_s_customers_but_those_still_queued_and_takes_the_next_licence()
+    {
+        var queued = manager.FemaleCustomerPool;
+        var browsing = manager.FemaleCustomerPool;
+        var walkingUp = manager.MaleCustomerPool;
+        manager.inShopCustomer.AddRange(new[] { queued, browsing });
+        manager.customerQueue.Add(queued);
+        manager.outSideShopCustomer.Add(walkingUp);
+        manager.populationLimitReached = true;
+        var table = _shop.data.Data.economyData.productLicensesData.records;
+        _shop.shopData.latestLicenseIndex = 2;
+
+        manager.DayStart();
+
+        Assert.False(manager.populationLimitReached);
+        Assert.Empty(manager.outSideShopCustomer);
+        Assert.Equal(new[] { queued }, manager.inShopCustomer);
+        Assert.Equal(new[] { queued }, manager.customerQueue);
+        Assert.Equal(table[2].licenseNumber, manager.NextLiscense.licenseNumber);
+    }
+
+    [Fact]
+    public void At_the_day_s_end_strollers_walk_away_but_not_one_inside_nor_one_already_pooled()
+    {
+        manager.populationLimit = 4;
+        for (int i = 0; i < 4; i++) manager.SpawnStroller();
+        var all = manager.strollers.ToList();
+        var (inside, pooled) = (all[2], all[3]);
+        inside.inShop = true;
+        pooled.sleep = true;
+
+        manager.HideStrollers();
+
+        Assert.Empty(manager.strollers);
+        Assert.All(all.Take(2), s =>
+        {
+            Assert.Equal(AiCurrAction.HideOut, s.currAction);
+            Assert.True(s.goingForSleep);
+        });
+        Assert.All(new[] { inside, pooled }, s =>
+        {
+            Assert.Equal(AiCurrAction.Stroller, s.currAction);
+            Assert.False(s.goingForSleep);
+        });
+        Assert.True(pooled.sleep);
+    }
+
+    [Fact]
     public void Strollers_walk_the_street_and_never_come_in()
     {
         _shop.Open();
