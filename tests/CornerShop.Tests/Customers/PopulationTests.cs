@@ -235,6 +235,35 @@ public sealed class PopulationTests : IDisposable
         Assert.True(pooled.sleep);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]    // no hide-out of its own: a street spawn point; carrying its purchase
+    public void A_figure_sent_away_walks_to_its_hide_out_and_is_parked_hidden_in_its_pool(bool ownHideOut, bool carriesBag)
+    {
+        var ai = manager.MaleCustomerPool;
+        ai.agent.canMove = true;
+        ai.agent.Teleport(manager.shopEntryPoint[0].position);
+        ai.customerPoints = ownHideOut ? manager.customerPoints[1] : default;
+        ai.inShop = true;
+        ai.shoppingBag!.SetActive(carriesBag);
+
+        ai.SleepAi();
+
+        Assert.True(ai.goingForSleep);
+        Assert.Equal(AiCurrAction.HideOut, ai.currAction);
+        Assert.Equal(carriesBag ? 1f : 0f, ai.animator.GetFloat("WalkType"));
+        if (ownHideOut) Assert.Same(manager.customerPoints[1].HideOut, ai.targetPos);
+        else Assert.Contains(ai.targetPos, manager.strollerSpawnPoints);
+
+        Assert.True(_shop.RunUntil(() => ai.sleep, 120f), $"the figure never reached its hide-out ({ai.transform.position})");
+        Assert.False(ai.goingForSleep);
+        Assert.False(ai.inShop);
+        Assert.False(ai.agent.canMove);
+        Assert.False(ai.transform.GetChild(0).gameObject.activeSelf);
+        Assert.Equal(manager.defaultHidePos, ai.transform.position);
+        Assert.Contains(ai, manager.malePooledCustomers);
+    }
+
     [Fact]
     public void Strollers_walk_the_street_and_never_come_in()
     {
