@@ -114,4 +114,41 @@ public sealed class CustomerPaymentTests : IDisposable
         var reactions = _shop.scene.sounds.history.Where(s => s.category == SoundsManager.CustomerCategory).Skip(heardBefore).Select(s => (CustomerSounds)s.value);
         Assert.Equal(new[] { heard }, reactions);
     }
+
+    public enum Held { Cash, Card, NothingOffered }
+
+    [Theory]
+    [InlineData(Held.Cash)]
+    [InlineData(Held.Card)]
+    [InlineData(Held.NothingOffered)]
+    public void Taking_the_offered_prop_opens_the_drawer_with_the_cash_to_the_cent_or_the_card_machine(Held held)
+    {
+        var ai = _shop.manager.FemaleCustomerPool;
+        ai.EnsurePaymentProps();
+        var prop = ai.paymentMethods[held == Held.Cash ? 0 : 1];
+        if (held != Held.NothingOffered)
+        {
+            prop.gameObject.SetActive(true);
+            prop.BillingDetails(6.5f);
+            Assert.True(prop.isOffered);
+            Assert.All(prop.outline, r => Assert.True(r.outline));
+        }
+        prop.cashPaying = 7.004f;
+
+        prop.Take();
+
+        var drawer = CurrencyExchanger.instance!;
+        Assert.Equal(held == Held.Cash, drawer.isOpen);
+        if (held == Held.Cash) Assert.Equal(7.00f, drawer.amountRecived);
+        Assert.Equal(held == Held.Card, CardMachine.Instance!.isOpen);
+        Assert.False(prop.isOffered);
+        Assert.Null(BillingMethod.OfferedIn(_shop.scene));
+        Assert.All(prop.outline, r => Assert.False(r.outline));
+        if (held == Held.Cash) Assert.False(prop.gameObject.activeSelf);
+        if (held == Held.Card)
+        {
+            _shop.RunFor(0.6f);
+            Assert.Same(CheckoutHandler.instance!.cardMachine, prop.transform.parent);
+        }
+    }
 }
