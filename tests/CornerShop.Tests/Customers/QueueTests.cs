@@ -43,6 +43,15 @@ public sealed class QueueTests : IDisposable
         for (int i = 0; i < 3; i++) Assert.True(Near(manager.QueuePoints[i], q[i]), $"customer {i} is not at slot {i}");
         Assert.Equal(AiCurrAction.CheckOut, q[0].currAction);
         Assert.Equal(AiCurrAction.MovingToQueue, q[1].currAction);
+        // The one served turns to the counter; those waiting behind look towards it once they have slid into their slots.
+        _shop.RunFor(0.4f);
+        Assert.True(Vector3.Dot(q[0].transform.forward, Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, manager.counterFacingYaw, 0f))) > 0.99f, "the customer at the counter does not face it");
+        foreach (var waiting in q.Skip(1))
+        {
+            var toCounter = manager.counterLookPoint!.position - waiting.transform.position;
+            toCounter.Y = 0f;
+            Assert.True(Vector3.Dot(waiting.transform.forward, Vector3.Normalize(toCounter)) > 0.99f, $"{waiting.name} does not look towards the counter");
+        }
 
         q[0].ExitShop();
 
