@@ -182,6 +182,27 @@ public sealed class ShoppingTests : IDisposable
     }
 
     [Fact]
+    public void A_customer_faces_the_rack_while_it_takes_and_turns_with_its_path_again_afterwards()
+    {
+        _shop.Open();
+        var rack = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8));
+        var ai = _shop.Enter(new[] { rack }, count: 1);
+        Assert.True(_shop.RunUntil(() => ai.pickUpItemList.Count == 1, 60f), $"the customer took nothing ({ai.currAction})");
+        _shop.RunFor(0.6f); // it has stepped onto the stand point
+
+        var toRack = rack.transform.position - ai.transform.position;
+        toRack.Y = 0f;
+        Assert.True(System.Numerics.Vector3.Dot(ai.transform.forward, System.Numerics.Vector3.Normalize(toRack)) > 0.99f, "the customer does not face the rack");
+        Assert.False(ai.agent.updateRotation);
+        Assert.Contains(ai.transform, rack.Custumers);
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 60f), $"the customer never queued ({ai.currAction})");
+        Assert.True(ai.agent.updateRotation);
+        Assert.Equal(System.Numerics.Quaternion.Identity, ai.transform.GetChild(0).localRotation);
+        Assert.False(ai.waitingForItem);
+    }
+
+    [Fact]
     public void A_customer_that_cannot_move_for_two_seconds_on_its_way_skips_that_rack()
     {
         _shop.Open();
