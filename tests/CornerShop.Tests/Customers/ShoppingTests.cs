@@ -202,6 +202,36 @@ public sealed class ShoppingTests : IDisposable
         Assert.False(ai.waitingForItem);
     }
 
+    [Theory]
+    [InlineData(6, 4)]
+    [InlineData(3, 3)]
+    public void In_the_tutorial_s_checkout_lesson_a_customer_takes_up_to_four_of_a_product_in_one_reach(int onShelf, int taken)
+    {
+        _shop.Open();
+        var tutorial = CornerShop.Progression.TutorialHandler.instance!;
+        tutorial.isTutorialActive = true;
+        tutorial.tutorialNumber = 9;
+        _shop.shopData.tutorialData.isTutorialActive = true;
+        _shop.shopData.tutorialData.state = TutorialState.Checkout;
+        var rack = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, onShelf));
+        var ai = _shop.Enter(new[] { rack }, count: 4);
+        var reaches = new List<string>();
+        ai.animator.TriggerSet += t => { if (t.StartsWith("Rack")) reaches.Add(t); };
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 60f), $"the customer never queued ({ai.currAction})");
+
+        Assert.Equal(taken, ai.pickUpItemList.Count);
+        Assert.All(ai.pickUpItemList, p => Assert.Equal(ItemType.Bread, p.Item.itemType));
+        Assert.Equal(onShelf - taken, CustomerShop.Units(rack, ItemType.Bread));
+        Assert.Equal(new[] { "Rack1" }, reaches);
+        Assert.All(ai.pickUpItemList, p =>
+        {
+            Assert.Same(ai.baskets[0].transform, p.Item.itemTransform!.parent);
+            Assert.False(p.Item.itemTransform.gameObject.activeSelf);
+        });
+        Assert.Empty(rack.Custumers);
+    }
+
     [Fact]
     public void A_customer_that_cannot_move_for_two_seconds_on_its_way_skips_that_rack()
     {
