@@ -82,6 +82,22 @@ public sealed class PopulationTests : IDisposable
     }
 
     [Fact]
+    public void A_tutorial_no_longer_running_changes_nothing_at_the_door_whatever_step_it_stopped_at()
+    {
+        _shop.Open();
+        _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8), (ItemType.Salt, 8));
+        TutorialHandler.instance!.isTutorialActive = false;
+        TutorialHandler.instance.tutorialNumber = 5;
+        Assert.False(CustomerTutorial.isEarly);
+        for (int i = 0; i < 3; i++) manager.inShopCustomer.Add(manager.MaleCustomerPool);
+
+        var ai = Arrive();
+
+        Assert.Contains(ai, manager.inShopCustomer);
+        Assert.InRange(ai.shoppingData.pickUpItemCount, 1, 2);
+    }
+
+    [Fact]
     public void Every_visit_blends_into_the_basket_walk_from_the_start()
     {
         _shop.Open();
@@ -281,6 +297,16 @@ public sealed class PopulationTests : IDisposable
             Assert.True(s.transform.position.Z < 0f || s.transform.position.X > 6f, $"{s.name} is at {s.transform.position}");
         });
         Assert.Empty(manager.inShopCustomer);
+    }
+
+    [Fact]
+    public void Once_the_game_has_loaded_the_next_licence_is_the_saved_one()
+    {
+        var table = _shop.data.Data.economyData.productLicensesData.records;
+        int saved = _shop.shopData.latestLicenseIndex;
+        Assert.InRange(saved, 0, table.Length - 1);
+        Assert.Equal(table[saved].licenseNumber, manager.NextLiscense.licenseNumber);
+        Assert.Equal(table[saved].items, manager.NextLiscense.items);
     }
 
     [Theory]
