@@ -33,6 +33,22 @@ public sealed class ShoppingTests : IDisposable
         Assert.All(new[] { bread, salt, pasta }, r => Assert.Empty(r.Custumers));
     }
 
+    [Fact]
+    public void A_customer_whose_list_is_done_goes_to_the_queue_past_the_racks_it_has_not_visited()
+    {
+        _shop.Open();
+        var bread = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8));
+        var salt = _shop.AddRack(-0.3f, 4.0f, (ItemType.Salt, 8));
+
+        var ai = _shop.Enter(new[] { bread, salt }, count: 1);
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
+        _shop.RunFor(5f);
+        Assert.Equal(ItemType.Bread, Assert.Single(ai.pickUpItemList).Item.itemType);
+        Assert.Equal(8, CustomerShop.Units(salt, ItemType.Salt));
+        Assert.Equal(AiCurrAction.CheckOut, ai.currAction);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -68,6 +84,8 @@ public sealed class ShoppingTests : IDisposable
         Assert.Single(ai.pickUpItemList);
         Assert.Equal(3, ai.rackVisitCount);
         Assert.Equal(8, CustomerShop.Units(untouched, ItemType.Salt));
+        // Nobody is left counted as standing at the racks it passed over.
+        Assert.All(same, r => Assert.Empty(r.Custumers));
 
         // Served and back in its pool, the same figure comes in again later as a new customer: it shops afresh.
         foreach (var p in ai.pickUpItemList) ItemManager.Instance!.ReturnPooledItem(p.Item);
@@ -118,6 +136,7 @@ public sealed class ShoppingTests : IDisposable
         Assert.Empty(_shop.manager.customerQueue);
         Assert.Empty(_shop.manager.inShopCustomer);
         Assert.Empty(ai.pickUpItemList);
+        Assert.Empty(stocked.Custumers);
         Assert.Equal(pooled + 1, _shop.manager.femalePooledCustomers.Count);
         Assert.Contains(ai, _shop.manager.femalePooledCustomers);
     }
