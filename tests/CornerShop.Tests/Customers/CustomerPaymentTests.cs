@@ -41,6 +41,28 @@ public sealed class CustomerPaymentTests : IDisposable
     }
 
     [Fact]
+    public void With_a_cashier_at_the_counter_card_and_cash_come_at_even_odds_and_nothing_waits_for_a_tap()
+    {
+        var ai = _shop.manager.FemaleCustomerPool;
+        ai.EnsurePaymentProps();
+        CheckoutHandler.instance!.cashierActive = true;
+        var notes = ai.paymentMethods[0];
+        const int bills = 600;
+        int cash = 0;
+        for (int i = 0; i < bills; i++)
+        {
+            notes.cashPaying = -1f;
+            ai.PayBill(4.20f);
+            Assert.All(ai.paymentMethods, p => Assert.False(p.isOffered));
+            Assert.All(ai.paymentMethods, p => Assert.False(p.gameObject.activeSelf));
+            Assert.Equal(AnimationState.payment, ai.currentState);
+            if (notes.cashPaying >= 4.20f) cash++;
+            ai.SetAnimationState(AnimationState.Idle);
+        }
+        Assert.InRange(cash / (double)bills, 0.44, 0.56);
+    }
+
+    [Fact]
     public void About_four_customers_in_ten_think_of_a_product_of_the_next_licence()
     {
         var ai = _shop.manager.MaleCustomerPool;
