@@ -109,6 +109,38 @@ public sealed class QueueTests : IDisposable
         Assert.Equal(outside + 1, manager.outSideShopCustomer.Count);
     }
 
+    [Theory]
+    // the player behind the counter, a cashier on duty, whether the customer calls out on arriving
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void A_customer_reaching_an_unattended_counter_calls_out_and_hands_its_basket_over(bool player, bool cashier, bool callsOut)
+    {
+        _shop.Open();
+        var rack = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 12));
+        var atCounter = new List<AIController>();
+        manager.CustomerAtCounter += atCounter.Add;
+        CornerShop.Player.PlayerController.Instance!.IsOnCounter = player;
+        CornerShop.Checkout.CheckoutHandler.instance!.cashierActive = cashier;
+        var heard = new List<CustomerSounds>();
+
+        var ai = _shop.Enter(new[] { rack }, count: 1);
+        Assert.True(_shop.RunUntil(() =>
+        {
+            heard.AddRange(_shop.scene.sounds.history.Where(s => s.category == SoundsManager.CustomerCategory).Select(s => (CustomerSounds)s.value));
+            return atCounter.Count == 1;
+        }, 60f), $"the customer did not reach the counter ({ai.currAction})");
+
+        Assert.Equal(callsOut, heard.Contains(CustomerSounds.CustomerOnCounter));
+        Assert.False(manager.waitingFormCustomer);
+        Assert.Equal(0f, manager.waitTime);
+        Assert.False(ai.agent.canMove);
+        Assert.False(ai.queueWait);
+        Assert.All(ai.baskets, b => Assert.False(b.activeSelf));
+        Assert.False(ai.dummyItems!.activeSelf);
+        Assert.Same(ai, CornerShop.Checkout.CheckoutHandler.instance.currAi);
+    }
+
     public enum LastLeaves { Pays, GivesUp }
 
     [Theory]
