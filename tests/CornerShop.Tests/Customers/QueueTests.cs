@@ -199,12 +199,15 @@ public sealed class QueueLeavingTests : IDisposable
         SecondWalksAway,
         /// <summary>The head walks away without paying.</summary>
         HeadWalksAway,
+        /// <summary>The head pays and the next walks away just as the queue moves up.</summary>
+        NextWalksAwayAsTheQueueMovesUp,
     }
 
     [Theory]
     [InlineData(Leaves.HeadPaysAfterDayStart)]
     [InlineData(Leaves.SecondWalksAway)]
     [InlineData(Leaves.HeadWalksAway)]
+    [InlineData(Leaves.NextWalksAwayAsTheQueueMovesUp)]
     public void The_next_customer_in_line_reaches_the_counter(Leaves how)
     {
         _shop.Open();
@@ -220,6 +223,7 @@ public sealed class QueueLeavingTests : IDisposable
         Assert.True(_shop.RunUntil(() => atCounter.Count == 1 && q.Skip(1).All(c => c.queueWait), 60f), "the queue did not settle");
 
         AIController next;
+        AIController? walkedAway = null;
         switch (how)
         {
             case Leaves.HeadPaysAfterDayStart:
@@ -232,10 +236,18 @@ public sealed class QueueLeavingTests : IDisposable
                 Assert.Equal(new[] { q[0], q[2] }, manager.customerQueue);
                 Pay(q[0]);
                 next = q[2];
+                walkedAway = q[1];
+                break;
+            case Leaves.NextWalksAwayAsTheQueueMovesUp:
+                Pay(q[0]);
+                q[1].SleepAi();
+                next = q[2];
+                walkedAway = q[1];
                 break;
             default:
                 q[0].SleepAi();
                 next = q[1];
+                walkedAway = q[0];
                 break;
         }
 
@@ -244,6 +256,13 @@ public sealed class QueueLeavingTests : IDisposable
         Assert.Same(next, atCounter[1]);
         Assert.Same(next, manager.customerQueue[0]);
         Assert.All(manager.customerQueue, c => Assert.Contains(c, manager.inShopCustomer));
+        if (walkedAway != null)
+        {
+            // Whatever the queue did meanwhile, the one who left keeps walking away.
+            Assert.DoesNotContain(walkedAway, manager.customerQueue);
+            Assert.True(walkedAway.sleep || walkedAway is { goingForSleep: true, currAction: AiCurrAction.HideOut },
+                $"the customer who left is {walkedAway.currAction}");
+        }
     }
 
     private static void Pay(AIController ai)
