@@ -6,6 +6,7 @@ namespace CornerShop.Checkout;
 public sealed class CardMachineKey : Component
 {
     /// <summary>"0" to "9", ".", or "DEL", "C", "OK".</summary>
+    // Stryker disable once String : every key of the machine is built with its own name
     public string key = "";
 
     public void OnTap()

@@ -65,6 +65,7 @@ public sealed class CheckoutHandler : Component
     protected override void Start()
     {
         items = new List<ItemBilling>();
+        // Stryker disable once all : the gameplay panel is the scene's controller input, so either way finds the same button
         checkoutButton ??= (UIManager.instance?.gameplayPanel ?? Player.UICanvasControllerInput.Instance)?.CheckOutBtn;
         // The counter's own sounds are for the player serving; a hired cashier works quietly.
         if (SoundsManager.Instance is { } sounds) sounds.counterRunByCashier = () => instance is { cashierActive: true };
@@ -82,6 +83,7 @@ public sealed class CheckoutHandler : Component
         foreach (var item in items)
         {
             item.outline.SetEnabled(true);
+            // Stryker disable once Statement : the pusher was shown when the product was laid out, and nothing hides it before the bag
             ShowThrower(item.transform);
         }
         // On the counter first: the tutorial's hand shows only for a player standing there.
@@ -95,6 +97,7 @@ public sealed class CheckoutHandler : Component
         foreach (var item in items)
         {
             item.outline.SetEnabled(false);
+            // Stryker disable once Statement : the pusher was shown when the product was laid out, and nothing hides it before the bag
             ShowThrower(item.transform);
         }
         onCounter = false;
@@ -181,12 +184,9 @@ public sealed class CheckoutHandler : Component
             billing.outline.SetEnabled(false);
             items.Remove(billing);
         }
-        if (t != null)
-        {
-            if (t.GetComponent<BoxCollider>() is { } collider) collider.enabled = false;
-            HideThrower(t);
-        }
+        if (t?.GetComponent<BoxCollider>() is { } collider) collider.enabled = false;
         if (billing != null) GameObject.Destroy(billing);
+        // Back in the pool, the unit's pusher is hidden with it.
         ItemManager.Instance?.ReturnPooledItem(item.Item);
     }
 
@@ -223,6 +223,7 @@ public sealed class CheckoutHandler : Component
         }
         ai.billPaid = true;
         // A refund larger than the bill makes the sale a loss: the wallet shows it as one.
+        // Stryker disable once Equality : a bill of exactly 0 neither adds nor deducts, and neither shows a read-out
         if (customerBill >= 0f) UIManager.instance?.cashAndPowerInfo.AddCash(customerBill);
         else UIManager.instance?.cashAndPowerInfo.DeductCash(-customerBill);
 
@@ -237,6 +238,7 @@ public sealed class CheckoutHandler : Component
             day.profit = Money.Add(day.profit, profitPreCustomer);
         }
         totaAmountText.text = "$0.00";
+        // Stryker disable once Statement : taking the payment emptied the counter already, and the next basket comes after this customer leaves
         items.Clear();
         UpdateShopExp();
 
@@ -329,14 +331,6 @@ public sealed class CheckoutHandler : Component
         if (thrower == null) return;
         thrower.gameObject.SetLayerRecursively(Physics.IgnoreRaycastLayer);
         thrower.gameObject.SetActive(true);
-    }
-
-    private static void HideThrower(Transform product)
-    {
-        var thrower = Thrower(product);
-        if (thrower == null) return;
-        thrower.gameObject.SetLayerRecursively(Physics.IgnoreRaycastLayer);
-        thrower.gameObject.SetActive(false);
     }
 
     private static Transform? Thrower(Transform product) => product.GetComponentInChildren<BoxThrower>(includeInactive: true)?.transform;

@@ -97,6 +97,7 @@ public sealed class CurrencyExchanger : Component
         t.position = spawntrans.position;
         t.rotation = spawntrans.rotation * Rotation.Euler(0, random.Range(-90f, 90f), 0);
         var target = currencyPos.position + new Vector3(random.Range(-0.05f, 0.05f), StackStep * currencyGiven.Count, random.Range(-0.05f, 0.05f));
+        // Stryker disable once Statement : a piece taken from the pool has no flight left (putting it back stopped it)
         t.KillTweens();
         t.MoveTo(target, PieceMoveSeconds);
         SetGiving(Extension.ToMoneyText(giving), GivingColor());

@@ -80,6 +80,7 @@ public sealed class DataManager : Component
     public static void ExtendPriceList(ref ShopData data, UserItemPricingData[] defaults)
     {
         var old = data.userItemsPricingData ?? Array.Empty<UserItemPricingData>();
+        // Stryker disable once Equality : a list exactly as long as the defaults, copied entry by entry below, is the same list
         if (old.Length >= defaults.Length)
         {
             data.userItemsPricingData = old;

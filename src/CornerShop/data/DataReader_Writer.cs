@@ -40,7 +40,8 @@ public sealed class DataReader_Writer : Component
 
     protected override void Awake()
     {
-        string? folder = Application.persistentDataPath ?? Application.readableDataPath;
+        // The data folder when it can be written, or one that can only be read (the game then loads with saving off).
+        string? folder = Application.readableDataPath;
         if (folder == null)
         {
             filePath = null;
@@ -54,14 +55,7 @@ public sealed class DataReader_Writer : Component
 
     protected override void Start()
     {
-        if (readOnly)
-        {
-            // The player reads the short form; the log keeps the folder and the system's reason.
-            Report(File.Exists(filePath)
-                ? "Read-only data folder: your game loaded, saving is off."
-                : "Read-only data folder: saving is off.", FolderProblem());
-        }
-        else if (filePath == null)
+        if (filePath == null)
         {
             Report(Application.dataFolderProblem != null
                 ? $"Saving is off: {FolderProblem()}. Progress in this game will not be kept."
@@ -104,6 +98,12 @@ public sealed class DataReader_Writer : Component
             loadNewGame();
             loadOutcome = LoadOutcome.NewGame;
         }
+        // Told once the load is over, so "your game loaded" is said only of a game that did. The player reads the
+        // short form; the log keeps the folder and the system's reason.
+        if (readOnly)
+            Report(loadOutcome is LoadOutcome.Save or LoadOutcome.Backup
+                ? "Read-only data folder: your game loaded, saving is off."
+                : "Read-only data folder: saving is off.", FolderProblem());
 
         yield return new WaitForSecondsRealtime(0.5f);
         DataManager.Instance?.GetShopData();

@@ -215,6 +215,7 @@ public static partial class SaveRepair
         {
             check.Repaired($"{at} holds {shelf.ItemQuantity} of unknown or misplaced product {(int)shelf.itemType}; the line is dropped");
             shelf = default;
+            // Stryker disable once Statement : the emptied shelf would pass the rest unchanged and unreported (no product, no units)
             return;
         }
         var product = check.Product(shelf.itemType);

@@ -29,20 +29,8 @@ public static partial class SaveRepair
     /// <summary>A pose farther than this from the shop (metres, any axis) is not a place in the world.</summary>
     public const float WorldExtent = 200f;
 
-    /// <summary>The rules, in the order they run; each covers one field group.</summary>
-    public static readonly (string group, Rule rule)[] Rules =
-    {
-        ("player", Player),
-        ("tutorial", Tutorial),
-        ("licences", Licences),
-        ("settings", Settings),
-        ("cashier", Cashier),
-        ("prices", Prices),
-        ("day", Day),
-        ("racks", Racks),
-        ("boxes", Boxes),
-        ("orders", Orders),
-    };
+    /// <summary>The rules, in the order they run; each covers the field group it is named after.</summary>
+    public static readonly Rule[] Rules = { Player, Tutorial, Licences, Settings, Cashier, Prices, Day, Racks, Boxes, Orders };
 
     /// <summary>
     /// Runs every rule over <paramref name="data"/> (repairing it in place) against the catalogue of
@@ -52,9 +40,8 @@ public static partial class SaveRepair
     {
         var check = new SaveCheck(catalogue, defaults);
         data.FillMissingLists();
-        foreach (var (group, rule) in Rules)
+        foreach (var rule in Rules)
         {
-            check.group = group;
             rule(ref data, check);
             if (check.refusal != null) break;
         }
@@ -74,8 +61,6 @@ public sealed class SaveCheck
         this.defaults = defaults;
     }
 
-    /// <summary>The field group whose rule runs now.</summary>
-    public string group { get; internal set; } = "";
     /// <summary>The values a repair falls back to (the new-game template).</summary>
     public ShopData defaults { get; }
     /// <summary>One line per repair made, naming the field and what was done.</summary>

@@ -39,10 +39,12 @@ public sealed class CardMachineTests : GameFixture
     private CardMachine machine => CardMachine.Instance!;
     private readonly List<string> prompts = new();
 
+    /// <summary>The player at the counter (its till screen up) opens the machine for <paramref name="bill"/>.</summary>
     private void Open(float bill)
     {
         Load();
         UIManager.instance!.PromptShown += (text, _) => prompts.Add(text);
+        CheckoutHandler.instance!.CheckoutLogin();
         machine.SetCardMachine(bill);
     }
 
@@ -67,10 +69,13 @@ public sealed class CardMachineTests : GameFixture
     [InlineData("99999999", "999.99")]
     [InlineData("<.555", ".55")]     // the 0 deleted: a point first still allows only two decimals
     [InlineData("<..5", ".5")]
-    public void Keys_build_the_typed_text(string keys, string expected)
+    [InlineData("<.55", ".55", 1)]   // a point typed first: the whole part does not count as full
+    [InlineData("1.25", "1.25", 1)]
+    [InlineData("12", "1.2", 1)]
+    public void Keys_build_the_typed_text(string keys, string expected, int wholeNumberLimit = 3)
     {
         Open(4.5f);
-        machine.wholeNumberLimit = 3;
+        machine.wholeNumberLimit = wholeNumberLimit;
         Type(keys);
         Assert.Equal(expected, machine.amount);
         Assert.Equal(expected, machine.cardMachineAmountText.text);
@@ -131,10 +136,10 @@ public sealed class CardMachineTests : GameFixture
         Open(4.5f);
         Type("42");
         machine.DeleteLastDigit();
-        Assert.Equal("4", machine.amount);
+        Assert.Equal(("4", "4", "4"), (machine.amount, machine.cardMachineAmountText.text, machine.cardPaneltext.text));
         machine.DeleteLastDigit();
         machine.DeleteLastDigit(); // nothing left to delete
-        Assert.Equal("", machine.amount);
+        Assert.Equal(("", "", ""), (machine.amount, machine.cardMachineAmountText.text, machine.cardPaneltext.text));
         Type("3");
         Assert.Equal("3", machine.amount);
         machine.ClearAmount();
@@ -171,6 +176,10 @@ public sealed class CardMachineTests : GameFixture
             Assert.Equal("0", machine.cardMachineAmountText.text);   // the next customer starts from a clean screen
             Assert.Null(Hand());                                     // and no hint is left pointing
             Assert.Equal(2, Application.settings.GetInt(CardMachine.FirstCardCustomerKey, 1));
+            // The next card customer's machine opens on "0" on the counter and on the keypad panel alike.
+            machine.SetCardMachine(bill);
+            Assert.Equal(("0", "0", "0"), (machine.amount, machine.cardMachineAmountText.text, machine.cardPaneltext.text));
+            Assert.False(machine.billingScreen.activeSelf);
         }
         else
         {
@@ -228,6 +237,10 @@ public sealed class CardMachineTests : GameFixture
         Assert.Null(Hand());
         machine.AddNumber("3");
         Assert.Null(Hand());
+        machine.AddNumber("7");      // a wrong key: no pointing at clear either
+        Assert.Null(Hand());
+        machine.DeleteLastDigit();
+        Assert.Null(Hand());
     }
 
     [Fact]
@@ -243,6 +256,37 @@ public sealed class CardMachineTests : GameFixture
         Assert.Equal("C", Hand());
         machine.DeleteLastDigit();
         Assert.Equal(".", Hand());
+
+        // Two wrong keys: taking back one still leaves a wrong text, so the hand stays on clear.
+        Type("77");
+        Assert.Equal("C", Hand());
+        machine.DeleteLastDigit();
+        Assert.Equal("C", Hand());
+        // Deleting everything (the text empty) starts the hints from the first key.
+        Type("<<");
+        Assert.Equal("", machine.amount);
+        Assert.Equal("2", Hand());
+
+        // A wrong text longer than the bill keeps pointing at clear.
+        Type("7777.7");
+        Assert.Equal("C", Hand());
+    }
+
+    [Fact]
+    public void A_machine_with_hands_for_some_digits_only_points_at_those_and_keeps_taking_keys()
+    {
+        Load();
+        var all = machine.tutorialHands;
+        machine.tutorialHands = all[..7];   // hands over 0 to 6 only
+        machine.SetCardMachine(7.5f);
+        Assert.Null(Hand());                 // 7 has no hand of its own
+        Assert.All(all, h => Assert.False(h.activeSelf));
+        Type("7");
+        Assert.Equal(".", Hand());
+        Type(".5");
+        Assert.Equal("0", Hand());
+        Type("0");
+        Assert.Equal("OK", Hand());
     }
 
     [Theory]

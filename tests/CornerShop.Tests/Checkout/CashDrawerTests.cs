@@ -61,6 +61,14 @@ public sealed class CashDrawerTests : GameFixture
             ? Enumerable.Repeat("$0.00", 8).ToArray()
             : new[] { Money(bill), Money(bill), Money(cash), Money(cash), Money(cash - bill), Money(cash - bill), Money(pieces.Sum()), Money(pieces.Sum()) };
         Assert.Equal(expected, readOuts);
+
+        // Pressed again once the first notice has gone, a refused pay says why again.
+        if (!accepted)
+        {
+            RunFor(UIManager.PromptSeconds + 1f);
+            drawer.Pay();
+            Assert.Equal(new[] { prompt, prompt }, prompts);
+        }
     }
 
     private static string Money(float amount) => CornerShop.Data.Extension.ToMoneyText(CornerShop.Data.Extension.RoundToDecimalPlaces(amount, 2));
@@ -73,12 +81,16 @@ public sealed class CashDrawerTests : GameFixture
         Assert.Equal("$10.00", drawer.recievedAmountText.text);
         Assert.Equal("$2.70", drawer.changeText.text);
         Assert.Equal(2.70f, drawer.change);
+        // Nothing given yet: short of the change due, on the counter's display and on the panel alike.
+        Assert.Equal(("$0.00", CurrencyExchanger.ShortColor), (drawer.givingText.text, Color32.From(drawer.givingText.color)));
+        Assert.Equal(("$0.00", CurrencyExchanger.ShortColor), (drawer.panelGivingText!.text, Color32.From(drawer.panelGivingText.color)));
 
         var seen = new List<(string text, Color color)>();
         foreach (float p in new[] { 1f, 1f, 0.5f, 0.1f, 0.1f, 0.01f })
         {
             drawer.CountChange(p);
             seen.Add((drawer.givingText.text, drawer.givingText.color));
+            Assert.Equal((drawer.givingText.text, drawer.givingText.color), (drawer.panelGivingText.text, drawer.panelGivingText.color));
         }
         Color yellow = CurrencyExchanger.ShortColor, green = CurrencyExchanger.ExactColor, red = CurrencyExchanger.OverColor;
         Assert.Equal(new[] { ("$1.00", yellow), ("$2.00", yellow), ("$2.50", yellow), ("$2.60", yellow), ("$2.70", green), ("$2.71", red) }, seen);
@@ -122,19 +134,39 @@ public sealed class CashDrawerTests : GameFixture
     }
 
     [Fact]
-    public void Pieces_fly_to_the_counter_and_stack()
+    public void Pieces_fly_to_the_counter_and_stack_loosely_each_turned_its_own_way()
     {
-        Open(7.30f, 10f);
+        Open(7.30f, 100f);
         Give(1f, 1f, 1f);
         RunFor(0.5f);
         var heights = drawer.currencyGiven.Select(c => c.currencyTransform.position.Y).ToArray();
         float top = drawer.currencyPos.position.Y;
         Assert.Equal(new[] { top + 0.002f, top + 0.004f, top + 0.006f }, heights, new FloatComparer(1e-4f));
-        foreach (var c in drawer.currencyGiven)
-        {
-            Assert.InRange(c.currencyTransform.position.X, drawer.currencyPos.position.X - 0.05f, drawer.currencyPos.position.X + 0.05f);
-            Assert.InRange(c.currencyTransform.position.Z, drawer.currencyPos.position.Z - 0.05f, drawer.currencyPos.position.Z + 0.05f);
-        }
+
+        Give(Enumerable.Repeat(1f, 17).ToArray());
+        RunFor(0.5f);
+        var spot = drawer.currencyPos.position;
+        var offsets = drawer.currencyGiven.Select(c => c.currencyTransform.position - spot).ToList();
+        Assert.All(offsets, d => Assert.InRange(d.X, -0.05f, 0.05f));
+        Assert.All(offsets, d => Assert.InRange(d.Z, -0.05f, 0.05f));
+        // A loose pile: pieces fall on both sides of the spot, not all on one point.
+        Assert.Contains(offsets, d => d.X < -0.01f);
+        Assert.Contains(offsets, d => d.X > 0.01f);
+        Assert.Contains(offsets, d => d.Z < -0.01f);
+        Assert.Contains(offsets, d => d.Z > 0.01f);
+        // Each lies turned from the drawer's way by up to a quarter turn either side.
+        var turns = drawer.currencyGiven.Select(c => YawFrom(drawer.spawntrans.rotation, c.currencyTransform.rotation)).ToList();
+        Assert.All(turns, a => Assert.InRange(a, -90.5f, 90.5f));
+        Assert.Contains(turns, a => a < -10f);
+        Assert.Contains(turns, a => a > 10f);
+    }
+
+    /// <summary>The turn about the vertical axis, in degrees, that takes <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static float YawFrom(System.Numerics.Quaternion from, System.Numerics.Quaternion to)
+    {
+        var q = System.Numerics.Quaternion.Inverse(from) * to;
+        var forward = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, q);
+        return MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
     }
 
     [Fact]
@@ -166,6 +198,7 @@ public sealed class CashDrawerTests : GameFixture
     {
         Open(7.30f, 100f);
         for (int i = 0; i < pieces; i++) drawer.CountChange(0.01f);
+        var given = drawer.currencyGiven.ToList();
         int idleBefore = pool.IdleCount(0.01f);
         drawer.ClearChange();
 
@@ -180,6 +213,9 @@ public sealed class CashDrawerTests : GameFixture
         if (!instant) Assert.InRange(pool.IdleCount(0.01f) - idleBefore, 5, pieces - 5);
         RunFor(2.5f);
         Assert.Equal(pieces, pool.IdleCount(0.01f) - idleBefore);
+        // Put away, each piece is hidden and parked, not left where its flight back was heading.
+        Assert.All(given, c => Assert.False(c.currencyTransform.gameObject.activeSelf));
+        Assert.All(given, c => Assert.Equal(pool.hidePlace.position, c.currencyTransform.position));
     }
 
     [Fact]
@@ -195,6 +231,7 @@ public sealed class CashDrawerTests : GameFixture
         Assert.Empty(drawer.currencyGiven);
         Assert.Equal(0f, drawer.giving);
         Assert.Equal(CurrencyExchanger.ShortColor, Color32.From(drawer.givingText.color));
+        Assert.Equal(("$0.00", "$0.00"), (drawer.givingText.text, drawer.panelGivingText!.text));
     }
 
     [Fact]
@@ -236,6 +273,55 @@ public sealed class CashDrawerTests : GameFixture
         var face = piece.currencyTransform.GetChild(0).GetChild(0).GetComponent<MeshRenderer>()!;
         Assert.Equal($"_BaseMap@{offset.ToString(System.Globalization.CultureInfo.InvariantCulture)}", face.look);
         Assert.Equal(offset, piece.currencyTransform.GetComponent<CurrencyFaceHolder>()!.face.offsetX);
+    }
+
+    [Fact]
+    public void A_pool_given_plain_templates_still_makes_notes_and_coins()
+    {
+        Load();
+        var hide = new GameObject("Hide").transform;
+        hide.position = new System.Numerics.Vector3(0, -30f, 0);
+        var bare = new GameObject("Bare drawer").AddComponent<CurrencyPooling>(p =>
+        {
+            p.hidePlace = hide;
+            p.currencies = new[] { new currencyList(1f), new currencyList(5f), new currencyList(0.25f) };
+        });
+        var note = bare.GetCurrency(1f);
+        var coin = bare.GetCurrency(0.25f);
+        Assert.Equal(("Note", "Coin"), (note.currencyTransform.name, coin.currencyTransform.name));
+        // A template with a body but no face child is made all the same.
+        bare.dollor = () =>
+        {
+            var go = new GameObject("Plain note");
+            new GameObject("Body", go.transform);
+            return go;
+        };
+        var plain = bare.GetCurrency(5f);
+        Assert.Equal("Plain note", plain.currencyTransform.name);
+        foreach (var piece in new[] { note, coin, plain })
+        {
+            Assert.True(piece.currencyTransform.gameObject.activeSelf);
+            Assert.Same(bare.transform, piece.currencyTransform.parent);
+        }
+        Assert.Equal(3, bare.createdCount);
+    }
+
+    [Fact]
+    public void Taking_the_checkout_out_of_the_scene_releases_its_parts_and_its_notes_and_coins_go_with_it()
+    {
+        Load();
+        var root = drawer.gameObject;
+        var piece = pool.GetCurrency(10f).currencyTransform.gameObject;
+        Assert.Same(root, CheckoutHandler.instance!.gameObject);
+        Assert.Same(root, CardMachine.Instance!.gameObject);
+        Assert.Same(root, pool.gameObject);
+        GameObject.DestroyImmediate(root);
+        Assert.Null(CheckoutHandler.instance);
+        Assert.Null(CurrencyExchanger.instance);
+        Assert.Null(CurrencyPooling.instance);
+        Assert.Null(CardMachine.Instance);
+        Assert.True(piece.isDestroyed);
+        RunFor(0.1f); // the scene runs on without its counter
     }
 
     private sealed class FloatComparer(float tolerance) : IEqualityComparer<float>

@@ -4,6 +4,7 @@ using CornerShop.Customers;
 using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Monetization;
+using CornerShop.Player;
 using CornerShop.Store;
 using CornerShop.UI;
 using CornerShop.World;
@@ -72,10 +73,7 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.True(w.activeInHierarchy, $"{w.name} is not on screen");
         host.input.cursorLocked = false;
         host.input.SetMousePosition(w.root!.CanvasToScreen(w.rect.center));
-        host.input.SetMouseButton(MouseButton.Left, true);
-        host.Step();
-        host.input.SetMouseButton(MouseButton.Left, false);
-        host.Step();
+        MouseClick();
     }
 
     [Fact]
@@ -104,16 +102,9 @@ public sealed class CheckoutFlowTests : GameFixture
     {
         var ai = Customer();
         float cash = shopData.playerData.userCash;
-        var view = new GameObject("View");
-        view.transform.position = ShopLayout.CounterViewPoint;
-        view.transform.rotation = Rotation.Euler(ShopLayout.CounterViewPitch, ShopLayout.CashierFacingYaw, 0f);
-        var camera = view.AddComponent<Camera>(c => c.priority = 1000);
+        var camera = CounterView();
         var tap = scene.FindFirst<CounterTap>()!;
-        bool ClickAt(Transform t, System.Numerics.Vector3 offset = default)
-        {
-            var p = camera.WorldToScreenPoint(t.position + offset, host.input.screenSize);
-            return tap.TapAt(new System.Numerics.Vector2(p.X, p.Y));
-        }
+        bool ClickAt(Transform t, Vector3 offset = default) => tap.TapAt(OnScreen(camera, t.position + offset));
 
         handler.AddPickedItems(ai);
         var products = ai.pickUpItemList.Select(p => p.Item.itemTransform!).ToList();
@@ -145,6 +136,109 @@ public sealed class CheckoutFlowTests : GameFixture
         Press("5");
         Assert.False(CardMachine.Instance.isOpen);
         Assert.Equal("0", CardMachine.Instance.amount);
+    }
+
+    /// <summary>A camera behind the counter, as the player serving sees it, looking at <paramref name="target"/> when given.</summary>
+    private Camera CounterView(Vector3? target = null)
+    {
+        var view = new GameObject("View");
+        view.transform.position = ShopLayout.CounterViewPoint;
+        view.transform.rotation = Rotation.Euler(ShopLayout.CounterViewPitch, ShopLayout.CashierFacingYaw, 0f);
+        if (target is { } t) view.transform.LookAt(t);
+        return view.AddComponent<Camera>(c => c.priority = 1000);
+    }
+
+    private Vector2 OnScreen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world, host.input.screenSize);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void MouseClick()
+    {
+        host.input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        host.input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void Clicks_and_touches_reach_the_counter_only_while_serving_and_never_through_a_panel()
+    {
+        var ai = Customer();
+        handler.AddPickedItems(ai);
+        scene.FindFirst<Counter>()!.ActiveCounter();   // behind the counter: the walking controls are put away
+        Assert.True(handler.onCounter);
+        RunFor(0.4f);
+        var first = ai.pickUpItemList[0].Item.itemTransform!;
+        var second = ai.pickUpItemList[1].Item.itemTransform!;
+        var camera = CounterView(first.position + new Vector3(0, 0.05f, 0));
+        var input = host.input;
+
+        // Pointing at a product is not a click on it.
+        input.cursorLocked = false;
+        input.SetMousePosition(OnScreen(camera, first.position + new Vector3(0, 0.05f, 0)));
+        RunFor(0.2f);
+        Assert.Equal(0, handler.billedItems);
+
+        // Over a panel, a click or a tap is the panel's, not the product's behind it.
+        var cover = new GameObject("Cover").AddComponent<Canvas>(c => c.sortOrder = 50);
+        UiKit.Panel(cover.ui.root, "Cover", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8000, 8000), Color.Black, blocksPointer: true);
+        host.Step();
+        MouseClick();
+        input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        handler.items.Single(i => i.item.Item.itemTransform == first).OnTap();
+        input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+        Assert.Equal(0, handler.billedItems);
+        GameObject.DestroyImmediate(cover.gameObject);
+        host.Step();
+
+        // With the mouse captured the click goes where the crosshair is, the middle of the screen, wherever the
+        // pointer was left.
+        input.cursorLocked = true;
+        input.SetMousePosition(Vector2.Zero);
+        MouseClick();
+        Assert.Equal((1, Basket[0].price), (handler.billedItems, handler.customerBill));
+
+        // A finger on the screen scans what it touches.
+        scene.random.Reseed(SeedFor(PaymentMethod.Card));
+        input.SetTouch(7, OnScreen(camera, second.position + new Vector3(0, 0.05f, 0)));
+        host.Step();
+        Assert.Equal(2, handler.billedItems);   // as the finger comes down
+        host.Step();
+        host.Step();
+        Assert.Equal((2, BasketBill), (handler.billedItems, handler.customerBill));
+        RunFor(0.6f); // both in the bag
+
+        // The card held out cannot be taken by a player who is not serving, only from behind the counter.
+        var card = BillingMethod.OfferedIn(scene)!;
+        handler.CheckoutLogOut();
+        camera.transform.LookAt(card.transform.position);
+        input.cursorLocked = false;
+        input.SetMousePosition(OnScreen(camera, card.transform.position));
+        MouseClick();
+        Assert.True(card.isOffered);
+        Assert.False(CardMachine.Instance!.isOpen);
+        handler.CheckoutLogin();
+        MouseClick();
+        Assert.True(CardMachine.Instance.isOpen);
+
+        // Nor does a click on a panel press the machine's key behind it.
+        var seven = scene.FindAll<CardMachineKey>().Single(k => k.key == "7").transform;
+        RunFor(0.6f);
+        camera.transform.LookAt(seven.position);
+        input.SetMousePosition(OnScreen(camera, seven.position));
+        cover = new GameObject("Cover").AddComponent<Canvas>(c => c.sortOrder = 50);
+        UiKit.Panel(cover.ui.root, "Cover", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8000, 8000), Color.Black, blocksPointer: true);
+        host.Step();
+        MouseClick();
+        Assert.Equal("0", CardMachine.Instance.amount);
+        GameObject.DestroyImmediate(cover.gameObject);
+        host.Step();
+        MouseClick();
+        Assert.Equal("7", CardMachine.Instance.amount);
     }
 
     [Fact]
@@ -241,10 +335,13 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.NotNull(BillingMethod.OfferedIn(scene));
     }
 
-    [Fact]
-    public void Short_change_angers_the_customer_and_keeps_the_drawer_open()
+    [Theory]
+    [InlineData(new[] { 5f }, CurrencyExchanger.LessChangePrompt)]                           // 6.30 is due
+    [InlineData(new[] { 10f, 5f }, CurrencyExchanger.TooMuchChangePrompt)]                   // more than twice what is due
+    public void Short_change_or_far_too_much_angers_the_customer_and_keeps_the_drawer_open(float[] pieces, string prompt)
     {
         var ai = Customer();
+        float cash = shopData.playerData.userCash;
         var face = ai.gameObject.AddComponent<Animator>();
         ai.skinAnimator = face;
         string? angry = null;
@@ -253,13 +350,15 @@ public sealed class CheckoutFlowTests : GameFixture
         notes.cashPaying = 10f;
         notes.Take();
         var drawer = CurrencyExchanger.instance!;
-        drawer.CountChange(5f); // 6.30 is due
+        foreach (float p in pieces) drawer.CountChange(p);
         drawer.Pay();
         Assert.True(drawer.isOpen);
         Assert.Equal(AnimationState.No, ai.currentState);
         Assert.Equal("Angry", angry);
         Assert.Contains(scene.sounds.history, s => s.category == SoundsManager.CustomerCategory && s.value == (int)CustomerSounds.Female_Reaction_Bad);
-        Assert.Contains(CurrencyExchanger.LessChangePrompt, prompts);
+        Assert.Equal(prompt, Assert.Single(prompts));
+        Assert.Equal(cash, shopData.playerData.userCash);
+        Assert.False(ai.billPaid);
     }
 
     [Theory]
@@ -304,18 +403,34 @@ public sealed class CheckoutFlowTests : GameFixture
         return offered;
     }
 
-    private static int SeedFor(PaymentMethod method)
+    /// <summary>A seed for the customer's draws: 0–4 the card, 5–9 cash; then, for cash, 0–4 the exact bill, 5–9 a note.</summary>
+    private static int SeedFor(PaymentMethod method, bool exactCash = false)
     {
         for (int seed = 1; ; seed++)
-            if (new SceneRandom(seed).Range(0, 10) >= 5 == (method == PaymentMethod.Cash)) return seed;
+        {
+            var draws = new SceneRandom(seed);
+            if (draws.Range(0, 10) >= 5 != (method == PaymentMethod.Cash)) continue;
+            if (method == PaymentMethod.Card || draws.Range(0, 10) < 5 == exactCash) return seed;
+        }
     }
 
     [Fact]
     public void The_basket_is_laid_out_on_the_counter_and_each_scan_adds_to_the_bill()
     {
         var ai = Customer();
+        // Units come off a shelf on the shelf's layer, their pushers with them.
+        foreach (var p in ai.pickUpItemList) p.Item.itemTransform!.gameObject.SetLayerRecursively(0);
+        int buzzes = scene.sounds.vibrations.Count;
         handler.AddPickedItems(ai);
+        Assert.Equal(buzzes + 1, scene.sounds.vibrations.Count); // the player is away: only the basket's own thud is felt
         RunFor(0.4f);
+        // On the counter each product pushes dropped boxes off it, with a pusher that rays pass through.
+        foreach (var p in ai.pickUpItemList)
+        {
+            var pusher = p.Item.itemTransform!.GetComponentInChildren<BoxThrower>(includeInactive: true)!;
+            Assert.True(pusher.gameObject.activeInHierarchy, $"{p.Item.itemType} has no pusher on the counter");
+            Assert.Equal(Physics.IgnoreRaycastLayer, pusher.gameObject.layer);
+        }
         Assert.Equal(Basket.Length, handler.items.Count);
         for (int i = 0; i < Basket.Length; i++)
         {
@@ -333,6 +448,12 @@ public sealed class CheckoutFlowTests : GameFixture
         handler.CheckoutLogin();
         Assert.True(handler.billingScreen.activeSelf);
         Assert.All(handler.items, i => Assert.True(i.outline.enabled));
+        // Stepping away puts the till and the outlines out again, and back behind the counter they return.
+        handler.CheckoutLogOut();
+        Assert.False(handler.billingScreen.activeSelf);
+        Assert.All(handler.items, i => Assert.False(i.outline.enabled));
+        handler.CheckoutLogin();
+        Assert.All(handler.items, i => Assert.True(i.outline.enabled));
 
         Press(Key.C);
         Assert.Equal(1, handler.billedItems);
@@ -348,6 +469,7 @@ public sealed class CheckoutFlowTests : GameFixture
         var scanned = ai.pickUpItemList[0].Item.itemTransform!;
         RunFor(0.6f);
         Assert.False(scanned.gameObject.activeSelf); // in the bag, back in the pool
+        Assert.False(scanned.GetComponentInChildren<BoxThrower>(includeInactive: true)!.gameObject.activeSelf);
         // Back in the pool it is a plain unit again: it cannot be scanned a second time or knocked about by its collider.
         Assert.Null(scanned.GetComponent<ItemBilling>());
         Assert.False(scanned.GetComponent<BoxCollider>()!.enabled);
@@ -377,6 +499,10 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Contains(nameof(AnimationState.HandReturn), gestures);   // the card taken, the hand goes back
         var machine = CardMachine.Instance!;
         Assert.True(machine.isOpen);
+        // The last product is still on its way to the bag, but the counter holds nothing to scan or light up any more,
+        // and the machine's screen stands in for the till's.
+        Assert.Empty(handler.items);
+        Assert.False(handler.billingScreen.activeSelf);
         Assert.False(card.isOffered);
         RunFor(0.6f);
         Assert.Same(handler.cardMachine, card.transform.parent);
@@ -414,9 +540,11 @@ public sealed class CheckoutFlowTests : GameFixture
         // extra change handed back over what is due, the refund prompt it brings, and the note paid with (0: the
         // customer's own choice)
         { 0f, null, 0f },
-        { 0.50f, CheckoutHandler.RefundPrompt(0.50f), 0f },
+        { 0.50f, "The refund of 0.50$ exceeding the original amount is issued to the Customer!", 0f },
         // A twenty for a bill of 3.70 and 13.70 too much handed back: the sale costs the shop 10.00.
-        { 13.70f, CheckoutHandler.RefundPrompt(13.70f), 20f },
+        { 13.70f, "The refund of 13.70$ exceeding the original amount is issued to the Customer!", 20f },
+        // The whole bill handed back on top of the change: the sale brings nothing.
+        { 3.70f, "The refund of 3.70$ exceeding the original amount is issued to the Customer!", 10f },
     };
 
     [Theory]
@@ -431,13 +559,17 @@ public sealed class CheckoutFlowTests : GameFixture
         if (paidWith > 0f) notes.cashPaying = paidWith;
         float offered = Extension.RoundToDecimalPlaces(notes.cashPaying, 2);
         Assert.True(offered >= BasketBill);
+        var gestures = new List<string>();
+        ai.animator.TriggerSet += gestures.Add;
         Press(Key.T);
         var drawer = CurrencyExchanger.instance!;
         Assert.True(drawer.isOpen);
+        Assert.False(handler.billingScreen.activeSelf); // the drawer's display stands in for the till's
         Assert.Equal(offered, drawer.amountRecived);
         Assert.False(notes.gameObject.activeSelf);
 
-        foreach (float piece in ChangeFor(Extension.RoundToDecimalPlaces(drawer.change + extra, 2))) drawer.CountChange(piece);
+        float handedBack = Extension.RoundToDecimalPlaces(drawer.change + extra, 2);
+        foreach (float piece in ChangeFor(handedBack)) drawer.CountChange(piece);
         Press(Key.Enter);
 
         Assert.False(drawer.isOpen);
@@ -450,16 +582,41 @@ public sealed class CheckoutFlowTests : GameFixture
         else Assert.Contains(refundPrompt, prompts);
         // The wallet's read-out shows the sale as a gain or, when the refund outweighs it, as a loss.
         var wallet = UIManager.instance!.cashAndPowerInfo;
-        var readout = booked >= 0f ? wallet.cashIncTextAnim : wallet.cashDecTextAnim;
-        Assert.True(readout.isShown);
-        Assert.StartsWith(booked >= 0f ? "+$" : "-$", readout.text.text);
-        Assert.DoesNotContain("-", readout.text.text[2..]);
+        if (booked != 0f)
+        {
+            var readout = booked > 0f ? wallet.cashIncTextAnim : wallet.cashDecTextAnim;
+            Assert.True(readout.isShown);
+            Assert.StartsWith(booked > 0f ? "+$" : "-$", readout.text.text);
+            Assert.DoesNotContain("-", readout.text.text[2..]);
+        }
 
         RunFor(3f);
         Assert.Equal(AiCurrAction.HideOut, ai.currAction);
+        // Change handed back is picked up from the counter; a customer who paid the exact bill has none to pick up.
+        Assert.Equal(handedBack > 0f, gestures.Contains(nameof(AnimationState.CollectCash)));
+        Assert.Equal(extra > 0f, gestures.Contains(nameof(AnimationState.Hurrah)));
         var sounds = scene.sounds.history.Where(s => s.category == SoundsManager.CustomerCategory).Select(s => (CustomerSounds)s.value).ToList();
         Assert.Contains(extra > 0 ? CustomerSounds.Female_Reaction_Good : CustomerSounds.Female_Reaction_Normal, sounds);
         Assert.Empty(drawer.currencyGiven);
+    }
+
+    [Fact]
+    public void Two_customers_overpaid_one_after_the_other_are_each_announced_as_a_refund()
+    {
+        const string refund = "The refund of 0.50$ exceeding the original amount is issued to the Customer!";
+        var customer = Customer();
+        for (int served = 1; served <= 2; served++)
+        {
+            var notes = ScanAll(customer, PaymentMethod.Cash);
+            notes.cashPaying = 10f;
+            notes.Take();
+            var drawer = CurrencyExchanger.instance!;
+            foreach (float piece in ChangeFor(Extension.RoundToDecimalPlaces(drawer.change + 0.5f, 2))) drawer.CountChange(piece);
+            drawer.Pay();
+            Assert.Equal(served, prompts.Count(p => p == refund));
+            RunFor(2.5f);
+            customer = NextCustomer("Customer 2");
+        }
     }
 
     [Fact]
@@ -509,19 +666,22 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(advert ? new[] { AdCallLocation.InterCashCounter } : Array.Empty<AdCallLocation>(), ADSCaller.interstitialRequests);
     }
 
-    [Fact]
-    public void A_wrong_card_amount_angers_the_customer_and_books_nothing()
+    [Theory]
+    [InlineData(Key.Digit4, false)]      // a wrong amount: the pad gives only the key's own short tap
+    [InlineData(Key.Backspace, true)]    // nothing typed at all: a firmer buzz
+    public void A_wrong_card_amount_angers_the_customer_and_books_nothing(Key typed, bool buzzes)
     {
         var ai = Customer();
         float cash = shopData.playerData.userCash;
         ScanAll(ai, PaymentMethod.Card);
         Press(Key.T);
-        Press(Key.Digit4);
+        Press(typed);
         Press(Key.Enter);
         Assert.True(CardMachine.Instance!.isOpen);
         Assert.Equal(AnimationState.No, ai.currentState);
         Assert.Contains(CardMachine.WrongAmountPrompt, prompts);
         Assert.Equal(cash, shopData.playerData.userCash);
+        Assert.Equal(buzzes ? Haptics.MediumMs : Haptics.ShortMs, scene.sounds.vibrations.Last());
     }
 
     [Theory]
@@ -538,17 +698,33 @@ public sealed class CheckoutFlowTests : GameFixture
         Assert.Equal(Extension.RoundToDecimalPlaces(charged + Basket[1].price, 2), handler.customerBill);
     }
 
-    [Fact]
-    public void With_a_cashier_on_duty_the_card_is_charged_by_itself_after_a_moment()
+    public static TheoryData<PaymentMethod, bool> CashierCases => new()
+    {
+        { PaymentMethod.Card, false },
+        { PaymentMethod.Cash, false },   // a note over the bill: the cashier counts the change and the customer picks it up
+        { PaymentMethod.Cash, true },    // the exact bill: no change to pick up
+    };
+
+    [Theory]
+    [MemberData(nameof(CashierCases))]
+    public void With_a_cashier_on_duty_the_payment_is_settled_by_itself_after_a_moment(PaymentMethod method, bool exactCash)
     {
         var ai = Customer();
         float cash = shopData.playerData.userCash;
         handler.CashierActivated(handler);
+        Assert.True(handler.billingScreen.activeSelf);
+        // The player stepping behind the counter does not take it over from the cashier.
+        handler.CheckoutLogin();
+        Assert.False(handler.onCounter);
         int counterSounds = scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory);
+        var gestures = new List<string>();
+        ai.animator.TriggerSet += gestures.Add;
         handler.AddPickedItems(ai);
         RunFor(0.4f);
-        foreach (var item in handler.items.ToList())
+        var items = handler.items.ToList();
+        foreach (var item in items)
         {
+            if (item == items[^1]) scene.random.Reseed(SeedFor(method, exactCash));
             item.CashierItemBilling();
             item.CashierItemBilling();   // a unit is scanned once
         }
@@ -556,12 +732,22 @@ public sealed class CheckoutFlowTests : GameFixture
 
         Assert.Null(BillingMethod.OfferedIn(scene)); // nothing waits for a tap
         Assert.False(CardMachine.Instance!.isOpen);
+        Assert.False(CurrencyExchanger.instance!.isOpen);
         RunFor(1.4f);
         Assert.Equal(cash, shopData.playerData.userCash);
         RunFor(0.2f);
         Assert.Equal(cash + BasketBill, shopData.playerData.userCash, 4);
         Assert.Empty(ADSCaller.interstitialRequests); // the counter advert is for the player's own serving
         Assert.Equal(counterSounds, scene.sounds.history.Count(s => s.category == SoundsManager.CounterCategory));
+        Assert.DoesNotContain(prompts, p => p.StartsWith("The refund of ", StringComparison.Ordinal));
+
+        RunFor(3f);
+        Assert.Equal(method == PaymentMethod.Cash && !exactCash, gestures.Contains(nameof(AnimationState.CollectCash)));
+        Assert.DoesNotContain(nameof(AnimationState.Hurrah), gestures);
+
+        handler.CashierDeactivated();
+        Assert.False(handler.billingScreen.activeSelf);
+        Assert.False(handler.cashierActive);
     }
 
     [Fact]
@@ -572,14 +758,23 @@ public sealed class CheckoutFlowTests : GameFixture
         shopData.tutorialData.state = TutorialState.Checkout;
         var tutorial = CornerShop.Progression.TutorialHandler.instance!;
         tutorial.customerCleared = 0;
+        (bool billing, bool accept) Hands() => (tutorial.billingHand!.shown, tutorial.acceptPaymentHand!.shown);
 
-        handler.AddPickedItems(first);
+        // Behind an empty counter there is nothing to point at; the basket brings the hand over the products.
         handler.CheckoutLogin();
+        Assert.Equal((false, false), Hands());
+        handler.AddPickedItems(first);
+        Assert.Equal((true, false), Hands());
         RunFor(0.4f);
-        foreach (var item in handler.items.ToList()) item.OnTap();
+        var products = handler.items.ToList();
+        products[0].OnTap();
+        Assert.Equal((false, false), Hands());          // scanning has begun: the hand has done its work
+        products[1].OnTap();
+        Assert.Equal((false, true), Hands());           // everything scanned: now the payment held out
         var card = BillingMethod.OfferedIn(scene);
         Assert.Equal(PaymentMethod.Card, card?.paymentMethod);
         card!.OnTap();
+        Assert.Equal((false, false), Hands());
         foreach (char c in "3.7") CardMachine.Instance!.AddNumber(c.ToString());
         CardMachine.Instance!.Pay();
         Assert.Equal(1, tutorial.customerCleared);
@@ -587,6 +782,7 @@ public sealed class CheckoutFlowTests : GameFixture
 
         var second = NextCustomer("Customer 2");
         handler.AddPickedItems(second);
+        Assert.Equal((false, false), Hands());          // the second customer is served without the hands
         RunFor(0.4f);
         foreach (var item in handler.items.ToList()) item.OnTap();
         var notes = BillingMethod.OfferedIn(scene);

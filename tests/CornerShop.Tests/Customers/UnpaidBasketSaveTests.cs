@@ -174,6 +174,37 @@ public sealed class UnpaidBasketSaveTests : IDisposable
         Assert.Equal(expected, Stock());
     }
 
+    public enum Emptied { SourceStaysFree, SourceTookAnotherProduct }
+
+    /// <summary>
+    /// A customer takes every unit of a shelf and the game is saved before it pays: the units are saved back on the
+    /// shelf they came from, not on an earlier free shelf; when that shelf has meanwhile taken another product, on a
+    /// later shelf of the same product with room, once each, and the free shelf stays free.
+    /// </summary>
+    [Theory]
+    [InlineData(Emptied.SourceStaysFree)]
+    [InlineData(Emptied.SourceTookAnotherProduct)]
+    public void Units_from_a_shelf_a_customer_emptied_are_saved_once_where_they_belong(Emptied meanwhile)
+    {
+        using var shop = new CustomerShop();
+        var rack = shop.AddRack(-2f, 5f, (ItemType.None, 0), (ItemType.Salt, 2), (ItemType.Salt, 1));
+        var customer = shop.manager.FemaleCustomerPool;
+        shop.manager.inShopCustomer.Add(customer);
+        customer.pickUpItemList.Add(rack.GetItem(ItemType.Salt));
+        customer.pickUpItemList.Add(rack.GetItem(ItemType.Salt));
+        Assert.All(customer.pickUpItemList, u => Assert.Same(rack.shelvesHandlers[1], u.shelf));
+        Assert.Equal(ShelfGridType.None, rack.rackData.shelves[1].shelfGridType);
+        if (meanwhile == Emptied.SourceTookAnotherProduct)
+            Assert.NotNull(rack.shelvesHandlers[1].AddItemToShelf(ItemManager.Instance!.GetPooledItem(ItemType.Bread)));
+
+        DataManager.Instance!.GatherAllData();
+        var saved = DataManager.Instance.shopData.racksData.Single().shelves.Select(s => (s.shelfGridType != ShelfGridType.None ? s.itemType : ItemType.None, s.ItemQuantity));
+        var expected = meanwhile == Emptied.SourceStaysFree
+            ? new[] { (ItemType.None, 0), (ItemType.Salt, 2), (ItemType.Salt, 1), (ItemType.None, 0) }
+            : new[] { (ItemType.None, 0), (ItemType.Bread, 1), (ItemType.Salt, 3), (ItemType.None, 0) };
+        Assert.Equal(expected, saved);
+    }
+
     /// <summary>Empties <paramref name="shelf"/> into the pool, then puts <paramref name="count"/> units of <paramref name="type"/> on it.</summary>
     private static void Restock(ShelfHandler shelf, ItemType type, int count)
     {

@@ -256,6 +256,13 @@ public class SaveGameTests
             Assert.Equal(expected, data.userItemsPricingData[i]);
         }
         Assert.Equal(changed < 0 ? -1f : 9.5f, data.GetUserItemPricingData(product).salePrice);
+
+        // A record from an older build has no price list at all: nothing is set, and nothing fails.
+        var old = new ShopData();
+        old.SetUserItemPricingData(product, 9.5f);
+        old.SetUserEnergyData(product, 7);
+        Assert.Null(old.userItemsPricingData);
+        Assert.Equal(new UserItemPricingData { type = ItemType.None, salePrice = -1f }, old.GetUserItemPricingData(product));
     }
 
     [Theory]
@@ -367,6 +374,20 @@ public class SaveGameTests
         {
             Application.ResetForTests();
         }
+    }
+
+    [Fact]
+    public void Destroying_the_game_data_takes_it_out_of_the_scene()
+    {
+        using var dir = new TempFolder();
+        using var s = new DataScene(dir.path);
+        s.Armed();
+        var dm = s.dm;
+        GameObject.Destroy(dm.gameObject);
+        s.host.Step();
+        Assert.True(dm.isDestroyed);
+        Assert.Null(DataManager.Instance);
+        Assert.Equal("no game data in the scene", DataSetup.HeadlessSummary());
     }
 
     [Fact]

@@ -42,6 +42,9 @@ public class SaveRecoveryTests
         if (backup == Backup.Garbage) File.WriteAllBytes(dir.File("UserData.dat.bak"), new byte[] { 0xC1, 0xC1 });
 
         using var s = new DataScene(dir.path);
+        // Recovered or not, the world is built at the same moment as from a good save.
+        Assert.True(s.host.RunUntil(() => s.dm.worldBuilt, 5f));
+        Assert.InRange(s.time, 1.2 - 1e-6, 1.2 + 0.05);
         s.Armed();
 
         Assert.Equal(outcome, s.dm.dataReader.loadOutcome);
@@ -125,7 +128,7 @@ public class SaveRecoveryTests
     {
         using var s = new DataScene(folder: null);
         s.Armed();
-        Assert.Contains("Saving is off", s.dm.TakeSaveNotice());
+        Assert.Equal("Saving is off: no data folder was given. Progress in this game will not be kept.", s.dm.TakeSaveNotice());
         Assert.False(s.dm.SaveGame(), "with nowhere to write, a save is not reported as made");
         s.host.Pause();
         s.host.Resume();
@@ -133,5 +136,113 @@ public class SaveRecoveryTests
         Assert.False(s.dm.hasSaveNotice);
         Assert.Null(s.dm.dataReader.filePath);
         Assert.Equal(40f, s.dm.shopData.playerData.userCash);
+    }
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_turns_saving_off_and_says_why_once()
+    {
+        using var dir = new TempFolder();
+        string blocked = dir.File("not-a-folder");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        using var s = new DataScene(blocked);
+        s.Armed();
+
+        Assert.Equal(LoadOutcome.NewGame, s.dm.dataReader.loadOutcome);
+        // The system's own reason, as the folder could not be made, ends the player's sentence once.
+        string reason = Assert.ThrowsAny<IOException>(() => Directory.CreateDirectory(blocked)).Message.TrimEnd('.');
+        Assert.Equal($"Saving is off: cannot use the data folder '{blocked}': {reason}. Progress in this game will not be kept.", s.dm.TakeSaveNotice());
+        Assert.Null(s.dm.TakeSaveNotice());
+        Assert.False(s.dm.SaveGame());
+        Assert.Equal("a file where the data folder should be", File.ReadAllText(blocked));
+    }
+
+    public enum Saved { None, Good, Garbage }
+
+    [Theory]
+    [InlineData(Saved.Good, Saved.None, LoadOutcome.Save)]
+    [InlineData(Saved.None, Saved.None, LoadOutcome.NewGame)]
+    [InlineData(Saved.Garbage, Saved.Good, LoadOutcome.Backup)]
+    [InlineData(Saved.Garbage, Saved.Garbage, LoadOutcome.NewGame)]
+    public void A_data_folder_that_cannot_be_written_is_read_as_it_stands_and_never_changed(Saved main, Saved backup, LoadOutcome outcome)
+    {
+        using var dir = new TempFolder();
+        void Put(string name, Saved what, float cash)
+        {
+            if (what == Saved.Good) File.WriteAllBytes(dir.File(name), Bytes(Game(cash)));
+            if (what == Saved.Garbage) File.WriteAllBytes(dir.File(name), "certainly not a save file"u8.ToArray());
+        }
+        Put("UserData.dat", main, 300f);
+        Put("UserData.dat.bak", backup, 250f);
+        // Nothing can be written there: the folder's write check finds its probe's name taken.
+        Directory.CreateDirectory(dir.File(".write-test"));
+        var before = Contents(dir);
+
+        using var s = new DataScene(dir.path);
+        s.Armed();
+
+        Assert.True(s.dm.dataReader.readOnly);
+        Assert.Equal(outcome, s.dm.dataReader.loadOutcome);
+        Assert.Equal(outcome switch { LoadOutcome.Save => 300f, LoadOutcome.Backup => 250f, _ => 40f }, s.dm.shopData.playerData.userCash);
+        var notices = new List<string>();
+        while (s.dm.TakeSaveNotice() is { } notice) notices.Add(notice);
+        var expected = new List<string>();
+        // Told what was loaded instead, but nothing is moved aside in a folder that cannot change.
+        if (main == Saved.Garbage)
+            expected.Add(outcome == LoadOutcome.Backup
+                ? "The save could not be read, so the previous save was loaded; the most recent progress is lost."
+                : "The save could not be read, so a new game was started.");
+        // "Your game loaded" only when one did.
+        expected.Add(outcome == LoadOutcome.NewGame ? "Read-only data folder: saving is off." : "Read-only data folder: your game loaded, saving is off.");
+        Assert.Equal(expected, notices);
+
+        Assert.False(s.dm.SaveGame(), "nothing can be written, so no save is reported as made");
+        s.host.Pause();
+        Assert.Equal(before, Contents(dir));
+    }
+
+    private static string[] Contents(TempFolder dir) => Directory.GetFileSystemEntries(dir.path).Order()
+        .Select(p => File.Exists(p) ? $"{Path.GetFileName(p)}:{Convert.ToHexString(File.ReadAllBytes(p))}" : Path.GetFileName(p) + "/").ToArray();
+
+    [Fact]
+    public void A_previous_save_loaded_in_place_of_a_damaged_one_is_repaired_like_any_save()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File("UserData.dat"), "certainly not a save file"u8.ToArray());
+        var previous = Game(cash: 250f);
+        previous.dayStats.hours = 31;
+        File.WriteAllBytes(dir.File("UserData.dat.bak"), Bytes(previous));
+
+        using var s = new DataScene(dir.path);
+        s.Armed();
+
+        Assert.Equal(LoadOutcome.Backup, s.dm.dataReader.loadOutcome);
+        Assert.Equal((250f, 23), (s.dm.shopData.playerData.userCash, s.dm.shopData.dayStats.hours));
+        Assert.Contains("the previous save was loaded", s.dm.TakeSaveNotice());
+        Assert.Equal("Save loaded; 1 damaged value repaired.", s.dm.TakeSaveNotice());
+        Assert.Contains(EngineLog.entries, e => e.message == "save repaired: dayStats.hours 31 set to 23");
+    }
+
+    public static TheoryData<string?, string> SaveNames => new()
+    {
+        { null, "UserData.dat" },
+        { "", "UserData.dat" },
+        { "second-shop.dat", "second-shop.dat" },
+        { "../../outside.dat", "outside.dat" },
+        { "/etc/elsewhere.dat", "elsewhere.dat" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveNames))]
+    public void The_save_file_always_lies_in_the_data_folder_whatever_name_it_is_given(string? setting, string name)
+    {
+        using var dir = new TempFolder();
+        string? path = "not resolved";
+        using var s = new DataScene(dir.path, _ =>
+        {
+            var go = new GameObject("another reader");
+            var reader = go.AddComponent<DataReader_Writer>(r => { r.filePath = setting; r.data = new DataSO(); });
+            path = reader.filePath;
+            go.SetActive(false);
+        });
+        Assert.Equal(Path.Combine(dir.path, name), path);
     }
 }

@@ -153,6 +153,7 @@ public sealed class RackMovingTests : PlayerSceneFixture
         Tap(Key.X);
         Assert.True(sell.isOpen);
         Assert.False(panel.isShown);
+        Assert.False(panel.PlacementBtn!.activeSelf);
         Assert.Equal(Extension.ToMoneyText(amount * 0.6f), sell.priceText!.text);
 
         // Keeping it closes the panel with the rack still carried and the placement buttons back.
@@ -162,6 +163,11 @@ public sealed class RackMovingTests : PlayerSceneFixture
         Assert.True(rack.AllowToPicked);
         Assert.True(panel.PlacementBtn!.activeInHierarchy);
         Assert.Equal(cash, shopData.playerData.userCash);
+        // The sell button of a closed panel sells nothing.
+        sell.OnCLickSell();
+        Assert.True(rack.gameObject.activeSelf);
+        Assert.Equal(racks, RacksManager.instance.racks.Count);
+        Assert.Equal(cash, shopData.playerData.userCash);
 
         Tap(Key.X);
         Tap(Key.Enter);
@@ -170,6 +176,7 @@ public sealed class RackMovingTests : PlayerSceneFixture
         Assert.False(panel.PlacementBtn.activeInHierarchy);
         Assert.False(rack.gameObject.activeSelf);
         Assert.False(player.ObjectPicked);
+        Assert.Null(player.NewBoxedOpenedRack);
         Assert.Equal(racks - 1, RacksManager.instance.racks.Count);
         Assert.Equal(Extension.RoundToDecimalPlaces(cash + amount * 0.6f, 2), shopData.playerData.userCash, 2);
         float paid = shopData.playerData.userCash;

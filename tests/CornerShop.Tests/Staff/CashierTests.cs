@@ -241,6 +241,46 @@ public sealed class CashierTests : IDisposable
     }
 
     [Fact]
+    public void A_cashier_whose_duty_ends_mid_customer_serves_that_one_then_leaves_though_others_are_in_the_shop()
+    {
+        var cashier = HiredCashier();
+        var rack = shop.AddRack(-1.5f, 5.2f, (ItemType.Bread, 12), (ItemType.Salt, 12));
+        shop.Open();
+        var handler = CheckoutHandler.instance!;
+        var first = shop.Enter(new[] { rack }, 2);
+        shop.RunFor(1.5f);
+        var second = shop.Enter(new[] { rack }, 2);
+        Assert.True(shop.RunUntil(() => handler.currAi == first && handler.items.Count > 0, 120f), "the first customer did not reach the counter");
+
+        // The duty runs out now, with one customer at the counter and another still shopping.
+        cashier.Data.dutyEndHour = data.dayStats.hours;
+        cashier.Data.DutyEndMinute = 0;
+        cashier.Data.dutyEndDayCount = data.dayStats.count;
+        Assert.True(shop.RunUntil(() => !handler.cashierActive, 60f), "the cashier stayed on past its duty");
+        Assert.True(first.billPaid, "the customer at the counter was left unserved");
+        Assert.Equal(AiCashierAction.DutyEnded, cashier.currAction);
+        Assert.False(second.billPaid);
+        Assert.Contains(second, manager.inShopCustomer);
+    }
+
+    [Fact]
+    public void A_cashier_taking_the_counter_scans_the_basket_already_waiting_there()
+    {
+        var rack = shop.AddRack(-1.5f, 5.2f, (ItemType.Bread, 12), (ItemType.Salt, 12));
+        shop.Open();
+        var handler = CheckoutHandler.instance!;
+        float cash = data.playerData.userCash;
+        var ai = shop.Enter(new[] { rack }, 2);
+        Assert.True(shop.RunUntil(() => handler.currAi == ai && handler.items.Count > 0 && handler.items.All(i => i.isReady), 120f),
+            "the customer did not lay its basket on the counter");
+        float bill = Extension.RoundToDecimalPlaces(ai.pickUpItemList.Sum(p => p.itemPrice < 0 ? shop.data.GetItemPricingData(p.Item.itemType).unitPrice : p.itemPrice), 2);
+
+        HiredCashier();
+        Assert.True(shop.RunUntil(() => ai.billPaid, 30f), "the cashier did not scan the basket waiting on the counter");
+        Assert.Equal(Extension.RoundToDecimalPlaces(cash + bill, 2), Extension.RoundToDecimalPlaces(data.playerData.userCash, 2));
+    }
+
+    [Fact]
     public void The_cashier_scans_a_basket_of_three_at_its_own_rhythm()
     {
         HiredCashier();

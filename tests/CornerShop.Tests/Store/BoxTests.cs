@@ -114,6 +114,38 @@ public sealed class BoxTests : IDisposable
         Assert.True(carton.closedLid!.activeSelf);
     }
 
+    /// <summary>
+    /// A saved carton that was open comes back with its lid open, a closed one closed, and a tray of produce open
+    /// without any lid animation; the top unit can be looked at without taking it, and a full box takes no unit back.
+    /// </summary>
+    [Fact]
+    public void Rebuilt_boxes_show_the_lid_they_were_saved_with_and_a_full_one_takes_nothing_back()
+    {
+        int milk = DataSceneLayouts.BoxCapacity(StoreScene.Economy.itemsData.GetItemData(ItemType.Milk).boxGridType);
+        Open(StoreScene.BoxRecord(ItemType.Milk, milk, Spot, opened: true),
+            StoreScene.BoxRecord(ItemType.Salt, 2, Spot + Vector3.UnitX),
+            StoreScene.BoxRecord(ItemType.StrawBerry, 0, Spot + 2 * Vector3.UnitX));
+        var (open, closed, tray) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1], _s.boxes.Boxes[2]);
+
+        Assert.True(open.openLid!.activeSelf);
+        Assert.False(open.closedLid!.activeSelf);
+        Assert.True(open.boxAnimator!.IsTriggerSet(Box.OpenTrigger));
+        Assert.True(closed.closedLid!.activeSelf);
+        Assert.False(closed.openLid!.activeSelf);
+        Assert.False(closed.boxAnimator!.IsTriggerSet(Box.OpenTrigger));
+        Assert.True(tray.IsBoxOpenend);
+        Assert.False(tray.boxAnimator?.IsTriggerSet(Box.OpenTrigger) ?? false);
+
+        Assert.Same(closed.items.Peek().itemTransform, closed.CheckBoxItem());
+        Assert.Equal(2, closed.GetQuantity());
+        Assert.Null(tray.CheckBoxItem());
+
+        var extra = _s.Unit(ItemType.Milk);
+        open.AddItemBackException(extra);
+        Assert.Equal(milk, open.GetQuantity());
+        Assert.Equal(milk, open.boxData.itemsQuatity);
+    }
+
     [Fact]
     public void Bulk_dumping_takes_only_loose_empty_product_boxes()
     {
@@ -156,6 +188,34 @@ public sealed class BoxTests : IDisposable
         Assert.True(box.transform.position.Z > 5f, "it landed ahead of where it was thrown");
         Assert.InRange(box.boxCollider.bounds.min.Y, -0.03f, 0.05f);
         Assert.True(box.body.velocity.Length() < 0.05f, $"at rest: {box.body.velocity}");
+    }
+
+    /// <summary>The restocker throws a box ahead of itself, along the box's own forward, harder than the player does.</summary>
+    [Fact]
+    public void A_box_thrown_by_the_restocker_leaves_its_hands_and_flies_along_the_box_s_forward()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 0, new Vector3(-3, 0.3f, 4)));
+        var box = _s.boxes.Boxes.Single();
+        var hands = new GameObject("Restocker hands").transform;
+        hands.SetPositionAndRotation(new Vector3(-3, 1.2f, 4), Rotation.Euler(0, 90, 0));
+        box.pickedByAI = box.BoxPicked = true;
+        box.SetNotIntrectable();
+        box.transform.SetParent(hands, false);
+        box.gameObject.SetLayerRecursively(StoreLayers.Held);
+        var forward = box.transform.forward;
+
+        box.ThrownByAI();
+        Assert.Null(box.transform.parent);
+        Assert.False(box.BoxPicked);
+        Assert.True(box.throwYet);
+        Assert.Equal(StoreLayers.Interactable, box.gameObject.layer);
+        Assert.False(box.body.isKinematic);
+        Assert.True(box.boxCollider.enabled);
+        Assert.Contains(_s.scene.sounds.history, r => r.value == (int)SoundType.BoxThrow);
+        _s.RunFor(0.02f);
+        var v = box.body.velocity;
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(v.X, 0, v.Z)), forward) > 0.95f, $"thrown {v}, the box faces {forward}");
+        Assert.Equal(Box.RestockerThrowImpulse / box.body.mass, new Vector3(v.X, 0, v.Z).Length(), 0.2f);
     }
 
     [Fact]
@@ -202,8 +262,17 @@ public sealed class BoxTests : IDisposable
         var box = _s.boxes.Boxes.Single();
         box.pickedByAI = true;
         box.BoxPicked = true;
+        var hands = new GameObject("Restocker hands").transform;
+        box.transform.SetParent(hands, true);
+        box.gameObject.SetLayerRecursively(StoreLayers.Held);
         DumpPoint.instance!.DumpByAi(box);
         Assert.Contains(box, _s.boxes.Boxes); // still on its way
+        // Out of the hands, in nobody's, and nothing bumps it off its flight.
+        Assert.Null(box.transform.parent);
+        Assert.False(box.BoxPicked);
+        Assert.Equal(StoreLayers.Interactable, box.gameObject.layer);
+        Assert.True(box.body.isKinematic);
+        Assert.False(box.boxCollider.enabled);
         _s.RunFor(0.4f);
         Assert.Contains(box, _s.boxes.Boxes);
         _s.RunFor(0.4f);
@@ -233,6 +302,66 @@ public sealed class BoxTests : IDisposable
             Assert.Equal(below.boxCollider.bounds.max.Y, upper.boxCollider.bounds.min.Y, 1);
             Assert.True(Vector3.Distance(new(below.transform.position.X, 0, below.transform.position.Z), new(upper.transform.position.X, 0, upper.transform.position.Z)) < 0.1f);
         }
+    }
+
+    /// <summary>A box the player holds over a drop point, or one already thrown away, is no pile: a delivery lands on the floor there.</summary>
+    [Fact]
+    public void A_held_or_thrown_away_box_over_a_drop_point_does_not_raise_its_pile()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 12, Spot), StoreScene.BoxRecord(ItemType.Salt, 0, Spot + Vector3.UnitX));
+        var (held, gone) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1]);
+        var point = _s.boxes.dropPoints[0];
+        foreach (var b in new[] { held, gone })
+        {
+            b.SetNotIntrectable();
+            b.transform.position = point.position + new Vector3(0, 0.2f, 0);
+            b.body.SyncFromTransform();
+        }
+        held.ObjectPicked();
+        gone.gameObject.SetActive(false);
+
+        var delivered = _s.boxes.DeliverToDropPoint(_s.boxes.GetBoxData(ItemType.Milk))!;
+        var at = delivered.transform.position;
+        Assert.Equal((point.position.X, point.position.Z), (at.X, at.Z));
+        Assert.Equal(point.position.Y + delivered.boxCollider.size.Y / 2, at.Y, 1);
+    }
+
+    /// <summary>A carton thrown away gives its units back to the pool and is gone for good; a box moved about is saved where it now lies.</summary>
+    [Fact]
+    public void A_thrown_away_carton_returns_its_units_and_a_moved_box_is_saved_where_it_lies()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Bread, 3, Spot), StoreScene.BoxRecord(ItemType.Milk, 2, Spot + new Vector3(1.5f, 0, 0)));
+        var (bread, milk) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1]);
+        var units = bread.items.Select(u => u.itemTransform).ToList();
+        _s.boxes.DumpBox(bread);
+        _s.RunFor(0.1f);
+        Assert.True(bread.gameObject.isDestroyed);
+        Assert.All(units, u => Assert.False(u!.gameObject.activeSelf));
+        Assert.Contains(_s.Unit(ItemType.Bread).itemTransform, units);
+
+        var moved = new Vector3(-1f, 0.3f, 7f);
+        milk.SetNotIntrectable();
+        milk.transform.position = moved;
+        _s.dm.GatherAllData();
+        var saved = _s.dm.shopData.boxesData.Single();
+        Assert.Equal(ItemType.Milk, saved.productType);
+        Assert.True(Vector3.Distance(moved, saved.transformData.GetPos()) < 1e-3f, $"saved at {saved.transformData.GetPos()}");
+    }
+
+    /// <summary>A reward box is a full, closed pack of a reward product, held still and kept out of the shop's boxes.</summary>
+    [Fact]
+    public void A_reward_box_is_a_full_pack_that_lies_still_outside_the_shop_s_boxes()
+    {
+        Open();
+        var reward = _s.boxes.GetFirstLinsceneBox()!;
+        var item = _s.Item(reward.boxData.productType);
+        Assert.InRange(_s.boxes.RandomIndex, 0, _s.boxes.RewardedBox.Length - 1);
+        Assert.Equal(_s.boxes.RewardedBox[_s.boxes.RandomIndex].boxData.productType, reward.boxData.productType);
+        Assert.Equal(item.packingQuantity, reward.GetQuantity());
+        Assert.Equal(item.packingQuantity, reward.boxData.itemsQuatity);
+        Assert.True(reward.body.isKinematic);
+        Assert.False(reward.boxCollider.enabled);
+        Assert.DoesNotContain(reward, _s.boxes.Boxes);
     }
 
     [Fact]

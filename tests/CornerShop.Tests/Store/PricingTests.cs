@@ -337,6 +337,53 @@ public sealed class PricingTests : IDisposable
         Assert.Equal(1.2f, Stored.salePrice);
     }
 
+    /// <summary>
+    /// A product stored at $0 opens at the bottom of its range with its loss, not at its cost as an unpriced one
+    /// does; the slider stands at each product's own price, whatever the product shown before left it at.
+    /// </summary>
+    [Fact]
+    public void A_product_stored_at_no_price_opens_at_the_bottom_and_each_product_puts_the_slider_at_its_own_price()
+    {
+        Start();
+        shop.SetUserItemPricingData(Product, 4.5f);
+        panel.OpenFor(Product);
+        Assert.Equal(panel.SliderPosition(4.5f), panel.priceSlider.value, 3);
+        panel.OpenPriceSetPanel(false);
+
+        var other = DataManager.Instance!.GetItemPricingData(ItemType.Salt);
+        shop.SetUserItemPricingData(ItemType.Salt, 0f);
+        panel.OpenFor(ItemType.Salt);
+        // Below the slider's range: it opens at the bottom of the range, with its loss.
+        Assert.True(other.minPrice < other.unitPrice);
+        Assert.Equal(0f, panel.priceSlider.value);
+        Assert.Equal(Extension.ToMoneyText(other.minPrice), panel.priceText.text);
+        Assert.Equal(other.minPrice, panel.currentPrice, 3);
+        Assert.Equal(PriceSetter.ProfitLabel(Extension.RoundToDecimalPlaces(other.minPrice - other.unitPrice, 2)), panel.profitText.text);
+        Assert.Equal(panel.lossColor, panel.profitText.color);
+        Assert.Equal(panel.priceSlider.value, panel.priceChange, 3);
+    }
+
+    /// <summary>Confirming tells the listeners the product and the stored price, and a button still held then moves nothing.</summary>
+    [Fact]
+    public void A_confirmed_price_is_announced_once_and_a_held_button_stops_with_the_panel()
+    {
+        Start();
+        SetPower(0);
+        var confirmed = new List<(ItemType, float)>();
+        panel.PriceConfirmed += (type, price) => confirmed.Add((type, price));
+        panel.OpenFor(Product);
+        Slide(1.8f);
+        panel.PriceIncreasingBool(true);
+        panel.FingerUpFunc(false);
+        panel.OpenPriceSetPanel(false);
+        float stored = Stored.salePrice;
+        Assert.Equal(new[] { (Product, stored) }, confirmed);
+        game.RunFor(1f);
+        Assert.Equal(stored, panel.currentPrice);
+        Assert.Equal(stored, Stored.salePrice);
+        Assert.True(panel.fingerUp);
+    }
+
     [Fact]
     public void A_confirmed_price_is_rounded_to_the_cent_and_survives_a_restart()
     {

@@ -41,6 +41,54 @@ public sealed class RackCarryTests : IDisposable
         Assert.Equal(90f, ((rack.rackData.transformData.eulerY % 360f) + 360f) % 360f, 1);
     }
 
+    /// <summary>
+    /// While carried a rack shows only its see-through look, tinted by whether it may be put down, with its shelves,
+    /// products and tags hidden and nothing to aim at. Placed or put back, even in the middle of a turn, it stands
+    /// solid at its final turn with every shelf back, a tag on each stocked shelf only, and its obstacle on the
+    /// walkable-area layer.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_carried_rack_hides_its_shelves_and_placed_or_put_back_shows_them_as_they_were(bool place)
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(-2, 0, 5));
+        _s.Stock(rack.shelvesHandlers[0], ItemType.Salt, 3);
+        rack.AiCollider.SetLayerRecursively(StoreLayers.Default);
+        foreach (var r in rack.renderers) r.color = Color.White;
+        _anchor.position = rack.transform.position;
+        var noPlace = _s.racks.NotPlaceAblePts!;
+        Assert.False(noPlace.activeSelf);
+        rack.EnabletoChangePlace(_anchor);
+
+        Assert.True(noPlace.activeSelf);
+        Assert.All(rack.shelvesHandlers, s => Assert.False(s.shelfCollider!.enabled));
+        Assert.All(rack.shelvesHandlers, s => Assert.False(s.PriceHolder!.gameObject.activeSelf));
+        Assert.True(rack.CollisionDectector.activeSelf);
+        Assert.All(rack.renderers, r => Assert.Equal(rack.NotIntrectedd, r.color));
+        rack.IsAllowToPlace(true);
+        Assert.All(rack.renderers, r => Assert.Equal(rack.Intreacted, r.color));
+        rack.IsAllowToPlace(false);
+        Assert.All(rack.renderers, r => Assert.Equal(rack.NotIntrectedd, r.color));
+
+        rack.Rotate90Degree(true);
+        _s.RunFor(0.1f); // half-way through the turn
+        if (place) rack.PlaceNow();
+        else rack.CancelPlacement();
+        _s.RunFor(1f);
+
+        Assert.Equal(place ? 90f : 0f, Yaw(rack.transform), 1);
+        Assert.True(rack.SimpleMesh.activeSelf);
+        Assert.False(rack.Tranparentmesh.activeSelf);
+        Assert.False(rack.CollisionDectector.activeSelf);
+        Assert.False(noPlace.activeSelf);
+        Assert.All(rack.shelvesHandlers, s => Assert.True(s.shelfCollider!.enabled));
+        Assert.All(rack.shelvesHandlers, s => Assert.True(s.GridHolder.gameObject.activeSelf));
+        Assert.Equal(rack.shelvesHandlers.Select(s => s.items.Count > 0), rack.shelvesHandlers.Select(s => s.PriceHolder!.gameObject.activeSelf));
+        Assert.Equal(StoreLayers.Obstacle, rack.AiCollider.layer);
+        Assert.Equal(3, rack.rackData.shelves[0].ItemQuantity);
+    }
+
     [Fact]
     public void The_carried_rack_follows_its_anchor_smoothly_at_floor_height()
     {

@@ -51,6 +51,66 @@ public sealed class ShelfTests : IDisposable
         Assert.True(taken.itemTransform.gameObject.activeInHierarchy);
     }
 
+    /// <summary>A shelf part-stocked with one product takes no unit of another, neither placed nor put back, and a full one no more of its own.</summary>
+    [Fact]
+    public void A_part_stocked_shelf_refuses_another_product_and_a_full_one_refuses_a_unit_put_back()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[0];
+        _s.Stock(shelf, ItemType.Bread, 2);
+        Assert.Null(shelf.AddItemToShelf(_s.Unit(ItemType.Salt)));
+        shelf.AddItemBackException(_s.Unit(ItemType.Salt));
+        Assert.All(shelf.items, u => Assert.Equal(ItemType.Bread, u.itemType));
+        Assert.Equal(new Shelf { itemType = ItemType.Bread, shelfGridType = _s.Item(ItemType.Bread).shelfGridType, ItemQuantity = 2 }, rack.rackData.shelves[0]);
+
+        var full = rack.shelvesHandlers[1];
+        int capacity = _s.dm.GetShelfGrid(_s.Item(ItemType.Salt).shelfGridType)!.Capacity;
+        _s.Stock(full, ItemType.Salt, capacity);
+        var extra = _s.Unit(ItemType.Salt);
+        full.AddItemBackException(extra);
+        Assert.Equal(capacity, full.items.Count);
+        Assert.Equal(capacity, rack.rackData.shelves[1].ItemQuantity);
+        Assert.Null(extra.itemTransform!.parent);
+    }
+
+    /// <summary>The last unit taken and put back at once (it did not fit the box): the shelf is the product's again, in the save too.</summary>
+    [Fact]
+    public void The_last_unit_put_back_gives_the_shelf_its_product_again_in_the_saved_record()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[2];
+        _s.Stock(shelf, ItemType.Bread, 1);
+        var unit = shelf.RemoveItemFromShelf();
+        Assert.Equal(ShelfGridType.None, rack.rackData.shelves[2].shelfGridType);
+        shelf.AddItemBackException(unit);
+        Assert.Equal(new Shelf { itemType = ItemType.Bread, shelfGridType = _s.Item(ItemType.Bread).shelfGridType, ItemQuantity = 1 }, rack.rackData.shelves[2]);
+        Assert.True(shelf.PriceHolder!.gameObject.activeSelf);
+    }
+
+    /// <summary>
+    /// A saved shelf that names a product but holds none answers for that product the first time it is asked and is
+    /// then free, in the saved record too; taking from it frees it as well.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stocked_shelf_found_empty_is_released_for_any_product(bool askedFirst)
+    {
+        var salt = StoreScene.ShelfOf(ItemType.Salt, 0);
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        rack.rackData.shelves[1] = salt;
+        rack.SetShelves();
+        var shelf = rack.shelvesHandlers[1];
+        Assert.Equal(salt.shelfGridType, shelf.shelfData.shelfGridType);
+        Assert.False(shelf.PriceHolder!.gameObject.activeSelf);
+
+        if (askedFirst) Assert.Equal(new ShelfResponseToItem(true, false, true), shelf.GetShelfResponse(ItemType.Bread));
+        else Assert.True(shelf.RemoveItemFromShelf().isEmpty);
+        Assert.Equal(ShelfGridType.None, rack.rackData.shelves[1].shelfGridType);
+        Assert.False(shelf.PriceHolder.gameObject.activeSelf);
+        Assert.Equal(new ShelfResponseToItem(true, true, true), shelf.GetShelfResponse(ItemType.Bread));
+    }
+
     [Fact]
     public void A_product_of_another_category_is_refused_with_the_rack_kind_it_needs()
     {
@@ -173,6 +233,7 @@ public sealed class ShelfTests : IDisposable
         Assert.All(list, p => Assert.Equal(ItemType.Salt, p.Item.itemType));
         Assert.Equal(new[] { 0, 3, 0, 2 }, rack.rackData.shelves.Select(s => s.ItemQuantity));
         Assert.Equal(new[] { ItemType.Bread, ItemType.Salt }, rack.GetItemypes());
+        Assert.Equal((2, 3), (rack.CountOf(ItemType.Salt), rack.CountOf(ItemType.Bread)));
         Assert.Empty(rack.GetItemsList(ItemType.Milk));
     }
 
@@ -206,6 +267,26 @@ public sealed class ShelfTests : IDisposable
         }
     }
 
+    /// <summary>Any price the player set, free or a dollar included, is what the tag shows and the customer pays; only "no price" (or a broken negative entry) falls back to the catalogue.</summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(-1f, true)]
+    [InlineData(-2.5f, true)]
+    public void The_tag_and_the_customer_use_the_set_price_and_the_catalogue_price_only_when_none_is_set(float salePrice, bool catalogue)
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[1];
+        _s.dm.shopData.SetUserItemPricingData(ItemType.Salt, salePrice);
+        _s.Stock(shelf, ItemType.Salt, 2);
+        float expected = catalogue ? _s.Item(ItemType.Salt).unitPrice : salePrice;
+        Assert.Equal("$" + expected.ToString("F2", CultureInfo.InvariantCulture), shelf.priceTagText!.text);
+        Assert.Equal(expected, rack.GetItem(ItemType.Salt).itemPrice);
+        shelf.SetShelfItemPrice(salePrice);
+        Assert.Equal("$" + expected.ToString("F2", CultureInfo.InvariantCulture), shelf.priceTagText.text);
+    }
+
     [Fact]
     public void A_unit_put_back_returns_to_its_slot_on_the_shelf_layer()
     {
@@ -232,16 +313,17 @@ public sealed class ShelfTests : IDisposable
         var place = new CornerShop.Engine.Button("Place");
         var locked = new[] { new CornerShop.Engine.Button("Throw"), new CornerShop.Engine.Button("Open") };
         var tracker = ItemplacementEventTracker.Attach(place, true, locked);
-        var endings = new (string how, Action end)[]
+        var pointer = new CornerShop.Engine.PointerEventData { pointerId = 1 };
+        var endings = new (string how, Action press, Action end)[]
         {
-            ("released", tracker.OnRelease),
-            ("left by the pointer", tracker.OnRelease),
-            ("hidden", () => place.SetActive(false)),
+            ("released", place.KeyDown, place.KeyUp),
+            ("left by the pointer", () => place.OnPointerDown(pointer), () => place.OnPointerExit(pointer)),
+            ("hidden", place.KeyDown, () => place.SetActive(false)),
         };
-        foreach (var (how, end) in endings)
+        foreach (var (how, press, end) in endings)
         {
             place.SetActive(true);
-            tracker.OnPress();
+            press();
             Assert.True(tracker.BtnPress);
             Assert.All(locked, b => Assert.False(b.interactable));
             end();

@@ -224,6 +224,23 @@ public sealed class StoreSaveTests : IDisposable
         Assert.Equal(1f, pose.scaleY);
     }
 
+    /// <summary>A placed rack picked up and still carried when the game closes is saved where it stood, not in mid-air.</summary>
+    [Fact]
+    public void A_placed_rack_still_carried_at_a_save_is_saved_where_it_stood()
+    {
+        Start();
+        var rack = Racks[0];
+        var stood = rack.transform.position;
+        var anchor = new GameObject("Anchor").transform;
+        anchor.position = stood;
+        rack.EnabletoChangePlace(anchor);
+        anchor.position = stood + new Vector3(1.5f, 0, 1f);
+        _game!.RunFor(1f);
+        Assert.True(Vector3.Distance(stood, rack.transform.position) > 1f);
+        var pose = Saved().racksData[0].transformData;
+        Assert.True(Vector3.Distance(stood, pose.GetPos()) < 1e-3f, $"saved at {pose.GetPos()}, stood at {stood}");
+    }
+
     [Fact]
     public void Taking_the_last_unit_of_an_unpriced_product_opens_the_price_panel_for_the_player()
     {
@@ -274,13 +291,16 @@ public sealed class StoreSaveTests : IDisposable
         Assert.False(box.boxCollider.enabled);
         Assert.Equal(StoreLayers.Held, box.gameObject.layer);
 
+        Assert.True(UIManager.instance!.gameplayPanel!.ThrowBtn!.activeInHierarchy);
         DumpPoint.instance!.DumpIt();
         Assert.Same(box, DumpPoint.instance.PlayerGrabedBox);
+        Assert.False(UIManager.instance.gameplayPanel.ThrowBtn.activeInHierarchy);
         Assert.Null(box.transform.parent);
         Assert.Contains(_game.scene.sounds.history, r => r.value == (int)SoundType.BoxTrash);
         _game.RunFor(1f);
         Assert.Empty(Boxes);
         Assert.False(box.gameObject.activeSelf);
+        Assert.Null(DumpPoint.instance.PlayerGrabedBox);
         Assert.Empty(Saved().boxesData);
     }
 
@@ -424,6 +444,98 @@ public sealed class StoreSaveTests : IDisposable
         Assert.False(detector.gameObject.activeInHierarchy);
         Assert.True(player.AllowToThrow);
         Assert.Equal(BoxDetectWall.Free, detector.TrowIcon.color);
+    }
+
+    /// <summary>
+    /// A tap on a rack starts the player's hold-to-pick-up bar only while the crosshair is on the rack, the camera is
+    /// within reach and the rack is not carried already.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 2f, false, true)]
+    [InlineData(false, 2f, false, false)] // the crosshair is elsewhere
+    [InlineData(true, 5.9f, false, true)]
+    [InlineData(true, 6.5f, false, false)] // out of reach
+    [InlineData(true, 2f, true, false)] // already carried
+    public void Tapping_a_rack_starts_the_pick_up_bar_only_when_aimed_at_within_reach_and_not_carried(bool aimed, float distance, bool carried, bool fills)
+    {
+        Start();
+        var rack = Racks[0];
+        var player = PlayerController.Instance!;
+        var panel = UIManager.instance!.gameplayPanel!;
+        Camera.main!.transform.position = rack.transform.position + new Vector3(0, 0, distance);
+        player.NewBoxedOpenedRack = rack;
+        rack.AllowToIntreact(aimed);
+        rack.AllowToPicked = carried;
+        Assert.False(panel.FillActive);
+        rack.OnTap();
+        Assert.Equal(fills, panel.FillActive);
+        Assert.Equal(carried, rack.AllowToPicked); // the bar comes first: a tap alone picks nothing up
+    }
+
+    /// <summary>A loose furniture item: picked up into the hands, turned to face the player, and thrown along the view.</summary>
+    [Fact]
+    public void A_furniture_item_is_carried_in_the_hands_and_thrown_along_the_view()
+    {
+        Start();
+        var player = PlayerController.Instance!;
+        var panel = UIManager.instance!.gameplayPanel!;
+        var corner = new GameObject("Corner");
+        var go = new GameObject("Stool", corner.transform);
+        go.transform.position = new Vector3(0.8f, 0.3f, 5.3f);
+        var body = go.AddComponent<Rigidbody>();
+        var collider = go.AddComponent<CornerShop.Engine.BoxCollider>(c => c.size = new Vector3(0.4f, 0.4f, 0.4f));
+        go.AddComponent<Interaction>();
+        var item = go.AddComponent<CornerShop.Store.Racks>(r => { r.body = body; r.itemCollider = collider; });
+        Assert.Same(corner.transform, item.Parent);
+        Assert.Same(player.ObjectHolder, item.ObjectHolder);
+        Assert.NotNull(item.Interaction);
+
+        item.DoMoveToStack();
+        Assert.Same(player.ObjectHolder, go.transform.parent);
+        Assert.True(player.ObjectPicked);
+        Assert.True(body.isKinematic);
+        Assert.False(collider.enabled);
+        _game!.RunFor(0.5f);
+        Assert.True(go.transform.localPosition.Length() < 1e-3f, $"held at {go.transform.localPosition}");
+        Assert.Equal(180f, ((go.transform.localEulerAngles.Y % 360f) + 360f) % 360f, 1);
+        Assert.True(panel.ThrowBtn!.activeInHierarchy);
+
+        var throwDirection = CameraController.Instance!.GetCameraDirection();
+        var along = Vector3.Normalize(throwDirection);
+        item.ThrowObject();
+        Assert.Same(corner.transform, go.transform.parent);
+        Assert.False(player.ObjectPicked);
+        Assert.False(body.isKinematic);
+        Assert.True(collider.enabled);
+        _game.RunFor(0.02f);
+        var v = body.velocity;
+        Assert.True(Vector3.Dot(Vector3.Normalize(v), along) > 0.95f, $"thrown {v}, the view is {along}");
+        Assert.Equal(CornerShop.Store.Racks.ThrowImpulse * throwDirection.Length() / body.mass, v.Length(), 0.3f);
+    }
+
+    /// <summary>The card names what is in the box aimed at: a crate its rack and one piece, a box its product and a full pack.</summary>
+    [Fact]
+    public void The_product_card_names_a_crate_s_rack_and_a_box_s_product_with_its_pack_size()
+    {
+        Start(SaveWith(Array.Empty<RackDatum>(), new[]
+        {
+            StoreScene.CrateRecord(RackType.Freezer, new Vector3(2.6f, 0.3f, 9.1f)),
+            StoreScene.BoxRecord(ItemType.Milk, 3, new Vector3(3.6f, 0.2f, 9.1f)),
+        }));
+        var card = UIManager.instance!.ProductInfoHandler!;
+        var data = DataManager.Instance!;
+
+        Boxes[0].SetItemInfo();
+        Assert.Equal(data.GetRackPriceRecord(RackType.Freezer).rackName, card.productName.text);
+        Assert.Equal("Count : 1", card.productCount.text);
+        Assert.Equal(RackType.Freezer, card.currentRack);
+
+        Boxes[1].SetItemInfo();
+        var milk = data.GetItemPricingData(ItemType.Milk);
+        Assert.Equal(milk.itemName, card.productName.text);
+        Assert.Equal("Count : " + milk.packingQuantity, card.productCount.text);
+        Assert.Equal(ItemType.Milk, card.currentItem);
+        Assert.Equal(RackType.none, card.currentRack);
     }
 
     public void Dispose() => _game?.Dispose();
