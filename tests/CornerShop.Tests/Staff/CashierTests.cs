@@ -132,6 +132,27 @@ public sealed class CashierTests : IDisposable
     }
 
     [Fact]
+    public void An_applicant_turned_down_walks_out_and_comes_back_in_the_same_body_with_the_next_resume()
+    {
+        var applicants = Applicants();
+        var turned = applicants[2];
+        int records = shop.data.Data.economyData.cashierData.records.Length;
+        int next = (manager.resumeIndex + 1) % records;
+
+        turned.OnInteraction();
+        panel.OnClickReject();
+        Assert.False(panel.PanelOpened());
+        Assert.Equal(AiCashierAction.Rejected, turned.currAction);
+
+        Assert.True(shop.RunUntil(() => turned.currAction == AiCashierAction.WaitingForResponse, 120f), $"the applicant did not come back ({turned.currAction}, leaving {turned.goingForSleep}, parked {turned.sleep}, at {turned.transform.position}, to {turned.targetPos?.position})");
+        Assert.Equal(next, manager.resumeIndex);
+        Assert.Equal(shop.data.GetCashierData(next).Name, turned.ExpenseData.Name);
+        Assert.Equal(2, turned.demoSkin);
+        Assert.True(NavAgent.IsAtTarget(turned.transform.position, manager.cashierStandingPoints[2].position));
+        Assert.Equal(applicants, manager.cashiers.OfType<CashierController>());
+    }
+
+    [Fact]
     public void The_wage_buttons_speed_up_while_held_and_stop_at_the_ends()
     {
         var applicants = Applicants();
