@@ -131,11 +131,14 @@ public sealed class CashierTests : IDisposable
         Assert.True(shop.RunUntil(() => applicants[0].sleep && applicants[2].sleep, 60f), "the turned-down applicants did not leave");
     }
 
-    [Fact]
-    public void An_applicant_turned_down_walks_out_and_comes_back_in_the_same_body_with_the_next_resume()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)] // the middle one used to freeze where it stood, still sliding into place when turned down
+    [InlineData(2)]
+    public void An_applicant_turned_down_walks_out_and_comes_back_in_the_same_body_with_the_next_resume(int which)
     {
         var applicants = Applicants();
-        var turned = applicants[2];
+        var turned = applicants[which];
         int records = shop.data.Data.economyData.cashierData.records.Length;
         int next = (manager.resumeIndex + 1) % records;
 
@@ -147,8 +150,8 @@ public sealed class CashierTests : IDisposable
         Assert.True(shop.RunUntil(() => turned.currAction == AiCashierAction.WaitingForResponse, 120f), $"the applicant did not come back ({turned.currAction}, leaving {turned.goingForSleep}, parked {turned.sleep}, at {turned.transform.position}, to {turned.targetPos?.position})");
         Assert.Equal(next, manager.resumeIndex);
         Assert.Equal(shop.data.GetCashierData(next).Name, turned.ExpenseData.Name);
-        Assert.Equal(2, turned.demoSkin);
-        Assert.True(NavAgent.IsAtTarget(turned.transform.position, manager.cashierStandingPoints[2].position));
+        Assert.Equal(which, turned.demoSkin);
+        Assert.True(NavAgent.IsAtTarget(turned.transform.position, manager.cashierStandingPoints[which].position));
         Assert.Equal(applicants, manager.cashiers.OfType<CashierController>());
     }
 
