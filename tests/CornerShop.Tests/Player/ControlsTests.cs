@@ -9,23 +9,99 @@ namespace CornerShop.Tests.Player;
 public sealed class KeyBindingTests
 {
     [Theory]
-    [InlineData(PlayerAction.Interact, Key.E)]
-    [InlineData(PlayerAction.Throw, Key.Q)]
-    [InlineData(PlayerAction.OpenCloseBox, Key.O)]
-    [InlineData(PlayerAction.RotateRight, Key.R)]
-    [InlineData(PlayerAction.RotateLeft, Key.F)]
-    [InlineData(PlayerAction.PlaceRack, Key.Enter)]
-    [InlineData(PlayerAction.CancelRack, Key.Backspace)]
-    [InlineData(PlayerAction.SellRack, Key.X)]
-    public void Each_action_has_its_default_key_until_the_store_says_otherwise(PlayerAction action, Key expected)
+    [InlineData(PlayerAction.Interact, Key.E, "Pick up / use")]
+    [InlineData(PlayerAction.Throw, Key.Q, "Throw")]
+    [InlineData(PlayerAction.OpenCloseBox, Key.O, "Open / close box")]
+    [InlineData(PlayerAction.OpenCrate, Key.O, "Open crate")]
+    [InlineData(PlayerAction.PickRack, Key.E, "Move rack (hold)")]
+    [InlineData(PlayerAction.RotateRight, Key.R, "Rack: turn right")]
+    [InlineData(PlayerAction.RotateLeft, Key.F, "Rack: turn left")]
+    [InlineData(PlayerAction.PlaceRack, Key.Enter, "Rack: place")]
+    [InlineData(PlayerAction.CancelRack, Key.Backspace, "Rack: cancel")]
+    [InlineData(PlayerAction.SellRack, Key.X, "Rack: sell")]
+    [InlineData(PlayerAction.LeaveCounter, Key.Q, "Leave counter")]
+    public void Each_action_has_its_default_key_until_the_store_says_otherwise_and_a_reset_brings_it_back(PlayerAction action, Key expected, string shownAs)
     {
         var store = new SettingsStore(null);
         Assert.Equal(expected, KeyBindings.KeyFor(action, store));
+        Assert.Equal(shownAs, KeyBindings.DisplayName(action));
 
         KeyBindings.Bind(action, Key.G, store);
         Assert.Equal(Key.G, KeyBindings.KeyFor(action, store));
         Assert.Equal((int)Key.G, store.GetInt("Key." + action));
+
+        KeyBindings.ResetAll(store);
+        Assert.Equal(expected, KeyBindings.KeyFor(action, store));
+        Assert.False(store.HasKey(KeyBindings.StoreKey(action)));
     }
+
+    [Theory]
+    [InlineData(Key.W, "walking")]
+    [InlineData(Key.Right, "walking")]
+    [InlineData(Key.RightShift, "walking")]
+    [InlineData(Key.Space, "walking")]
+    [InlineData(Key.C, "the counter")]
+    [InlineData(Key.Digit0, "the counter")]
+    [InlineData(Key.Digit9, "the counter")]
+    [InlineData(Key.Keypad9, "the counter")]
+    [InlineData(Key.KeypadEnter, "the counter")]
+    [InlineData(Key.Period, "the counter")]
+    [InlineData(Key.Delete, "the counter")]
+    [InlineData(Key.Tab, "the program")]
+    [InlineData(Key.Escape, "the program")]
+    [InlineData(Key.F12, "the program")]
+    [InlineData(Key.N, "ending the day")]
+    [InlineData(Key.G, null)]
+    [InlineData(Key.F1, null)]
+    [InlineData(Key.Comma, null)]
+    public void A_key_kept_for_walking_the_counter_or_the_program_cannot_be_given_to_an_action(Key key, string? keptFor)
+    {
+        var store = new SettingsStore(null);
+        Assert.Equal(keptFor, KeyBindings.ReservedFor(key));
+        string? refusal = KeyBindings.Rebind(PlayerAction.Throw, key, out var swapped, store);
+        Assert.Empty(swapped);
+        if (keptFor == null)
+        {
+            Assert.Null(refusal);
+            Assert.Equal(key, KeyBindings.KeyFor(PlayerAction.Throw, store));
+        }
+        else
+        {
+            Assert.Equal($"{KeyBindings.Label(key)} is kept for {keptFor}", refusal);
+            Assert.Equal(Key.Q, KeyBindings.KeyFor(PlayerAction.Throw, store));
+            Assert.False(store.HasKey(KeyBindings.StoreKey(PlayerAction.Throw)));
+        }
+    }
+
+    [Fact]
+    public void Rebinding_to_no_key_is_refused_and_to_the_same_key_changes_nothing()
+    {
+        var store = new SettingsStore(null);
+        Assert.Equal("no key", KeyBindings.Rebind(PlayerAction.Interact, Key.None, out var swapped, store));
+        Assert.Empty(swapped);
+        Assert.Null(KeyBindings.Rebind(PlayerAction.Interact, Key.E, out swapped, store));
+        // E is the rack pick-up's key too, but nothing moved: both keep it.
+        Assert.Empty(swapped);
+        Assert.Equal((Key.E, Key.E), (KeyBindings.KeyFor(PlayerAction.Interact, store), KeyBindings.KeyFor(PlayerAction.PickRack, store)));
+        Assert.False(store.HasKey(KeyBindings.StoreKey(PlayerAction.Interact)));
+    }
+
+    [Theory]
+    [InlineData(Key.Enter, "Enter")]
+    [InlineData(Key.Backspace, "Bksp")]
+    [InlineData(Key.Space, "Space")]
+    [InlineData(Key.Delete, "Del")]
+    [InlineData(Key.LeftControl, "Ctrl")]
+    [InlineData(Key.RightControl, "Ctrl")]
+    [InlineData(Key.LeftAlt, "Alt")]
+    [InlineData(Key.RightAlt, "Alt")]
+    [InlineData(Key.PageUp, "PgUp")]
+    [InlineData(Key.PageDown, "PgDn")]
+    [InlineData(Key.None, "")]
+    [InlineData(Key.G, "G")]
+    [InlineData(Key.F5, "F5")]
+    public void A_key_is_labelled_on_its_button_by_its_letter_or_short_name(Key key, string label) =>
+        Assert.Equal(label, KeyBindings.Label(key));
 
     [Theory]
     [InlineData(-5)]
