@@ -274,6 +274,142 @@ public sealed class TargetingTests : PlayerSceneFixture
         }
     }
 
+    /// <summary>The context buttons up now, by short name, in a fixed order.</summary>
+    private string Buttons() => string.Join(" ", new (string name, Widget? button)[]
+        {
+            ("pick", panel.PickupBtn), ("rack", panel.SimplePickUpBtn), ("throw", panel.ThrowBtn), ("place", panel.ItemPlaceBtn),
+            ("remove", panel.ItemRemoveBtn), ("open", panel.OpenitemBoxBtn), ("close", panel.CloseBoxBtn),
+            ("crate", panel.OpenCrateBoxBtn), ("placement", panel.PlacementBtn),
+        }.Where(b => b.button!.activeSelf).Select(b => b.name));
+
+    private bool CardShown => UIManager.instance!.ProductInfoHandler!.ProductInfo_.activeSelf;
+
+    /// <summary>A plain block standing in the shop: in reach, but nothing to do with it.</summary>
+    private Vector3 PlainBlock()
+    {
+        var block = new GameObject("Block");
+        block.transform.position = new Vector3(3.5f, 0.5f, 3f);
+        block.AddComponent<BoxCollider>(c => c.size = new Vector3(0.6f, 1f, 0.6f));
+        Physics.SyncTransforms();
+        return block.transform.position;
+    }
+
+    [Fact]
+    public void With_empty_hands_each_target_offers_its_own_button_and_turning_away_takes_it_back()
+    {
+        LoadScene();
+        var block = PlainBlock();
+        var blockFeet = new Vector3(2.3f, 0f, 3f);
+        var box = StrawberryBox;
+        var fruit = RackOf(RackType.FruitsSingleRack);
+        var dry = RackOf(RackType.DrySingleRack);
+
+        PlayerDriver.StandAtBox(host, box);
+        RunFor(0.5f);
+        Assert.Equal("pick", Buttons());
+        Assert.True(box.Interaction.isLit);
+        Assert.True(CardShown, "no product card for the aimed box");
+
+        AimAtShelf(fruit, 1);
+        Assert.Equal("rack", Buttons());
+        Assert.False(box.Interaction.isLit);
+        Assert.Null(player.CurrentIntrection);
+        Assert.Same(fruit, player.NewBoxedOpenedRack);
+        Assert.True(fruit.PlayerIntrecting);
+        Assert.True(fruit.Interaction.isLit);
+        RunFor(0.5f);
+        Assert.False(CardShown, "the product card stayed up over a rack");
+
+        AimAtShelf(dry, 1);
+        Assert.Equal("rack", Buttons());
+        Assert.Same(dry, player.NewBoxedOpenedRack);
+        Assert.False(fruit.Interaction.isLit);
+        Assert.True(dry.Interaction.isLit);
+
+        // Something in reach that is none of the targets: the rack is forgotten and nothing is offered.
+        StandAndAim(blockFeet, block);
+        Assert.Equal("", Buttons());
+        Assert.Null(player.NewBoxedOpenedRack);
+        Assert.False(dry.PlayerIntrecting);
+        Assert.False(dry.Interaction.isLit);
+
+        PlayerDriver.StandAtBox(host, box);
+        Assert.Equal("pick", Buttons());
+        StandAndAim(blockFeet, block);
+        Assert.Equal("", Buttons());
+        Assert.False(box.Interaction.isLit);
+        RunFor(0.5f);
+        Assert.False(CardShown, "the product card stayed up with the box no longer aimed at");
+
+        // The aimed rack is forgotten also when the player steps back out of reach.
+        AimAtShelf(fruit, 1);
+        Assert.Equal("rack", Buttons());
+        StandAndAim(InFrontOf(fruit, player.MaxRayDistance + 0.5f), ShelfPoint(fruit.shelvesHandlers[1]));
+        Assert.Equal("", Buttons());
+        Assert.Null(player.NewBoxedOpenedRack);
+        Assert.False(fruit.PlayerIntrecting);
+    }
+
+    [Fact]
+    public void Holding_a_box_each_target_offers_its_own_buttons_and_turning_away_takes_them_back()
+    {
+        LoadScene();
+        var block = PlainBlock();
+        var blockFeet = new Vector3(2.3f, 0f, 3f);
+        var box = StrawberryBox;
+        var fruit = RackOf(RackType.FruitsSingleRack);
+        var shelf = fruit.shelvesHandlers[1];
+        PickUp(box);
+        Assert.Equal("throw", Buttons());
+
+        AimAtShelf(fruit, 1);
+        Assert.Equal("throw place", Buttons());
+        Assert.Same(shelf, player.CurrentShelf);
+        Assert.True(player.IsShelfMatch);
+        Assert.False(player.isREmoveItem);
+
+        input.SetMouseButton(MouseButton.Left, true);
+        RunFor(0.25f);
+        input.SetMouseButton(MouseButton.Left, false);
+        RunFor(0.6f);
+        Assert.NotEmpty(shelf.items);
+        Assert.Equal("throw place remove", Buttons());
+        Assert.True(player.isREmoveItem);
+
+        StandAndAim(blockFeet, block);
+        Assert.Equal("throw", Buttons());
+        Assert.Null(player.CurrentShelf);
+        Assert.False(fruit.Interaction.isLit);
+
+        // The shelf is a target through its price tag too.
+        var tag = shelf.PriceHolder!.gameObject;
+        Assert.True(tag.activeInHierarchy);
+        var front = tag.transform.position + shelf.transform.forward * 1.2f;
+        StandAndAim(new Vector3(front.X, 0f, front.Z), tag.transform.position);
+        Assert.Same(tag, player.hitInfo.collider?.gameObject);
+        Assert.Same(shelf, player.CurrentShelf);
+        Assert.Equal("throw place remove", Buttons());
+
+        var bin = DumpPoint.instance!;
+        var mouth = bin.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(mouth.X + 1.2f, 0f, mouth.Z), mouth);
+        Assert.Same(bin, player.DumpPt);
+        Assert.Null(player.CurrentShelf);
+        Assert.True(bin.Interaction.isLit);
+        Assert.Equal("pick throw", Buttons());
+
+        StandAndAim(blockFeet, block);
+        Assert.Null(player.DumpPt);
+        Assert.False(bin.Interaction.isLit);
+        Assert.Equal("throw", Buttons());
+
+        AimAtShelf(fruit, 1);
+        Assert.Same(shelf, player.CurrentShelf);
+        StandAndAim(InFrontOf(fruit, player.MaxRayDistance + 0.5f), ShelfPoint(shelf));
+        Assert.Null(player.CurrentShelf);
+        Assert.Equal("throw", Buttons());
+    }
+
     [Fact]
     public void The_counter_is_offered_and_taken_from_the_staff_side()
     {
