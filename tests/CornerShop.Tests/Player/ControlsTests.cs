@@ -421,6 +421,71 @@ public sealed class ControlsTests : GameFixture
     }
 
     [Fact]
+    public void A_blocked_look_zone_ignores_a_drag_until_it_is_touched_again()
+    {
+        Load();
+        input.cursorLocked = false;
+        var zone = panel.MouseLook!;
+        float Drag()
+        {
+            float yaw = player.Controller!.yaw;
+            var at = new Vector2(1000, 420);
+            for (int i = 0; i < 10; i++)
+            {
+                input.SetTouch(3, at);
+                host.Step();
+                at += new Vector2(8, 0);
+            }
+            host.Step(); // lifted
+            return Rotation.Wrap180(player.Controller.yaw - yaw);
+        }
+        zone.BlockInput(true);
+        Assert.True(zone.IsBlocking);
+        Assert.Equal(0f, Drag(), 3);
+        Assert.Equal(Vector2.Zero, zone.lastOutput);
+
+        zone.OnPointerDown();
+        Assert.False(zone.IsBlocking);
+        Assert.True(Drag() > 1f, "the zone stayed blocked");
+    }
+
+    [Fact]
+    public void The_on_screen_run_and_jump_flags_run_and_jump()
+    {
+        Load();
+        var walker = player.Controller!;
+        walker.SetView(90f, 0f); // along the shop's open floor
+        host.Step();
+        panel.VirtualSprintInput(true);
+        panel.VirtualMoveInput(new Vector2(0, 1));
+        RunFor(0.5f);
+        var start = player.transform.position;
+        RunFor(0.25f);
+        float ran = Vector3.Distance(start, player.transform.position) / 0.25f;
+        Assert.InRange(ran, walker.sprintSpeed * 0.9f, walker.sprintSpeed * 1.05f);
+        panel.VirtualSprintInput(false);
+        walker.SetView(270f, 0f); // back the way it came
+        RunFor(0.5f);
+        start = player.transform.position;
+        RunFor(0.25f);
+        float walked = Vector3.Distance(start, player.transform.position) / 0.25f;
+        Assert.InRange(walked, walker.walkSpeed * 0.9f, walker.walkSpeed * 1.05f);
+        panel.ResetInput();
+        RunFor(0.5f);
+
+        float floor = player.transform.position.Y;
+        panel.VirtualJumpInput(true);
+        float top = floor;
+        for (int i = 0; i < 20; i++)
+        {
+            host.Step();
+            top = MathF.Max(top, player.transform.position.Y);
+        }
+        Assert.True(top > floor + 0.5f, $"rose only to {top}");
+        Assert.False(panel.starterAssetsInputs.jump, "the jump flag is one jump, not held");
+    }
+
+    [Fact]
     public void Dragging_up_in_the_look_zone_looks_up_and_the_joystick_walks_scaled_by_the_speed_setting()
     {
         Load();
