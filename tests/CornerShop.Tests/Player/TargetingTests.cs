@@ -138,6 +138,11 @@ public sealed class TargetingTests : PlayerSceneFixture
     [InlineData("Tap BUY to place the order", InputDevice.KeyboardMouse, Key.Enter, "Press Enter (BUY) to place the order")]
     [InlineData("Tap ADD", InputDevice.KeyboardMouse, Key.None, "Click ADD")]
     [InlineData("Tap to pick up", InputDevice.Gamepad, Key.E, "Press A to pick up")]
+    [InlineData("Tap to end the day", InputDevice.Gamepad, Key.N, "Press N to end the day")] // no pad button for it: the key
+    [InlineData("Tap OK", InputDevice.Gamepad, Key.Enter, "Press D-pad up (OK)")]
+    [InlineData("Tap Here to start", InputDevice.KeyboardMouse, Key.E, "Press E Here to start")]
+    [InlineData("Tap X to close", InputDevice.KeyboardMouse, Key.E, "Press E X to close")]
+    [InlineData("Tapping is not a tap", InputDevice.KeyboardMouse, Key.E, "Tapping is not a tap")]
     [InlineData("Tap BUY to place the order", InputDevice.Touch, Key.Enter, "Tap BUY to place the order")]
     public void A_hint_that_asks_for_a_tap_names_the_key_of_its_control(string written, InputDevice device, Key key, string shown) =>
         Assert.Equal(shown, ActionWording.ForDevice(written, device, key));
@@ -156,6 +161,18 @@ public sealed class TargetingTests : PlayerSceneFixture
     }
 
     private string PickupLabel => ((Button)panel.PickupBtn!).label!.text;
+
+    [Theory]
+    [InlineData(InteractionType.Counter, "Take Counter")]
+    [InlineData(InteractionType.laptop, "Open Terminal")]
+    [InlineData(InteractionType.PriceSetter, "Set Price")]
+    [InlineData(InteractionType.dump, "Throw Away")]
+    [InlineData(InteractionType.Box, "Pick Up")]
+    [InlineData(InteractionType.WorldProp, "Pick Up")]
+    [InlineData(InteractionType.Self, "Pick Up")]
+    [InlineData(InteractionType.OnOff, "Open Shop")] // a new game starts with the sign closed
+    public void The_pick_up_button_is_labelled_with_what_it_does_to_the_target(InteractionType type, string label) =>
+        Assert.Equal(label, ActionWording.PickupLabel(type));
 
     [Fact]
     public void The_pick_up_button_says_what_it_will_do_with_the_counter_and_the_laptop()
