@@ -305,6 +305,45 @@ public sealed class ControlsTests : GameFixture
         Assert.Same(eye.GetComponent<Camera>(), Camera.main);
     }
 
+    [Fact]
+    public void The_shop_view_blends_in_and_back_and_a_switch_mid_blend_carries_on_from_where_the_view_is()
+    {
+        Load();
+        var cams = CameraController.Instance!;
+        var eye = player.Controller!.cameraTransform!;
+        cams.ActiveStoreCamera(true);
+        Assert.True(cams.CounterCameraActive);
+        Assert.True(cams.isBlending);
+        RunFor(cams.blendTime + 0.1f);
+        Assert.False(cams.isBlending);
+        Assert.Same(cams.StoreCamera, cams.liveCamera);
+        Assert.True(Vector3.Distance(cams.StoreCamera!.position, Camera.main!.transform.position) < 1e-3f);
+
+        int finished = 0;
+        cams.blendFinished += () => finished++;
+        cams.ActiveStoreCamera(true); // already live: nothing to blend
+        Assert.False(cams.isBlending);
+        Assert.Equal(0, finished);
+
+        // Half-way back to the eyes the counter is asked for: the view turns from where it is, without a jump.
+        cams.ActiveStoreCamera(false);
+        RunFor(cams.blendTime / 2);
+        Assert.True(cams.isBlending);
+        var midway = Camera.main!.transform.position;
+        Assert.True(Vector3.Distance(midway, cams.StoreCamera.position) > 0.2f && Vector3.Distance(midway, eye.position) > 0.2f);
+        cams.ActiveCounterCamera(true);
+        Assert.True(Vector3.Distance(midway, Camera.main.transform.position) < 0.05f, "the view jumped when the blend was redirected");
+        RunFor(cams.blendTime + 0.1f);
+        Assert.Equal(1, finished);
+        Assert.True(Vector3.Distance(cams.CounterCamera!.position, Camera.main.transform.position) < 1e-3f);
+
+        cams.ActiveCounterCamera(false);
+        RunFor(cams.blendTime + 0.1f);
+        Assert.Equal(2, finished);
+        Assert.False(cams.CounterCameraActive);
+        Assert.Same(eye.GetComponent<Camera>(), Camera.main);
+    }
+
     [Theory]
     [InlineData(0.6f, true)]
     [InlineData(2.1f, true)]
