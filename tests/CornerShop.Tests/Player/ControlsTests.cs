@@ -375,6 +375,36 @@ public sealed class ControlsTests : GameFixture
         Assert.InRange(player.transform.position.Y, standOn - 0.05f, standOn + 0.1f);
     }
 
+    [Fact]
+    public void A_jump_under_a_low_ceiling_falls_back_as_soon_as_the_head_hits_it()
+    {
+        Load();
+        player.transform.position = new Vector3(0f, 0.05f, -6f);
+        Physics.SyncTransforms();
+        RunFor(0.5f);
+        float rest = player.transform.position.Y;
+        // A slab out on the street, 0.3 m above the head.
+        var slab = new GameObject("Slab");
+        slab.transform.position = new Vector3(0f, rest + 1.8f + 0.3f + 0.25f, -6f);
+        slab.AddComponent<BoxCollider>(c => c.size = new Vector3(3f, 0.5f, 3f));
+        Physics.SyncTransforms();
+        host.Step();
+
+        input.SetKey(Key.Space, true);
+        host.Step();
+        input.SetKey(Key.Space, false);
+        float top = rest;
+        int frames = 1;
+        for (; frames < 50 && (frames < 3 || player.transform.position.Y > rest + 0.02f); frames++)
+        {
+            host.Step();
+            top = MathF.Max(top, player.transform.position.Y);
+        }
+        Assert.InRange(top, rest + 0.2f, rest + 0.31f);
+        // Up 0.3 m and straight back down: about a fifth of a second, not the half second of a jump that sticks to the ceiling.
+        Assert.True(frames * 0.02f < 0.32f, $"back on the ground after {frames * 0.02f} s");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
