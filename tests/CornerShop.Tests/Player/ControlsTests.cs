@@ -199,6 +199,55 @@ public sealed class ControlsTests : GameFixture
     }
 
     [Fact]
+    public void During_the_tutorial_the_buttons_point_with_their_hints_and_outside_it_they_do_not()
+    {
+        Load();
+        var pickHint = UICanvasControllerInput.HintOf(panel.PickupBtn)!;
+        var placeHint = UICanvasControllerInput.HintOf(panel.ItemPlaceBtn)!;
+        var openHint = UICanvasControllerInput.HintOf(panel.OpenitemBoxBtn)!;
+        bool Pointing(Widget hint) => hint.activeSelf && UICanvasControllerInput.VisualOf(hint)!.activeSelf;
+
+        shopData.tutorialData.isTutorialActive = true;
+        panel.ActiveItemPlaceBtn();
+        Assert.True(Pointing(placeHint));
+        panel.DeActiveItemPlaceBtn();
+        Assert.False(placeHint.activeSelf);
+        Assert.False(panel.ItemPlaceBtn!.activeSelf);
+
+        // The open-box hint points when the button comes up while its hand is down.
+        UICanvasControllerInput.VisualOf(openHint)!.SetActive(false);
+        panel.ActiveItemBoxOpenBtn(true);
+        Assert.True(Pointing(openHint));
+        panel.ActiveItemBoxOpenBtn(false);
+        Assert.False(openHint.activeSelf);
+        Assert.False(panel.OpenitemBoxBtn!.activeSelf);
+        panel.ActiveItemBoxOpenBtn(true);
+        panel.OpenBoxOrCloseBox(true); // opening the box is what the hint asked for
+        Assert.False(openHint.activeSelf);
+
+        // The pick-up button points at a target of the step and stops pointing at any other.
+        panel.DeactiveActiveButtonTutorial();
+        Assert.False(pickHint.activeSelf);
+        Assert.False(UICanvasControllerInput.VisualOf(pickHint)!.activeSelf);
+        panel.ActivePickUpButtonTutorial(false);
+        Assert.False(pickHint.activeSelf);
+        panel.ActivePickUpButtonTutorial(true);
+        Assert.True(Pointing(pickHint));
+        panel.ActivePickUpButtonTutorial(true);
+        Assert.True(Pointing(pickHint));
+        panel.DeactiveActiveButtonTutorial();
+        Assert.False(pickHint.activeSelf);
+
+        shopData.tutorialData.isTutorialActive = false;
+        panel.ActiveItemPlaceBtn();
+        Assert.True(panel.ItemPlaceBtn.activeSelf);
+        Assert.False(placeHint.activeSelf);
+        panel.ActiveItemBoxOpenBtn(true);
+        Assert.True(panel.OpenitemBoxBtn.activeSelf);
+        Assert.False(openHint.activeSelf);
+    }
+
+    [Fact]
     public void The_hold_bar_counts_whole_percent_and_fires_at_99_percent()
     {
         Load();
