@@ -43,6 +43,7 @@ public sealed class TargetingTests : PlayerSceneFixture
     [InlineData("touch on the view", true, true)]
     [InlineData("touch on the look zone", true, false)]
     [InlineData("captured click", false, false)]
+    [InlineData("click that captures the mouse", true, false)]
     public void Tapping_the_lit_box_picks_it_up_unless_the_tap_lands_on_the_interface(string how, bool inReach, bool picked)
     {
         LoadScene();
@@ -72,6 +73,15 @@ public sealed class TargetingTests : PlayerSceneFixture
                 Assert.False(Canvas.IsPointerOverUI(host.scene, onView), "the touch point is on the interface");
                 input.SetTouch(1, onView);
                 host.Step();
+                break;
+            case "click that captures the mouse":
+                input.cursorLocked = false;
+                host.Step();
+                input.SetMousePosition(new Vector2(400, 420)); // the view, clear of the controls
+                input.SetMouseButton(MouseButton.Left, true);
+                host.Step();
+                input.SetMouseButton(MouseButton.Left, false);
+                Assert.True(input.cursorLocked);
                 break;
             case "touch on the look zone":
                 Assert.Equal("LookZone", Canvas.Raycast(host.scene, size / 2f)?.name);
