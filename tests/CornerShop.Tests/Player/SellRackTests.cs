@@ -72,6 +72,9 @@ public sealed class RackMovingTests : PlayerSceneFixture
         LoadScene();
         var rack = PickUpFruitRack();
         float yawBefore = rack.transform.eulerAngles.Y;
+        // The carried rack is not offered to be picked up again.
+        player.ActiveRackFill();
+        Assert.False(panel.FillActive);
 
         // Carry it to the open floor on the right, turn it a quarter and put it down.
         StandAndAim(new Vector3(-1.5f, 0f, 6.2f), new Vector3(-1.5f, 0.5f, 9f));
