@@ -424,6 +424,41 @@ public sealed class ControlsTests : GameFixture
         Assert.InRange(player.transform.position.Y, standOn - 0.05f, standOn + 0.1f);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void Looking_and_walking_can_each_be_held_while_the_other_still_works(bool look, bool move)
+    {
+        Load();
+        var walker = player.Controller!;
+        walker.SetView(90f, 0f);
+        RunFor(0.3f);
+        walker.lookEnabled = look;
+        walker.moveEnabled = move;
+        float yaw = walker.yaw;
+        var at = player.transform.position;
+        input.mouseDelta = new Vector2(40, 0);
+        input.SetKey(Key.W, true);
+        input.SetKey(Key.Space, true);
+        host.Step();
+        Assert.Equal(look, walker.lookedThisFrame);
+        Assert.Equal(move, walker.movedThisFrame);
+        input.SetKey(Key.Space, false);
+        input.mouseDelta = Vector2.Zero;
+        float top = at.Y;
+        for (int i = 0; i < 15; i++)
+        {
+            host.Step();
+            top = MathF.Max(top, player.transform.position.Y);
+        }
+        input.SetKey(Key.W, false);
+        Assert.Equal(look, MathF.Abs(Rotation.Wrap180(walker.yaw - yaw)) > 1f);
+        var d = player.transform.position - at;
+        Assert.Equal(move, new Vector2(d.X, d.Z).Length() > 0.3f);
+        Assert.Equal(move, top > at.Y + 0.3f); // no jumping either while walking is held
+    }
+
     [Fact]
     public void A_jump_under_a_low_ceiling_falls_back_as_soon_as_the_head_hits_it()
     {
