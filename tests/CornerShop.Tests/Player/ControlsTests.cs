@@ -510,6 +510,27 @@ public sealed class ControlsTests : GameFixture
         Assert.Equal(capturedBefore, input.cursorLocked);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_panel_holds_the_player_while_open_and_gives_the_mouse_back_as_it_was(bool capturedBefore)
+    {
+        Load();
+        var hold = new PanelHold();
+        input.cursorLocked = capturedBefore;
+        hold.Set(scene, true);
+        Assert.False(panel.isShown);
+        Assert.True(player.PlanelIsNotOpen);
+        Assert.False(player.Controller!.controlsEnabled);
+        Assert.False(input.cursorLocked);
+
+        hold.Set(scene, false);
+        Assert.True(panel.isShown);
+        Assert.False(player.PlanelIsNotOpen);
+        Assert.True(player.Controller.controlsEnabled);
+        Assert.Equal(capturedBefore, input.cursorLocked);
+    }
+
     [Fact]
     public void A_look_at_turn_faces_the_target_after_its_duration_and_then_hands_the_view_back()
     {
