@@ -537,10 +537,12 @@ public sealed class ControlsTests : GameFixture
         Load();
         var target = new GameObject("Target");
         target.transform.position = player.transform.position + new Vector3(3f, 0.3f, 0f); // to the +x side, below the eyes
+        Assert.True(input.cursorLocked);
         player.GetTragetLookPt(target.transform);
         Assert.True(player.IsOnCounter);
         RunFor(0.6f);
         Assert.True(player.cameraRotating);
+        Assert.True(input.cursorLocked, "a turn is no panel: the mouse stays captured");
         RunFor(0.9f);
         Assert.False(player.cameraRotating);
         Assert.False(player.IsOnCounter);
