@@ -168,6 +168,14 @@ public sealed class TargetingTests : PlayerSceneFixture
         input.lastDevice = InputDevice.Touch;
         host.Step();
         Assert.Equal("Tap to pick up", hint.text);
+
+        // A hint added while the device stays the same is worded for it at once.
+        input.lastDevice = InputDevice.KeyboardMouse;
+        host.Step();
+        var later = new Text("Later", "Tap to see more");
+        TapHints.shared.Add(later, () => Key.G);
+        host.Step();
+        Assert.Equal("Press G to see more", later.text);
     }
 
     private string PickupLabel => ((Button)panel.PickupBtn!).label!.text;
