@@ -175,6 +175,21 @@ public sealed class InteractablesTests : IDisposable
         interaction.EnableOutLine(true);
         Assert.Equal("Tap to look again", _prompts[^1].text);
 
+        // Lit by a guide pointing at it, the object has not been aimed at yet: aiming shows the prompt, once.
+        interaction.DisableOutline();
+        _prompts.Clear();
+        interaction.LightAsTarget();
+        Assert.True(interaction.isLit);
+        Assert.Empty(_prompts);
+        interaction.EnableOutLine(true);
+        Assert.Equal("Tap to look again", Assert.Single(_prompts).text);
+        interaction.EnableOutLine(true);
+        Assert.Single(_prompts);
+        // Pointed at while already aimed at and lit, it does not show the prompt again.
+        interaction.LightAsTarget();
+        interaction.EnableOutLine(true);
+        Assert.Single(_prompts);
+
         interaction.ChangeOutlineColor(Color.Blue);
         interaction.UpdateWidth(5);
         Assert.Equal(Color.Blue, shape.outlineColor);
