@@ -319,22 +319,21 @@ public sealed class TargetingTests : PlayerSceneFixture
 
     private bool CardShown => UIManager.instance!.ProductInfoHandler!.ProductInfo_.activeSelf;
 
-    /// <summary>A plain block standing in the shop: in reach, but nothing to do with it.</summary>
-    private Vector3 PlainBlock()
+    /// <summary>Puts a plain block in the shop (in reach, but nothing to do with it) and gives the way to aim at it.</summary>
+    private Action PlainBlock()
     {
         var block = new GameObject("Block");
         block.transform.position = new Vector3(3.5f, 0.5f, 3f);
         block.AddComponent<BoxCollider>(c => c.size = new Vector3(0.6f, 1f, 0.6f));
         Physics.SyncTransforms();
-        return block.transform.position;
+        return () => StandAndAim(new Vector3(2.3f, 0f, 3f), block.transform.position);
     }
 
     [Fact]
     public void With_empty_hands_each_target_offers_its_own_button_and_turning_away_takes_it_back()
     {
         LoadScene();
-        var block = PlainBlock();
-        var blockFeet = new Vector3(2.3f, 0f, 3f);
+        var aimAway = PlainBlock();
         var box = StrawberryBox;
         var fruit = RackOf(RackType.FruitsSingleRack);
         var dry = RackOf(RackType.DrySingleRack);
@@ -362,7 +361,7 @@ public sealed class TargetingTests : PlayerSceneFixture
         Assert.True(dry.Interaction.isLit);
 
         // Something in reach that is none of the targets: the rack is forgotten and nothing is offered.
-        StandAndAim(blockFeet, block);
+        aimAway();
         Assert.Equal("", Buttons());
         Assert.Null(player.NewBoxedOpenedRack);
         Assert.False(dry.PlayerIntrecting);
@@ -370,7 +369,7 @@ public sealed class TargetingTests : PlayerSceneFixture
 
         PlayerDriver.StandAtBox(host, box);
         Assert.Equal("pick", Buttons());
-        StandAndAim(blockFeet, block);
+        aimAway();
         Assert.Equal("", Buttons());
         Assert.False(box.Interaction.isLit);
         RunFor(0.5f);
@@ -389,8 +388,7 @@ public sealed class TargetingTests : PlayerSceneFixture
     public void Holding_a_box_each_target_offers_its_own_buttons_and_turning_away_takes_them_back()
     {
         LoadScene();
-        var block = PlainBlock();
-        var blockFeet = new Vector3(2.3f, 0f, 3f);
+        var aimAway = PlainBlock();
         var box = StrawberryBox;
         var fruit = RackOf(RackType.FruitsSingleRack);
         var shelf = fruit.shelvesHandlers[1];
@@ -411,7 +409,7 @@ public sealed class TargetingTests : PlayerSceneFixture
         Assert.Equal("throw place remove", Buttons());
         Assert.True(player.isREmoveItem);
 
-        StandAndAim(blockFeet, block);
+        aimAway();
         Assert.Equal("throw", Buttons());
         Assert.Null(player.CurrentShelf);
         Assert.False(fruit.Interaction.isLit);
@@ -433,7 +431,7 @@ public sealed class TargetingTests : PlayerSceneFixture
         Assert.True(bin.Interaction.isLit);
         Assert.Equal("pick throw", Buttons());
 
-        StandAndAim(blockFeet, block);
+        aimAway();
         Assert.Null(player.DumpPt);
         Assert.False(bin.Interaction.isLit);
         Assert.Equal("throw", Buttons());
