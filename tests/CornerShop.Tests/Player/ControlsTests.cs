@@ -268,6 +268,7 @@ public sealed class ControlsTests : GameFixture
 
     [Theory]
     [InlineData("mouse")]
+    [InlineData("right mouse")]
     [InlineData("touch")]
     [InlineData("key")]
     public void Letting_go_stops_the_hold_bar(string how)
@@ -277,6 +278,7 @@ public sealed class ControlsTests : GameFixture
         switch (how)
         {
             case "mouse": input.SetMouseButton(MouseButton.Left, true); break;
+            case "right mouse": input.SetMouseButton(MouseButton.Right, true); break;
             case "touch": input.SetTouch(7, new Vector2(1700, 500)); break;
             case "key": input.SetKey(Key.E, true); break;
         }
@@ -291,6 +293,7 @@ public sealed class ControlsTests : GameFixture
         switch (how)
         {
             case "mouse": input.SetMouseButton(MouseButton.Left, false); break;
+            case "right mouse": input.SetMouseButton(MouseButton.Right, false); break;
             case "touch": break; // a touch not reported again ends
             case "key": input.SetKey(Key.E, false); break;
         }
