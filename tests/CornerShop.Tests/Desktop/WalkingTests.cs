@@ -39,6 +39,32 @@ public sealed class WalkInputTests
     }
 
     [Fact]
+    public void The_pad_sticks_walk_at_most_at_full_speed_and_turn_by_their_tilt_and_either_shift_runs()
+    {
+        var input = new InputState { padLeftStick = new Vector2(0.3f, 0.4f), padRightStick = new Vector2(0.5f, -0.25f) };
+        Assert.Equal(new Vector2(0.3f, 0.4f), WalkInput.PadMove(input)); // part tilt walks slower
+        var turn = WalkInput.PadLook(input, 140f, 0.1f);
+        Assert.Equal(7f, turn.X, 4);
+        Assert.Equal(-3.5f, turn.Y, 4);
+        input.padLeftStick = new Vector2(1f, 1f);                         // a corner of the stick's square
+        var move = WalkInput.PadMove(input);
+        Assert.Equal(1f, move.Length(), 5);
+        Assert.Equal(move.X, move.Y, 5);
+
+        // Keys and the stick together, at a reduced walking speed, stay within that speed.
+        var both = WalkInput.CombineMove(new Vector2(0, 0.5f), new Vector2(0.4f, 0f), 0.5f);
+        Assert.Equal(0.5f, both.Length(), 5);
+        Assert.Equal(new Vector2(0.2f, 0.1f), WalkInput.CombineMove(new Vector2(0.2f, 0f), new Vector2(0f, 0.1f), 0.5f));
+
+        Assert.False(WalkInput.Sprint(input));
+        input.SetKey(Key.RightShift, true);
+        Assert.True(WalkInput.Sprint(input));
+        input.SetKey(Key.RightShift, false);
+        input.SetKey(Key.LeftShift, true);
+        Assert.True(WalkInput.Sprint(input));
+    }
+
+    [Fact]
     public void The_mouse_turns_the_view_only_while_captured_and_screen_down_looks_down()
     {
         Assert.Equal(Vector2.Zero, WalkInput.MouseLook(new Vector2(50, 20), cursorLocked: false, 0.1f));

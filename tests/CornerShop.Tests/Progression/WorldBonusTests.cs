@@ -144,6 +144,11 @@ public sealed class WorldBonusTests : IDisposable
         Assert.Null(bonus.CreatedItem);
         Assert.Contains(box, BoxManager.instance!.Boxes);
         Assert.True(box.BoxPicked);
+        var player = CornerShop.Player.PlayerController.Instance!;
+        Assert.True(player.ObjectPicked);
+        Assert.Same(box, player.GetGrabedBox());
+        Assert.Same(player.ObjectHolder, box.transform.parent);
+        Assert.Equal(System.Numerics.Vector3.One, box.transform.localScale);
     }
 
     [Fact]
