@@ -136,7 +136,12 @@ public sealed class DayClockTests : IDisposable
         clock.shopAlreadyOpened = true;
         _game!.RunFor(2f);
 
+        // The closing hour's sky is the night's.
+        var sky = _game!.scene.renderSettings;
+        Assert.Equal((1f, Color.Lerp(clock.DayColor, clock.NightColor, 1f), Color.Lerp(clock.daySky, clock.nightSky, 1f)), (sky.nightBlend, sky.sunColor, sky.skyColor));
+
         ADSCaller.ClearRequests();
+        EventsTracker.Clear();
         clock.DayEndButton();
         // The statistics panel shows the ended day; its totals stay until the next day is started from it.
         Assert.Equal((2, 4, 55f), (day.count, day.servedCustomerCount, day.income));
@@ -150,13 +155,21 @@ public sealed class DayClockTests : IDisposable
         Assert.Equal(clock.shopOpeningHour, day.hours);
         Assert.Equal((0, 0f), (day.servedCustomerCount, day.income));
         Assert.False(UIManager.instance!.endDayButton!.activeSelf);
+        // The new morning has the day's sky again, and the new day is reported with its number.
+        Assert.Equal((0f, 0f, clock.DayColor, clock.daySky), (clock.skyboxHours, sky.nightBlend, sky.sunColor, sky.skyColor));
+        var started = Assert.Single(EventsTracker.recentEvents, e => e.name == "dayStarted").parameters!;
+        Assert.Equal("2", started["dayCount"]);
 
-        // Day 2 opens at minute 0 of the opening hour and its end-day button has no hint.
+        // Day 2 opens at minute 0 of the opening hour, closes at the closing hour too, and its end-day button has no hint.
         OpenShop();
         _game!.RunFor(0.5f);
         Assert.Equal((clock.shopOpeningHour, 0), (day.hours, day.minutes));
+        int ended = 0;
+        clock.OnDayEnded += () => ended++;
         day.hours = clock.shopClosingHour;
         _game!.RunFor(0.1f);
+        Assert.Equal((1, true, false), (ended, day.isDayEnd, day.isWorkingHours));
+        Assert.True(UIManager.instance!.endDayButton!.activeSelf);
         Assert.False(UIManager.instance!.endDayButton!.children[1].activeSelf);
     }
 
@@ -319,13 +332,17 @@ public sealed class DayClockTests : IDisposable
         Assert.False(timer.activeSelf);
     }
 
-    [Fact]
-    public void A_boost_ending_within_five_hours_of_closing_does_not_bring_the_button_back()
+    [Theory]
+    [InlineData(6, 0)]   // ends an hour and a half before closing
+    [InlineData(10, 30)] // ends on the hour five hours before closing
+    public void A_boost_ending_within_five_hours_of_closing_does_not_bring_the_button_back(int hoursBeforeClosing, int minute)
     {
         Start();
         OpenShop();
         AdsManager.Instance!.rewardedSource = new GrantingAds();
-        day.hours = clock.shopClosingHour - 6;
+        day.hours = clock.shopClosingHour - hoursBeforeClosing;
+        day.minutes = minute;
+        clock.calculateSeconds = minute;
         clock.ActivateBoostProfit();
         _game!.RunFor(275f);
         Assert.False(clock.increaseProfit);

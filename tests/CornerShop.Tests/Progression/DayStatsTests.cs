@@ -84,6 +84,34 @@ public sealed class DayStatsTests : IDisposable
         Assert.Equal(clock.shopOpeningHour, day.hours);
     }
 
+    [Theory]
+    [InlineData(false, false, 8, 1, null)]   // before opening
+    [InlineData(true, false, 14, 1, null)]   // mid-day
+    [InlineData(true, false, 20, 1, null)]   // working at the closing hour: the clock ends the day itself
+    [InlineData(false, true, 20, 1, null)]   // closed, the end-day button waiting
+    [InlineData(false, false, 20, 2, "DAY 1")] // closed on the statistics panel of day 1
+    [InlineData(false, false, 21, 4, "DAY 3")]
+    public void Only_a_game_closed_on_the_statistics_panel_loads_with_the_panel_up(bool working, bool dayEnd, int hours, int count, string? shown)
+    {
+        var d = DataScene.Content.newGameData.DeepCopy();
+        d.tutorialData.isTutorialActive = false;
+        d.dayStats.isWorkingHours = working;
+        d.dayStats.isDayEnd = dayEnd;
+        d.dayStats.hours = hours;
+        d.dayStats.count = count;
+        var game = Start(d);
+        game.RunFor(0.5f);
+        Assert.Equal(shown != null, stats.isOpen);
+        if (shown == null) return;
+        Assert.Equal(shown, stats.dayCount.text);
+        // The panel hides the play controls until its new-day button brings them back with the next day.
+        Assert.False(CornerShop.Player.UICanvasControllerInput.Instance!.isShown);
+        game.RunFor(2.5f);
+        stats.newDayBtn.Click();
+        Assert.True(CornerShop.Player.UICanvasControllerInput.Instance.isShown);
+        Assert.Equal((count, clock.shopOpeningHour, false), (day.count, day.hours, stats.isOpen));
+    }
+
     [Fact]
     public void Day_totals_survive_a_reload_mid_day_and_one_on_the_statistics_panel_and_reset_on_the_next_day_only()
     {
@@ -158,6 +186,9 @@ public sealed class ObjectiveBannerTests : IDisposable
         Assert.True(endDay.activeSelf);
 
         _shop.clock.DayEndButton();
+        Assert.False(banner.isShown);
+        // The shop stays closed at the closing hour while the statistics are up: nothing asks to open it yet.
+        _shop.RunFor(0.5f);
         Assert.False(banner.isShown);
         UIManager.instance!.dayStatsHandler!.StartNewDay();
         Assert.Equal(string.Concat(ObjectiveBanner.OpenShop), banner.objectiveText);

@@ -36,12 +36,20 @@ public sealed class ShopLevelTests : IDisposable
         Assert.Equal((50f, 17), (player.userCash, player.userEnergy));
         Assert.Equal(("+10", "+2"), (panel.rewardCash.text, panel.rewardPower.text));
         Assert.Equal(1f, bar.currentXp.fillAmount);
+        Assert.False(CornerShop.Player.UICanvasControllerInput.Instance!.isShown, "the play controls stay over the level-up panel");
 
         // While the panel is up the bar stands still and nothing is paid again.
         _game.RunFor(5f);
         Assert.Equal((2, 50f, 17), (player.userLevel, player.userCash, player.userEnergy));
 
+        CornerShop.Monetization.EventsTracker.Clear();
         panel.KeepPlaying();
+        // The new level is reported as started, with the wallet its reward filled.
+        var started = Assert.Single(CornerShop.Monetization.EventsTracker.recentEvents, e => e.name == "levelStarted").parameters!;
+        Assert.Equal(("2", "50", "17"), (started["userLevel"], started["userCash"], started["userEnergy"]));
+        // The bar starts the new level empty, and the controls are back.
+        Assert.Equal(0f, bar.currentXp.fillAmount);
+        Assert.True(CornerShop.Player.UICanvasControllerInput.Instance.isShown);
         _game.RunFor(2f);
         Assert.False(panel.isOpen);
         // Twelve customers and one point for the level-up, all kept; the bar shows 3 of level 2's 16.
