@@ -119,6 +119,13 @@ public sealed class ServicesTests : IDisposable
         var r = (Restocker)shop.manager.currRestocker!;
         Assert.True(shop.RunUntil(() => r.onduty, 90f));
         Assert.True(restockerCard.fireBtn!.activeSelf);
+        // The owned mark and the dismiss button share the card's footer side by side.
+        UIManager.instance!.shopHandler!.OpenShopPanel(CornerShop.Shop.ShopHandler.ServicesPanel);
+        var canvas = shop.scene.FindAll<Canvas>().First(c => restockerCard.card!.IsDescendantOf(c.ui.root));
+        canvas.ui.Layout();
+        Rect mark = restockerCard.ownedBtn.rect, dismiss = restockerCard.fireBtn.rect, card = restockerCard.card!.rect;
+        Assert.True(mark.xMax <= dismiss.x, $"the owned mark {mark} runs under the dismiss button {dismiss}");
+        Assert.True(mark.x >= card.x && dismiss.xMax <= card.xMax, $"the footer {mark} {dismiss} leaves the card {card}");
 
         restockerCard.OnClickFire();
         Assert.False(data.isRestockerHired);
