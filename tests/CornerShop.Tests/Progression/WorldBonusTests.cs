@@ -56,8 +56,11 @@ public sealed class WorldBonusTests : IDisposable
         Assert.Equal(1, props.spawned);
         var first = props.currentActiveProp!;
         var kinds = props.SpawingObjs;
-        float longest = kinds.Max(k => k.DisplayTime) + kinds.Max(k => k.ShowAfterTimer);
-        game.RunFor(longest + 1f);
+        // Its display time over, the bonus goes, and the next one waits out the pause.
+        game.RunFor(first.data!.DisplayTime + 1f);
+        Assert.Equal(1, props.spawned);
+        Assert.False(first.gameObject.activeSelf, "the bonus stayed out past its display time");
+        game.RunFor(kinds.Max(k => k.ShowAfterTimer));
         Assert.Equal(2, props.spawned);
         Assert.False(first != props.currentActiveProp && first.gameObject.activeSelf, "the earlier bonus stayed out beside the new one");
     }
