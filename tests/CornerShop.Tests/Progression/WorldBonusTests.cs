@@ -31,18 +31,35 @@ public sealed class WorldBonusTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    public void A_bonus_appears_two_minutes_after_loading_only_above_the_set_level(int levelsAbove, bool appears)
+    [InlineData(0, false, false)]
+    [InlineData(1, false, true)]
+    [InlineData(0, true, true)] // allowed whatever the level
+    public void A_bonus_appears_two_minutes_after_loading_only_above_the_set_level(int levelsAbove, bool allowNow, bool appears)
     {
         game.shopData.playerData.userLevel = props.CreateAfterThisShopLevel + levelsAbove;
+        props.AllowNowToCreate = allowNow;
         game.RunFor(WorldProps_Manager.FirstSpawnDelay - 2f);
         Assert.Equal(0, props.spawned);
         game.RunFor(4f);
         Assert.Equal(appears ? 1 : 0, props.spawned);
         Assert.Equal(appears, props.currentActiveProp is { } p && p.gameObject.activeSelf);
-        if (appears)
-            Assert.All(props.SpawingObjs, k => Assert.Equal(WorldProps_Manager.PoolSize, k.rewardeds.Count));
+        if (!appears) return;
+        Assert.All(props.SpawingObjs, k => Assert.Equal(WorldProps_Manager.PoolSize, k.rewardeds.Count));
+        // Out at the spot nearest the player, offering its own kind.
+        var bonus = props.currentActiveProp!;
+        Assert.Equal(props.GetClosestPointToPlayer(), bonus.transform.position);
+        Assert.Contains(bonus, props.SpawingObjs.Single(k => k.type == bonus.PropType).rewardeds);
+        Assert.Same(props.SpawingObjs.Single(k => k.type == bonus.PropType), bonus.data);
+    }
+
+    [Fact]
+    public void Leaving_the_game_puts_an_open_offer_away()
+    {
+        var bonus = OfferOf(WorldPropType.Cash);
+        Assert.Same(bonus, panel.CurrentBtn);
+        game.host.Pause();
+        Assert.False(panel.isShown);
+        Assert.Null(panel.CurrentBtn);
     }
 
     [Fact]
