@@ -98,6 +98,8 @@ public sealed class TutorialTests : IDisposable
         AssertState(TutorialState.Welcome);
         Assert.True(tutorial.welcomePanel!.activeSelf);
         Assert.False(tutorial.joystick!.activeSelf || tutorial.freelook!.activeSelf || tutorial.jumpButton!.activeSelf);
+        Assert.False(tutorial.shopbutton!.activeSelf, "the shop button shows before the guided day has got to it");
+        Assert.False(input.cursorLocked, "the mouse is held while the welcome panel waits for its button");
         Hold(Key.W, 0.5f);
         Assert.Equal(start.X, player.transform.position.X, 2);
         Assert.Equal(start.Z, player.transform.position.Z, 2);
@@ -243,6 +245,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal((int)TutorialSteps.BoxThrowTrash, Application.settings.GetInt(TutorialHandler.TutorialStartKey, -1));
         Assert.False(tutorial.instructionShowing);
         Assert.True(walker.moveEnabled && walker.lookEnabled && tutorial.joystick.activeSelf && tutorial.freelook.activeSelf);
+        Assert.True(tutorial.shopbutton.activeSelf, "the shop button did not come back after the guided day");
 
         Assert.Equal(new[]
         {
