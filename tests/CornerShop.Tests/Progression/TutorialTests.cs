@@ -526,6 +526,28 @@ public sealed class TutorialTests : IDisposable
         Assert.False(hint.activeSelf);
     }
 
+    [Theory]
+    [InlineData(2, true, ShopTutorial.Expansion, true)]
+    [InlineData(2, true, ShopTutorial.Furniture, true)]
+    [InlineData(1, true, ShopTutorial.Expansion, false)] // not yet at level 2
+    [InlineData(3, true, ShopTutorial.Expansion, false)] // the tour belongs to level 2 only
+    [InlineData(2, false, ShopTutorial.Expansion, false)]
+    [InlineData(2, true, ShopTutorial.Finished, false)]
+    public void A_game_loaded_at_level_two_points_at_the_shop_button_while_its_tour_is_unfinished(int level, bool soft, ShopTutorial step, bool hint)
+    {
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
+        {
+            d.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.Finished, softTutorial = soft, shopTutorial = step };
+            d.playerData.userLevel = level;
+        }));
+        game.Load();
+        game.RunFor(0.5f);
+        var t = TutorialHandler.instance!;
+        Assert.True(t.shopbutton!.activeSelf);
+        Assert.Equal(hint, t.shopbutton.children[1].activeSelf);
+        Assert.Equal(step, t.currShopState);
+    }
+
     [Fact]
     public void Closing_the_level_two_panel_starts_the_terminal_tour_once_the_guided_day_is_over()
     {
