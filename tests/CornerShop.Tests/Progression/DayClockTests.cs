@@ -298,8 +298,13 @@ public sealed class DayClockTests : IDisposable
 
     private sealed class GrantingAds : IRewardedAdSource
     {
+        public readonly List<AdCallLocation> shown = new();
         public bool isReady => true;
-        public void Show(AdCallLocation location, Action<bool> watched) => watched(true);
+        public void Show(AdCallLocation location, Action<bool> watched)
+        {
+            shown.Add(location);
+            watched(true);
+        }
     }
 
     [Theory]
@@ -317,8 +322,10 @@ public sealed class DayClockTests : IDisposable
         Assert.False(clock.increaseProfit); // no advert network: nothing changes
         Assert.True(button.activeSelf);
 
-        AdsManager.Instance!.rewardedSource = new GrantingAds();
+        var ads = new GrantingAds();
+        AdsManager.Instance!.rewardedSource = ads;
         PressB();
+        Assert.Equal(new[] { AdCallLocation.BoostProfit }, ads.shown); // one press, one advert
         Assert.True(clock.increaseProfit);
         Assert.False(button.activeSelf);
         Assert.True(timer.activeSelf);
