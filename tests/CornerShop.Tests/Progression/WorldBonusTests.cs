@@ -53,6 +53,26 @@ public sealed class WorldBonusTests : IDisposable
     }
 
     [Fact]
+    public void Walking_into_a_bonus_opens_its_offer()
+    {
+        props.InitializePools();
+        var kind = props.SpawingObjs.First(k => k.type == WorldPropType.Energy);
+        var bonus = kind.rewardeds[0];
+        bonus.SetUp(kind);
+        var player = PlayerController.Instance!.transform;
+        bonus.transform.position = player.position + new Vector3(0f, 0f, 3f);
+        bonus.gameObject.SetActive(true);
+        game.RunFor(0.3f);
+        Assert.False(panel.isShown, "the offer opened with the player three metres away");
+
+        player.position = bonus.transform.position;
+        game.RunFor(0.3f);
+        Assert.True(panel.isShown, "walking into the bonus did not open its offer");
+        Assert.Same(bonus, panel.CurrentBtn);
+        Assert.Equal((kind.Statement, kind.SecondStatemant), (panel.statement, panel.SecondText.text));
+    }
+
+    [Fact]
     public void Leaving_the_game_puts_an_open_offer_away()
     {
         var bonus = OfferOf(WorldPropType.Cash);
