@@ -370,6 +370,20 @@ public sealed class TutorialTests : IDisposable
         if (edgeY != 0f) Assert.Equal(screen.Y / 2 + edgeY * (screen.Y / 2 - margin), p.position.Y, 1);
     }
 
+    [Theory]
+    [InlineData(1f, 0f, "→")]
+    [InlineData(1f, 1f, "↘")]
+    [InlineData(0f, 1f, "↓")]   // y grows downwards on the screen
+    [InlineData(-1f, 1f, "↙")]
+    [InlineData(-1f, 0f, "←")]
+    [InlineData(-1f, -1f, "↖")]
+    [InlineData(0f, -1f, "↑")]
+    [InlineData(1f, -1f, "↗")]
+    [InlineData(1f, 0.3f, "→")] // the nearest of the eight
+    [InlineData(-1f, -0.01f, "←")]
+    public void The_marker_badge_points_with_the_nearest_of_eight_arrows(float x, float y, string glyph) =>
+        Assert.Equal(glyph, OffScreenMarker.Glyph(new Vector2(x, y)));
+
     [Fact]
     public void In_the_game_the_marker_badge_moves_to_the_edge_when_the_player_turns_away_from_the_crate()
     {
