@@ -51,6 +51,24 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal("$" + kinds.cashier.unlockPrice, cashierCard.unlockPrice.text);
     }
 
+    [Fact]
+    public void A_card_shows_the_level_reached_since_it_was_last_seen_when_the_services_panel_opens()
+    {
+        data.playerData.userLevel = kinds.restocker.unlockLevel - 1;
+        var terminal = UIManager.instance!.shopHandler!;
+        terminal.OpenShopPanel(CornerShop.Shop.ShopHandler.ServicesPanel);
+        shop.RunFor(0.1f);
+        Assert.True(restockerCard.unlockAtLevelBtn.activeSelf);
+        terminal.CloseShopPanel();
+        shop.RunFor(0.1f);
+
+        data.playerData.userLevel = kinds.restocker.unlockLevel;
+        terminal.OpenShopPanel(CornerShop.Shop.ShopHandler.ServicesPanel);
+        shop.RunFor(0.1f);
+        Assert.True(restockerCard.purchaseBtn.activeSelf, "the card still waits for a level the shop has reached");
+        Assert.False(restockerCard.unlockAtLevelBtn.activeSelf);
+    }
+
     [Theory]
     [InlineData(true, ServicesButtonHandler.NotEnoughCash)]
     [InlineData(false, ServicesButtonHandler.NotEnoughPower)]
