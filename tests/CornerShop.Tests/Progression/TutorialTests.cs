@@ -117,14 +117,19 @@ public sealed class TutorialTests : IDisposable
         Assert.True(tutorial.freelook.activeSelf);
         Assert.False(tutorial.joystick.activeSelf);
         Assert.True(tutorial.lookAround!.activeSelf);
-        Hold(Key.W, 0.5f);
+        // Walking keys neither move the player nor count as looking around.
+        Hold(Key.W, tutorial.lookAroundTimer + 0.3f);
         Assert.Equal(start.Z, player.transform.position.Z, 2);
+        AssertState(TutorialState.LookAround);
         float yaw = walker.yaw;
         MoveMouse(0.5f);
         Assert.NotEqual(yaw, walker.yaw);
         Assert.Equal(TutorialHandler.LookAroundText, Instruction);
         Assert.True(host.RunUntil(() => saved.state == TutorialState.MoveAround, tutorial.lookAroundTimer + 0.5f), "looking around did not lead on");
         Assert.True(tutorial.joystick.activeSelf && tutorial.jumpButton.activeSelf && tutorial.moveAround!.activeSelf);
+        // Only walking counts in the walking lesson.
+        MoveMouse(tutorial.lookAroundTimer + 0.3f);
+        AssertState(TutorialState.MoveAround);
         Hold(Key.W, 0.5f);
         Assert.True(Vector3.Distance(start, player.transform.position) > 0.3f, "the player could not walk in the walking lesson");
         Assert.True(host.RunUntil(() => saved.state == TutorialState.PickUpBox, tutorial.lookAroundTimer + 0.5f), "walking did not lead on");
