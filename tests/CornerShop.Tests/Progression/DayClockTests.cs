@@ -174,6 +174,24 @@ public sealed class DayClockTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_statistics_panel_ending_the_day_prepares_the_next_at_once()
+    {
+        Start();
+        GameObject.Destroy(UIManager.instance!.dayStatsHandler!);
+        _game!.RunFor(0.1f);
+        int newDays = 0;
+        clock.OnNewDay += () => newDays++;
+        OpenShop();
+        day.income = 12f;
+        day.hours = clock.shopClosingHour;
+        _game!.RunFor(0.1f);
+        Assert.True(day.isDayEnd);
+
+        clock.DayEndButton();
+        Assert.Equal((1, 2, 0f, clock.shopOpeningHour, false), (newDays, day.count, day.income, day.hours, day.isDayEnd));
+    }
+
+    [Fact]
     public void A_day_closed_part_way_through_an_hour_starts_the_next_day_on_the_hour()
     {
         Start();
