@@ -5,8 +5,8 @@ namespace CornerShop.Engine;
 /// <summary>
 /// Walks its object along paths of the scene's <see cref="NavGrid"/> toward <see cref="destination"/> at
 /// <see cref="speed"/>, turning to face where it goes, with its feet on the floor. It moves in
-/// <c>Update</c>, not through physics, and does not steer around other agents; it does step around the people
-/// marked as <see cref="NavBlocker"/>s, and waits when there is no way past one.
+/// <c>Update</c>, not through physics. It steps around the people marked as <see cref="NavBlocker"/>s, and waits
+/// when there is no way past one; other solid agents it edges past without waiting (see <c>KeepClearOfAgents</c>).
 /// <para>Paths are searched on demand: <see cref="SearchPath"/> at once, or, with <see cref="autoRepath"/>,
 /// in the agent's next update after the destination changed. After the grid changed, an agent whose path
 /// now runs through an obstacle, or which had found no path, searches again by itself. Automatic searches
@@ -170,6 +170,7 @@ public sealed class NavAgent : Component
         if (isStopped || !hasPath || _next >= _corners.Count)
         {
             velocity = Vector3.Zero;
+            if (hasPath && !isStopped) Settle(scene.clock.deltaTime);
             return;
         }
         Move(scene.clock.deltaTime);
@@ -232,6 +233,7 @@ public sealed class NavAgent : Component
             velocity = Vector3.Zero;
             return;
         }
+        KeepClearOfAgents(start, ref p, dirX, dirZ, speed * dt, walking: true);
         if (_next >= _corners.Count) reachedEndOfPath = true;
         if (keepOnFloor && grid != null && grid.TryGetFloorHeight(p, out float y)) p.Y = y;
         velocity = dt > 0f ? new Vector3(p.X - start.X, 0f, p.Z - start.Z) / dt : Vector3.Zero;
@@ -281,6 +283,75 @@ public sealed class NavAgent : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Eases the step's end <paramref name="p"/> out of the bodies of other solid agents, and, for one coming the
+    /// other way or standing in the way ahead, to the right of it, so two walkers on one line pass each other
+    /// instead of through. It only bends the step, never holds it: nobody waits on anybody, and the push is at most
+    /// <paramref name="limit"/> (the walking step) a frame, onto walkable floor clear of the blockers.
+    /// </summary>
+    private bool KeepClearOfAgents(Vector3 start, ref Vector3 p, float dirX, float dirZ, float limit, bool walking)
+    {
+        var g = grid;
+        if (g == null || !solid || limit <= 0f) return false;
+        float pushX = 0f, pushZ = 0f;
+        foreach (var other in g.agents)
+        {
+            if (other == this || !other.solid) continue;
+            Vector3 o = other.transform.position;
+            float dx = p.X - o.X, dz = p.Z - o.Z;
+            float keep = radius + other.radius;
+            float d2 = dx * dx + dz * dz;
+            if (d2 >= keep * keep) continue;
+            float d = MathF.Sqrt(d2);
+            float overlap = keep - d;
+            // Two who walk share the parting; one who stands is walked around whole.
+            float share = other.velocity.LengthSquared() > 1e-6f ? 0.5f : 1f;
+            if (d > 1e-4f)
+            {
+                pushX += dx / d * overlap * share;
+                pushZ += dz / d * overlap * share;
+            }
+            // One standing ahead, or coming the other way: step to the right of it (the other, facing this way,
+            // steps to its own right). One crossing or going the same way is only eased apart.
+            float ahead = -(dx * dirX + dz * dirZ);
+            bool oncoming = other.velocity.X * dirX + other.velocity.Z * dirZ <= 0f;
+            if (walking && oncoming && (ahead > 0f || d <= 1e-4f))
+            {
+                pushX += dirZ * overlap * share;
+                pushZ += -dirX * overlap * share;
+            }
+        }
+        float len = MathF.Sqrt(pushX * pushX + pushZ * pushZ);
+        if (len <= 1e-6f) return false;
+        if (len > limit)
+        {
+            pushX *= limit / len;
+            pushZ *= limit / len;
+        }
+        // Against a wall the push slides along it: the whole push, else either part of it alone.
+        return TryPushTo(g, start, ref p, new Vector3(p.X + pushX, p.Y, p.Z + pushZ))
+            || TryPushTo(g, start, ref p, new Vector3(p.X + pushX, p.Y, p.Z))
+            || TryPushTo(g, start, ref p, new Vector3(p.X, p.Y, p.Z + pushZ));
+    }
+
+    private bool TryPushTo(NavGrid g, Vector3 start, ref Vector3 p, Vector3 q)
+    {
+        if (g.isScanned && !g.IsWalkable(q)) return false;
+        if (g.blockers.Count > 0 && Enters(g, start, q)) return false;
+        p = q;
+        return true;
+    }
+
+    /// <summary>At the end of its path, an agent another has stopped on top of (two at one spot) edges apart from
+    /// it at half its walking speed, without turning; it stays within arrival reach of where its path ended.</summary>
+    private void Settle(float dt)
+    {
+        Vector3 p = transform.position, start = p;
+        if (!KeepClearOfAgents(start, ref p, 0f, 0f, 0.5f * speed * dt, walking: false)) return;
+        if (_corners.Count > 0 && !IsAtTarget(p, _corners[^1])) return;
+        transform.position = p;
     }
 
     /// <summary>True when going from <paramref name="from"/> to <paramref name="to"/> gets closer to a blocker it is within reach of.</summary>

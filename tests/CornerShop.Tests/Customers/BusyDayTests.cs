@@ -1,3 +1,4 @@
+using System.Numerics;
 using CornerShop.Customers;
 using CornerShop.Data;
 using CornerShop.Engine;
@@ -88,5 +89,48 @@ public sealed class BusyDayTests : IDisposable
             }
         }
         Assert.True(closest >= body, $"a customer came within {closest:F2} m of a rack: {where}");
+    }
+
+    [Fact]
+    public void Customers_about_a_busy_shop_walk_past_each_other_not_through()
+    {
+        Start(BusyDay.Name);
+        var host = _host!;
+        var customers = host.scene.FindAll<AIController>().ToList();
+        // Two bodies this close share most of their width: one walking through the other, not brushing past.
+        const float through = 0.3f;
+        const float frameTime = 0.02f;
+        // Frames each pair has been that close in a row; a pair that parts is dropped.
+        var inside = new Dictionary<(AIController, AIController), int>();
+        int longest = 0, lingering = 0;
+        string who = "";
+        for (int frame = 0; frame < 3 * 60 * 50; frame++)
+        {
+            host.Step();
+            var seen = new HashSet<(AIController, AIController)>();
+            var visible = customers.Where(c => c.gameObject.activeInHierarchy && c.agent is { solid: true }).ToList();
+            for (int i = 0; i < visible.Count; i++)
+                for (int j = i + 1; j < visible.Count; j++)
+                {
+                    NavAgent a = visible[i].agent!, b = visible[j].agent!;
+                    // Two who both stand (in line, at a shelf) are not walking through anybody.
+                    if (a.velocity == Vector3.Zero && b.velocity == Vector3.Zero) continue;
+                    Vector3 pa = a.transform.position, pb = b.transform.position;
+                    if (Vector2.Distance(new(pa.X, pa.Z), new(pb.X, pb.Z)) >= through) continue;
+                    var pair = (visible[i], visible[j]);
+                    seen.Add(pair);
+                    int frames = inside.GetValueOrDefault(pair) + 1;
+                    inside[pair] = frames;
+                    if (frames > longest) (longest, who) = (frames, $"{visible[i].name} ({visible[i].currAction}) and {visible[j].name} ({visible[j].currAction}) about {pa}");
+                }
+            foreach (var (pair, frames) in inside.Where(p => !seen.Contains(p.Key)).ToList())
+            {
+                if (frames * frameTime > 0.2f) lingering++;
+                inside.Remove(pair);
+            }
+        }
+        // Walkers part within moments of meeting: at most a brush at a crowded spot, never a walk through.
+        Assert.True(longest * frameTime <= 1f, $"{who} were inside each other for {longest * frameTime:F2} s");
+        Assert.True(lingering <= 5, $"{lingering} times two customers stayed inside each other for more than 0.2 s");
     }
 }

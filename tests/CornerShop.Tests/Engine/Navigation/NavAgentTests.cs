@@ -58,6 +58,37 @@ public class NavAgentTests
         Assert.True(host.RunUntil(() => agent.reachedEndOfPath, 8f), $"{where}: never arrived after the person left");
     }
 
+    [Theory]
+    [InlineData("meeting head-on", 1f, 0f, 9f, 0f, 9f, 0f, 1f, 0f, 2f)]
+    [InlineData("crossing", 2f, 0f, 9f, 0f, 5f, -3f, 5f, 3f, 2f)]
+    [InlineData("overtaking a slower one", 1f, 0f, 9f, 0f, 2f, 0f, 9.5f, 0f, 1f)]
+    [InlineData("passing one who stands on the way", 1f, 0f, 9f, 0f, 5f, 0f, 5f, 0f, 0f)]
+    public void Walkers_pass_each_other_without_walking_through_or_waiting(string how,
+        float ax, float az, float atoX, float atoZ, float bx, float bz, float btoX, float btoZ, float bSpeed)
+    {
+        var (host, _) = Floor(new NavRect(0, -4, 10, 4));
+        using var _h = host;
+        var a = Agent("A", new Vector3(ax, 0, az), speed: 2f);
+        var b = Agent("B", new Vector3(bx, 0, bz), speed: MathF.Max(bSpeed, 0.01f));
+        a.destination = new Vector3(atoX, 0, atoZ);
+        if (bSpeed > 0f) b.destination = new Vector3(btoX, 0, btoZ);
+        float keep = a.radius + b.radius, closest = float.MaxValue, slowest = float.MaxValue;
+
+        bool arrived = host.RunUntil(() =>
+        {
+            Vector3 pa = a.transform.position, pb = b.transform.position;
+            closest = MathF.Min(closest, Vector2.Distance(new(pa.X, pa.Z), new(pb.X, pb.Z)));
+            if (a.hasPath && !a.reachedEndOfPath && host.frameCount > 2) slowest = MathF.Min(slowest, a.velocity.Length());
+            return a.reachedEndOfPath && (bSpeed == 0f || b.reachedEndOfPath);
+        }, 12f);
+
+        Assert.True(arrived, $"{how}: did not both arrive");
+        // Bodies may brush while they part, never pass through each other.
+        Assert.True(closest >= 0.6f * keep, $"{how}: came within {closest:F2} m of each other (bodies {keep:F2} m)");
+        // Nobody stops to let the other by.
+        Assert.True(slowest >= 0.4f * a.speed, $"{how}: the walker slowed to {slowest:F2} m/s");
+    }
+
     [Fact]
     public void Agent_walks_around_an_obstacle_to_its_destination_and_stops_there()
     {
