@@ -85,6 +85,7 @@ public sealed class ShopLevelTests : IDisposable
 
         Assert.Equal(licence != null, panel.licenceAvailable.activeInHierarchy);
         Assert.Equal(expansion != null, panel.expansionAvailable.activeInHierarchy);
+        Assert.Equal((licence != null, expansion != null), (panel.licenseImage.activeInHierarchy, panel.expansionImage.activeInHierarchy));
         Assert.Equal(licence != null && expansion != null, panel.plusIcon.activeSelf);
         if (licence != null) Assert.Equal(licence, panel.licenseText.text);
         if (expansion != null) Assert.Equal(expansion, panel.expansionText.text);
