@@ -240,6 +240,8 @@ public sealed class TutorialTests : IDisposable
         // The end: the notice, then the tutorial put away with its keys set.
         AssertState(TutorialState.Finished);
         Assert.False(saved.isTutorialActive);
+        // The open shop now offers the profit boost the guided day kept back.
+        Assert.True(UIManager.instance!.Timesystem!.boostButton!.activeSelf, $"no boost offered at {DataManager.Instance!.shopData.dayStats.hours} h");
         host.RunFor(0.5f);
         Assert.Equal("<color=green>tutorial completed </color>!", Instruction);
         host.RunFor(TutorialHandler.SlideSeconds);
