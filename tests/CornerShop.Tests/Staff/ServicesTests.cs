@@ -93,12 +93,14 @@ public sealed class ServicesTests : IDisposable
         Assert.Empty(shop.manager.cashiers);
     }
 
-    [Fact]
-    public void Buying_the_cashier_service_for_cash_books_the_expense_and_brings_applicants()
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(19, false)] // within the last hour: the applicants come with the next day
+    public void Buying_the_cashier_service_for_cash_books_the_expense_and_brings_applicants(int hour, bool comeNow)
     {
         data.playerData.userLevel = kinds.cashier.unlockLevel;
         data.playerData.userCash = 500f;
-        data.dayStats.hours = 10;
+        data.dayStats.hours = hour;
         cashierCard.SetCardButton();
         cashierCard.OnCLickButton();
         Assert.True(data.cashierUnlocked);
@@ -106,7 +108,12 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(kinds.cashier.unlockPrice, data.dayStats.otherExpense);
         Assert.True(cashierCard.owned && cashierCard.ownedBtn.activeSelf && !cashierCard.purchaseBtn.activeSelf);
         Assert.False(cashierCard.unlockPrice.activeSelf);
-        Assert.True(shop.RunUntil(() => shop.manager.cashiers.Count == kinds.cashier.applicants, 30f));
+        if (comeNow) Assert.True(shop.RunUntil(() => shop.manager.cashiers.Count == kinds.cashier.applicants, 30f));
+        else
+        {
+            shop.RunFor(15f);
+            Assert.Empty(shop.manager.cashiers);
+        }
     }
 
     [Theory]
