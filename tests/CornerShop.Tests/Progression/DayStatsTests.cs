@@ -82,6 +82,12 @@ public sealed class DayStatsTests : IDisposable
         Assert.False(stats.isOpen);
         Assert.Equal((2, 0, 0f, 0f, 0f, 0f), (day.count, day.servedCustomerCount, day.income, day.suppliesPurchasedAmount, day.otherExpense, day.profit));
         Assert.Equal(clock.shopOpeningHour, day.hours);
+
+        // With the panel gone a late new-day call leaves the new day's takings alone.
+        day.income = 5f;
+        day.servedCustomerCount = 1;
+        stats.StartNewDay();
+        Assert.Equal((1, 5f), (day.servedCustomerCount, day.income));
     }
 
     [Theory]
