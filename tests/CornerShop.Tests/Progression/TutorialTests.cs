@@ -509,6 +509,21 @@ public sealed class TutorialTests : IDisposable
         Assert.Empty(Reported());
     }
 
+    [Fact]
+    public void Skipping_after_the_guided_day_changes_nothing()
+    {
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
+            d.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.Finished, softTutorial = false, shopTutorial = ShopTutorial.Finished }));
+        game.Load();
+        var t = TutorialHandler.instance!;
+        Assert.False(t.canSkip);
+        t.SkipTutorial();
+        game.RunFor(TutorialHandler.SlideSeconds + 0.5f);
+        Assert.False(game.shopData.tutorialData.softTutorial, "a skip after the tour re-armed it");
+        Assert.False(t.instructionShowing);
+        Assert.False(t.isCalculateSlideTime);
+    }
+
     // ---- the terminal tour ----
 
     [Fact]
