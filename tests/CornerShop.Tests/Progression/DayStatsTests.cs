@@ -63,12 +63,20 @@ public sealed class DayStatsTests : IDisposable
         Assert.True(stats.isOpen);
         Assert.False(stats.newDayBtn.activeSelf);
         Assert.False(stats.incomeText.activeSelf);
-        game.RunFor(0.5f);
+        Assert.False(CornerShop.Player.UICanvasControllerInput.Instance!.isShown, "the play controls stay over the statistics");
+        // One more line every 0.35 s: income, supplies, other costs, the result, the balance, then the button.
+        var lines = new[] { stats.incomeText, stats.supplyCostText, stats.otherCostText, stats.profitText, stats.balanceText };
+        game.RunFor(0.15f);
+        for (int shown = 0; shown <= lines.Length; shown++)
+        {
+            Assert.Equal(Enumerable.Range(0, lines.Length).Select(i => i < shown), lines.Select(l => l.activeSelf));
+            Assert.False(stats.newDayBtn.activeSelf);
+            game.RunFor(DayStatsHandler.waitTime);
+        }
         Assert.Equal(("DAY 1", "4"), (stats.dayCount.text, stats.satisfiedCustomerText.text));
         Assert.True(stats.incomeText.activeSelf);
-        Assert.False(stats.profitText.activeSelf);
 
-        game.RunFor(2.2f);
+        game.RunFor(0.2f);
         Assert.Equal(("+" + Extension.ToMoneyText(income), "-" + Extension.ToMoneyText(supplies), "-" + Extension.ToMoneyText(other)),
             (stats.incomeText.text, stats.supplyCostText.text, stats.otherCostText.text));
         Assert.Equal(result, stats.profitText.text);
@@ -80,6 +88,7 @@ public sealed class DayStatsTests : IDisposable
 
         stats.newDayBtn.Click();
         Assert.False(stats.isOpen);
+        Assert.True(CornerShop.Player.UICanvasControllerInput.Instance.isShown);
         Assert.Equal((2, 0, 0f, 0f, 0f, 0f), (day.count, day.servedCustomerCount, day.income, day.suppliesPurchasedAmount, day.otherExpense, day.profit));
         Assert.Equal(clock.shopOpeningHour, day.hours);
 
@@ -113,9 +122,15 @@ public sealed class DayStatsTests : IDisposable
         // The panel hides the play controls until its new-day button brings them back with the next day.
         Assert.False(CornerShop.Player.UICanvasControllerInput.Instance!.isShown);
         game.RunFor(2.5f);
+        CornerShop.Monetization.ADSCaller.ClearRequests();
         stats.newDayBtn.Click();
         Assert.True(CornerShop.Player.UICanvasControllerInput.Instance.isShown);
         Assert.Equal((count, clock.shopOpeningHour, false), (day.count, day.hours, stats.isOpen));
+        // The new day brings the rating request on its day, and an advert on the others.
+        bool rating = Review_Manager.instance!.rateUs.isOpen;
+        Assert.Equal(count == Review_Manager.instance.GatheredDataForReview, rating);
+        Assert.Equal(rating ? Array.Empty<CornerShop.Monetization.AdCallLocation>() : new[] { CornerShop.Monetization.AdCallLocation.InterIdle },
+            CornerShop.Monetization.ADSCaller.interstitialRequests);
     }
 
     [Fact]
