@@ -64,6 +64,21 @@ public sealed class ShopLevelTests : IDisposable
         Assert.Equal((3, 70f, 22), (player.userLevel, player.userCash, player.userEnergy));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_served_customer_fills_the_bar_over_half_the_fill_time(float fillTime)
+    {
+        bar.fillIncreaseTime = fillTime;
+        Serve(1);
+        // A tenth of level 1's bar, half of it drawn a quarter of the fill time later, all of it at half.
+        _game.RunFor(fillTime / 4f);
+        Assert.Equal(0.05f, bar.currentXp.fillAmount, 2);
+        _game.RunFor(fillTime / 4f + 0.1f);
+        Assert.Equal(0.1f, bar.currentXp.fillAmount, 3);
+        Assert.Equal(1f, player.userXps);
+    }
+
     [Fact]
     public void Experience_is_in_the_save_as_soon_as_it_is_earned()
     {
