@@ -144,8 +144,10 @@ public sealed class WorldBonusTests : IDisposable
         float cashBefore = game.shopData.playerData.userCash;
         int powerBefore = game.shopData.playerData.userEnergy;
         var bonus = OfferOf(type);
+        // The offer shows the kind's picture: "$" for cash, "P" for power.
+        Assert.Equal(type == WorldPropType.Cash ? "$" : "P", panel.Main.icon);
 
-        panel.ClaimBtn();
+        panel.ClaimButton!.Click();
 
         Assert.Equal(new[] { AdCallLocation.worldPorps }, ad.shown);
         Assert.False(bonus.gameObject.activeSelf, "the claimed bonus is still out");
@@ -196,9 +198,17 @@ public sealed class WorldBonusTests : IDisposable
         Assert.True(panel.CloseBtn.activeSelf && panel.NothanksBtn.activeSelf);
         Assert.Equal(1f, panel.CloseBtn.alpha);
 
-        panel.RejectBtn();
+        panel.NothanksBtn.Click();
         Assert.False(panel.isShown);
         Assert.Null(panel.CurrentBtn);
         Assert.Equal("", panel.MainText.text);
+
+        // The close button declines the same way, and only once it has appeared.
+        OfferOf(WorldPropType.Energy);
+        panel.CloseBtn.Click();
+        Assert.True(panel.isShown, "the offer could be declined before its buttons appeared");
+        game.RunFor(RewardedPanel.DeclineDelay + 0.3f);
+        panel.CloseBtn.Click();
+        Assert.False(panel.isShown);
     }
 }

@@ -101,8 +101,9 @@ public sealed class ServicesTests : IDisposable
         data.playerData.userLevel = kinds.cashier.unlockLevel;
         data.playerData.userCash = 500f;
         data.dayStats.hours = hour;
-        cashierCard.SetCardButton();
-        cashierCard.OnCLickButton();
+        UIManager.instance!.shopHandler!.OpenShopPanel(CornerShop.Shop.ShopHandler.ServicesPanel);
+        shop.RunFor(0.1f);
+        cashierCard.purchaseBtn.Click();
         Assert.True(data.cashierUnlocked);
         Assert.Equal(500f - kinds.cashier.unlockPrice, data.playerData.userCash);
         Assert.Equal(kinds.cashier.unlockPrice, data.dayStats.otherExpense);
@@ -152,7 +153,7 @@ public sealed class ServicesTests : IDisposable
         Assert.True(mark.xMax <= dismiss.x, $"the owned mark {mark} runs under the dismiss button {dismiss}");
         Assert.True(mark.x >= card.x && dismiss.xMax <= card.xMax, $"the footer {mark} {dismiss} leaves the card {card}");
 
-        restockerCard.OnClickFire();
+        restockerCard.fireBtn.Click();
         Assert.False(data.isRestockerHired);
         Assert.True(r.dutyCompleted);
         Assert.True(restockerCard.purchaseBtn.activeSelf);
