@@ -51,6 +51,40 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal("$" + kinds.cashier.unlockPrice, cashierCard.unlockPrice.text);
     }
 
+    /// <summary>Which footer the card shows: exactly one of buy, the level it waits for, or owned.</summary>
+    private static string Footer(ServicesButtonHandler card) => string.Join("+", new[]
+    {
+        card.purchaseBtn.activeSelf ? "buy" : null, card.unlockAtLevelBtn.activeSelf ? "level" : null, card.ownedBtn.activeSelf ? "owned" : null,
+    }.Where(f => f != null));
+
+    [Fact]
+    public void The_restocker_card_shows_one_footer_through_locked_owned_dismissed_and_bought()
+    {
+        data.playerData.userLevel = kinds.restocker.unlockLevel - 1;
+        restockerCard.SetCardButton();
+        Assert.Equal("level", Footer(restockerCard));
+        // A restocker hired in the saved game shows as owned, whatever the level.
+        data.resockerUnlocked = data.isRestockerHired = true;
+        restockerCard.SetCardButton();
+        Assert.Equal("owned", Footer(restockerCard));
+        Assert.True(restockerCard.fireBtn!.activeSelf);
+        restockerCard.OnClickFire();
+        Assert.Equal("level", Footer(restockerCard));
+        Assert.False(restockerCard.fireBtn.activeSelf);
+
+        data.playerData.userLevel = kinds.restocker.unlockLevel;
+        data.playerData.userEnergy = kinds.restocker.unlockPrice;
+        restockerCard.SetCardButton();
+        Assert.Equal("buy", Footer(restockerCard));
+        CornerShop.Monetization.EventsTracker.Clear();
+        restockerCard.OnCLickButton();
+        Assert.Equal("owned", Footer(restockerCard));
+        Assert.Single(CornerShop.Monetization.EventsTracker.recentEvents, e => e.name == "servicePurchased");
+        // The cashier card is not owned by the restocker's flags.
+        cashierCard.SetCardButton();
+        Assert.NotEqual("owned", Footer(cashierCard));
+    }
+
     [Fact]
     public void A_card_shows_the_level_reached_since_it_was_last_seen_when_the_services_panel_opens()
     {
@@ -99,13 +133,13 @@ public sealed class ServicesTests : IDisposable
     public void Buying_the_cashier_service_for_cash_books_the_expense_and_brings_applicants(int hour, bool comeNow)
     {
         data.playerData.userLevel = kinds.cashier.unlockLevel;
-        data.playerData.userCash = 500f;
+        data.playerData.userCash = kinds.cashier.unlockPrice; // exactly the price is enough
         data.dayStats.hours = hour;
         UIManager.instance!.shopHandler!.OpenShopPanel(CornerShop.Shop.ShopHandler.ServicesPanel);
         shop.RunFor(0.1f);
         cashierCard.purchaseBtn.Click();
         Assert.True(data.cashierUnlocked);
-        Assert.Equal(500f - kinds.cashier.unlockPrice, data.playerData.userCash);
+        Assert.Equal(0f, data.playerData.userCash);
         Assert.Equal(kinds.cashier.unlockPrice, data.dayStats.otherExpense);
         Assert.True(cashierCard.owned && cashierCard.ownedBtn.activeSelf && !cashierCard.purchaseBtn.activeSelf);
         Assert.False(cashierCard.unlockPrice.activeSelf);
