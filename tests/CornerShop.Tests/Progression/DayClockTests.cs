@@ -35,6 +35,8 @@ public sealed class DayClockTests : IDisposable
     private void EndDayAndStartNext()
     {
         clock.DayEndButton();
+        // The end-day button goes as soon as it is pressed, while the statistics are up.
+        Assert.False(UIManager.instance!.endDayButton!.activeSelf);
         UIManager.instance!.dayStatsHandler!.StartNewDay();
     }
 
@@ -191,14 +193,16 @@ public sealed class DayClockTests : IDisposable
         Assert.Equal((1, 2, 0f, clock.shopOpeningHour, false), (newDays, day.count, day.income, day.hours, day.isDayEnd));
     }
 
-    [Fact]
-    public void A_day_closed_part_way_through_an_hour_starts_the_next_day_on_the_hour()
+    [Theory]
+    [InlineData(30.4f)]
+    [InlineData(3590.4f)] // the counter runs on over the days: the fifth day's closing stands in the thousands
+    public void A_day_closed_part_way_through_an_hour_starts_the_next_day_on_the_hour(float counter)
     {
         Start();
         OpenShop();
         // Closing comes at 30.4 game minutes past the hour (a closing hour brought forward under a running day).
         day.hours = clock.shopClosingHour;
-        clock.calculateSeconds = 30.4f;
+        clock.calculateSeconds = counter;
         _game!.RunFor(0.1f);
         Assert.True(day.isDayEnd);
         Assert.Equal(0, day.minutes);
@@ -279,6 +283,7 @@ public sealed class DayClockTests : IDisposable
         var button = UIManager.instance!.endDayButton!;
         Assert.True(button.activeInHierarchy);
         Assert.Equal(hint, button.children[1].activeSelf);
+        Assert.Equal(1f, _game!.scene.renderSettings.nightBlend); // the closing hour's sky
         _game!.RunFor(5f);
         Assert.Equal((clock.shopClosingHour, 0), (day.hours, day.minutes));
 
@@ -335,6 +340,7 @@ public sealed class DayClockTests : IDisposable
         clock.calculateSeconds = boughtAtMinute;
         var button = clock.boostButton!;
         var timer = clock.timerFill!;
+        Assert.False(timer.activeSelf, "a boost shows as running before any was bought");
         button.SetActive(true); // the shop sign offers it when the shop opens
         clock.ActivateBoostProfit();
         Assert.False(clock.increaseProfit); // no advert network: nothing changes
