@@ -649,6 +649,23 @@ public sealed class TutorialTests : IDisposable
         tutorial.ShowObjective(false, true);
         Assert.Equal(string.Concat(ObjectiveBanner.EndDay), tutorial.objectiveBanner.objectiveText);
         Assert.True(tutorial.bannerShowing);
+        // Asked for the opening objective again before the checkout lesson, the banner goes.
+        tutorial.ShowObjective(true, false);
+        Assert.False(tutorial.bannerShowing);
+    }
+
+    [Fact]
+    public void The_banner_puts_the_instruction_bubble_away_and_a_new_instruction_replaces_the_old()
+    {
+        Start();
+        tutorial.InvokeInstruction("first");
+        tutorial.InvokeInstruction("second");
+        host.RunFor(TutorialHandler.InstructionDelay + 0.1f);
+        Assert.Equal("second", Instruction);
+        tutorial.ShowObjective(false, true);
+        Assert.False(tutorial.instructionShowing, "the bubble stays under the banner");
+        host.RunFor(TutorialHandler.InstructionOutSeconds + 0.1f);
+        Assert.False(tutorial.instructionLady!.activeSelf);
     }
 
     // ---- reporting ----
