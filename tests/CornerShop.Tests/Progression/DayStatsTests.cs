@@ -184,6 +184,7 @@ public sealed class ObjectiveBannerTests : IDisposable
         var banner = CornerShop.Progression.TutorialHandler.instance!.objectiveBanner!;
         var endDay = UIManager.instance!.endDayButton!;
         Assert.Equal(string.Concat(ObjectiveBanner.OpenShop), banner.objectiveText);
+        Assert.Equal(("Open the shop to allow ", "customers to enter", "!"), (banner.parts[0].text, banner.parts[1].text, banner.parts[2].text));
         Assert.True(banner.isShown);
 
         _shop.Open();
@@ -203,7 +204,8 @@ public sealed class ObjectiveBannerTests : IDisposable
 
         Assert.True(_shop.RunUntil(() => _shop.manager.inShopCustomer.Count == 0, 120f), "the customer never left");
         Assert.Single(served);
-        Assert.Equal(string.Concat(ObjectiveBanner.EndDay), banner.objectiveText);
+        Assert.Equal("End Day to Start Next Day!", banner.objectiveText);
+        Assert.Equal(("End Day to ", "Start Next Day", "!"), (banner.parts[0].text, banner.parts[1].text, banner.parts[2].text));
         Assert.True(endDay.activeSelf);
 
         _shop.clock.DayEndButton();
