@@ -510,6 +510,29 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void Skipping_in_the_looking_lesson_puts_its_hint_and_timer_away_and_turns_to_the_counter()
+    {
+        Start();
+        PlayerDriver.Tap(host, Key.Enter);
+        PlayerDriver.Tap(host, Key.Enter);
+        AssertState(TutorialState.LookAround);
+        MoveMouse(0.2f);
+        Assert.True(tutorial.activateTimer && tutorial.lookAround!.activeSelf);
+        input.cursorLocked = false;
+
+        tutorial.SkipTutorial();
+        Assert.False(tutorial.lookAround!.activeSelf || tutorial.activateTimer || tutorial.objectivePanel!.activeSelf);
+        Assert.True(input.cursorLocked, "the mouse is not given back to looking after the skip");
+        Assert.True(tutorial.shopbutton!.activeSelf && tutorial.joystick!.activeSelf && tutorial.jumpButton!.activeSelf);
+        Assert.False(tutorial.arrow!.activeSelf);
+        // The view turns to the counter, where the day's work is.
+        host.RunFor(1.5f);
+        var toCounter = tutorial.checkout!.position - player.transform.position;
+        float facing = MathF.Atan2(toCounter.X, toCounter.Z) * Rotation.Rad2Deg;
+        Assert.InRange(MathF.Abs(((walker.yaw - facing) % 360 + 540) % 360 - 180), 0f, 20f);
+    }
+
+    [Fact]
     public void Skipping_after_the_guided_day_changes_nothing()
     {
         using var game = new GameFixture(SavedGame((ref ShopData d) =>
