@@ -163,9 +163,12 @@ public sealed class TutorialTests : IDisposable
         you.PressPriceTag(fruitRack.shelvesHandlers[0]);
         host.RunFor(0.3f);
         Assert.True(you.PriceSetter.isOpen, "the price holder did not open the price panel");
+        Assert.Equal(0f, tutorial.topGuides!.alpha); // the bubble waits behind the panel's title
         Assert.False(tutorial.arrow!.activeSelf, "the arrow stays up over the open price panel");
         you.RaisePrice(0.3f);
         you.ConfirmPrice();
+        host.Step();
+        Assert.Equal(1f, tutorial.topGuides.alpha);
 
         // Opening the shop, then two customers at the counter with the hands.
         AssertState(TutorialState.ShopOpen);
@@ -310,6 +313,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(resumedAt == TutorialState.Welcome, t.welcomePanel!.activeSelf);
         // The resumed state is entered: the walking lessons are past, so walking works again, and the arrow is back.
         Assert.Equal(resumedAt != TutorialState.Welcome, t.walker!.moveEnabled);
+        Assert.False(t.shopbutton!.activeSelf, $"the shop button shows in the resumed guided day at {resumedAt}");
         if (resumedAt is TutorialState.ShopOpen or TutorialState.OrderStock)
             Assert.True(t.currtarget != null && t.arrow!.activeSelf, $"no arrow after resuming at {resumedAt}");
     }
