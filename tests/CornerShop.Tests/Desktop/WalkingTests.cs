@@ -38,6 +38,22 @@ public sealed class WalkInputTests
         Assert.Equal(Vector2.Zero, WalkInput.CombineMove(new Vector2(0, 1), new Vector2(0, -1)));
     }
 
+    [Theory]
+    [InlineData(Key.W, 0f, 1f)]
+    [InlineData(Key.Up, 0f, 1f)]
+    [InlineData(Key.S, 0f, -1f)]
+    [InlineData(Key.Down, 0f, -1f)]
+    [InlineData(Key.A, -1f, 0f)]
+    [InlineData(Key.Left, -1f, 0f)]
+    [InlineData(Key.D, 1f, 0f)]
+    [InlineData(Key.Right, 1f, 0f)]
+    public void Each_walking_key_alone_walks_its_own_way(Key key, float x, float y)
+    {
+        var input = new InputState();
+        input.SetKey(key, true);
+        Assert.Equal(new Vector2(x, y), WalkInput.KeyboardMove(input));
+    }
+
     [Fact]
     public void The_pad_sticks_walk_at_most_at_full_speed_and_turn_by_their_tilt_and_either_shift_runs()
     {
