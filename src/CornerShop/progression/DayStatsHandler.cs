@@ -101,7 +101,6 @@ public sealed class DayStatsHandler : Component
     {
         newDayBtn.SetActive(false);
         float spent = day.suppliesPurchasedAmount + day.otherExpense;
-        float result = day.income - spent;
         dayCount.text = "DAY " + day.count.ToString(CultureInfo.InvariantCulture);
         satisfiedCustomerText.text = day.servedCustomerCount.ToString(CultureInfo.InvariantCulture);
         yield return new WaitForSeconds(waitTime);

@@ -40,14 +40,6 @@ public sealed class RewardedBtn : Component
         data = _data;
     }
 
-    /// <summary>The player tapped the bonus.</summary>
-    public void OnTap()
-    {
-        if (UIManager.instance?.IsPointerOverUIObject() == true) return;
-        if (!Interaction.AllowToInteract) return;
-        ActiveGetRewardedItem();
-    }
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GetComponent<CharacterController>() == null) return;

@@ -100,7 +100,7 @@ public sealed class ShopExpHandler : Component
         if (expLerp < fillIncreaseTime)
         {
             expLerp += 2f * Time.fixedDeltaTime;
-            float t = fillIncreaseTime <= 0f ? 1f : FloatMath.Clamp01(expLerp / fillIncreaseTime);
+            float t = FloatMath.Clamp01(expLerp / fillIncreaseTime);
             shownXp = experience + (latestExp - experience) * t;
             DrawBar();
         }

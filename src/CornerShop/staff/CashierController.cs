@@ -212,6 +212,8 @@ public sealed class CashierController : Component
         var stand = targetPos?.position ?? transform.position;
         StaffMotion.SlideTo(transform, stand, () =>
         {
+            // Turned down while still sliding into place: it is already walking out.
+            if (currAction != AiCashierAction.WaitingForResponse) return;
             aipath.canMove = false;
             if (counter != null) StaffMotion.Face(transform, counter.billingScreen.transform.position);
             interaction.gameObject.SetActive(true);

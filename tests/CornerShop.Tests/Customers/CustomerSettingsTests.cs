@@ -29,6 +29,58 @@ public sealed class CustomerSettingsTests : IDisposable
         Assert.NotEmpty(s.unitsWanted);
     }
 
+    [Fact]
+    public void A_manager_made_without_content_starts_with_the_shipped_settings()
+    {
+        var shipped = CustomerSettings.Load(Application.contentPath);
+        var fallback = CustomerSettings.Fallback;
+        Assert.Equal(shipped.unitsWanted, fallback.unitsWanted);
+        Assert.Equal(shipped, fallback with { unitsWanted = shipped.unitsWanted });
+    }
+
+    /// <summary>Each setting's lowest and highest allowed value, and the nearest values beyond them.</summary>
+    public static TheoryData<string, string, string, bool> Edges => new()
+    {
+        // record, field, value, accepted
+        { "population", "populationLimit", "0", true }, { "population", "populationLimit", "500", true },
+        { "population", "populationLimit", "-1", false }, { "population", "populationLimit", "501", false },
+        { "population", "spawnDelay", "0.1", true }, { "population", "spawnDelay", "600", true },
+        { "population", "spawnDelay", "0.09", false }, { "population", "spawnDelay", "600.5", false },
+        { "population", "inShopCustomerLimit", "1", true }, { "population", "inShopCustomerLimit", "40", true },
+        { "population", "inShopCustomerLimit", "41", false },
+        { "population", "CheckoutItemsLimit", "1", true }, { "population", "CheckoutItemsLimit", "12", true },
+        { "population", "CheckoutItemsLimit", "0", false },
+        { "population", "shopCheckTimerDelay", "0.1", true }, { "population", "shopCheckTimerDelay", "600", true },
+        { "population", "shopCheckTimerDelay", "601", false },
+        { "population", "gender", "0", true }, { "population", "gender", "10", true }, { "population", "gender", "-1", false },
+        { "population", "initialFemaleFigures", "0", true }, { "population", "initialFemaleFigures", "200", true },
+        { "population", "initialFemaleFigures", "201", false },
+        { "population", "initialMaleFigures", "0", true }, { "population", "initialMaleFigures", "200", true },
+        { "population", "initialMaleFigures", "-1", false },
+        { "figures", "walkSpeed", "0.2", true }, { "figures", "walkSpeed", "6", true }, { "figures", "walkSpeed", "6.1", false },
+        { "figures", "turnSpeed", "30", true }, { "figures", "turnSpeed", "2000", true }, { "figures", "turnSpeed", "29", false },
+        { "figures", "unitsWanted", "[1, 12]", true }, { "figures", "unitsWanted", "[12, 13]", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void A_setting_at_either_end_of_its_range_loads_as_written_and_one_beyond_is_refused(string record, string field, string value, bool accepted)
+    {
+        var json = Shipped();
+        json[record]!.AsObject()[field] = JsonNode.Parse(value);
+        File.WriteAllText(Path.Combine(_folder, CustomerSettings.FileName), json.ToJsonString());
+
+        if (!accepted)
+        {
+            var e = Assert.Throws<ContentException>(() => CustomerSettings.Load(_folder));
+            Assert.Equal(field, e.field);
+            return;
+        }
+        var loaded = typeof(CustomerSettings).GetProperty(field)!.GetValue(CustomerSettings.Load(_folder));
+        if (loaded is IReadOnlyList<int> units) Assert.Equal(JsonNode.Parse(value)!.AsArray().Select(n => (int)n!), units);
+        else Assert.Equal(double.Parse(value, System.Globalization.CultureInfo.InvariantCulture), Convert.ToDouble(loaded), 4);
+    }
+
     [Theory]
     [InlineData("population", "inShopCustomerLimit", "0")]
     [InlineData("population", "CheckoutItemsLimit", "13")]

@@ -57,6 +57,46 @@ public sealed class PopulationTests : IDisposable
         if (!entered) Assert.Equal(already, manager.inShopCustomer.Count);
     }
 
+    [Theory]
+    // hours before closing, shop full inside, strollers wanted a day, whether customers are sent, strollers made
+    [InlineData(1, false, 3, true, 3)]
+    [InlineData(0, false, 3, false, 0)]    // from the closing hour on the street empties
+    [InlineData(1, true, 3, false, 3)]     // as many inside as the limit: nobody more is sent
+    [InlineData(1, false, 0, true, 0)]     // a day without passers-by
+    public void Customers_are_sent_and_strollers_made_only_before_closing_and_within_their_limits(
+        int hoursLeft, bool full, int populationLimit, bool sent, int strollers)
+    {
+        manager.spawnDelay = 0.5f;
+        manager.shopCheckTimerDelay = 0.5f;
+        manager.populationLimit = populationLimit;
+        _shop.day.hours = _shop.clock.shopClosingHour - hoursLeft;
+        if (full)
+            for (int i = 0; i < manager.inShopCustomerLimit; i++) manager.inShopCustomer.Add(manager.MaleCustomerPool);
+
+        _shop.RunFor(3f);
+
+        Assert.Equal(sent, manager.outSideShopCustomer.Count > 0);
+        Assert.InRange(manager.outSideShopCustomer.Count, 0, manager.inShopCustomerLimit);
+        Assert.Equal(strollers, manager.strollers.Count);
+        Assert.Equal(populationLimit > 0 && strollers == populationLimit, manager.populationLimitReached);
+    }
+
+    [Fact]
+    public void A_tutorial_no_longer_running_changes_nothing_at_the_door_whatever_step_it_stopped_at()
+    {
+        _shop.Open();
+        _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8), (ItemType.Salt, 8));
+        TutorialHandler.instance!.isTutorialActive = false;
+        TutorialHandler.instance.tutorialNumber = 5;
+        Assert.False(CustomerTutorial.isEarly);
+        for (int i = 0; i < 3; i++) manager.inShopCustomer.Add(manager.MaleCustomerPool);
+
+        var ai = Arrive();
+
+        Assert.Contains(ai, manager.inShopCustomer);
+        Assert.InRange(ai.shoppingData.pickUpItemCount, 1, 2);
+    }
+
     [Fact]
     public void Every_visit_blends_into_the_basket_walk_from_the_start()
     {
@@ -142,6 +182,105 @@ public sealed class PopulationTests : IDisposable
     }
 
     [Fact]
+    public void A_pool_run_dry_makes_one_more_figure_and_a_figure_returned_twice_is_pooled_once()
+    {
+        var pool = manager.femalePooledCustomers;
+        var taken = new List<AIController>();
+        while (pool.Count > 0) taken.Add(manager.FemaleCustomerPool);
+        int made = manager.createdFigures;
+
+        var extra = manager.FemaleCustomerPool;
+        Assert.Equal(made + 1, manager.createdFigures);
+        Assert.Equal(CustomerGender.Female, extra.customerGender);
+        Assert.False(extra.sleep || extra.goingForSleep);
+        Assert.DoesNotContain(extra, taken);
+        Assert.Empty(pool);
+
+        manager.FemaleCustomerPool = extra;
+        manager.FemaleCustomerPool = extra;
+        Assert.Equal(new[] { extra }, pool);
+        Assert.Same(extra, manager.FemaleCustomerPool);
+        Assert.Equal(made + 1, manager.createdFigures);
+    }
+
+    [Fact]
+    public void A_new_day_forgets_yesterday_s_customers_but_those_still_queued_and_takes_the_next_licence()
+    {
+        var queued = manager.FemaleCustomerPool;
+        var browsing = manager.FemaleCustomerPool;
+        var walkingUp = manager.MaleCustomerPool;
+        manager.inShopCustomer.AddRange(new[] { queued, browsing });
+        manager.customerQueue.Add(queued);
+        manager.outSideShopCustomer.Add(walkingUp);
+        manager.populationLimitReached = true;
+        var table = _shop.data.Data.economyData.productLicensesData.records;
+        _shop.shopData.latestLicenseIndex = 2;
+
+        manager.DayStart();
+
+        Assert.False(manager.populationLimitReached);
+        Assert.Empty(manager.outSideShopCustomer);
+        Assert.Equal(new[] { queued }, manager.inShopCustomer);
+        Assert.Equal(new[] { queued }, manager.customerQueue);
+        Assert.Equal(table[2].licenseNumber, manager.NextLiscense.licenseNumber);
+    }
+
+    [Fact]
+    public void At_the_day_s_end_strollers_walk_away_but_not_one_inside_nor_one_already_pooled()
+    {
+        manager.populationLimit = 4;
+        for (int i = 0; i < 4; i++) manager.SpawnStroller();
+        var all = manager.strollers.ToList();
+        var (inside, pooled) = (all[2], all[3]);
+        inside.inShop = true;
+        pooled.sleep = true;
+
+        manager.HideStrollers();
+
+        Assert.Empty(manager.strollers);
+        Assert.All(all.Take(2), s =>
+        {
+            Assert.Equal(AiCurrAction.HideOut, s.currAction);
+            Assert.True(s.goingForSleep);
+        });
+        Assert.All(new[] { inside, pooled }, s =>
+        {
+            Assert.Equal(AiCurrAction.Stroller, s.currAction);
+            Assert.False(s.goingForSleep);
+        });
+        Assert.True(pooled.sleep);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]    // no hide-out of its own: a street spawn point; carrying its purchase
+    public void A_figure_sent_away_walks_to_its_hide_out_and_is_parked_hidden_in_its_pool(bool ownHideOut, bool carriesBag)
+    {
+        var ai = manager.MaleCustomerPool;
+        ai.agent.canMove = true;
+        ai.agent.Teleport(manager.shopEntryPoint[0].position);
+        ai.customerPoints = ownHideOut ? manager.customerPoints[1] : default;
+        ai.inShop = true;
+        ai.shoppingBag!.SetActive(carriesBag);
+
+        ai.SleepAi();
+
+        Assert.True(ai.goingForSleep);
+        Assert.Equal(AiCurrAction.HideOut, ai.currAction);
+        Assert.Equal(carriesBag ? 1f : 0f, ai.animator.GetFloat("WalkType"));
+        if (ownHideOut) Assert.Same(manager.customerPoints[1].HideOut, ai.targetPos);
+        else Assert.Contains(ai.targetPos, manager.strollerSpawnPoints);
+
+        Assert.True(_shop.RunUntil(() => ai.sleep, 120f), $"the figure never reached its hide-out ({ai.transform.position})");
+        Assert.False(ai.goingForSleep);
+        Assert.False(ai.inShop);
+        Assert.False(ai.agent.canMove);
+        Assert.False(ai.transform.GetChild(0).gameObject.activeSelf);
+        Assert.Equal(manager.defaultHidePos, ai.transform.position);
+        Assert.Contains(ai, manager.malePooledCustomers);
+    }
+
+    [Fact]
     public void Strollers_walk_the_street_and_never_come_in()
     {
         _shop.Open();
@@ -161,15 +300,57 @@ public sealed class PopulationTests : IDisposable
     }
 
     [Fact]
-    public void The_next_licence_is_the_one_at_the_saved_index_or_none_past_the_table()
+    public void Once_the_game_has_loaded_the_next_licence_is_the_saved_one()
     {
         var table = _shop.data.Data.economyData.productLicensesData.records;
-        _shop.shopData.latestLicenseIndex = 1;
+        int saved = _shop.shopData.latestLicenseIndex;
+        Assert.InRange(saved, 0, table.Length - 1);
+        Assert.Equal(table[saved].licenseNumber, manager.NextLiscense.licenseNumber);
+        Assert.Equal(table[saved].items, manager.NextLiscense.items);
+    }
+
+    [Theory]
+    // the saved index, or (fromEnd) how far it lies before the end of the licence table
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(1, true)]      // the last licence
+    [InlineData(0, true)]      // just past the table: every licence is bought
+    [InlineData(-1, false)]    // no index saved
+    public void The_next_licence_is_the_one_at_the_saved_index_or_none_outside_the_table(int index, bool fromEnd)
+    {
+        var table = _shop.data.Data.economyData.productLicensesData.records;
+        int saved = fromEnd ? table.Length - index : index;
+        _shop.shopData.latestLicenseIndex = saved;
+        manager.NextLiscense = default;
         manager.CheckLicense();
-        Assert.Equal(table[1].licenseNumber, manager.NextLiscense.licenseNumber);
-        _shop.shopData.latestLicenseIndex = table.Length;
-        manager.CheckLicense();
-        Assert.Equal(-1, manager.NextLiscense.licenseNumber);
+        bool listed = saved >= 0 && saved < table.Length;
+        Assert.Equal(listed ? table[saved].licenseNumber : -1, manager.NextLiscense.licenseNumber);
+        if (listed) Assert.Equal(table[saved].items, manager.NextLiscense.items);
+    }
+
+    [Theory]
+    // player behind the counter, tutorial step (15 = none), whether the customer comes from the near points
+    [InlineData(true, 15, true)]
+    [InlineData(true, 9, true)]
+    [InlineData(true, 8, false)]     // the guided first day before its counter lesson
+    [InlineData(false, 15, false)]
+    public void Customers_are_sent_from_near_the_door_while_the_player_waits_behind_the_counter(bool onCounter, int tutorialStep, bool urgent)
+    {
+        manager.isPlayerOnCounter = () => onCounter;
+        if (tutorialStep < TutorialHandler.NoTutorialNumber)
+        {
+            TutorialHandler.instance!.isTutorialActive = true;
+            TutorialHandler.instance.tutorialNumber = tutorialStep;
+        }
+        var expected = (urgent ? manager.urgentCustomerPoints : manager.customerPoints).Select(p => p.spawn).ToList();
+        for (int i = 0; i < 3; i++)
+        {
+            manager.NeedNewCustomers();
+            var ai = manager.outSideShopCustomer.Last();
+            Assert.Contains(ai.customerPoints.spawn, expected);
+            Assert.True(NavAgent.IsAtTarget(ai.transform.position, ai.customerPoints.spawn!.position));
+            Assert.Equal(AiCurrAction.GoingtoShop, ai.currAction);
+        }
     }
 
     [Fact]

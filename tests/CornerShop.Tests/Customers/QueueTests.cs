@@ -43,6 +43,15 @@ public sealed class QueueTests : IDisposable
         for (int i = 0; i < 3; i++) Assert.True(Near(manager.QueuePoints[i], q[i]), $"customer {i} is not at slot {i}");
         Assert.Equal(AiCurrAction.CheckOut, q[0].currAction);
         Assert.Equal(AiCurrAction.MovingToQueue, q[1].currAction);
+        // The one served turns to the counter; those waiting behind look towards it once they have slid into their slots.
+        _shop.RunFor(0.4f);
+        Assert.True(Vector3.Dot(q[0].transform.forward, Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, manager.counterFacingYaw, 0f))) > 0.99f, "the customer at the counter does not face it");
+        foreach (var waiting in q.Skip(1))
+        {
+            var toCounter = manager.counterLookPoint!.position - waiting.transform.position;
+            toCounter.Y = 0f;
+            Assert.True(Vector3.Dot(waiting.transform.forward, Vector3.Normalize(toCounter)) > 0.99f, $"{waiting.name} does not look towards the counter");
+        }
 
         q[0].ExitShop();
 
@@ -98,6 +107,38 @@ public sealed class QueueTests : IDisposable
         _shop.day.isWorkingHours = false;
         q[1].ExitShop();
         Assert.Equal(outside + 1, manager.outSideShopCustomer.Count);
+    }
+
+    [Theory]
+    // the player behind the counter, a cashier on duty, whether the customer calls out on arriving
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void A_customer_reaching_an_unattended_counter_calls_out_and_hands_its_basket_over(bool player, bool cashier, bool callsOut)
+    {
+        _shop.Open();
+        var rack = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 12));
+        var atCounter = new List<AIController>();
+        manager.CustomerAtCounter += atCounter.Add;
+        CornerShop.Player.PlayerController.Instance!.IsOnCounter = player;
+        CornerShop.Checkout.CheckoutHandler.instance!.cashierActive = cashier;
+        var heard = new List<CustomerSounds>();
+
+        var ai = _shop.Enter(new[] { rack }, count: 1);
+        Assert.True(_shop.RunUntil(() =>
+        {
+            heard.AddRange(_shop.scene.sounds.history.Where(s => s.category == SoundsManager.CustomerCategory).Select(s => (CustomerSounds)s.value));
+            return atCounter.Count == 1;
+        }, 60f), $"the customer did not reach the counter ({ai.currAction})");
+
+        Assert.Equal(callsOut, heard.Contains(CustomerSounds.CustomerOnCounter));
+        Assert.False(manager.waitingFormCustomer);
+        Assert.Equal(0f, manager.waitTime);
+        Assert.False(ai.agent.canMove);
+        Assert.False(ai.queueWait);
+        Assert.All(ai.baskets, b => Assert.False(b.activeSelf));
+        Assert.False(ai.dummyItems!.activeSelf);
+        Assert.Same(ai, CornerShop.Checkout.CheckoutHandler.instance.currAi);
     }
 
     public enum LastLeaves { Pays, GivesUp }
@@ -158,12 +199,15 @@ public sealed class QueueLeavingTests : IDisposable
         SecondWalksAway,
         /// <summary>The head walks away without paying.</summary>
         HeadWalksAway,
+        /// <summary>The head pays and the next walks away just as the queue moves up.</summary>
+        NextWalksAwayAsTheQueueMovesUp,
     }
 
     [Theory]
     [InlineData(Leaves.HeadPaysAfterDayStart)]
     [InlineData(Leaves.SecondWalksAway)]
     [InlineData(Leaves.HeadWalksAway)]
+    [InlineData(Leaves.NextWalksAwayAsTheQueueMovesUp)]
     public void The_next_customer_in_line_reaches_the_counter(Leaves how)
     {
         _shop.Open();
@@ -179,6 +223,7 @@ public sealed class QueueLeavingTests : IDisposable
         Assert.True(_shop.RunUntil(() => atCounter.Count == 1 && q.Skip(1).All(c => c.queueWait), 60f), "the queue did not settle");
 
         AIController next;
+        AIController? walkedAway = null;
         switch (how)
         {
             case Leaves.HeadPaysAfterDayStart:
@@ -191,10 +236,18 @@ public sealed class QueueLeavingTests : IDisposable
                 Assert.Equal(new[] { q[0], q[2] }, manager.customerQueue);
                 Pay(q[0]);
                 next = q[2];
+                walkedAway = q[1];
+                break;
+            case Leaves.NextWalksAwayAsTheQueueMovesUp:
+                Pay(q[0]);
+                q[1].SleepAi();
+                next = q[2];
+                walkedAway = q[1];
                 break;
             default:
                 q[0].SleepAi();
                 next = q[1];
+                walkedAway = q[0];
                 break;
         }
 
@@ -203,6 +256,13 @@ public sealed class QueueLeavingTests : IDisposable
         Assert.Same(next, atCounter[1]);
         Assert.Same(next, manager.customerQueue[0]);
         Assert.All(manager.customerQueue, c => Assert.Contains(c, manager.inShopCustomer));
+        if (walkedAway != null)
+        {
+            // Whatever the queue did meanwhile, the one who left keeps walking away.
+            Assert.DoesNotContain(walkedAway, manager.customerQueue);
+            Assert.True(walkedAway.sleep || walkedAway is { goingForSleep: true, currAction: AiCurrAction.HideOut },
+                $"the customer who left is {walkedAway.currAction}");
+        }
     }
 
     private static void Pay(AIController ai)

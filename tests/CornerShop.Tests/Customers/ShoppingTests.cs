@@ -33,6 +33,22 @@ public sealed class ShoppingTests : IDisposable
         Assert.All(new[] { bread, salt, pasta }, r => Assert.Empty(r.Custumers));
     }
 
+    [Fact]
+    public void A_customer_whose_list_is_done_goes_to_the_queue_past_the_racks_it_has_not_visited()
+    {
+        _shop.Open();
+        var bread = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8));
+        var salt = _shop.AddRack(-0.3f, 4.0f, (ItemType.Salt, 8));
+
+        var ai = _shop.Enter(new[] { bread, salt }, count: 1);
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
+        _shop.RunFor(5f);
+        Assert.Equal(ItemType.Bread, Assert.Single(ai.pickUpItemList).Item.itemType);
+        Assert.Equal(8, CustomerShop.Units(salt, ItemType.Salt));
+        Assert.Equal(AiCurrAction.CheckOut, ai.currAction);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -68,6 +84,8 @@ public sealed class ShoppingTests : IDisposable
         Assert.Single(ai.pickUpItemList);
         Assert.Equal(3, ai.rackVisitCount);
         Assert.Equal(8, CustomerShop.Units(untouched, ItemType.Salt));
+        // Nobody is left counted as standing at the racks it passed over.
+        Assert.All(same, r => Assert.Empty(r.Custumers));
 
         // Served and back in its pool, the same figure comes in again later as a new customer: it shops afresh.
         foreach (var p in ai.pickUpItemList) ItemManager.Instance!.ReturnPooledItem(p.Item);
@@ -118,6 +136,7 @@ public sealed class ShoppingTests : IDisposable
         Assert.Empty(_shop.manager.customerQueue);
         Assert.Empty(_shop.manager.inShopCustomer);
         Assert.Empty(ai.pickUpItemList);
+        Assert.Empty(stocked.Custumers);
         Assert.Equal(pooled + 1, _shop.manager.femalePooledCustomers.Count);
         Assert.Contains(ai, _shop.manager.femalePooledCustomers);
     }
@@ -179,6 +198,57 @@ public sealed class ShoppingTests : IDisposable
         Assert.False(unit.gameObject.activeSelf);
         Assert.Same(ai.baskets[0].transform, unit.parent);
         Assert.True(ai.dummyItems!.activeSelf);
+    }
+
+    [Fact]
+    public void A_customer_faces_the_rack_while_it_takes_and_turns_with_its_path_again_afterwards()
+    {
+        _shop.Open();
+        var rack = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8));
+        var ai = _shop.Enter(new[] { rack }, count: 1);
+        Assert.True(_shop.RunUntil(() => ai.pickUpItemList.Count == 1, 60f), $"the customer took nothing ({ai.currAction})");
+        _shop.RunFor(0.6f); // it has stepped onto the stand point
+
+        var toRack = rack.transform.position - ai.transform.position;
+        toRack.Y = 0f;
+        Assert.True(System.Numerics.Vector3.Dot(ai.transform.forward, System.Numerics.Vector3.Normalize(toRack)) > 0.99f, "the customer does not face the rack");
+        Assert.False(ai.agent.updateRotation);
+        Assert.Contains(ai.transform, rack.Custumers);
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 60f), $"the customer never queued ({ai.currAction})");
+        Assert.True(ai.agent.updateRotation);
+        Assert.Equal(System.Numerics.Quaternion.Identity, ai.transform.GetChild(0).localRotation);
+        Assert.False(ai.waitingForItem);
+    }
+
+    [Theory]
+    [InlineData(6, 4)]
+    [InlineData(3, 3)]
+    public void In_the_tutorial_s_checkout_lesson_a_customer_takes_up_to_four_of_a_product_in_one_reach(int onShelf, int taken)
+    {
+        _shop.Open();
+        var tutorial = CornerShop.Progression.TutorialHandler.instance!;
+        tutorial.isTutorialActive = true;
+        tutorial.tutorialNumber = 9;
+        _shop.shopData.tutorialData.isTutorialActive = true;
+        _shop.shopData.tutorialData.state = TutorialState.Checkout;
+        var rack = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, onShelf));
+        var ai = _shop.Enter(new[] { rack }, count: 4);
+        var reaches = new List<string>();
+        ai.animator.TriggerSet += t => { if (t.StartsWith("Rack")) reaches.Add(t); };
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 60f), $"the customer never queued ({ai.currAction})");
+
+        Assert.Equal(taken, ai.pickUpItemList.Count);
+        Assert.All(ai.pickUpItemList, p => Assert.Equal(ItemType.Bread, p.Item.itemType));
+        Assert.Equal(onShelf - taken, CustomerShop.Units(rack, ItemType.Bread));
+        Assert.Equal(new[] { "Rack1" }, reaches);
+        Assert.All(ai.pickUpItemList, p =>
+        {
+            Assert.Same(ai.baskets[0].transform, p.Item.itemTransform!.parent);
+            Assert.False(p.Item.itemTransform.gameObject.activeSelf);
+        });
+        Assert.Empty(rack.Custumers);
     }
 
     [Fact]

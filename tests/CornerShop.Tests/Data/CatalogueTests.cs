@@ -46,6 +46,35 @@ public class CatalogueTests
         });
     }
 
+    /// <summary>Exact cents: halves to the even cent, nothing for a value that is not a number, amounts past a float's cents kept whole.</summary>
+    [Theory]
+    [InlineData(0.125f, 12L)]
+    [InlineData(0.135f, 14L)]
+    [InlineData(-0.125f, -12L)]
+    [InlineData(19.99f, 1999L)]
+    [InlineData(float.NaN, 0L)]
+    [InlineData(float.PositiveInfinity, 0L)]
+    [InlineData(float.NegativeInfinity, 0L)]
+    [InlineData(1e6f, 100000000L)]
+    public void Amounts_turn_into_whole_cents(float dollars, long cents) => Assert.Equal(cents, Money.ToCents(dollars));
+
+    [Fact]
+    public void Sums_and_texts_of_exact_amounts_lose_no_cent()
+    {
+        Assert.Equal(0.3f, Money.Add(0.1f, 0.2f));
+        Assert.Equal(-1.25f, Money.Add(1.5f, -2.75f));
+        Assert.Equal(123.45f, Money.ToDollars(12345));
+        Assert.Equal(-0.05m, Money.ToDecimal(-5));
+        Assert.Equal(10000000.37m, Money.ToDecimal(1000000037));
+        Assert.Equal("$10000000.37", Money.ToMoneyText(1000000037));
+        Assert.Equal("-$12.34", Money.ToMoneyText(-1234));
+        Assert.Equal("$0.00", Money.ToMoneyText(0));
+        Assert.Equal("$1234.50", Extension.ToMoneyText(1234.5f));
+        // Amounts far beyond any wallet saturate with their sign instead of wrapping round.
+        Assert.True(Money.ToCents(3e20f) > 0 && Money.ToCents(3e20f) == Money.ToCents(3e30f));
+        Assert.True(Money.ToCents(-3e20f) < 0 && Money.ToCents(-3e20f) == Money.ToCents(-3e30f));
+    }
+
     [Theory]
     [InlineData(0.125f, 1, 0.12f)]
     [InlineData(0.375f, 1, 0.38f)]
@@ -70,6 +99,10 @@ public class CatalogueTests
         var b = UserXps.GetLevelXp(new[] { 100, 200, 300 }, xp);
         Assert.Equal((prev, next), (b.prevLevelXp, b.nextLevelXp));
     }
+
+    [Fact]
+    public void An_empty_experience_table_is_refused() =>
+        Assert.Throws<ArgumentException>(() => UserXps.GetLevelXp(Array.Empty<int>(), 0f));
 
     [Theory]
     // A zero entry is a level that spans nothing: the bounds pass over it to the next level with room to fill.
@@ -106,7 +139,7 @@ public class CatalogueTests
         Assert.Equal((0, 0, 0), (noLicence.licenseNumber, noLicence.requiredLevel, noLicence.items.Length));
         Assert.Equal(0, dm.GetExpansionLicenseData(1).requiredLevel);    // expansion 1 does not exist: the base shop is 0
         Assert.Equal("", dm.GetCashierData(99).Name);
-        Assert.Equal(0, dm.GetRackPriceRecord(RackType.none).amountToUnlock);
+        Assert.Equal((0, ""), (dm.GetRackPriceRecord(RackType.none).amountToUnlock, dm.GetRackPriceRecord(RackType.none).rackName));
         Assert.Null(dm.GetShelfGrid(ShelfGridType.None));
         Assert.Null(dm.GetBoxGrid(BoxGridType.None));
 

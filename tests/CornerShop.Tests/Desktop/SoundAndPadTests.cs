@@ -87,7 +87,16 @@ public sealed class SoundAndPadTests : IDisposable
     [InlineData("WASD", Key.None, "L stick")]
     [InlineData("Mouse", Key.None, "R stick")]
     [InlineData("Enter", Key.Enter, "D-pad up")]
+    [InlineData("Bksp", Key.Backspace, "D-pad down")]
+    [InlineData("F", Key.F, "D-pad left")]
+    [InlineData("R", Key.R, "D-pad right")]
+    [InlineData("X", Key.X, "R3")]
+    [InlineData("LeftShift", Key.LeftShift, "LT")]
+    [InlineData("C", Key.C, "RT")]
+    [InlineData("Tab", Key.Tab, "Back")]
+    [InlineData("Esc", Key.Escape, "Start")]
     [InlineData("N", Key.N, null)]
+    [InlineData("", Key.None, null)]
     public void Key_hints_name_the_pad_button_that_does_the_same(string hint, Key key, string? pad)
     {
         Assert.Equal(pad, PadBindings.HintFor(hint, key));

@@ -38,6 +38,48 @@ public sealed class WalkInputTests
         Assert.Equal(Vector2.Zero, WalkInput.CombineMove(new Vector2(0, 1), new Vector2(0, -1)));
     }
 
+    [Theory]
+    [InlineData(Key.W, 0f, 1f)]
+    [InlineData(Key.Up, 0f, 1f)]
+    [InlineData(Key.S, 0f, -1f)]
+    [InlineData(Key.Down, 0f, -1f)]
+    [InlineData(Key.A, -1f, 0f)]
+    [InlineData(Key.Left, -1f, 0f)]
+    [InlineData(Key.D, 1f, 0f)]
+    [InlineData(Key.Right, 1f, 0f)]
+    public void Each_walking_key_alone_walks_its_own_way(Key key, float x, float y)
+    {
+        var input = new InputState();
+        input.SetKey(key, true);
+        Assert.Equal(new Vector2(x, y), WalkInput.KeyboardMove(input));
+    }
+
+    [Fact]
+    public void The_pad_sticks_walk_at_most_at_full_speed_and_turn_by_their_tilt_and_either_shift_runs()
+    {
+        var input = new InputState { padLeftStick = new Vector2(0.3f, 0.4f), padRightStick = new Vector2(0.5f, -0.25f) };
+        Assert.Equal(new Vector2(0.3f, 0.4f), WalkInput.PadMove(input)); // part tilt walks slower
+        var turn = WalkInput.PadLook(input, 140f, 0.1f);
+        Assert.Equal(7f, turn.X, 4);
+        Assert.Equal(-3.5f, turn.Y, 4);
+        input.padLeftStick = new Vector2(1f, 1f);                         // a corner of the stick's square
+        var move = WalkInput.PadMove(input);
+        Assert.Equal(1f, move.Length(), 5);
+        Assert.Equal(move.X, move.Y, 5);
+
+        // Keys and the stick together, at a reduced walking speed, stay within that speed.
+        var both = WalkInput.CombineMove(new Vector2(0, 0.5f), new Vector2(0.4f, 0f), 0.5f);
+        Assert.Equal(0.5f, both.Length(), 5);
+        Assert.Equal(new Vector2(0.2f, 0.1f), WalkInput.CombineMove(new Vector2(0.2f, 0f), new Vector2(0f, 0.1f), 0.5f));
+
+        Assert.False(WalkInput.Sprint(input));
+        input.SetKey(Key.RightShift, true);
+        Assert.True(WalkInput.Sprint(input));
+        input.SetKey(Key.RightShift, false);
+        input.SetKey(Key.LeftShift, true);
+        Assert.True(WalkInput.Sprint(input));
+    }
+
     [Fact]
     public void The_mouse_turns_the_view_only_while_captured_and_screen_down_looks_down()
     {

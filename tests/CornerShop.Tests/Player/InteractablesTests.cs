@@ -76,6 +76,22 @@ public sealed class InteractablesTests : IDisposable
         Assert.Equal(3, SignSounds);
     }
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("boost running", false)]
+    [InlineData("guided day", false)]
+    public void Opening_the_shop_offers_the_profit_boost_unless_one_runs_or_the_guided_day_does(string situation, bool offered)
+    {
+        Start();
+        var boost = clock.boostButton!;
+        boost.SetActive(false);
+        clock.increaseProfit = situation == "boost running";
+        _game.shopData.tutorialData.isTutorialActive = situation == "guided day";
+        sign.InteractWithBtn();
+        Assert.True(sign.IsShopOpen);
+        Assert.Equal(offered, boost.activeSelf);
+    }
+
     [Fact]
     public void After_the_day_has_ended_every_press_is_refused_with_a_sound_and_the_sign_keeps_its_face()
     {
@@ -158,6 +174,21 @@ public sealed class InteractablesTests : IDisposable
         interaction.DisableOutline();
         interaction.EnableOutLine(true);
         Assert.Equal("Tap to look again", _prompts[^1].text);
+
+        // Lit by a guide pointing at it, the object has not been aimed at yet: aiming shows the prompt, once.
+        interaction.DisableOutline();
+        _prompts.Clear();
+        interaction.LightAsTarget();
+        Assert.True(interaction.isLit);
+        Assert.Empty(_prompts);
+        interaction.EnableOutLine(true);
+        Assert.Equal("Tap to look again", Assert.Single(_prompts).text);
+        interaction.EnableOutLine(true);
+        Assert.Single(_prompts);
+        // Pointed at while already aimed at and lit, it does not show the prompt again.
+        interaction.LightAsTarget();
+        interaction.EnableOutLine(true);
+        Assert.Single(_prompts);
 
         interaction.ChangeOutlineColor(Color.Blue);
         interaction.UpdateWidth(5);

@@ -204,6 +204,20 @@ public sealed class MotionTests : SceneTest
     }
 
     [Fact]
+    public void A_second_motion_service_removes_itself_and_the_first_keeps_flying_its_objects()
+    {
+        var t = Thing(Vector3.Zero);
+        Extras.LinearMove(t, null, Vector3.UnitX, Vector3.Zero, 0.2f, 0f);
+        var second = new GameObject("Motion 2").AddComponent<Movement_manager>();
+        host.Step();
+        Assert.True(second.gameObject.isDestroyed);
+        Assert.Same(_motion, Movement_manager.Instance);
+        Assert.Equal(Vector3.Zero, _motion.transform.position);
+        host.RunFor(0.4f);
+        AssertNear(Vector3.UnitX, t.position);
+    }
+
+    [Fact]
     public void Bezier_points_match_the_curve_formulas_at_their_ends_and_middle()
     {
         Vector3 p0 = new(0, 0, 0), p1 = new(1, 2, 0), p2 = new(2, 0, 0), p3 = new(3, 1, 1);

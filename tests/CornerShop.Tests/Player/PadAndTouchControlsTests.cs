@@ -79,6 +79,48 @@ public sealed class PadAndTouchControlsTests : IDisposable
         Assert.True(touch.controls.All(c => c.hidden));
     }
 
+    [Theory]
+    [InlineData("pad button")]
+    [InlineData("left stick")]
+    [InlineData("right stick")]
+    public void A_click_on_the_view_with_the_mouse_free_brings_the_touch_controls_and_the_pad_puts_them_away(string how)
+    {
+        Assert.True(_game.host.RunUntil(() => !SplashManager.isLoading, 5f), "the splash did not end");
+        input.cursorLocked = false;
+        input.lastDevice = InputDevice.KeyboardMouse;
+        // A click on a button (other than the touch controls' own) is not a touch on the play screen.
+        var panel = UIManager.instance!.gameplayPanel!;
+        panel.ActiveThrowBtn();
+        var button = (Button)panel.ThrowBtn!;
+        _game.host.Step(); // laid out
+        Click(button.root!.CanvasToScreen(button.rect.center));
+        Assert.False(touch.shown);
+        Assert.Equal(InputDevice.KeyboardMouse, input.lastDevice);
+
+        Click(new Vector2(400, 420));
+        Assert.True(touch.shown);
+        Assert.Equal(InputDevice.Touch, input.lastDevice);
+
+        switch (how)
+        {
+            case "pad button": input.SetPadButton(PadButton.South, true); break;
+            case "left stick": input.padLeftStick = new Vector2(0, 0.8f); break;
+            case "right stick": input.padRightStick = new Vector2(0.8f, 0); break;
+        }
+        _game.host.Step();
+        Assert.False(touch.shown);
+    }
+
+    private void Click(Vector2 at)
+    {
+        input.SetMousePosition(at);
+        input.SetMouseButton(MouseButton.Left, true);
+        _game.host.Step();
+        input.SetMouseButton(MouseButton.Left, false);
+        _game.host.Step();
+        input.cursorLocked = false; // a click on the view also captures the mouse
+    }
+
     [Fact]
     public void The_hint_line_names_the_pad_while_a_pad_is_in_use()
     {

@@ -120,6 +120,22 @@ public sealed class StockingTests : PlayerSceneFixture
     }
 
     [Fact]
+    public void A_press_while_the_player_is_being_turned_to_face_something_picks_nothing_up()
+    {
+        LoadScene();
+        var box = StrawberryBox;
+        PlayerDriver.StandAtBox(host, box);
+        Assert.True(box.Interaction.isLit);
+        var target = new GameObject("Target");
+        target.transform.position = player.transform.position + new Vector3(0f, 1.6f, -3f);
+        player.GetTragetLookPt(target.transform);
+        player.IntreactedWithSelectedObject();
+        RunFor(0.4f);
+        Assert.False(player.ObjectPicked);
+        Assert.False(box.BoxPicked);
+    }
+
+    [Fact]
     public void A_closed_box_places_nothing_until_it_is_opened()
     {
         LoadScene();

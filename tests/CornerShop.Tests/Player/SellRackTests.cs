@@ -72,6 +72,9 @@ public sealed class RackMovingTests : PlayerSceneFixture
         LoadScene();
         var rack = PickUpFruitRack();
         float yawBefore = rack.transform.eulerAngles.Y;
+        // The carried rack is not offered to be picked up again.
+        player.ActiveRackFill();
+        Assert.False(panel.FillActive);
 
         // Carry it to the open floor on the right, turn it a quarter and put it down.
         StandAndAim(new Vector3(-1.5f, 0f, 6.2f), new Vector3(-1.5f, 0.5f, 9f));
@@ -347,6 +350,38 @@ public sealed class BoxHandlingTests : PlayerSceneFixture
         Assert.False(player.ObjectPicked);
         Assert.Null(box.transform.parent);
         Assert.Equal(PlayerController.InteractableLayer, box.gameObject.layer);
+    }
+
+    [Theory]
+    [InlineData(90f, 0f)]    // level, towards the open right side of the shop
+    [InlineData(90f, -20f)]  // looking up a little
+    [InlineData(60f, 15f)]   // turned and looking down a little
+    public void A_thrown_box_leaves_the_hands_ahead_of_the_view_and_rising(float yaw, float pitch)
+    {
+        LoadScene();
+        var box = StrawberryBox;
+        PickUp(box);
+        player.transform.position = new Vector3(0.5f, 0f, 5f);
+        Physics.SyncTransforms();
+        player.Controller!.SetView(yaw, pitch);
+        RunFor(0.3f);
+        var view = player.Origin!.forward;
+
+        input.SetKey(Key.Q, true);
+        host.Step();
+        input.SetKey(Key.Q, false);
+        var from = box.transform.position;
+        host.Step();
+        host.Step();
+        host.Step();
+        Assert.False(player.ObjectPicked);
+        // The throw goes along the view's forward × 1.2 plus world up ÷ 1.3: level with the view, rising above it.
+        var expected = Vector3.Normalize(view * 1.2f + Vector3.UnitY / 1.3f);
+        var v = box.transform.position - from;
+        var flat = Vector3.Normalize(new Vector3(v.X, 0, v.Z));
+        Assert.True(Vector3.Dot(flat, Vector3.Normalize(new Vector3(view.X, 0, view.Z))) > 0.999f, $"thrown along {v}, viewing {view}");
+        float rise = v.Y / new Vector2(v.X, v.Z).Length(), expectedRise = expected.Y / new Vector2(expected.X, expected.Z).Length();
+        Assert.True(MathF.Abs(rise - expectedRise) < 0.1f, $"rises {rise} per metre ahead, expected {expectedRise}");
     }
 
     private const float ShopLayoutBackWallZ = CornerShop.World.ShopLayout.InteriorMaxZ;

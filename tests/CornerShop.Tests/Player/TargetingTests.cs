@@ -43,6 +43,7 @@ public sealed class TargetingTests : PlayerSceneFixture
     [InlineData("touch on the view", true, true)]
     [InlineData("touch on the look zone", true, false)]
     [InlineData("captured click", false, false)]
+    [InlineData("click that captures the mouse", true, false)]
     public void Tapping_the_lit_box_picks_it_up_unless_the_tap_lands_on_the_interface(string how, bool inReach, bool picked)
     {
         LoadScene();
@@ -72,6 +73,15 @@ public sealed class TargetingTests : PlayerSceneFixture
                 Assert.False(Canvas.IsPointerOverUI(host.scene, onView), "the touch point is on the interface");
                 input.SetTouch(1, onView);
                 host.Step();
+                break;
+            case "click that captures the mouse":
+                input.cursorLocked = false;
+                host.Step();
+                input.SetMousePosition(new Vector2(400, 420)); // the view, clear of the controls
+                input.SetMouseButton(MouseButton.Left, true);
+                host.Step();
+                input.SetMouseButton(MouseButton.Left, false);
+                Assert.True(input.cursorLocked);
                 break;
             case "touch on the look zone":
                 Assert.Equal("LookZone", Canvas.Raycast(host.scene, size / 2f)?.name);
@@ -138,6 +148,11 @@ public sealed class TargetingTests : PlayerSceneFixture
     [InlineData("Tap BUY to place the order", InputDevice.KeyboardMouse, Key.Enter, "Press Enter (BUY) to place the order")]
     [InlineData("Tap ADD", InputDevice.KeyboardMouse, Key.None, "Click ADD")]
     [InlineData("Tap to pick up", InputDevice.Gamepad, Key.E, "Press A to pick up")]
+    [InlineData("Tap to end the day", InputDevice.Gamepad, Key.N, "Press N to end the day")] // no pad button for it: the key
+    [InlineData("Tap OK", InputDevice.Gamepad, Key.Enter, "Press D-pad up (OK)")]
+    [InlineData("Tap Here to start", InputDevice.KeyboardMouse, Key.E, "Press E Here to start")]
+    [InlineData("Tap X to close", InputDevice.KeyboardMouse, Key.E, "Press E X to close")]
+    [InlineData("Tapping is not a tap", InputDevice.KeyboardMouse, Key.E, "Tapping is not a tap")]
     [InlineData("Tap BUY to place the order", InputDevice.Touch, Key.Enter, "Tap BUY to place the order")]
     public void A_hint_that_asks_for_a_tap_names_the_key_of_its_control(string written, InputDevice device, Key key, string shown) =>
         Assert.Equal(shown, ActionWording.ForDevice(written, device, key));
@@ -153,9 +168,29 @@ public sealed class TargetingTests : PlayerSceneFixture
         input.lastDevice = InputDevice.Touch;
         host.Step();
         Assert.Equal("Tap to pick up", hint.text);
+
+        // A hint added while the device stays the same is worded for it at once.
+        input.lastDevice = InputDevice.KeyboardMouse;
+        host.Step();
+        var later = new Text("Later", "Tap to see more");
+        TapHints.shared.Add(later, () => Key.G);
+        host.Step();
+        Assert.Equal("Press G to see more", later.text);
     }
 
     private string PickupLabel => ((Button)panel.PickupBtn!).label!.text;
+
+    [Theory]
+    [InlineData(InteractionType.Counter, "Take Counter")]
+    [InlineData(InteractionType.laptop, "Open Terminal")]
+    [InlineData(InteractionType.PriceSetter, "Set Price")]
+    [InlineData(InteractionType.dump, "Throw Away")]
+    [InlineData(InteractionType.Box, "Pick Up")]
+    [InlineData(InteractionType.WorldProp, "Pick Up")]
+    [InlineData(InteractionType.Self, "Pick Up")]
+    [InlineData(InteractionType.OnOff, "Open Shop")] // a new game starts with the sign closed
+    public void The_pick_up_button_is_labelled_with_what_it_does_to_the_target(InteractionType type, string label) =>
+        Assert.Equal(label, ActionWording.PickupLabel(type));
 
     [Fact]
     public void The_pick_up_button_says_what_it_will_do_with_the_counter_and_the_laptop()
@@ -272,6 +307,140 @@ public sealed class TargetingTests : PlayerSceneFixture
             StandAndAim(new Vector3(feet.X, 0f, feet.Z), point);
             Assert.True(expected == targeted(), $"{kind} from {metres} m: aimed at {player.hitInfo.collider?.name}");
         }
+    }
+
+    /// <summary>The context buttons up now, by short name, in a fixed order.</summary>
+    private string Buttons() => string.Join(" ", new (string name, Widget? button)[]
+        {
+            ("pick", panel.PickupBtn), ("rack", panel.SimplePickUpBtn), ("throw", panel.ThrowBtn), ("place", panel.ItemPlaceBtn),
+            ("remove", panel.ItemRemoveBtn), ("open", panel.OpenitemBoxBtn), ("close", panel.CloseBoxBtn),
+            ("crate", panel.OpenCrateBoxBtn), ("placement", panel.PlacementBtn),
+        }.Where(b => b.button!.activeSelf).Select(b => b.name));
+
+    private bool CardShown => UIManager.instance!.ProductInfoHandler!.ProductInfo_.activeSelf;
+
+    /// <summary>Puts a plain block in the shop (in reach, but nothing to do with it) and gives the way to aim at it.</summary>
+    private Action PlainBlock()
+    {
+        var block = new GameObject("Block");
+        block.transform.position = new Vector3(3.5f, 0.5f, 3f);
+        block.AddComponent<BoxCollider>(c => c.size = new Vector3(0.6f, 1f, 0.6f));
+        Physics.SyncTransforms();
+        return () => StandAndAim(new Vector3(2.3f, 0f, 3f), block.transform.position);
+    }
+
+    [Fact]
+    public void With_empty_hands_each_target_offers_its_own_button_and_turning_away_takes_it_back()
+    {
+        LoadScene();
+        var aimAway = PlainBlock();
+        var box = StrawberryBox;
+        var fruit = RackOf(RackType.FruitsSingleRack);
+        var dry = RackOf(RackType.DrySingleRack);
+
+        PlayerDriver.StandAtBox(host, box);
+        RunFor(0.5f);
+        Assert.Equal("pick", Buttons());
+        Assert.True(box.Interaction.isLit);
+        Assert.True(CardShown, "no product card for the aimed box");
+
+        AimAtShelf(fruit, 1);
+        Assert.Equal("rack", Buttons());
+        Assert.False(box.Interaction.isLit);
+        Assert.Null(player.CurrentIntrection);
+        Assert.Same(fruit, player.NewBoxedOpenedRack);
+        Assert.True(fruit.PlayerIntrecting);
+        Assert.True(fruit.Interaction.isLit);
+        RunFor(0.5f);
+        Assert.False(CardShown, "the product card stayed up over a rack");
+
+        AimAtShelf(dry, 1);
+        Assert.Equal("rack", Buttons());
+        Assert.Same(dry, player.NewBoxedOpenedRack);
+        Assert.False(fruit.Interaction.isLit);
+        Assert.True(dry.Interaction.isLit);
+
+        // Something in reach that is none of the targets: the rack is forgotten and nothing is offered.
+        aimAway();
+        Assert.Equal("", Buttons());
+        Assert.Null(player.NewBoxedOpenedRack);
+        Assert.False(dry.PlayerIntrecting);
+        Assert.False(dry.Interaction.isLit);
+
+        PlayerDriver.StandAtBox(host, box);
+        Assert.Equal("pick", Buttons());
+        aimAway();
+        Assert.Equal("", Buttons());
+        Assert.False(box.Interaction.isLit);
+        RunFor(0.5f);
+        Assert.False(CardShown, "the product card stayed up with the box no longer aimed at");
+
+        // The aimed rack is forgotten also when the player steps back out of reach.
+        AimAtShelf(fruit, 1);
+        Assert.Equal("rack", Buttons());
+        StandAndAim(InFrontOf(fruit, player.MaxRayDistance + 0.5f), ShelfPoint(fruit.shelvesHandlers[1]));
+        Assert.Equal("", Buttons());
+        Assert.Null(player.NewBoxedOpenedRack);
+        Assert.False(fruit.PlayerIntrecting);
+    }
+
+    [Fact]
+    public void Holding_a_box_each_target_offers_its_own_buttons_and_turning_away_takes_them_back()
+    {
+        LoadScene();
+        var aimAway = PlainBlock();
+        var box = StrawberryBox;
+        var fruit = RackOf(RackType.FruitsSingleRack);
+        var shelf = fruit.shelvesHandlers[1];
+        PickUp(box);
+        Assert.Equal("throw", Buttons());
+
+        AimAtShelf(fruit, 1);
+        Assert.Equal("throw place", Buttons());
+        Assert.Same(shelf, player.CurrentShelf);
+        Assert.True(player.IsShelfMatch);
+        Assert.False(player.isREmoveItem);
+
+        input.SetMouseButton(MouseButton.Left, true);
+        RunFor(0.25f);
+        input.SetMouseButton(MouseButton.Left, false);
+        RunFor(0.6f);
+        Assert.NotEmpty(shelf.items);
+        Assert.Equal("throw place remove", Buttons());
+        Assert.True(player.isREmoveItem);
+
+        aimAway();
+        Assert.Equal("throw", Buttons());
+        Assert.Null(player.CurrentShelf);
+        Assert.False(fruit.Interaction.isLit);
+
+        // The shelf is a target through its price tag too.
+        var tag = shelf.PriceHolder!.gameObject;
+        Assert.True(tag.activeInHierarchy);
+        var front = tag.transform.position + shelf.transform.forward * 1.2f;
+        StandAndAim(new Vector3(front.X, 0f, front.Z), tag.transform.position);
+        Assert.Same(tag, player.hitInfo.collider?.gameObject);
+        Assert.Same(shelf, player.CurrentShelf);
+        Assert.Equal("throw place remove", Buttons());
+
+        var bin = DumpPoint.instance!;
+        var mouth = bin.GetComponent<BoxCollider>()!.bounds.center;
+        StandAndAim(new Vector3(mouth.X + 1.2f, 0f, mouth.Z), mouth);
+        Assert.Same(bin, player.DumpPt);
+        Assert.Null(player.CurrentShelf);
+        Assert.True(bin.Interaction.isLit);
+        Assert.Equal("pick throw", Buttons());
+
+        aimAway();
+        Assert.Null(player.DumpPt);
+        Assert.False(bin.Interaction.isLit);
+        Assert.Equal("throw", Buttons());
+
+        AimAtShelf(fruit, 1);
+        Assert.Same(shelf, player.CurrentShelf);
+        StandAndAim(InFrontOf(fruit, player.MaxRayDistance + 0.5f), ShelfPoint(shelf));
+        Assert.Null(player.CurrentShelf);
+        Assert.Equal("throw", Buttons());
     }
 
     [Fact]

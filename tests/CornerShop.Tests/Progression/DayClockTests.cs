@@ -35,6 +35,8 @@ public sealed class DayClockTests : IDisposable
     private void EndDayAndStartNext()
     {
         clock.DayEndButton();
+        // The end-day button goes as soon as it is pressed, while the statistics are up.
+        Assert.False(UIManager.instance!.endDayButton!.activeSelf);
         UIManager.instance!.dayStatsHandler!.StartNewDay();
     }
 
@@ -136,7 +138,12 @@ public sealed class DayClockTests : IDisposable
         clock.shopAlreadyOpened = true;
         _game!.RunFor(2f);
 
+        // The closing hour's sky is the night's.
+        var sky = _game!.scene.renderSettings;
+        Assert.Equal((1f, Color.Lerp(clock.DayColor, clock.NightColor, 1f), Color.Lerp(clock.daySky, clock.nightSky, 1f)), (sky.nightBlend, sky.sunColor, sky.skyColor));
+
         ADSCaller.ClearRequests();
+        EventsTracker.Clear();
         clock.DayEndButton();
         // The statistics panel shows the ended day; its totals stay until the next day is started from it.
         Assert.Equal((2, 4, 55f), (day.count, day.servedCustomerCount, day.income));
@@ -150,24 +157,52 @@ public sealed class DayClockTests : IDisposable
         Assert.Equal(clock.shopOpeningHour, day.hours);
         Assert.Equal((0, 0f), (day.servedCustomerCount, day.income));
         Assert.False(UIManager.instance!.endDayButton!.activeSelf);
+        // The new morning has the day's sky again, and the new day is reported with its number.
+        Assert.Equal((0f, 0f, clock.DayColor, clock.daySky), (clock.skyboxHours, sky.nightBlend, sky.sunColor, sky.skyColor));
+        var started = Assert.Single(EventsTracker.recentEvents, e => e.name == "dayStarted").parameters!;
+        Assert.Equal("2", started["dayCount"]);
 
-        // Day 2 opens at minute 0 of the opening hour and its end-day button has no hint.
+        // Day 2 opens at minute 0 of the opening hour, closes at the closing hour too, and its end-day button has no hint.
         OpenShop();
         _game!.RunFor(0.5f);
         Assert.Equal((clock.shopOpeningHour, 0), (day.hours, day.minutes));
+        int ended = 0;
+        clock.OnDayEnded += () => ended++;
         day.hours = clock.shopClosingHour;
         _game!.RunFor(0.1f);
+        Assert.Equal((1, true, false), (ended, day.isDayEnd, day.isWorkingHours));
+        Assert.True(UIManager.instance!.endDayButton!.activeSelf);
         Assert.False(UIManager.instance!.endDayButton!.children[1].activeSelf);
     }
 
     [Fact]
-    public void A_day_closed_part_way_through_an_hour_starts_the_next_day_on_the_hour()
+    public void Without_a_statistics_panel_ending_the_day_prepares_the_next_at_once()
+    {
+        Start();
+        GameObject.Destroy(UIManager.instance!.dayStatsHandler!);
+        _game!.RunFor(0.1f);
+        int newDays = 0;
+        clock.OnNewDay += () => newDays++;
+        OpenShop();
+        day.income = 12f;
+        day.hours = clock.shopClosingHour;
+        _game!.RunFor(0.1f);
+        Assert.True(day.isDayEnd);
+
+        clock.DayEndButton();
+        Assert.Equal((1, 2, 0f, clock.shopOpeningHour, false), (newDays, day.count, day.income, day.hours, day.isDayEnd));
+    }
+
+    [Theory]
+    [InlineData(30.4f)]
+    [InlineData(3590.4f)] // the counter runs on over the days: the fifth day's closing stands in the thousands
+    public void A_day_closed_part_way_through_an_hour_starts_the_next_day_on_the_hour(float counter)
     {
         Start();
         OpenShop();
         // Closing comes at 30.4 game minutes past the hour (a closing hour brought forward under a running day).
         day.hours = clock.shopClosingHour;
-        clock.calculateSeconds = 30.4f;
+        clock.calculateSeconds = counter;
         _game!.RunFor(0.1f);
         Assert.True(day.isDayEnd);
         Assert.Equal(0, day.minutes);
@@ -248,6 +283,7 @@ public sealed class DayClockTests : IDisposable
         var button = UIManager.instance!.endDayButton!;
         Assert.True(button.activeInHierarchy);
         Assert.Equal(hint, button.children[1].activeSelf);
+        Assert.Equal(1f, _game!.scene.renderSettings.nightBlend); // the closing hour's sky
         _game!.RunFor(5f);
         Assert.Equal((clock.shopClosingHour, 0), (day.hours, day.minutes));
 
@@ -285,8 +321,13 @@ public sealed class DayClockTests : IDisposable
 
     private sealed class GrantingAds : IRewardedAdSource
     {
+        public readonly List<AdCallLocation> shown = new();
         public bool isReady => true;
-        public void Show(AdCallLocation location, Action<bool> watched) => watched(true);
+        public void Show(AdCallLocation location, Action<bool> watched)
+        {
+            shown.Add(location);
+            watched(true);
+        }
     }
 
     [Theory]
@@ -299,13 +340,16 @@ public sealed class DayClockTests : IDisposable
         clock.calculateSeconds = boughtAtMinute;
         var button = clock.boostButton!;
         var timer = clock.timerFill!;
+        Assert.False(timer.activeSelf, "a boost shows as running before any was bought");
         button.SetActive(true); // the shop sign offers it when the shop opens
         clock.ActivateBoostProfit();
         Assert.False(clock.increaseProfit); // no advert network: nothing changes
         Assert.True(button.activeSelf);
 
-        AdsManager.Instance!.rewardedSource = new GrantingAds();
+        var ads = new GrantingAds();
+        AdsManager.Instance!.rewardedSource = ads;
         PressB();
+        Assert.Equal(new[] { AdCallLocation.BoostProfit }, ads.shown); // one press, one advert
         Assert.True(clock.increaseProfit);
         Assert.False(button.activeSelf);
         Assert.True(timer.activeSelf);
@@ -319,13 +363,17 @@ public sealed class DayClockTests : IDisposable
         Assert.False(timer.activeSelf);
     }
 
-    [Fact]
-    public void A_boost_ending_within_five_hours_of_closing_does_not_bring_the_button_back()
+    [Theory]
+    [InlineData(6, 0)]   // ends an hour and a half before closing
+    [InlineData(10, 30)] // ends on the hour five hours before closing
+    public void A_boost_ending_within_five_hours_of_closing_does_not_bring_the_button_back(int hoursBeforeClosing, int minute)
     {
         Start();
         OpenShop();
         AdsManager.Instance!.rewardedSource = new GrantingAds();
-        day.hours = clock.shopClosingHour - 6;
+        day.hours = clock.shopClosingHour - hoursBeforeClosing;
+        day.minutes = minute;
+        clock.calculateSeconds = minute;
         clock.ActivateBoostProfit();
         _game!.RunFor(275f);
         Assert.False(clock.increaseProfit);

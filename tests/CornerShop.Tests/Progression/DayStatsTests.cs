@@ -63,12 +63,20 @@ public sealed class DayStatsTests : IDisposable
         Assert.True(stats.isOpen);
         Assert.False(stats.newDayBtn.activeSelf);
         Assert.False(stats.incomeText.activeSelf);
-        game.RunFor(0.5f);
+        Assert.False(CornerShop.Player.UICanvasControllerInput.Instance!.isShown, "the play controls stay over the statistics");
+        // One more line every 0.35 s: income, supplies, other costs, the result, the balance, then the button.
+        var lines = new[] { stats.incomeText, stats.supplyCostText, stats.otherCostText, stats.profitText, stats.balanceText };
+        game.RunFor(0.15f);
+        for (int shown = 0; shown <= lines.Length; shown++)
+        {
+            Assert.Equal(Enumerable.Range(0, lines.Length).Select(i => i < shown), lines.Select(l => l.activeSelf));
+            Assert.False(stats.newDayBtn.activeSelf);
+            game.RunFor(DayStatsHandler.waitTime);
+        }
         Assert.Equal(("DAY 1", "4"), (stats.dayCount.text, stats.satisfiedCustomerText.text));
         Assert.True(stats.incomeText.activeSelf);
-        Assert.False(stats.profitText.activeSelf);
 
-        game.RunFor(2.2f);
+        game.RunFor(0.2f);
         Assert.Equal(("+" + Extension.ToMoneyText(income), "-" + Extension.ToMoneyText(supplies), "-" + Extension.ToMoneyText(other)),
             (stats.incomeText.text, stats.supplyCostText.text, stats.otherCostText.text));
         Assert.Equal(result, stats.profitText.text);
@@ -80,8 +88,49 @@ public sealed class DayStatsTests : IDisposable
 
         stats.newDayBtn.Click();
         Assert.False(stats.isOpen);
+        Assert.True(CornerShop.Player.UICanvasControllerInput.Instance.isShown);
         Assert.Equal((2, 0, 0f, 0f, 0f, 0f), (day.count, day.servedCustomerCount, day.income, day.suppliesPurchasedAmount, day.otherExpense, day.profit));
         Assert.Equal(clock.shopOpeningHour, day.hours);
+
+        // With the panel gone a late new-day call leaves the new day's takings alone.
+        day.income = 5f;
+        day.servedCustomerCount = 1;
+        stats.StartNewDay();
+        Assert.Equal((1, 5f), (day.servedCustomerCount, day.income));
+    }
+
+    [Theory]
+    [InlineData(false, false, 8, 1, null)]   // before opening
+    [InlineData(true, false, 14, 1, null)]   // mid-day
+    [InlineData(true, false, 20, 1, null)]   // working at the closing hour: the clock ends the day itself
+    [InlineData(false, true, 20, 1, null)]   // closed, the end-day button waiting
+    [InlineData(false, false, 20, 2, "DAY 1")] // closed on the statistics panel of day 1
+    [InlineData(false, false, 21, 4, "DAY 3")]
+    public void Only_a_game_closed_on_the_statistics_panel_loads_with_the_panel_up(bool working, bool dayEnd, int hours, int count, string? shown)
+    {
+        var d = DataScene.Content.newGameData.DeepCopy();
+        d.tutorialData.isTutorialActive = false;
+        d.dayStats.isWorkingHours = working;
+        d.dayStats.isDayEnd = dayEnd;
+        d.dayStats.hours = hours;
+        d.dayStats.count = count;
+        var game = Start(d);
+        game.RunFor(0.5f);
+        Assert.Equal(shown != null, stats.isOpen);
+        if (shown == null) return;
+        Assert.Equal(shown, stats.dayCount.text);
+        // The panel hides the play controls until its new-day button brings them back with the next day.
+        Assert.False(CornerShop.Player.UICanvasControllerInput.Instance!.isShown);
+        game.RunFor(2.5f);
+        CornerShop.Monetization.ADSCaller.ClearRequests();
+        stats.newDayBtn.Click();
+        Assert.True(CornerShop.Player.UICanvasControllerInput.Instance.isShown);
+        Assert.Equal((count, clock.shopOpeningHour, false), (day.count, day.hours, stats.isOpen));
+        // The new day brings the rating request on its day, and an advert on the others.
+        bool rating = Review_Manager.instance!.rateUs.isOpen;
+        Assert.Equal(count == Review_Manager.instance.GatheredDataForReview, rating);
+        Assert.Equal(rating ? Array.Empty<CornerShop.Monetization.AdCallLocation>() : new[] { CornerShop.Monetization.AdCallLocation.InterIdle },
+            CornerShop.Monetization.ADSCaller.interstitialRequests);
     }
 
     [Fact]
@@ -135,6 +184,7 @@ public sealed class ObjectiveBannerTests : IDisposable
         var banner = CornerShop.Progression.TutorialHandler.instance!.objectiveBanner!;
         var endDay = UIManager.instance!.endDayButton!;
         Assert.Equal(string.Concat(ObjectiveBanner.OpenShop), banner.objectiveText);
+        Assert.Equal(("Open the shop to allow ", "customers to enter", "!"), (banner.parts[0].text, banner.parts[1].text, banner.parts[2].text));
         Assert.True(banner.isShown);
 
         _shop.Open();
@@ -154,10 +204,14 @@ public sealed class ObjectiveBannerTests : IDisposable
 
         Assert.True(_shop.RunUntil(() => _shop.manager.inShopCustomer.Count == 0, 120f), "the customer never left");
         Assert.Single(served);
-        Assert.Equal(string.Concat(ObjectiveBanner.EndDay), banner.objectiveText);
+        Assert.Equal("End Day to Start Next Day!", banner.objectiveText);
+        Assert.Equal(("End Day to ", "Start Next Day", "!"), (banner.parts[0].text, banner.parts[1].text, banner.parts[2].text));
         Assert.True(endDay.activeSelf);
 
         _shop.clock.DayEndButton();
+        Assert.False(banner.isShown);
+        // The shop stays closed at the closing hour while the statistics are up: nothing asks to open it yet.
+        _shop.RunFor(0.5f);
         Assert.False(banner.isShown);
         UIManager.instance!.dayStatsHandler!.StartNewDay();
         Assert.Equal(string.Concat(ObjectiveBanner.OpenShop), banner.objectiveText);

@@ -36,12 +36,20 @@ public sealed class ShopLevelTests : IDisposable
         Assert.Equal((50f, 17), (player.userCash, player.userEnergy));
         Assert.Equal(("+10", "+2"), (panel.rewardCash.text, panel.rewardPower.text));
         Assert.Equal(1f, bar.currentXp.fillAmount);
+        Assert.False(CornerShop.Player.UICanvasControllerInput.Instance!.isShown, "the play controls stay over the level-up panel");
 
         // While the panel is up the bar stands still and nothing is paid again.
         _game.RunFor(5f);
         Assert.Equal((2, 50f, 17), (player.userLevel, player.userCash, player.userEnergy));
 
+        CornerShop.Monetization.EventsTracker.Clear();
         panel.KeepPlaying();
+        // The new level is reported as started, with the wallet its reward filled.
+        var started = Assert.Single(CornerShop.Monetization.EventsTracker.recentEvents, e => e.name == "levelStarted").parameters!;
+        Assert.Equal(("2", "50", "17"), (started["userLevel"], started["userCash"], started["userEnergy"]));
+        // The bar starts the new level empty, and the controls are back.
+        Assert.Equal(0f, bar.currentXp.fillAmount);
+        Assert.True(CornerShop.Player.UICanvasControllerInput.Instance.isShown);
         _game.RunFor(2f);
         Assert.False(panel.isOpen);
         // Twelve customers and one point for the level-up, all kept; the bar shows 3 of level 2's 16.
@@ -54,6 +62,21 @@ public sealed class ShopLevelTests : IDisposable
         _game.RunFor(2f);
         Assert.True(panel.isOpen);
         Assert.Equal((3, 70f, 22), (player.userLevel, player.userCash, player.userEnergy));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_served_customer_fills_the_bar_over_half_the_fill_time(float fillTime)
+    {
+        bar.fillIncreaseTime = fillTime;
+        Serve(1);
+        // A tenth of level 1's bar, half of it drawn a quarter of the fill time later, all of it at half.
+        _game.RunFor(fillTime / 4f);
+        Assert.Equal(0.05f, bar.currentXp.fillAmount, 2);
+        _game.RunFor(fillTime / 4f + 0.1f);
+        Assert.Equal(0.1f, bar.currentXp.fillAmount, 3);
+        Assert.Equal(1f, player.userXps);
     }
 
     [Fact]
@@ -77,6 +100,7 @@ public sealed class ShopLevelTests : IDisposable
 
         Assert.Equal(licence != null, panel.licenceAvailable.activeInHierarchy);
         Assert.Equal(expansion != null, panel.expansionAvailable.activeInHierarchy);
+        Assert.Equal((licence != null, expansion != null), (panel.licenseImage.activeInHierarchy, panel.expansionImage.activeInHierarchy));
         Assert.Equal(licence != null && expansion != null, panel.plusIcon.activeSelf);
         if (licence != null) Assert.Equal(licence, panel.licenseText.text);
         if (expansion != null) Assert.Equal(expansion, panel.expansionText.text);

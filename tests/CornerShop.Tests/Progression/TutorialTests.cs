@@ -98,6 +98,8 @@ public sealed class TutorialTests : IDisposable
         AssertState(TutorialState.Welcome);
         Assert.True(tutorial.welcomePanel!.activeSelf);
         Assert.False(tutorial.joystick!.activeSelf || tutorial.freelook!.activeSelf || tutorial.jumpButton!.activeSelf);
+        Assert.False(tutorial.shopbutton!.activeSelf, "the shop button shows before the guided day has got to it");
+        Assert.False(input.cursorLocked, "the mouse is held while the welcome panel waits for its button");
         Hold(Key.W, 0.5f);
         Assert.Equal(start.X, player.transform.position.X, 2);
         Assert.Equal(start.Z, player.transform.position.Z, 2);
@@ -115,14 +117,19 @@ public sealed class TutorialTests : IDisposable
         Assert.True(tutorial.freelook.activeSelf);
         Assert.False(tutorial.joystick.activeSelf);
         Assert.True(tutorial.lookAround!.activeSelf);
-        Hold(Key.W, 0.5f);
+        // Walking keys neither move the player nor count as looking around.
+        Hold(Key.W, tutorial.lookAroundTimer + 0.3f);
         Assert.Equal(start.Z, player.transform.position.Z, 2);
+        AssertState(TutorialState.LookAround);
         float yaw = walker.yaw;
         MoveMouse(0.5f);
         Assert.NotEqual(yaw, walker.yaw);
         Assert.Equal(TutorialHandler.LookAroundText, Instruction);
         Assert.True(host.RunUntil(() => saved.state == TutorialState.MoveAround, tutorial.lookAroundTimer + 0.5f), "looking around did not lead on");
         Assert.True(tutorial.joystick.activeSelf && tutorial.jumpButton.activeSelf && tutorial.moveAround!.activeSelf);
+        // Only walking counts in the walking lesson.
+        MoveMouse(tutorial.lookAroundTimer + 0.3f);
+        AssertState(TutorialState.MoveAround);
         Hold(Key.W, 0.5f);
         Assert.True(Vector3.Distance(start, player.transform.position) > 0.3f, "the player could not walk in the walking lesson");
         Assert.True(host.RunUntil(() => saved.state == TutorialState.PickUpBox, tutorial.lookAroundTimer + 0.5f), "walking did not lead on");
@@ -156,9 +163,12 @@ public sealed class TutorialTests : IDisposable
         you.PressPriceTag(fruitRack.shelvesHandlers[0]);
         host.RunFor(0.3f);
         Assert.True(you.PriceSetter.isOpen, "the price holder did not open the price panel");
+        Assert.Equal(0f, tutorial.topGuides!.alpha); // the bubble waits behind the panel's title
         Assert.False(tutorial.arrow!.activeSelf, "the arrow stays up over the open price panel");
         you.RaisePrice(0.3f);
         you.ConfirmPrice();
+        host.Step();
+        Assert.Equal(1f, tutorial.topGuides.alpha);
 
         // Opening the shop, then two customers at the counter with the hands.
         AssertState(TutorialState.ShopOpen);
@@ -233,6 +243,8 @@ public sealed class TutorialTests : IDisposable
         // The end: the notice, then the tutorial put away with its keys set.
         AssertState(TutorialState.Finished);
         Assert.False(saved.isTutorialActive);
+        // The open shop now offers the profit boost the guided day kept back.
+        Assert.True(UIManager.instance!.Timesystem!.boostButton!.activeSelf, $"no boost offered at {DataManager.Instance!.shopData.dayStats.hours} h");
         host.RunFor(0.5f);
         Assert.Equal("<color=green>tutorial completed </color>!", Instruction);
         host.RunFor(TutorialHandler.SlideSeconds);
@@ -243,6 +255,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal((int)TutorialSteps.BoxThrowTrash, Application.settings.GetInt(TutorialHandler.TutorialStartKey, -1));
         Assert.False(tutorial.instructionShowing);
         Assert.True(walker.moveEnabled && walker.lookEnabled && tutorial.joystick.activeSelf && tutorial.freelook.activeSelf);
+        Assert.True(tutorial.shopbutton.activeSelf, "the shop button did not come back after the guided day");
 
         Assert.Equal(new[]
         {
@@ -300,6 +313,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(resumedAt == TutorialState.Welcome, t.welcomePanel!.activeSelf);
         // The resumed state is entered: the walking lessons are past, so walking works again, and the arrow is back.
         Assert.Equal(resumedAt != TutorialState.Welcome, t.walker!.moveEnabled);
+        Assert.False(t.shopbutton!.activeSelf, $"the shop button shows in the resumed guided day at {resumedAt}");
         if (resumedAt is TutorialState.ShopOpen or TutorialState.OrderStock)
             Assert.True(t.currtarget != null && t.arrow!.activeSelf, $"no arrow after resuming at {resumedAt}");
     }
@@ -366,6 +380,20 @@ public sealed class TutorialTests : IDisposable
         if (edgeX != 0f) Assert.Equal(screen.X / 2 + edgeX * (screen.X / 2 - margin), p.position.X, 1);
         if (edgeY != 0f) Assert.Equal(screen.Y / 2 + edgeY * (screen.Y / 2 - margin), p.position.Y, 1);
     }
+
+    [Theory]
+    [InlineData(1f, 0f, "→")]
+    [InlineData(1f, 1f, "↘")]
+    [InlineData(0f, 1f, "↓")]   // y grows downwards on the screen
+    [InlineData(-1f, 1f, "↙")]
+    [InlineData(-1f, 0f, "←")]
+    [InlineData(-1f, -1f, "↖")]
+    [InlineData(0f, -1f, "↑")]
+    [InlineData(1f, -1f, "↗")]
+    [InlineData(1f, 0.3f, "→")] // the nearest of the eight
+    [InlineData(-1f, -0.01f, "←")]
+    public void The_marker_badge_points_with_the_nearest_of_eight_arrows(float x, float y, string glyph) =>
+        Assert.Equal(glyph, OffScreenMarker.Glyph(new Vector2(x, y)));
 
     [Fact]
     public void In_the_game_the_marker_badge_moves_to_the_edge_when_the_player_turns_away_from_the_crate()
@@ -531,6 +559,44 @@ public sealed class TutorialTests : IDisposable
         Assert.Empty(Reported());
     }
 
+    [Fact]
+    public void Skipping_in_the_looking_lesson_puts_its_hint_and_timer_away_and_turns_to_the_counter()
+    {
+        Start();
+        PlayerDriver.Tap(host, Key.Enter);
+        PlayerDriver.Tap(host, Key.Enter);
+        AssertState(TutorialState.LookAround);
+        MoveMouse(0.2f);
+        Assert.True(tutorial.activateTimer && tutorial.lookAround!.activeSelf);
+        input.cursorLocked = false;
+
+        tutorial.SkipTutorial();
+        Assert.False(tutorial.lookAround!.activeSelf || tutorial.activateTimer || tutorial.objectivePanel!.activeSelf);
+        Assert.True(input.cursorLocked, "the mouse is not given back to looking after the skip");
+        Assert.True(tutorial.shopbutton!.activeSelf && tutorial.joystick!.activeSelf && tutorial.jumpButton!.activeSelf);
+        Assert.False(tutorial.arrow!.activeSelf);
+        // The view turns to the counter, where the day's work is.
+        host.RunFor(1.5f);
+        var toCounter = tutorial.checkout!.position - player.transform.position;
+        float facing = MathF.Atan2(toCounter.X, toCounter.Z) * Rotation.Rad2Deg;
+        Assert.InRange(MathF.Abs(((walker.yaw - facing) % 360 + 540) % 360 - 180), 0f, 20f);
+    }
+
+    [Fact]
+    public void Skipping_after_the_guided_day_changes_nothing()
+    {
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
+            d.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.Finished, softTutorial = false, shopTutorial = ShopTutorial.Finished }));
+        game.Load();
+        var t = TutorialHandler.instance!;
+        Assert.False(t.canSkip);
+        t.SkipTutorial();
+        game.RunFor(TutorialHandler.SlideSeconds + 0.5f);
+        Assert.False(game.shopData.tutorialData.softTutorial, "a skip after the tour re-armed it");
+        Assert.False(t.instructionShowing);
+        Assert.False(t.isCalculateSlideTime);
+    }
+
     // ---- the terminal tour ----
 
     [Fact]
@@ -567,6 +633,28 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(ShopTutorial.Finished, game.shopData.tutorialData.shopTutorial);
         Assert.False(game.shopData.tutorialData.softTutorial);
         Assert.False(hint.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(2, true, ShopTutorial.Expansion, true)]
+    [InlineData(2, true, ShopTutorial.Furniture, true)]
+    [InlineData(1, true, ShopTutorial.Expansion, false)] // not yet at level 2
+    [InlineData(3, true, ShopTutorial.Expansion, false)] // the tour belongs to level 2 only
+    [InlineData(2, false, ShopTutorial.Expansion, false)]
+    [InlineData(2, true, ShopTutorial.Finished, false)]
+    public void A_game_loaded_at_level_two_points_at_the_shop_button_while_its_tour_is_unfinished(int level, bool soft, ShopTutorial step, bool hint)
+    {
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
+        {
+            d.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.Finished, softTutorial = soft, shopTutorial = step };
+            d.playerData.userLevel = level;
+        }));
+        game.Load();
+        game.RunFor(0.5f);
+        var t = TutorialHandler.instance!;
+        Assert.True(t.shopbutton!.activeSelf);
+        Assert.Equal(hint, t.shopbutton.children[1].activeSelf);
+        Assert.Equal(step, t.currShopState);
     }
 
     [Fact]
@@ -634,6 +722,23 @@ public sealed class TutorialTests : IDisposable
         tutorial.ShowObjective(false, true);
         Assert.Equal(string.Concat(ObjectiveBanner.EndDay), tutorial.objectiveBanner.objectiveText);
         Assert.True(tutorial.bannerShowing);
+        // Asked for the opening objective again before the checkout lesson, the banner goes.
+        tutorial.ShowObjective(true, false);
+        Assert.False(tutorial.bannerShowing);
+    }
+
+    [Fact]
+    public void The_banner_puts_the_instruction_bubble_away_and_a_new_instruction_replaces_the_old()
+    {
+        Start();
+        tutorial.InvokeInstruction("first");
+        tutorial.InvokeInstruction("second");
+        host.RunFor(TutorialHandler.InstructionDelay + 0.1f);
+        Assert.Equal("second", Instruction);
+        tutorial.ShowObjective(false, true);
+        Assert.False(tutorial.instructionShowing, "the bubble stays under the banner");
+        host.RunFor(TutorialHandler.InstructionOutSeconds + 0.1f);
+        Assert.False(tutorial.instructionLady!.activeSelf);
     }
 
     // ---- reporting ----

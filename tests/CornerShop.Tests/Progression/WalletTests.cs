@@ -70,6 +70,32 @@ public sealed class WalletTests : GameFixture
         Assert.Equal("-5", wallet.cashText.text);
     }
 
+    [Theory]
+    [InlineData("add cash", "+$4.5")]
+    [InlineData("deduct cash", "-$4.5")]
+    [InlineData("add power", "+4")]
+    [InlineData("deduct power", "-4")]
+    public void Each_change_readout_goes_one_and_a_half_seconds_after_it_came_and_a_zero_change_shows_none(string change, string text)
+    {
+        Load();
+        var (readout, apply) = change switch
+        {
+            "add cash" => (wallet.cashIncTextAnim, (Action<float>)(a => wallet.AddCash(a))),
+            "deduct cash" => (wallet.cashDecTextAnim, a => wallet.DeductCash(a)),
+            "add power" => (wallet.powerIncTextAnim, a => wallet.AddPower((int)a)),
+            _ => (wallet.powerDecTextAnim, (Action<float>)(a => wallet.DeductPower((int)a))),
+        };
+        apply(0);
+        Assert.False(readout.isShown);
+        apply(4.5f); // power changes by whole points: 4
+        Assert.True(readout.isShown);
+        Assert.Equal(text, readout.text.text);
+        RunFor(CashAndPowerInfo.ReadoutSeconds - 0.2f);
+        Assert.True(readout.isShown);
+        RunFor(0.4f);
+        Assert.False(readout.isShown);
+    }
+
     [Fact]
     public void A_second_change_shows_its_amount_and_hides_one_and_a_half_seconds_after_itself()
     {

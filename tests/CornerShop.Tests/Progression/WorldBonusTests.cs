@@ -31,18 +31,55 @@ public sealed class WorldBonusTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    public void A_bonus_appears_two_minutes_after_loading_only_above_the_set_level(int levelsAbove, bool appears)
+    [InlineData(0, false, false)]
+    [InlineData(1, false, true)]
+    [InlineData(0, true, true)] // allowed whatever the level
+    public void A_bonus_appears_two_minutes_after_loading_only_above_the_set_level(int levelsAbove, bool allowNow, bool appears)
     {
         game.shopData.playerData.userLevel = props.CreateAfterThisShopLevel + levelsAbove;
+        props.AllowNowToCreate = allowNow;
         game.RunFor(WorldProps_Manager.FirstSpawnDelay - 2f);
         Assert.Equal(0, props.spawned);
         game.RunFor(4f);
         Assert.Equal(appears ? 1 : 0, props.spawned);
         Assert.Equal(appears, props.currentActiveProp is { } p && p.gameObject.activeSelf);
-        if (appears)
-            Assert.All(props.SpawingObjs, k => Assert.Equal(WorldProps_Manager.PoolSize, k.rewardeds.Count));
+        if (!appears) return;
+        Assert.All(props.SpawingObjs, k => Assert.Equal(WorldProps_Manager.PoolSize, k.rewardeds.Count));
+        // Out at the spot nearest the player, offering its own kind.
+        var bonus = props.currentActiveProp!;
+        Assert.Equal(props.GetClosestPointToPlayer(), bonus.transform.position);
+        Assert.Contains(bonus, props.SpawingObjs.Single(k => k.type == bonus.PropType).rewardeds);
+        Assert.Same(props.SpawingObjs.Single(k => k.type == bonus.PropType), bonus.data);
+    }
+
+    [Fact]
+    public void Walking_into_a_bonus_opens_its_offer()
+    {
+        props.InitializePools();
+        var kind = props.SpawingObjs.First(k => k.type == WorldPropType.Energy);
+        var bonus = kind.rewardeds[0];
+        bonus.SetUp(kind);
+        var player = PlayerController.Instance!.transform;
+        bonus.transform.position = player.position + new Vector3(0f, 0f, 3f);
+        bonus.gameObject.SetActive(true);
+        game.RunFor(0.3f);
+        Assert.False(panel.isShown, "the offer opened with the player three metres away");
+
+        player.position = bonus.transform.position;
+        game.RunFor(0.3f);
+        Assert.True(panel.isShown, "walking into the bonus did not open its offer");
+        Assert.Same(bonus, panel.CurrentBtn);
+        Assert.Equal((kind.Statement, kind.SecondStatemant), (panel.statement, panel.SecondText.text));
+    }
+
+    [Fact]
+    public void Leaving_the_game_puts_an_open_offer_away()
+    {
+        var bonus = OfferOf(WorldPropType.Cash);
+        Assert.Same(bonus, panel.CurrentBtn);
+        game.host.Pause();
+        Assert.False(panel.isShown);
+        Assert.Null(panel.CurrentBtn);
     }
 
     [Fact]
@@ -56,8 +93,11 @@ public sealed class WorldBonusTests : IDisposable
         Assert.Equal(1, props.spawned);
         var first = props.currentActiveProp!;
         var kinds = props.SpawingObjs;
-        float longest = kinds.Max(k => k.DisplayTime) + kinds.Max(k => k.ShowAfterTimer);
-        game.RunFor(longest + 1f);
+        // Its display time over, the bonus goes, and the next one waits out the pause.
+        game.RunFor(first.data!.DisplayTime + 1f);
+        Assert.Equal(1, props.spawned);
+        Assert.False(first.gameObject.activeSelf, "the bonus stayed out past its display time");
+        game.RunFor(kinds.Max(k => k.ShowAfterTimer));
         Assert.Equal(2, props.spawned);
         Assert.False(first != props.currentActiveProp && first.gameObject.activeSelf, "the earlier bonus stayed out beside the new one");
     }
@@ -104,8 +144,10 @@ public sealed class WorldBonusTests : IDisposable
         float cashBefore = game.shopData.playerData.userCash;
         int powerBefore = game.shopData.playerData.userEnergy;
         var bonus = OfferOf(type);
+        // The offer shows the kind's picture: "$" for cash, "P" for power.
+        Assert.Equal(type == WorldPropType.Cash ? "$" : "P", panel.Main.icon);
 
-        panel.ClaimBtn();
+        panel.ClaimButton!.Click();
 
         Assert.Equal(new[] { AdCallLocation.worldPorps }, ad.shown);
         Assert.False(bonus.gameObject.activeSelf, "the claimed bonus is still out");
@@ -144,6 +186,11 @@ public sealed class WorldBonusTests : IDisposable
         Assert.Null(bonus.CreatedItem);
         Assert.Contains(box, BoxManager.instance!.Boxes);
         Assert.True(box.BoxPicked);
+        var player = CornerShop.Player.PlayerController.Instance!;
+        Assert.True(player.ObjectPicked);
+        Assert.Same(box, player.GetGrabedBox());
+        Assert.Same(player.ObjectHolder, box.transform.parent);
+        Assert.Equal(System.Numerics.Vector3.One, box.transform.localScale);
     }
 
     [Fact]
@@ -156,9 +203,17 @@ public sealed class WorldBonusTests : IDisposable
         Assert.True(panel.CloseBtn.activeSelf && panel.NothanksBtn.activeSelf);
         Assert.Equal(1f, panel.CloseBtn.alpha);
 
-        panel.RejectBtn();
+        panel.NothanksBtn.Click();
         Assert.False(panel.isShown);
         Assert.Null(panel.CurrentBtn);
         Assert.Equal("", panel.MainText.text);
+
+        // The close button declines the same way, and only once it has appeared.
+        OfferOf(WorldPropType.Energy);
+        panel.CloseBtn.Click();
+        Assert.True(panel.isShown, "the offer could be declined before its buttons appeared");
+        game.RunFor(RewardedPanel.DeclineDelay + 0.3f);
+        panel.CloseBtn.Click();
+        Assert.False(panel.isShown);
     }
 }

@@ -131,6 +131,30 @@ public sealed class CashierTests : IDisposable
         Assert.True(shop.RunUntil(() => applicants[0].sleep && applicants[2].sleep, 60f), "the turned-down applicants did not leave");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)] // the middle one used to freeze where it stood, still sliding into place when turned down
+    [InlineData(2)]
+    public void An_applicant_turned_down_walks_out_and_comes_back_in_the_same_body_with_the_next_resume(int which)
+    {
+        var applicants = Applicants();
+        var turned = applicants[which];
+        int records = shop.data.Data.economyData.cashierData.records.Length;
+        int next = (manager.resumeIndex + 1) % records;
+
+        turned.OnInteraction();
+        panel.OnClickReject();
+        Assert.False(panel.PanelOpened());
+        Assert.Equal(AiCashierAction.Rejected, turned.currAction);
+
+        Assert.True(shop.RunUntil(() => turned.currAction == AiCashierAction.WaitingForResponse, 120f), $"the applicant did not come back ({turned.currAction}, leaving {turned.goingForSleep}, parked {turned.sleep}, at {turned.transform.position}, to {turned.targetPos?.position})");
+        Assert.Equal(next, manager.resumeIndex);
+        Assert.Equal(shop.data.GetCashierData(next).Name, turned.ExpenseData.Name);
+        Assert.Equal(which, turned.demoSkin);
+        Assert.True(NavAgent.IsAtTarget(turned.transform.position, manager.cashierStandingPoints[which].position));
+        Assert.Equal(applicants, manager.cashiers.OfType<CashierController>());
+    }
+
     [Fact]
     public void The_wage_buttons_speed_up_while_held_and_stop_at_the_ends()
     {

@@ -51,6 +51,58 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal("$" + kinds.cashier.unlockPrice, cashierCard.unlockPrice.text);
     }
 
+    /// <summary>Which footer the card shows: exactly one of buy, the level it waits for, or owned.</summary>
+    private static string Footer(ServicesButtonHandler card) => string.Join("+", new[]
+    {
+        card.purchaseBtn.activeSelf ? "buy" : null, card.unlockAtLevelBtn.activeSelf ? "level" : null, card.ownedBtn.activeSelf ? "owned" : null,
+    }.Where(f => f != null));
+
+    [Fact]
+    public void The_restocker_card_shows_one_footer_through_locked_owned_dismissed_and_bought()
+    {
+        data.playerData.userLevel = kinds.restocker.unlockLevel - 1;
+        restockerCard.SetCardButton();
+        Assert.Equal("level", Footer(restockerCard));
+        // A restocker hired in the saved game shows as owned, whatever the level.
+        data.resockerUnlocked = data.isRestockerHired = true;
+        restockerCard.SetCardButton();
+        Assert.Equal("owned", Footer(restockerCard));
+        Assert.True(restockerCard.fireBtn!.activeSelf);
+        restockerCard.OnClickFire();
+        Assert.Equal("level", Footer(restockerCard));
+        Assert.False(restockerCard.fireBtn.activeSelf);
+
+        data.playerData.userLevel = kinds.restocker.unlockLevel;
+        data.playerData.userEnergy = kinds.restocker.unlockPrice;
+        restockerCard.SetCardButton();
+        Assert.Equal("buy", Footer(restockerCard));
+        CornerShop.Monetization.EventsTracker.Clear();
+        restockerCard.OnCLickButton();
+        Assert.Equal("owned", Footer(restockerCard));
+        Assert.Single(CornerShop.Monetization.EventsTracker.recentEvents, e => e.name == "servicePurchased");
+        // The cashier card is not owned by the restocker's flags.
+        cashierCard.SetCardButton();
+        Assert.NotEqual("owned", Footer(cashierCard));
+    }
+
+    [Fact]
+    public void A_card_shows_the_level_reached_since_it_was_last_seen_when_the_services_panel_opens()
+    {
+        data.playerData.userLevel = kinds.restocker.unlockLevel - 1;
+        var terminal = UIManager.instance!.shopHandler!;
+        terminal.OpenShopPanel(CornerShop.Shop.ShopHandler.ServicesPanel);
+        shop.RunFor(0.1f);
+        Assert.True(restockerCard.unlockAtLevelBtn.activeSelf);
+        terminal.CloseShopPanel();
+        shop.RunFor(0.1f);
+
+        data.playerData.userLevel = kinds.restocker.unlockLevel;
+        terminal.OpenShopPanel(CornerShop.Shop.ShopHandler.ServicesPanel);
+        shop.RunFor(0.1f);
+        Assert.True(restockerCard.purchaseBtn.activeSelf, "the card still waits for a level the shop has reached");
+        Assert.False(restockerCard.unlockAtLevelBtn.activeSelf);
+    }
+
     [Theory]
     [InlineData(true, ServicesButtonHandler.NotEnoughCash)]
     [InlineData(false, ServicesButtonHandler.NotEnoughPower)]
@@ -75,20 +127,28 @@ public sealed class ServicesTests : IDisposable
         Assert.Empty(shop.manager.cashiers);
     }
 
-    [Fact]
-    public void Buying_the_cashier_service_for_cash_books_the_expense_and_brings_applicants()
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(19, false)] // within the last hour: the applicants come with the next day
+    public void Buying_the_cashier_service_for_cash_books_the_expense_and_brings_applicants(int hour, bool comeNow)
     {
         data.playerData.userLevel = kinds.cashier.unlockLevel;
-        data.playerData.userCash = 500f;
-        data.dayStats.hours = 10;
-        cashierCard.SetCardButton();
-        cashierCard.OnCLickButton();
+        data.playerData.userCash = kinds.cashier.unlockPrice; // exactly the price is enough
+        data.dayStats.hours = hour;
+        UIManager.instance!.shopHandler!.OpenShopPanel(CornerShop.Shop.ShopHandler.ServicesPanel);
+        shop.RunFor(0.1f);
+        cashierCard.purchaseBtn.Click();
         Assert.True(data.cashierUnlocked);
-        Assert.Equal(500f - kinds.cashier.unlockPrice, data.playerData.userCash);
+        Assert.Equal(0f, data.playerData.userCash);
         Assert.Equal(kinds.cashier.unlockPrice, data.dayStats.otherExpense);
         Assert.True(cashierCard.owned && cashierCard.ownedBtn.activeSelf && !cashierCard.purchaseBtn.activeSelf);
         Assert.False(cashierCard.unlockPrice.activeSelf);
-        Assert.True(shop.RunUntil(() => shop.manager.cashiers.Count == kinds.cashier.applicants, 30f));
+        if (comeNow) Assert.True(shop.RunUntil(() => shop.manager.cashiers.Count == kinds.cashier.applicants, 30f));
+        else
+        {
+            shop.RunFor(15f);
+            Assert.Empty(shop.manager.cashiers);
+        }
     }
 
     [Theory]
@@ -119,8 +179,15 @@ public sealed class ServicesTests : IDisposable
         var r = (Restocker)shop.manager.currRestocker!;
         Assert.True(shop.RunUntil(() => r.onduty, 90f));
         Assert.True(restockerCard.fireBtn!.activeSelf);
+        // The owned mark and the dismiss button share the card's footer side by side.
+        UIManager.instance!.shopHandler!.OpenShopPanel(CornerShop.Shop.ShopHandler.ServicesPanel);
+        var canvas = shop.scene.FindAll<Canvas>().First(c => restockerCard.card!.IsDescendantOf(c.ui.root));
+        canvas.ui.Layout();
+        Rect mark = restockerCard.ownedBtn.rect, dismiss = restockerCard.fireBtn.rect, card = restockerCard.card!.rect;
+        Assert.True(mark.xMax <= dismiss.x, $"the owned mark {mark} runs under the dismiss button {dismiss}");
+        Assert.True(mark.x >= card.x && dismiss.xMax <= card.xMax, $"the footer {mark} {dismiss} leaves the card {card}");
 
-        restockerCard.OnClickFire();
+        restockerCard.fireBtn.Click();
         Assert.False(data.isRestockerHired);
         Assert.True(r.dutyCompleted);
         Assert.True(restockerCard.purchaseBtn.activeSelf);
