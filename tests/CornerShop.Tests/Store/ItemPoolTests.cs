@@ -100,6 +100,23 @@ public sealed class ItemPoolTests : IDisposable
         pool.ReturnPooledItem(default); // an empty handle is ignored
     }
 
+    /// <summary>
+    /// A product comes out of its builder shown, with a hit box the counter's billing ray switches on (a trigger, so
+    /// it never shoves anything) and an interaction of its own.
+    /// </summary>
+    [Fact]
+    public void A_built_product_is_shown_with_a_trigger_hit_box_off_and_an_interaction_of_its_own()
+    {
+        var record = _game.data.GetItemPricingData(ItemType.Milk);
+        var unit = ProductModels.Build(ItemType.Milk, record.itemTrans);
+        Assert.True(unit.activeSelf);
+        var hit = unit.GetComponent<CornerShop.Engine.BoxCollider>()!;
+        Assert.True(hit.isTrigger);
+        Assert.False(hit.enabled);
+        Assert.Equal(record.itemTrans!.size, hit.size);
+        Assert.Equal(CornerShop.Player.InteractionType.Self, unit.GetComponent<CornerShop.Player.Interaction>()!.interactionType);
+    }
+
     [Fact]
     public void Every_product_is_built_in_its_own_colours_shape_size_and_label()
     {
