@@ -229,8 +229,8 @@ public sealed class BoxTests : IDisposable
         Assert.Equal(3, _s.boxes.Boxes.Count);
     }
 
-    [Fact]
-    public void A_thrown_box_flies_along_the_throw_and_comes_to_rest_on_the_floor()
+    /// <summary>A carton of milk picked up by the player, held 1.2 m up and thrown.</summary>
+    private Box ThrownByThePlayer()
     {
         Open(StoreScene.BoxRecord(ItemType.Milk, 12, new Vector3(-3, 0.3f, 4)));
         var box = _s.boxes.Boxes.Single();
@@ -238,8 +238,14 @@ public sealed class BoxTests : IDisposable
         box.ObjectPicked();
         box.SetNotIntrectable();
         box.transform.position = new Vector3(-3, 1.2f, 4);
-
         box.ThrowObject();
+        return box;
+    }
+
+    [Fact]
+    public void A_thrown_box_flies_along_the_throw_and_comes_to_rest_on_the_floor()
+    {
+        var box = ThrownByThePlayer();
         Assert.False(box.BoxPicked);
         Assert.True(box.throwYet);
         Assert.Equal(StoreLayers.Interactable, box.gameObject.layer);
@@ -260,13 +266,7 @@ public sealed class BoxTests : IDisposable
     [Fact]
     public void A_box_thrown_by_the_player_leaves_rising_at_about_thirty_degrees()
     {
-        Open(StoreScene.BoxRecord(ItemType.Milk, 12, new Vector3(-3, 0.3f, 4)));
-        var box = _s.boxes.Boxes.Single();
-        _s.RunFor(1f);
-        box.ObjectPicked();
-        box.SetNotIntrectable();
-        box.transform.position = new Vector3(-3, 1.2f, 4);
-        box.ThrowObject();
+        var box = ThrownByThePlayer();
         _s.RunFor(0.02f);
         var v = box.body.velocity;
         float rise = MathF.Atan2(v.Y, new Vector2(v.X, v.Z).Length()) * Rotation.Rad2Deg;
