@@ -457,6 +457,52 @@ public sealed class TutorialTests : IDisposable
         });
     }
 
+    /// <summary>
+    /// Throwing a box in the trash finishes the lesson that asks for it, and only that one: in another lesson, or
+    /// with the guided day put away, the trash leaves the tutorial where it is.
+    /// </summary>
+    [Theory]
+    [InlineData(true, TutorialState.DumpNewBox, TutorialState.Finished, "Completed:BoxThrowTrash")]
+    [InlineData(true, TutorialState.SetPrice, TutorialState.SetPrice, null)]
+    [InlineData(false, TutorialState.DumpBox, TutorialState.DumpBox, null)]
+    public void The_trash_finishes_only_the_lesson_that_asks_for_it(bool active, TutorialState savedIn, TutorialState after, string? reported)
+    {
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
+            d.tutorialData = new TutorialData { isTutorialActive = active, state = savedIn, shopTutorial = ShopTutorial.Expansion }), guidedFirstDay: true);
+        game.Load();
+        game.RunFor(1.5f);
+        Assert.Equal(savedIn, game.shopData.tutorialData.state);
+        var box = BoxManager.instance!.Boxes.First();
+        box.DoMoveToStack();
+        game.RunFor(0.5f);
+        var before = Reported();
+
+        DumpPoint.instance!.DumpIt();
+        game.RunFor(1f);
+        Assert.DoesNotContain(box, BoxManager.instance.Boxes);
+        Assert.Equal(after, game.shopData.tutorialData.state);
+        var now = Reported().Skip(before.Count).ToList();
+        if (reported == null) Assert.DoesNotContain(now, e => e.StartsWith("Completed:"));
+        else Assert.Contains(reported, now);
+    }
+
+    /// <summary>With the guided day put away, a price confirmed in a game saved at the pricing lesson moves no lesson on.</summary>
+    [Fact]
+    public void A_price_confirmed_with_the_tutorial_put_away_moves_no_lesson_on()
+    {
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
+            d.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.SetPrice, shopTutorial = ShopTutorial.Expansion }), guidedFirstDay: true);
+        game.Load();
+        game.RunFor(1f);
+        var before = Reported();
+        var panel = UIManager.instance!.priceSetter!;
+        panel.OpenFor(ItemType.StrawBerry);
+        panel.OpenPriceSetPanel(false);
+        Assert.False(panel.isOpen);
+        Assert.Equal(TutorialState.SetPrice, game.shopData.tutorialData.state);
+        Assert.Equal(before, Reported());
+    }
+
     [Fact]
     public void Skipping_from_the_pause_menu_leaves_the_same_end_state_as_finishing()
     {

@@ -115,6 +115,72 @@ public sealed class BoxTests : IDisposable
     }
 
     /// <summary>
+    /// A lid already open or already shut is left as it is: no second sound and no animation. A furniture crate has
+    /// no lid: opening it hands its rack over and the crate leaves the shop's boxes without a box's opening sound.
+    /// </summary>
+    [Fact]
+    public void A_lid_opens_and_shuts_once_and_a_crate_opens_into_its_rack_without_a_lid()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 12, Spot), StoreScene.CrateRecord(RackType.Freezer, Spot + 2 * Vector3.UnitX));
+        var (carton, crate) = (_s.boxes.Boxes[0], _s.boxes.Boxes[1]);
+        int Sounds(SoundType t) => _s.scene.sounds.history.Count(r => r.value == (int)t);
+
+        carton.CloseBox(); // shut already
+        Assert.Equal(0, Sounds(SoundType.BoxClose));
+        Assert.False(carton.boxAnimator!.IsTriggerSet(Box.CloseTrigger));
+        carton.OpenBox();
+        carton.OpenBox();
+        Assert.Equal(1, Sounds(SoundType.BoxOpen));
+        carton.CloseBox();
+        carton.CloseBox();
+        Assert.Equal(1, Sounds(SoundType.BoxClose));
+        Assert.True(carton.closedLid!.activeSelf);
+
+        int racks = _s.racks.racks.Count;
+        crate.OpenBox();
+        Assert.Same(crate, _s.boxes.lastCrateBox);
+        Assert.DoesNotContain(crate, _s.boxes.Boxes);
+        Assert.Equal(racks + 1, _s.racks.racks.Count);
+        Assert.Equal(RackType.Freezer, _s.racks.racks[^1].rackData.type);
+        Assert.False(crate.boxData.isOpened);
+        Assert.Equal(1, Sounds(SoundType.BoxOpen));
+    }
+
+    /// <summary>Units leave a box by its exit points in turn, whatever the running count handed in, even a negative one.</summary>
+    [Fact]
+    public void Units_leave_a_box_by_its_exit_points_in_turn()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 12, Spot, opened: true));
+        var box = _s.boxes.Boxes.Single();
+        Assert.Equal(2, box.MoveToRackPt.Length);
+        var unit = box.GetItem().itemTransform!;
+        unit.SetParent(null);
+        foreach (var (index, exit) in new[] { (0, 0), (1, 1), (2, 0), (3, 1), (-1, 1), (-4, 0) })
+        {
+            unit.position = Vector3.Zero;
+            box.MovetoExitPt(index, unit);
+            Assert.True(Vector3.Distance(box.MoveToRackPt[exit].position, unit.position) < 1e-4f, $"unit {index} left at {unit.position}, not exit {exit}");
+        }
+
+        box.MoveToRackPt = Array.Empty<Transform>(); // a box without exit points leaves the unit where it is
+        unit.position = Spot;
+        box.MovetoExitPt(5, unit);
+        Assert.Equal(Spot, unit.position);
+    }
+
+    /// <summary>A furniture crate is labelled with the name of the rack inside, in capitals.</summary>
+    [Fact]
+    public void A_crate_is_labelled_with_the_rack_inside()
+    {
+        Open(StoreScene.CrateRecord(RackType.Freezer, Spot));
+        var crate = _s.boxes.Boxes.Single();
+        string name = _s.dm.GetRackPriceRecord(RackType.Freezer).rackName;
+        Assert.NotEmpty(name);
+        Assert.NotEmpty(crate.labels);
+        Assert.All(crate.labels, l => Assert.Equal(name.ToUpperInvariant(), l.text));
+    }
+
+    /// <summary>
     /// A saved carton that was open comes back with its lid open, a closed one closed, and a tray of produce open
     /// without any lid animation; the top unit can be looked at without taking it, and a full box takes no unit back.
     /// </summary>
@@ -163,8 +229,8 @@ public sealed class BoxTests : IDisposable
         Assert.Equal(3, _s.boxes.Boxes.Count);
     }
 
-    [Fact]
-    public void A_thrown_box_flies_along_the_throw_and_comes_to_rest_on_the_floor()
+    /// <summary>A carton of milk picked up by the player, held 1.2 m up and thrown.</summary>
+    private Box ThrownByThePlayer()
     {
         Open(StoreScene.BoxRecord(ItemType.Milk, 12, new Vector3(-3, 0.3f, 4)));
         var box = _s.boxes.Boxes.Single();
@@ -172,8 +238,14 @@ public sealed class BoxTests : IDisposable
         box.ObjectPicked();
         box.SetNotIntrectable();
         box.transform.position = new Vector3(-3, 1.2f, 4);
-
         box.ThrowObject();
+        return box;
+    }
+
+    [Fact]
+    public void A_thrown_box_flies_along_the_throw_and_comes_to_rest_on_the_floor()
+    {
+        var box = ThrownByThePlayer();
         Assert.False(box.BoxPicked);
         Assert.True(box.throwYet);
         Assert.Equal(StoreLayers.Interactable, box.gameObject.layer);
@@ -188,6 +260,17 @@ public sealed class BoxTests : IDisposable
         Assert.True(box.transform.position.Z > 5f, "it landed ahead of where it was thrown");
         Assert.InRange(box.boxCollider.bounds.min.Y, -0.03f, 0.05f);
         Assert.True(box.body.velocity.Length() < 0.05f, $"at rest: {box.body.velocity}");
+    }
+
+    /// <summary>The player's throw lobs the box: it leaves the hands rising at about a third of a right angle, not flat and not steep.</summary>
+    [Fact]
+    public void A_box_thrown_by_the_player_leaves_rising_at_about_thirty_degrees()
+    {
+        var box = ThrownByThePlayer();
+        _s.RunFor(0.02f);
+        var v = box.body.velocity;
+        float rise = MathF.Atan2(v.Y, new Vector2(v.X, v.Z).Length()) * Rotation.Rad2Deg;
+        Assert.InRange(rise, 25f, 38f);
     }
 
     /// <summary>The restocker throws a box ahead of itself, along the box's own forward, harder than the player does.</summary>
@@ -302,6 +385,30 @@ public sealed class BoxTests : IDisposable
             Assert.Equal(below.boxCollider.bounds.max.Y, upper.boxCollider.bounds.min.Y, 1);
             Assert.True(Vector3.Distance(new(below.transform.position.X, 0, below.transform.position.Z), new(upper.transform.position.X, 0, upper.transform.position.Z)) < 0.1f);
         }
+    }
+
+    /// <summary>
+    /// On an empty floor the first delivery goes to the first drop point, put down a centimetre above the floor so
+    /// it settles without a jolt; a furniture crate taken out of the shop is kept (its rack may come back in it).
+    /// </summary>
+    [Fact]
+    public void The_first_delivery_lands_at_the_first_drop_point_and_a_crate_taken_out_is_kept()
+    {
+        Open(StoreScene.CrateRecord(RackType.Freezer, Spot));
+        var crate = _s.boxes.Boxes.Single();
+        _s.boxes.DumpBox(crate);
+        _s.RunFor(0.1f);
+        Assert.False(crate.gameObject.isDestroyed);
+        Assert.DoesNotContain(crate, _s.boxes.Boxes);
+
+        var point = _s.boxes.dropPoints[0];
+        var delivered = _s.boxes.DeliverToDropPoint(_s.boxes.GetBoxData(ItemType.Milk))!;
+        var at = delivered.transform.position;
+        Assert.Equal((point.position.X, point.position.Z), (at.X, at.Z));
+        Assert.Equal(point.position.Y + delivered.boxCollider.size.Y / 2 + 0.01f, at.Y, 3);
+        _s.RunFor(0.1f);
+        at = delivered.transform.position;
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(point.position.X, point.position.Z)) < 0.02f, $"moved off its drop point to {at}");
     }
 
     /// <summary>A box the player holds over a drop point, or one already thrown away, is no pile: a delivery lands on the floor there.</summary>

@@ -38,6 +38,27 @@ public sealed class ItemPoolTests : IDisposable
         Assert.Equal(ItemType.Apple, apple.itemType);
     }
 
+    /// <summary>
+    /// A pool table shorter than the product list (set up before a product was added) grows on the first request for
+    /// a product beyond it, keeping the idle units already there; a value that is no product is refused.
+    /// </summary>
+    [Fact]
+    public void A_short_pool_table_grows_for_a_product_beyond_it_and_keeps_the_idle_units()
+    {
+        var lemon = pool.GetPooledItem(ItemType.Lemon);
+        pool.ReturnPooledItem(lemon);
+        int created = pool.createdCount;
+        pool.pooledItems = pool.pooledItems.Take((int)ItemType.Salt).ToArray(); // ends just before salt
+
+        var salt = pool.GetPooledItem(ItemType.Salt);
+        Assert.Equal(ItemType.Salt, salt.itemType);
+        Assert.Equal(Enum.GetValues<ItemType>().Max(t => (int)t) + 1, pool.pooledItems.Length);
+        Assert.Same(lemon.itemTransform, pool.GetPooledItem(ItemType.Lemon).itemTransform);
+        Assert.Equal(created + 1, pool.createdCount); // only the salt was made
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => pool.GetPooledItem((ItemType)(-1)));
+    }
+
     [Fact]
     public void A_handed_out_unit_is_shown_with_slot_zero_and_a_returned_one_is_hidden_and_loose()
     {
@@ -77,6 +98,23 @@ public sealed class ItemPoolTests : IDisposable
         var second = pool.GetPooledItem(ItemType.Bread);
         Assert.NotSame(first.itemTransform, second.itemTransform);
         pool.ReturnPooledItem(default); // an empty handle is ignored
+    }
+
+    /// <summary>
+    /// A product comes out of its builder shown, with a hit box the counter's billing ray switches on (a trigger, so
+    /// it never shoves anything) and an interaction of its own.
+    /// </summary>
+    [Fact]
+    public void A_built_product_is_shown_with_a_trigger_hit_box_off_and_an_interaction_of_its_own()
+    {
+        var record = _game.data.GetItemPricingData(ItemType.Milk);
+        var unit = ProductModels.Build(ItemType.Milk, record.itemTrans);
+        Assert.True(unit.activeSelf);
+        var hit = unit.GetComponent<CornerShop.Engine.BoxCollider>()!;
+        Assert.True(hit.isTrigger);
+        Assert.False(hit.enabled);
+        Assert.Equal(record.itemTrans!.size, hit.size);
+        Assert.Equal(CornerShop.Player.InteractionType.Self, unit.GetComponent<CornerShop.Player.Interaction>()!.interactionType);
     }
 
     [Fact]

@@ -436,6 +436,22 @@ public sealed class PricingTests : IDisposable
         Assert.True(panel.isOpen);
     }
 
+    /// <summary>Coming back to the game never confirms a price: the panel left open stays open with the price not yet set.</summary>
+    [Fact]
+    public void Coming_back_to_the_game_leaves_an_open_panel_open_and_its_price_unconfirmed()
+    {
+        Start();
+        SetPower(0);
+        panel.OpenFor(Product);
+        Slide(4f);
+        game.host.Pause(); // refused: too little power
+        SetPower(100); // enough now, but only a confirmation spends it
+        game.host.Resume();
+        Assert.True(panel.isOpen);
+        Assert.Equal(-1f, Stored.salePrice);
+        Assert.Equal(100, shop.playerData.userEnergy);
+    }
+
     // ---- shelf price tags ----
 
     /// <summary>A saved game whose dry rack holds crisps on shelves 0 and 2 and salt on shelf 1.</summary>

@@ -50,6 +50,24 @@ public sealed class ProductCardTests : IDisposable
         Assert.True(card.ProductInfo_.activeSelf);
     }
 
+    /// <summary>A game loaded while the card pops in puts it away at once, and the next box's card can be hidden as usual.</summary>
+    [Fact]
+    public void Loading_while_the_card_pops_in_puts_it_away_at_once()
+    {
+        card.SetProductInfo(false, RackType.none, ItemType.Milk, PictureOf(ItemType.Milk), "Milk", 12);
+        card.ActiveInfo();
+        _game.RunFor(ProductInfo.ShowSeconds / 3);
+        card.Initilze();
+        Assert.False(card.ProductInfo_.activeSelf);
+        Assert.False(card.InfoActive);
+        _game.RunFor(ProductInfo.ShowSeconds);
+        Assert.False(card.ProductInfo_.activeSelf);
+
+        card.SetProductInfo(false, RackType.none, ItemType.Milk, PictureOf(ItemType.Milk), "Milk", 12);
+        Assert.False(card.ProductInfo_.activeSelf);
+        Assert.Equal(ItemType.Milk, card.currentItem);
+    }
+
     [Fact]
     public void The_card_cannot_be_hidden_while_it_pops_in()
     {

@@ -138,6 +138,7 @@ public sealed class RackCarryTests : IDisposable
         rack.AddCostumer(customer);
         rack.AddCostumer(customer);
         Assert.Single(rack.Custumers);
+        Assert.False(rack.CanBePicked);
 
         rack.EnabletoChangePlace(_anchor);
         Assert.False(rack.AllowToPicked);
@@ -145,8 +146,10 @@ public sealed class RackCarryTests : IDisposable
         Assert.True(rack.SimpleMesh.activeSelf);
 
         rack.RemoveCostumer(customer);
+        Assert.True(rack.CanBePicked);
         rack.EnabletoChangePlace(_anchor);
         Assert.True(rack.AllowToPicked);
+        Assert.False(rack.CanBePicked); // already carried
     }
 
     [Fact]
@@ -157,6 +160,14 @@ public sealed class RackCarryTests : IDisposable
         Assert.Equal(new[] { points[0], points[1], points[0], points[1], points[0] }, points);
         Assert.NotSame(points[0], points[1]);
         Assert.All(points, p => Assert.True(p.position.Z > rack.transform.position.Z + 0.3f, "stand points are on the customer side"));
+
+        // A turn left over from a rack with more stand points starts again at the first.
+        foreach (int stale in new[] { 2, 7, -1 })
+        {
+            rack.customerPointIndex = stale;
+            Assert.Same(points[0], rack.GetRackPoint());
+            Assert.Same(points[1], rack.GetRackPoint());
+        }
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using CornerShop.Engine;
 using CornerShop.Player;
 using CornerShop.Store;
 using CornerShop.Tests.Data;
+using CornerShop.Tests.Player;
 using CornerShop.UI;
 using CornerShop.World;
 
@@ -410,6 +411,32 @@ public sealed class StoreSaveTests : IDisposable
         Assert.True(box.body.velocity.Length() > 1f);
     }
 
+    /// <summary>
+    /// The wall detector wraps whatever box is held, a tilted tray of fruit or a level carton, with the same small
+    /// margin all round, so a box touching a wall blocks the throw whatever its size and tilt.
+    /// </summary>
+    [Theory]
+    [InlineData(ItemType.StrawBerry)] // carried tilted
+    [InlineData(ItemType.Bread)]
+    public void The_wall_detector_wraps_the_held_box_with_a_small_margin(ItemType product)
+    {
+        Start(SaveWith(Array.Empty<RackDatum>(), new[] { StoreScene.BoxRecord(product, 4, new Vector3(2.6f, 0.3f, 9.1f)) }));
+        var player = PlayerController.Instance!;
+        var detector = player.WallDectector!;
+        var box = Boxes.Single();
+        player.transform.position = new Vector3(0.5f, 0, 5f);
+        player.Controller!.SetView(0f, 0f);
+        box.DoMoveToStack();
+        _game!.RunFor(0.5f);
+        if (product == ItemType.StrawBerry) Assert.NotEqual(0f, box.boxData.xRotation);
+
+        var wrap = detector.volume!.bounds;
+        var held = box.boxCollider.bounds;
+        var margin = new Vector3(BoxDetectWall.Margin);
+        Assert.True(Vector3.Distance(held.center, wrap.center) < 2e-3f, $"centred at {wrap.center}, the box at {held.center}");
+        Assert.True(Vector3.Distance(held.size + 2 * margin, wrap.size) < 2e-3f, $"size {wrap.size} round a box of {held.size}");
+    }
+
     [Fact]
     public void Throwing_is_refused_while_the_held_box_touches_an_inside_wall()
     {
@@ -470,6 +497,84 @@ public sealed class StoreSaveTests : IDisposable
         rack.OnTap();
         Assert.Equal(fills, panel.FillActive);
         Assert.Equal(carried, rack.AllowToPicked); // the bar comes first: a tap alone picks nothing up
+    }
+
+    /// <summary>
+    /// A tap (touch or click) on a box picks it up and a tap on the trash point throws the held box away, but only
+    /// while the crosshair lights the object, and never when the tap lands on a button over it.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)] // the crosshair is elsewhere
+    [InlineData(true, true, false)] // the tap is on a button of the interface
+    public void Tapping_a_box_picks_it_up_and_tapping_the_trash_throws_it_away_only_when_lit_and_not_through_a_button(bool lit, bool onButton, bool acts)
+    {
+        Start();
+        var box = Boxes.Single();
+        var bin = DumpPoint.instance!;
+        var player = PlayerController.Instance!;
+        var input = _game!.scene.input;
+        var centre = input.screenSize / 2;
+        UiKit.Button(UIManager.instance!.canvas.ui.root, "Probe", "probe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+        void Tap(Interaction target, Action onTap)
+        {
+            if (!lit) target.DisableOutline();
+            if (onButton) input.SetTouch(5, centre);
+            onTap();
+            _game.host.Step();
+            _game.host.Step(); // the touch is lifted
+        }
+
+        bin.DumpIt(); // empty hands: nothing to throw away
+        Assert.Null(bin.PlayerGrabedBox);
+        Assert.Contains(box, Boxes);
+
+        PlayerDriver.StandAtBox(_game.host, box, frames: 2);
+        Assert.Same(box.Interaction, player.CurrentIntrection);
+        Tap(box.Interaction, box.OnTap);
+        _game.RunFor(0.5f);
+        Assert.Equal(acts, box.BoxPicked);
+        Assert.Equal(acts, player.ObjectPicked);
+        if (!acts)
+        {
+            box.DoMoveToStack();
+            _game.RunFor(0.5f);
+        }
+
+        var at = bin.transform.position;
+        PlayerDriver.StandAndAim(_game.host, new Vector3(at.X + 1.4f, 0, at.Z - 1.0f), bin.GetComponent<Collider>()?.bounds.center ?? at + new Vector3(0, 0.4f, 0));
+        Assert.True(player.DumpPt == bin, "not aiming at the trash");
+        Tap(bin.Interaction, bin.OnTap);
+        _game.RunFor(2f);
+        Assert.Equal(acts, !Boxes.Contains(box));
+        Assert.Equal(!acts, player.ObjectPicked);
+    }
+
+    /// <summary>A tap on a loose furniture item acts on it only while the crosshair lights it, and not through a button.</summary>
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void Tapping_a_furniture_item_acts_on_it_only_when_lit_and_not_through_a_button(bool lit, bool onButton, bool acts)
+    {
+        Start();
+        var player = PlayerController.Instance!;
+        var go = new GameObject("Stool");
+        go.transform.position = new Vector3(0.8f, 0.3f, 5.3f);
+        var body = go.AddComponent<Rigidbody>();
+        var collider = go.AddComponent<CornerShop.Engine.BoxCollider>(c => c.size = new Vector3(0.4f, 0.4f, 0.4f));
+        var interaction = go.AddComponent<Interaction>();
+        var item = go.AddComponent<CornerShop.Store.Racks>(r => { r.body = body; r.itemCollider = collider; });
+        int acted = 0;
+        interaction.OnInteractWithObjects += () => acted++;
+        var input = _game!.scene.input;
+        UiKit.Button(UIManager.instance!.canvas.ui.root, "Probe", "probe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+
+        player.CurrentIntrection = interaction;
+        if (lit) interaction.EnableOutLine(false);
+        if (onButton) input.SetTouch(5, input.screenSize / 2);
+        item.OnTap();
+        Assert.Equal(acts ? 1 : 0, acted);
     }
 
     /// <summary>A loose furniture item: picked up into the hands, turned to face the player, and thrown along the view.</summary>
