@@ -474,6 +474,30 @@ public class ContentTests
         }
     }
 
+    /// <summary>Refusals quoted whole: the message says where and what, with nothing added or left out.</summary>
+    public static TheoryData<string, string, string> RefusalsWordForWord => new()
+    {
+        { "levels.json", "=null", "content error in content/levels.json: the file holds null" },
+        // A short enumeration lists every name it knows, and nothing after them.
+        { "racks.json", "racks[?rackType=Meat].category=\"Deli\"", "content error in content/racks.json, racks[7], field 'category': 'Deli' is not a StorageItemCategory; known names: Dry, Fridge, Fruits_Veges, Frozen" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusalsWordForWord))]
+    public void Some_refusals_read_word_for_word(string file, string edit, string message)
+    {
+        string dir = CopyContent();
+        try
+        {
+            Edit(Path.Combine(dir, file), edit);
+            Assert.Equal(message, Assert.Throws<ContentException>(() => Load(dir, file)).Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>New-game files at the edges of what a new game allows: each loads and starts with that value.</summary>
     public static TheoryData<string, string, double> NewGameAtTheEdges => new()
     {
