@@ -478,6 +478,9 @@ public class ContentTests
     public static TheoryData<string, string, string> RefusalsWordForWord => new()
     {
         { "levels.json", "=null", "content error in content/levels.json: the file holds null" },
+        { "levels.json", "levelWiseXP=-", "content error in content/levels.json, field 'levelWiseXP': is missing" },
+        { "levels.json", "levelWiseXP=[]", "content error in content/levels.json, field 'levelWiseXP': needs at least one level" },
+        { "items.json", "items[?itemType=Honey]=-", "content error in content/items.json, items, field 'itemType': no record for Honey: every product needs one" },
         // A short enumeration lists every name it knows, and nothing after them.
         { "racks.json", "racks[?rackType=Meat].category=\"Deli\"", "content error in content/racks.json, racks[7], field 'category': 'Deli' is not a StorageItemCategory; known names: Dry, Fridge, Fruits_Veges, Frozen" },
     };
