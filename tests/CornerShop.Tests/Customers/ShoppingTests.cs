@@ -47,6 +47,13 @@ public sealed class ShoppingTests : IDisposable
         Assert.Equal(ItemType.Bread, Assert.Single(ai.pickUpItemList).Item.itemType);
         Assert.Equal(8, CustomerShop.Units(salt, ItemType.Salt));
         Assert.Equal(AiCurrAction.CheckOut, ai.currAction);
+
+        // The player picking up a rack it never meant to visit does not pull it out of its place in the queue.
+        salt.AllowToPicked = true;
+        _shop.RunFor(1f);
+        Assert.Equal(new[] { ai }, _shop.manager.customerQueue);
+        Assert.Equal(AiCurrAction.CheckOut, ai.currAction);
+        Assert.Same(_shop.manager.QueuePoints[0], ai.targetPos);
     }
 
     [Theory]
@@ -168,6 +175,10 @@ public sealed class ShoppingTests : IDisposable
         var ai = _shop.Enter(new[] { carried, next }, count: 1);
         carried.AllowToPicked = true;
 
+        // It turns for the next rack at once instead of walking on to where the carried one stood.
+        _shop.RunFor(0.1f);
+        Assert.Same(next, ai.currentRack);
+        Assert.Contains(ai.targetPos, next.customerPosition);
         Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
         Assert.Equal(8, CustomerShop.Units(carried, ItemType.Bread));
         Assert.Equal(ItemType.Salt, Assert.Single(ai.pickUpItemList).Item.itemType);
@@ -294,5 +305,49 @@ public sealed class ShoppingTests : IDisposable
         Assert.Equal(trigger == null ? Array.Empty<string>() : new[] { trigger }, triggers);
         Assert.Equal(state, ai.currentState);
         Assert.Equal(state == AnimationState.Walk, ai.isWalking);
+    }
+
+    public enum Passed
+    {
+        /// <summary>Its last unit was taken by someone else before the customer got there.</summary>
+        EmptiedBeforeArrival,
+        /// <summary>It offers only what is in the basket already.</summary>
+        NothingNew,
+        /// <summary>The player picks it up just as the customer steps up to it.</summary>
+        CarriedOffOnArrival,
+    }
+
+    [Theory]
+    [InlineData(Passed.EmptiedBeforeArrival)]
+    [InlineData(Passed.NothingNew)]
+    [InlineData(Passed.CarriedOffOnArrival)]
+    public void A_rack_with_nothing_to_take_is_passed_over_for_the_next_on_the_list(Passed how)
+    {
+        _shop.Open();
+        var first = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8));
+        var passed = _shop.AddRack(-0.3f, 4.0f, (how == Passed.EmptiedBeforeArrival ? ItemType.Flour : ItemType.Bread, 8));
+        var last = _shop.AddRack(-3.3f, 6.6f, (ItemType.Salt, 8));
+        var passedType = passed.rackData.shelves[0].itemType;
+        var ai = _shop.Enter(new[] { first, passed, last }, count: 2);
+        Assert.True(_shop.RunUntil(() => ai.currentRack == passed, 60f), $"the customer never headed for the second rack ({ai.currAction})");
+        switch (how)
+        {
+            case Passed.EmptiedBeforeArrival:
+                while (passed.CountOf(ItemType.Flour) > 0) passed.GetItem(ItemType.Flour);
+                break;
+            case Passed.CarriedOffOnArrival:
+                ai.agent.Teleport(ai.targetPos!.position);
+                passed.AllowToPicked = true;
+                break;
+        }
+        int left = CustomerShop.Units(passed, passedType);
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
+
+        Assert.Equal(new[] { ItemType.Bread, ItemType.Salt }, ai.pickUpItemList.Select(p => p.Item.itemType));
+        Assert.Equal(left, CustomerShop.Units(passed, passedType));
+        Assert.Equal(7, CustomerShop.Units(last, ItemType.Salt));
+        Assert.Empty(passed.Custumers);
+        Assert.Equal(0, ai.rackVisitCount);
     }
 }
