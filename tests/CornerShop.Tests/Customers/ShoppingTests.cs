@@ -161,6 +161,8 @@ public sealed class ShoppingTests : IDisposable
         Assert.True(_shop.RunUntil(() => second.goingForSleep, 60f), $"the second customer did not give up ({second.currAction})");
 
         Assert.Empty(second.pickUpItemList);
+        Assert.All(second.baskets, b => Assert.False(b.activeSelf));
+        Assert.False(second.dummyItems!.activeSelf);
         Assert.Equal(6, CustomerShop.Units(rack, ItemType.Bread));
         var idle = ItemManager.Instance!.pooledItems[(int)ItemType.Bread].items;
         Assert.Contains(idle, u => u.itemTransform != null && !u.itemTransform.gameObject.activeSelf);

@@ -115,6 +115,13 @@ public sealed class WalkingDayTests : IDisposable
     {
         _shop = new CustomerShop();
         var manager = _shop.manager;
+        // Figures made for the pools wait there hidden, solid to nobody and sensed by nothing.
+        Assert.All(manager.femalePooledCustomers.Concat(manager.malePooledCustomers), f =>
+        {
+            Assert.False(f.presence!.enabled);
+            Assert.False(f.transform.GetChild(0).gameObject.activeSelf);
+            Assert.False(f.agent.solid);
+        });
         var ai = manager.FemaleCustomerPool;
         ai.agent.canMove = true;
         ai.agent.Teleport(manager.shopEntryPoint[0].position);
