@@ -132,6 +132,10 @@ public sealed class QueueTests : IDisposable
         }, 60f), $"the customer did not reach the counter ({ai.currAction})");
 
         Assert.Equal(callsOut, heard.Contains(CustomerSounds.CustomerOnCounter));
+        // It has stepped right onto the counter's spot, not merely within reach of it.
+        var spot = ai.targetPos!.position - ai.transform.position;
+        spot.Y = 0f;
+        Assert.True(spot.Length() < 0.01f, $"the customer stands {spot.Length()} from the counter's spot");
         Assert.False(manager.waitingFormCustomer);
         Assert.Equal(0f, manager.waitTime);
         Assert.False(ai.agent.canMove);
