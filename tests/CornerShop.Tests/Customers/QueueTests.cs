@@ -60,6 +60,14 @@ public sealed class QueueTests : IDisposable
         Assert.Same(q[1], atCounter[1]);
         Assert.True(_shop.RunUntil(() => Near(manager.QueuePoints[1], q[2]) && q[2].queueWait, 30f), "the last customer did not move up");
         Assert.True(Near(manager.QueuePoints[0], q[1]));
+        // Moved up, it slides onto its new slot and looks towards the counter again.
+        _shop.RunFor(0.4f);
+        var offSlot = manager.QueuePoints[1].position - q[2].transform.position;
+        offSlot.Y = 0f;
+        Assert.True(offSlot.Length() < 0.01f, $"the customer moved up stands {offSlot.Length()} from its slot");
+        var ahead = manager.counterLookPoint!.position - q[2].transform.position;
+        ahead.Y = 0f;
+        Assert.True(Vector3.Dot(q[2].transform.forward, Vector3.Normalize(ahead)) > 0.99f, "the customer moved up does not look towards the counter");
         Assert.Equal(AiCurrAction.HideOut, q[0].currAction);
         Assert.DoesNotContain(q[0], manager.inShopCustomer);
     }
