@@ -10,6 +10,8 @@ public sealed class ShoppingTests : IDisposable
 
     public void Dispose() => _shop.Dispose();
 
+    private bool AtCounter(AIController ai) => CornerShop.Engine.NavAgent.IsAtTarget(ai.transform.position, _shop.manager.QueuePoints[0].position);
+
     [Fact]
     public void A_customer_with_a_list_of_three_takes_three_products_and_reaches_the_counter()
     {
@@ -29,6 +31,7 @@ public sealed class ShoppingTests : IDisposable
         Assert.Equal(new[] { 7, 7, 7 }, new[] { CustomerShop.Units(bread, ItemType.Bread), CustomerShop.Units(salt, ItemType.Salt), CustomerShop.Units(pasta, ItemType.pasta) });
         Assert.Equal(new[] { ai }, _shop.manager.customerQueue);
         Assert.Equal(AiCurrAction.CheckOut, ai.currAction);
+        Assert.True(AtCounter(ai), $"the customer is served at {ai.transform.position}, away from the counter");
         // Nobody is left standing at a rack.
         Assert.All(new[] { bread, salt, pasta }, r => Assert.Empty(r.Custumers));
     }
@@ -47,6 +50,7 @@ public sealed class ShoppingTests : IDisposable
         Assert.Equal(ItemType.Bread, Assert.Single(ai.pickUpItemList).Item.itemType);
         Assert.Equal(8, CustomerShop.Units(salt, ItemType.Salt));
         Assert.Equal(AiCurrAction.CheckOut, ai.currAction);
+        Assert.True(AtCounter(ai), $"the customer is served at {ai.transform.position}, away from the counter");
 
         // The player picking up a rack it never meant to visit does not pull it out of its place in the queue.
         salt.AllowToPicked = true;
