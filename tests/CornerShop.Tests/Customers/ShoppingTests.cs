@@ -207,18 +207,21 @@ public sealed class ShoppingTests : IDisposable
         var ai = _shop.Enter(new[] { rack }, count: 1);
         var triggers = new List<string>();
         ai.animator.TriggerSet += triggers.Add;
-        bool heldInHand = false;
+        bool heldInHand = false, shownWithFiller = false;
 
         Assert.True(_shop.RunUntil(() =>
         {
-            // On its way to the basket the unit is brought to the right hand and sits in it.
+            // On its way to the basket the unit is brought to the right hand and sits in it; it is out of sight
+            // once the basket shows its filler.
             var taken = ai.pickUpItemList.Select(p => p.Item.itemTransform).FirstOrDefault();
             heldInHand |= taken != null && taken.parent == ai.rightHand && taken.gameObject.activeSelf
                           && System.Numerics.Vector3.Distance(taken.position, ai.rightHand!.position) < 0.01f;
+            shownWithFiller |= taken != null && taken.gameObject.activeSelf && ai.dummyItems!.activeSelf;
             return _shop.manager.customerQueue.Contains(ai);
         }, 60f), $"the customer never queued ({ai.currAction})");
 
         Assert.True(heldInHand, "the unit never sat in the customer's hand");
+        Assert.False(shownWithFiller, "the unit was still in sight beside the basket's filler");
         Assert.Equal(new[] { reach }, triggers.Where(t => t.StartsWith("Rack")));
         var unit = Assert.Single(ai.pickUpItemList).Item.itemTransform!;
         Assert.False(unit.gameObject.activeSelf);
