@@ -113,6 +113,8 @@ public sealed class ShoppingTests : IDisposable
         Assert.True(_shop.RunUntil(() => ai.currAction != AiCurrAction.GoingtoShop, 30f), "the customer never reached the door");
         Assert.Equal(AiCurrAction.VisitingRack, ai.currAction);
         Assert.Contains(ai, _shop.manager.inShopCustomer);
+        // It carries nothing of what the last customer in this figure bought.
+        Assert.Empty(ai.pickUpItemList);
     }
 
     [Theory]
