@@ -46,6 +46,11 @@ public sealed class ShoppingTests : IDisposable
         var ai = _shop.Enter(new[] { bread, salt }, count: 1);
 
         Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
+        // The player picking up a rack it never meant to visit, while it walks to the queue, leaves its place there.
+        salt.AllowToPicked = true;
+        _shop.RunFor(0.5f);
+        Assert.Equal(new[] { ai }, _shop.manager.customerQueue);
+        salt.AllowToPicked = false;
         _shop.RunFor(5f);
         Assert.Equal(ItemType.Bread, Assert.Single(ai.pickUpItemList).Item.itemType);
         Assert.Equal(8, CustomerShop.Units(salt, ItemType.Salt));
@@ -348,8 +353,10 @@ public sealed class ShoppingTests : IDisposable
         var passed = _shop.AddRack(-0.3f, 4.0f, (how == Passed.EmptiedBeforeArrival ? ItemType.Flour : ItemType.Bread, 8));
         var last = _shop.AddRack(-3.3f, 6.6f, (ItemType.Salt, 8));
         var passedType = passed.rackData.shelves[0].itemType;
-        var ai = _shop.Enter(new[] { first, passed, last }, count: 2);
-        Assert.True(_shop.RunUntil(() => ai.currentRack == passed, 60f), $"the customer never headed for the second rack ({ai.currAction})");
+        // It means to buy more than the racks offer, so it goes to the queue once its list runs out.
+        var ai = _shop.Enter(new[] { first, passed, last }, count: 3);
+        Assert.True(_shop.RunUntil(() => ai.currentRack == passed && passed.customerPosition.Contains(ai.targetPos), 60f),
+            $"the customer never headed for the second rack ({ai.currAction})");
         switch (how)
         {
             case Passed.EmptiedBeforeArrival:
@@ -363,6 +370,7 @@ public sealed class ShoppingTests : IDisposable
         int left = CustomerShop.Units(passed, passedType);
 
         Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
+        Assert.True(_shop.RunUntil(() => AtCounter(ai), 30f), $"the customer never reached the counter; it stands at {ai.transform.position}");
 
         Assert.Equal(new[] { ItemType.Bread, ItemType.Salt }, ai.pickUpItemList.Select(p => p.Item.itemType));
         Assert.Equal(left, CustomerShop.Units(passed, passedType));
