@@ -58,7 +58,6 @@ public sealed class ShoppingPolicy
     {
         int units = wish.GetPropability(_random);
         if (earlyTutorial) units = EarlyTutorialUnits;
-        // Stryker disable once Equality : exactly at the limit the room left equals the wish, so either comparison keeps it
         if (units + inBasket > checkoutItemsLimit) units = checkoutItemsLimit - inBasket;
         return Math.Clamp(units, 0, Math.Max(0, onRack));
     }
