@@ -130,11 +130,13 @@ public sealed partial class AIController
         var notes = new MeshRenderer[3];
         for (int k = 0; k < notes.Length; k++)
         {
+            // Stryker disable all : the fanned-out notes' names, places, turns and sizes are looks
             var note = new GameObject($"Note {k}", cash.transform);
             note.layer = 8;
             note.transform.localPosition = new Vector3(0.012f * k, 0.004f * k, 0);
             note.transform.localRotation = Rotation.Euler(0, 12f * k - 12f, 0);
             note.transform.localScale = new Vector3(0.15f, 0.003f, 0.07f);
+            // Stryker restore all
             notes[k] = note.AddComponent<MeshRenderer>();
         }
         cash.AddComponent<BoxCollider>(c => c.size = new Vector3(0.2f, 0.06f, 0.12f));

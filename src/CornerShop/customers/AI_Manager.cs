@@ -352,6 +352,7 @@ public sealed class AI_Manager : Component
         if (customerQueue.Count == 0)
         {
             customerQueue.Add(customer);
+            // Stryker disable once all : the blink is a look
             customer.skinAnimator?.SetTrigger("Blink");
             customer.StartCoroutine(customer.CheckOutDestination());
             return QueuePoints[0];
@@ -359,6 +360,7 @@ public sealed class AI_Manager : Component
         if (customerQueue.Count <= inShopCustomerLimit && customerQueue.Count < QueuePoints.Length)
         {
             customerQueue.Add(customer);
+            // Stryker disable once all : the blink is a look
             customer.skinAnimator?.SetTrigger("Blink");
             return QueuePoints[customerQueue.Count - 1];
         }
