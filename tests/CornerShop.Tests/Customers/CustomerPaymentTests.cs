@@ -353,4 +353,24 @@ public sealed class CustomerPaymentTests : IDisposable
         Assert.False(thinking.gameObject.activeSelf);
         Assert.Equal("", thinking.sprite.text);
     }
+
+    [Theory]
+    [InlineData(PaymentMethod.Cash)]
+    [InlineData(PaymentMethod.Card)]
+    public void The_prop_held_out_is_in_reach_of_a_tap_and_tapping_it_takes_it(PaymentMethod method)
+    {
+        var ai = _shop.manager.FemaleCustomerPool;
+        ai.EnsurePaymentProps();
+        var prop = ai.paymentMethods[method == PaymentMethod.Cash ? 0 : 1];
+        prop.gameObject.SetActive(true);
+        prop.BillingDetails(6.5f);
+
+        var hits = Physics.RaycastAll(prop.transform.position + Vector3.UnitY * 0.5f, -Vector3.UnitY, 1f, Physics.DefaultRaycastLayers, includeTriggers: true);
+        Assert.Contains(hits, h => h.collider.gameObject.GetComponentInParent<BillingMethod>() == prop);
+        prop.OnTap();
+
+        Assert.False(prop.isOffered);
+        Assert.Equal(method == PaymentMethod.Cash, CurrencyExchanger.instance!.isOpen);
+        Assert.Equal(method == PaymentMethod.Card, CardMachine.Instance!.isOpen);
+    }
 }

@@ -492,4 +492,36 @@ public sealed class PopulationTests : IDisposable
         }
         Assert.Equal(3, firsts.Count);
     }
+
+    [Fact]
+    public void A_rescan_of_the_floor_re_plans_the_walks_of_customers_inside_one_after_another_but_not_of_those_standing_still()
+    {
+        _shop.RunFor(4f); // the re-plan after loading is over
+        var grid = manager.pathFinder!;
+        var f = Enumerable.Range(0, 4).Select(_ => manager.FemaleCustomerPool).ToArray();
+        foreach (var ai in f)
+        {
+            ai.agent.canMove = true;
+            ai.agent.autoRepath = false;
+            ai.agent.Teleport(new Vector3(0f, 0f, 0.8f));
+            ai.agent.destination = new Vector3(-2f, 0f, 3f);
+            ai.agent.ClearPath();
+        }
+        f[1].agent.canMove = false;
+        f[2].agent.enabled = false;
+        manager.inShopCustomer.AddRange(f);
+        int version = grid.version;
+
+        manager.ScanPath();
+        _shop.RunFor(0.4f);
+        Assert.Equal(version, grid.version);
+        _shop.RunFor(0.2f);
+        Assert.True(grid.version > version);
+        _shop.RunFor(2.95f);
+        Assert.True(f[0].agent.hasPath);
+        Assert.False(f[3].agent.hasPath);
+        _shop.RunFor(0.25f);
+        Assert.True(f[3].agent.hasPath);
+        Assert.False(f[1].agent.hasPath || f[2].agent.hasPath);
+    }
 }
