@@ -1,5 +1,6 @@
 using CornerShop.Customers;
 using CornerShop.Engine;
+using CornerShop.Progression;
 using CornerShop.UI;
 
 namespace CornerShop.Tests.Customers;
@@ -105,8 +106,14 @@ public sealed class QueuePlaceTests : IDisposable
         _shop.day.isWorkingHours = workingHours;
         _shop.day.hours = _shop.clock.shopClosingHour + fromClosing;
 
+        var banner = TutorialHandler.instance!.objectiveBanner!;
+        banner.Hide();
+
         manager.RemoveCustomerFromShop(leaving);
 
         Assert.Equal(shown, button.activeSelf);
+        // The banner says to end the day, not to open the shop.
+        Assert.Equal(shown, banner.isShown);
+        if (shown) Assert.Equal(string.Concat(ObjectiveBanner.EndDay), banner.objectiveText);
     }
 }
