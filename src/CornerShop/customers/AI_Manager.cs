@@ -109,7 +109,7 @@ public sealed class AI_Manager : Component
     public Func<bool> isPlayerOnCounter = () => Player.PlayerController.Instance is { IsOnCounter: true };
 
     /// <summary>What customers buy, over the scene's random source.</summary>
-    // Stryker disable once CoalesceAssignment : the policy keeps nothing but the scene's random source, so a new one decides the same
+    // Stryker disable once Assignment : the policy keeps nothing but the scene's random source, so a new one decides the same
     public ShoppingPolicy shopping => _shopping ??= new ShoppingPolicy(scene.random);
 
     /// <summary>Figures made so far (by the pool fill and when a pool ran dry).</summary>
