@@ -294,7 +294,7 @@ public sealed class CustomerPaymentTests : IDisposable
     }
 
     [Fact]
-    public void A_card_taken_as_the_checkout_completes_ends_back_in_the_hand_and_the_thought_bubble_goes()
+    public void After_paying_the_card_ends_back_in_the_hand_the_bag_is_taken_from_the_counter_and_the_thought_bubble_goes()
     {
         var ai = _shop.manager.FemaleCustomerPool;
         ai.EnsurePaymentProps();
@@ -308,12 +308,17 @@ public sealed class CustomerPaymentTests : IDisposable
         card.gameObject.SetActive(true);
         card.BillingDetails(3f);
         card.Take();
+        // The purchase was bagged on the counter.
+        var bag = ai.shoppingBag!;
+        bag.SetActive(true);
+        bag.transform.SetParent(CheckoutHandler.instance!.transform, worldPositionStays: true);
 
         ai.StartCoroutine(ai.CustomerCheckOutComplete(false, false));
         _shop.RunFor(1.0f);
         Assert.Same(ai.paymentHand ?? ai.transform, card.transform.parent);
         Assert.Equal(ai.cardLocalPosition, card.transform.localPosition);
         Assert.True(bubble.gameObject.activeSelf);
+        Assert.Same(ai.bagParent, bag.transform.parent);
         _shop.RunFor(0.4f);
         Assert.False(bubble.gameObject.activeSelf);
     }
