@@ -176,6 +176,16 @@ public sealed class CustomerPaymentTests : IDisposable
         }
     }
 
+    /// <summary>A figure's cash or card prop, shown and held out for a bill.</summary>
+    private static BillingMethod HeldOut(AIController ai, PaymentMethod method, float bill)
+    {
+        ai.EnsurePaymentProps();
+        var prop = ai.paymentMethods[method == PaymentMethod.Cash ? 0 : 1];
+        prop.gameObject.SetActive(true);
+        prop.BillingDetails(bill);
+        return prop;
+    }
+
     public static TheoryData<float, float[], float[], double> CashOffers => new()
     {
         // the bill, the notes carried, every amount that may be handed over, and how often the bill exactly
@@ -250,11 +260,7 @@ public sealed class CustomerPaymentTests : IDisposable
     [InlineData(PaymentMethod.Card)]
     public void A_cashier_takes_the_cash_to_give_change_or_charges_the_card_and_the_prop_is_put_away(PaymentMethod method)
     {
-        var ai = _shop.manager.FemaleCustomerPool;
-        ai.EnsurePaymentProps();
-        var prop = ai.paymentMethods[method == PaymentMethod.Cash ? 0 : 1];
-        prop.gameObject.SetActive(true);
-        prop.BillingDetails(6.5f);
+        var prop = HeldOut(_shop.manager.FemaleCustomerPool, method, 6.5f);
 
         prop.PayingCashier();
 
@@ -283,11 +289,7 @@ public sealed class CustomerPaymentTests : IDisposable
     [Fact]
     public void A_prop_held_out_by_a_figure_that_was_hidden_is_not_the_one_on_offer()
     {
-        var ai = _shop.manager.FemaleCustomerPool;
-        ai.EnsurePaymentProps();
-        var card = ai.paymentMethods[1];
-        card.gameObject.SetActive(true);
-        card.BillingDetails(3f);
+        var card = HeldOut(_shop.manager.FemaleCustomerPool, PaymentMethod.Card, 3f);
         Assert.Same(card, BillingMethod.OfferedIn(_shop.scene));
         card.gameObject.SetActive(false);
         Assert.Null(BillingMethod.OfferedIn(_shop.scene));
@@ -297,16 +299,13 @@ public sealed class CustomerPaymentTests : IDisposable
     public void After_paying_the_card_ends_back_in_the_hand_the_bag_is_taken_from_the_counter_and_the_thought_bubble_goes()
     {
         var ai = _shop.manager.FemaleCustomerPool;
-        ai.EnsurePaymentProps();
         _shop.shopData.playerData.userLevel = 5;
         _shop.manager.NextLiscense = new LicenseDatumRecord { licenseName = "Test", licenseNumber = 2, requiredLevel = 5, items = new[] { ItemType.Salt } };
         for (int i = 0; i < 60 && ai.thinking is not { gameObject.activeSelf: true }; i++) ai.BillingStarted();
         var bubble = ai.thinking!;
         Assert.True(bubble.gameObject.activeSelf);
         Assert.Single(ai.transform.children, c => c.name == bubble.gameObject.name);
-        var card = ai.paymentMethods[1];
-        card.gameObject.SetActive(true);
-        card.BillingDetails(3f);
+        var card = HeldOut(ai, PaymentMethod.Card, 3f);
         card.Take();
         // The purchase was bagged on the counter.
         var bag = ai.shoppingBag!;
@@ -364,11 +363,7 @@ public sealed class CustomerPaymentTests : IDisposable
     [InlineData(PaymentMethod.Card)]
     public void The_prop_held_out_is_in_reach_of_a_tap_and_tapping_it_takes_it(PaymentMethod method)
     {
-        var ai = _shop.manager.FemaleCustomerPool;
-        ai.EnsurePaymentProps();
-        var prop = ai.paymentMethods[method == PaymentMethod.Cash ? 0 : 1];
-        prop.gameObject.SetActive(true);
-        prop.BillingDetails(6.5f);
+        var prop = HeldOut(_shop.manager.FemaleCustomerPool, method, 6.5f);
 
         var hits = Physics.RaycastAll(prop.transform.position + Vector3.UnitY * 0.5f, -Vector3.UnitY, 1f, Physics.DefaultRaycastLayers, includeTriggers: true);
         Assert.Contains(hits, h => h.collider.gameObject.GetComponentInParent<BillingMethod>() == prop);
