@@ -301,7 +301,8 @@ public sealed class CustomerPaymentTests : IDisposable
         var ai = _shop.manager.FemaleCustomerPool;
         _shop.shopData.playerData.userLevel = 5;
         _shop.manager.NextLiscense = new LicenseDatumRecord { licenseName = "Test", licenseNumber = 2, requiredLevel = 5, items = new[] { ItemType.Salt } };
-        for (int i = 0; i < 60 && ai.thinking is not { gameObject.activeSelf: true }; i++) ai.BillingStarted();
+        // Several payments: the figure keeps one bubble.
+        for (int i = 0; i < 60 && (i < 3 || ai.thinking is not { gameObject.activeSelf: true }); i++) ai.BillingStarted();
         var bubble = ai.thinking!;
         Assert.True(bubble.gameObject.activeSelf);
         Assert.Single(ai.transform.children, c => c.name == bubble.gameObject.name);
