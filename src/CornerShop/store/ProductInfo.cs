@@ -76,6 +76,7 @@ public sealed class ProductInfo : Component
         ProductInfo_.SetActive(true);
         ProductInfo_.alpha = 0f;
         AnimationStart();
+        // Stryker disable once Statement : only Initilze hides the card while it pops in, and it stops the pop-in
         _show?.Kill();
         _show = Tweens.Float(0f, 1f, ShowSeconds, p =>
         {

@@ -117,6 +117,20 @@ public sealed class ItemPoolTests : IDisposable
         Assert.Equal(CornerShop.Player.InteractionType.Self, unit.GetComponent<CornerShop.Player.Interaction>()!.interactionType);
     }
 
+    /// <summary>A look without a label text prints none, and a product with no look at all is a plain unlabelled box.</summary>
+    [Fact]
+    public void A_product_without_label_text_or_without_a_look_carries_no_label()
+    {
+        var look = _game.data.GetItemPricingData(ItemType.Milk).itemTrans!;
+        var unlabelled = new ProductLook { shape = look.shape, body = look.body, accent = look.accent, label = "", size = look.size };
+        Assert.Null(ProductModels.Build(ItemType.Milk, unlabelled).GetComponentInChildren<TextLabel>());
+
+        var plain = ProductModels.Build(ItemType.Milk, null);
+        Assert.Null(plain.GetComponentInChildren<TextLabel>());
+        Assert.All(plain.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(MeshKind.Box, r.mesh));
+        Assert.True(plain.activeSelf);
+    }
+
     [Fact]
     public void Every_product_is_built_in_its_own_colours_shape_size_and_label()
     {
@@ -149,6 +163,7 @@ public sealed class ItemPoolTests : IDisposable
             Assert.Equal(0f, min.Y - unit.position.Y, 3);
             Assert.InRange((max - min).X, look.size.X * 0.95f, look.size.X * 1.06f);
             Assert.InRange((max - min).Y, look.size.Y * 0.95f, look.size.Y * 1.02f);
+            Assert.InRange((max - min).Z, look.size.Z * 0.95f, look.size.Z * 1.06f);
 
             var label = unit.gameObject.GetComponentInChildren<TextLabel>();
             Assert.NotNull(label);
