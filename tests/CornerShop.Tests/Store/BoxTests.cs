@@ -455,6 +455,47 @@ public sealed class BoxTests : IDisposable
         Assert.True(Vector3.Distance(moved, saved.transformData.GetPos()) < 1e-3f, $"saved at {saved.transformData.GetPos()}");
     }
 
+    /// <summary>
+    /// A saved box without a product is skipped and the rest load where they were saved; with no crate opened,
+    /// cancelling a rack placement brings nothing back; with no drop point a delivery is still made and kept.
+    /// </summary>
+    [Fact]
+    public void Loading_skips_a_box_without_a_product_and_a_delivery_without_drop_points_is_still_kept()
+    {
+        var noProduct = StoreScene.BoxRecord(ItemType.Milk, 0, Spot + Vector3.UnitX);
+        noProduct.productType = ItemType.None;
+        Open(StoreScene.BoxRecord(ItemType.Bread, 3, Spot), noProduct, StoreScene.BoxRecord(ItemType.Milk, 2, Spot + 2 * Vector3.UnitX));
+        Assert.Equal([ItemType.Bread, ItemType.Milk], _s.boxes.Boxes.Select(b => b.boxData.productType));
+        _s.RunFor(1f);
+        var bread = _s.boxes.Boxes[0].transform.position;
+        Assert.True(Vector2.Distance(new(bread.X, bread.Z), new(Spot.X, Spot.Z)) < 0.05f, $"the loaded box moved to {bread}");
+
+        _s.boxes.FurnitureNotSet();
+        Assert.Equal(2, _s.boxes.Boxes.Count);
+
+        _s.boxes.dropPoints = [];
+        var delivered = _s.boxes.DeliverToDropPoint(_s.boxes.GetBoxData(ItemType.Salt));
+        Assert.NotNull(delivered);
+        Assert.Contains(delivered, _s.boxes.Boxes);
+    }
+
+    /// <summary>A box manager taken down no longer answers for the shop: the save keeps the boxes it had, and a later load builds none into it.</summary>
+    [Fact]
+    public void A_box_manager_taken_down_lets_go_of_the_save_and_of_later_loads()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Milk, 5, Spot));
+        var manager = _s.boxes;
+        GameObject.Destroy(manager);
+        _s.RunFor(0.05f);
+        Assert.Null(BoxManager.instance);
+        Assert.Null(_s.dm.boxesSource);
+
+        _s.dm.GatherAllData();
+        Assert.Equal(ItemType.Milk, _s.dm.shopData.boxesData.Single().productType);
+        _s.dm.DataLoaded();
+        Assert.Single(manager.Boxes);
+    }
+
     /// <summary>A reward box is a full, closed pack of a reward product, held still and kept out of the shop's boxes.</summary>
     [Fact]
     public void A_reward_box_is_a_full_pack_that_lies_still_outside_the_shop_s_boxes()
