@@ -170,6 +170,54 @@ public sealed class RackCarryTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A record with fewer shelf entries than the rack has shelves fills those it names and leaves the rest free (what is
+    /// then put on a shelf it has no entry for is not written anywhere); one with more fills every shelf and ignores the rest.
+    /// With no shelf entries at all nothing is restored and stocking still works.
+    /// </summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(int.MinValue)]
+    public void A_rack_restores_the_shelves_its_record_names_and_keeps_unnamed_shelves_out_of_it(int extraEntries)
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        int shelves = rack.shelvesHandlers.Length;
+        Shelf[]? entries = extraEntries == int.MinValue
+            ? null
+            : Enumerable.Range(0, shelves + extraEntries).Select(_ => StoreScene.ShelfOf(ItemType.Bread, 2)).ToArray();
+        rack.rackData.shelves = entries;
+        rack.SetShelves();
+        int named = entries?.Length ?? 0;
+        for (int j = 0; j < shelves; j++)
+            Assert.Equal(j < named ? 2 : 0, rack.shelvesHandlers[j].items.Count);
+
+        var last = rack.shelvesHandlers[^1];
+        _s.Stock(last, ItemType.Bread, 1);
+        Assert.Equal(named >= shelves ? 3 : 1, last.items.Count);
+        if (entries != null)
+        {
+            Assert.Equal(entries.Length, rack.rackData.shelves!.Length);
+            Assert.All(rack.rackData.shelves.Take(shelves - 1), e => Assert.Equal(2, e.ItemQuantity));
+            if (named >= shelves) Assert.Equal(3, rack.rackData.shelves[shelves - 1].ItemQuantity);
+            Assert.All(rack.rackData.shelves.Skip(shelves), e => Assert.Equal(2, e.ItemQuantity));
+        }
+        else Assert.Null(rack.rackData.shelves);
+    }
+
+    /// <summary>Cancelling when nothing is carried changes nothing: the rack stays where it stands, in the shop.</summary>
+    [Fact]
+    public void Cancelling_a_rack_that_is_not_carried_leaves_it_standing()
+    {
+        var rack = _s.AddRack(RackType.Meat, new Vector3(-1, 0, 6));
+        rack.setFirstTime = true; // even one fresh from its crate
+        rack.CancelPlacement();
+        Assert.True(rack.gameObject.activeSelf);
+        Assert.Contains(rack, _s.racks.racks);
+        Assert.Equal(new Vector3(-1, Rack.FloorHeight, 6), rack.transform.position);
+    }
+
     [Fact]
     public void A_carried_rack_over_another_rack_or_a_no_place_area_cannot_be_placed_until_it_is_clear()
     {
