@@ -332,5 +332,37 @@ public sealed class ShelfTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Restoring a shelf that already holds units gives those back to the pool first and drops their empty layout: the
+    /// shelf then holds exactly the new record's units, each standing in a slot of its own, and a record counting more
+    /// than the slots is cut to them in the rack's record too.
+    /// </summary>
+    [Fact]
+    public void Restoring_a_stocked_shelf_again_reuses_its_old_units_and_stands_each_new_one_in_its_slot()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[0];
+        shelf.SetSHelf(StoreScene.ShelfOf(ItemType.Bread, 3));
+        var first = shelf.items.Select(u => u.itemTransform).ToList();
+        var oldGrid = shelf.shelfGrid!;
+        int capacity = shelf.capacity;
+        int created = CornerShop.Store.ItemManager.Instance!.createdCount;
+
+        shelf.SetSHelf(StoreScene.ShelfOf(ItemType.Bread, capacity + 5));
+        _s.RunFor(0.05f);
+        Assert.Equal(created + capacity - 3, CornerShop.Store.ItemManager.Instance!.createdCount);
+        Assert.All(first, t => Assert.Contains(shelf.items, u => u.itemTransform == t));
+        Assert.Equal(capacity, shelf.items.Count);
+        Assert.Equal(capacity, rack.rackData.shelves![0].ItemQuantity);
+        Assert.True(oldGrid.gameObject.isDestroyed);
+        var slots = shelf.shelfGrid!.slots;
+        Assert.All(shelf.items, u =>
+        {
+            Assert.Same(slots[u.itemIndex], u.itemTransform!.parent);
+            Assert.Equal(Vector3.Zero, u.itemTransform.localPosition);
+        });
+        Assert.Equal(capacity, shelf.items.Select(u => u.itemIndex).Distinct().Count());
+    }
+
     public void Dispose() => _s.Dispose();
 }
