@@ -195,6 +195,50 @@ public sealed class PricingTests : IDisposable
         Assert.Equal(0, shop.GetUserItemPricingData(ItemType.Sprite).powerConsumed);
     }
 
+    /// <summary>
+    /// Each product opens with its own picture and its own power due, even when its price leaves the slider where the
+    /// product before left it: one whose bands are all paid shows 0, the next at the top of its range all six, and pays them.
+    /// </summary>
+    [Fact]
+    public void Each_product_opens_with_its_own_picture_and_power_due_even_when_the_slider_stays_put()
+    {
+        Start();
+        SetPower(10);
+        shop.SetUserItemPricingData(Product, 5f);
+        shop.SetUserEnergyData(Product, PriceSetter.BandCount);
+        const ItemType next = ItemType.Sprite;
+        var nextRecord = DataManager.Instance!.GetItemPricingData(next);
+        shop.SetUserItemPricingData(next, nextRecord.maxPrice);
+
+        panel.OpenFor(Product);
+        Assert.Equal((1f, "0"), (panel.priceSlider.value, panel.powerText.text));
+        panel.OpenPriceSetPanel(false);
+        Assert.Equal(10, shop.playerData.userEnergy);
+
+        panel.OpenFor(next);
+        Assert.Equal((1f, "6"), (panel.priceSlider.value, panel.powerText.text));
+        var look = nextRecord.icon!.look!;
+        Assert.Equal((look.label, look.body), (panel.itemImage!.icon, panel.itemImage.color));
+        panel.OpenPriceSetPanel(false);
+        Assert.Equal(4, shop.playerData.userEnergy);
+        Assert.Equal(PriceSetter.BandCount, shop.GetUserItemPricingData(next).powerConsumed);
+    }
+
+    /// <summary>A product sold at one fixed price opens with the slider at its start, showing that price.</summary>
+    [Fact]
+    public void A_product_with_a_single_price_opens_with_the_slider_at_its_start()
+    {
+        Start();
+        var records = DataManager.Instance!.Data.economyData.itemsData.records;
+        int i = Array.FindIndex(records, r => r.itemType == Product);
+        records[i].minPrice = records[i].maxPrice = 2f;
+        shop.SetUserItemPricingData(Product, 2f);
+        panel.OpenFor(Product);
+        Assert.Equal(0f, panel.SliderPosition(2f));
+        Assert.Equal(0f, panel.priceSlider.value);
+        Assert.Equal(Extension.ToMoneyText(2f), panel.priceText.text);
+    }
+
     [Fact]
     public void Too_little_power_refuses_the_price_and_keeps_the_panel_open()
     {
