@@ -161,6 +161,26 @@ public sealed class ShelfTests : IDisposable
         Assert.True(unit.isEmpty);
         Assert.Null(shelf.checkitemfromShelf());
         Assert.False(shelf.PriceHolder!.gameObject.activeSelf);
+
+        // The tag shows while a unit is left and goes with the last one.
+        _s.Stock(shelf, ItemType.Milk, 2);
+        shelf.RemoveItemFromShelf();
+        Assert.True(shelf.PriceHolder.gameObject.activeSelf);
+        shelf.RemoveItemFromShelf();
+        Assert.False(shelf.PriceHolder.gameObject.activeSelf);
+    }
+
+    /// <summary>A free shelf restored from a record that remembers its last product tags that product at its catalogue price when no price is set.</summary>
+    [Fact]
+    public void A_free_shelf_remembering_its_product_tags_it_at_the_catalogue_price()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[0];
+        shelf.SetSHelf(new Shelf { itemType = ItemType.Salt, shelfGridType = ShelfGridType.None, ItemQuantity = 0 });
+        shelf.SetShelfItemPrice(-1f);
+        float unit = _s.Item(ItemType.Salt).unitPrice;
+        Assert.True(unit > 0f);
+        Assert.Equal("$" + unit.ToString("F2", CultureInfo.InvariantCulture), shelf.priceTagText!.text);
     }
 
     [Theory]
