@@ -75,6 +75,11 @@ public sealed class RackCarryTests : IDisposable
         _s.RunFor(0.1f); // half-way through the turn
         if (place) rack.PlaceNow();
         else rack.CancelPlacement();
+        // Put down mid-turn, it stands at once, and stays, at its final turn, and is saved so.
+        Assert.Equal(place ? 90f : 0f, Yaw(rack.transform), 1);
+        if (place) Assert.Equal(90f, ((rack.rackData.transformData.eulerY % 360f) + 360f) % 360f, 1);
+        _s.RunFor(0.05f);
+        Assert.Equal(place ? 90f : 0f, Yaw(rack.transform), 1);
         _s.RunFor(1f);
 
         Assert.Equal(place ? 90f : 0f, Yaw(rack.transform), 1);
