@@ -26,6 +26,7 @@ public sealed class BoxTests : IDisposable
         Open(StoreScene.BoxRecord(ItemType.Pomegrante, 3, Spot));
         var box = _s.boxes.Boxes.Single();
         Assert.Equal(12, box.capacity);
+        Assert.Same(box.transform.Find("Inside"), box.grid!.transform.parent); // the units stand on the box's inner floor
         Assert.Equal(new[] { 9, 10, 11 }, box.items.Select(u => SlotOf(box, u)));
         Assert.Equal(new[] { 9, 10, 11 }, box.items.Select(u => u.itemIndex));
 
@@ -477,6 +478,18 @@ public sealed class BoxTests : IDisposable
         var delivered = _s.boxes.DeliverToDropPoint(_s.boxes.GetBoxData(ItemType.Salt));
         Assert.NotNull(delivered);
         Assert.Contains(delivered, _s.boxes.Boxes);
+    }
+
+    /// <summary>In a shop without a product card, aiming at a box or a crate shows nothing and changes nothing.</summary>
+    [Fact]
+    public void Aiming_at_a_box_without_a_product_card_changes_nothing()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Bread, 3, Spot), StoreScene.CrateRecord(RackType.Freezer, Spot + Vector3.UnitX));
+        foreach (var box in _s.boxes.Boxes)
+        {
+            box.SetItemInfo();
+            Assert.Equal(box.boxData.isCrate ? 0 : 3, box.GetQuantity());
+        }
     }
 
     /// <summary>A box manager taken down no longer answers for the shop: the save keeps the boxes it had, and a later load builds none into it.</summary>
