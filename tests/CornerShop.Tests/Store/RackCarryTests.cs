@@ -192,7 +192,7 @@ public sealed class RackCarryTests : IDisposable
         Shelf[]? entries = extraEntries == int.MinValue
             ? null
             : Enumerable.Range(0, shelves + extraEntries).Select(_ => StoreScene.ShelfOf(ItemType.Bread, 2)).ToArray();
-        rack.rackData.shelves = entries;
+        rack.rackData.shelves = entries!; // a record read without shelf entries has none
         rack.SetShelves();
         int named = entries?.Length ?? 0;
         for (int j = 0; j < shelves; j++)
