@@ -115,6 +115,17 @@ public sealed class ItemPoolTests : IDisposable
         Assert.False(hit.enabled);
         Assert.Equal(record.itemTrans!.size, hit.size);
         Assert.Equal(CornerShop.Player.InteractionType.Self, unit.GetComponent<CornerShop.Player.Interaction>()!.interactionType);
+
+        // Its box pusher starts hidden, out of the way of rays, and wraps the unit with 5 cm to spare on every side.
+        var pusher = unit.GetComponentInChildren<BoxThrower>(includeInactive: true)!;
+        Assert.Equal("BoxThrower", pusher.gameObject.name);
+        Assert.False(pusher.gameObject.activeSelf);
+        Assert.Equal(StoreLayers.IgnoreRaycast, pusher.gameObject.layer);
+        var volume = pusher.GetComponent<CornerShop.Engine.BoxCollider>()!;
+        Assert.True(volume.isTrigger);
+        var size = record.itemTrans.size;
+        Assert.Equal(size + new Vector3(0.1f), volume.size);
+        Assert.Equal(new Vector3(0, size.Y / 2 + 0.05f, 0), volume.center);
     }
 
     /// <summary>A look without a label text prints none, and a product with no look at all is a plain unlabelled box.</summary>

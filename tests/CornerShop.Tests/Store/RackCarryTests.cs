@@ -257,5 +257,31 @@ public sealed class RackCarryTests : IDisposable
         Assert.Equal(0.5f, carried.rackData.transformData.posX, 2);
     }
 
+    /// <summary>A move cancelled while blocked by another rack leaves no block behind: carried again from its free spot, the rack can be put down.</summary>
+    [Fact]
+    public void A_move_cancelled_while_blocked_starts_the_next_carry_clear()
+    {
+        _s.AddRack(RackType.DrySingleRack, new Vector3(-3, 0, 5));
+        var carried = _s.AddRack(RackType.DrySingleRack, new Vector3(0.5f, 0, 5));
+        var volume = carried.CollisionDectector.GetComponent<RackCollisionDetector>()!;
+        _anchor.position = carried.transform.position;
+        carried.EnabletoChangePlace(_anchor);
+        _anchor.position = new Vector3(-2.6f, 0, 5.1f);
+        _s.RunFor(1f);
+        Assert.True(carried.InNotTouchingOtherRack);
+        Assert.NotEmpty(volume.Collider);
+
+        carried.CancelPlacement();
+        Assert.False(carried.InNotTouchingOtherRack);
+        Assert.Empty(volume.Collider);
+
+        _anchor.position = carried.transform.position;
+        carried.EnabletoChangePlace(_anchor);
+        Assert.All(carried.renderers, r => Assert.Equal(carried.NotIntrectedd, r.color));
+        _s.RunFor(0.2f);
+        carried.PlaceNow();
+        Assert.False(carried.AllowToPicked);
+    }
+
     public void Dispose() => _s.Dispose();
 }
