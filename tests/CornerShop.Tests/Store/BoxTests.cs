@@ -492,21 +492,39 @@ public sealed class BoxTests : IDisposable
         }
     }
 
-    /// <summary>A box manager taken down no longer answers for the shop: the save keeps the boxes it had, and a later load builds none into it.</summary>
+    /// <summary>
+    /// The store's services taken down no longer answer for the shop: the save keeps the boxes and racks it had, a
+    /// later load builds none into them, and none of them is found any more.
+    /// </summary>
     [Fact]
-    public void A_box_manager_taken_down_lets_go_of_the_save_and_of_later_loads()
+    public void Store_services_taken_down_let_go_of_the_save_and_of_later_loads()
     {
-        Open(StoreScene.BoxRecord(ItemType.Milk, 5, Spot));
-        var manager = _s.boxes;
-        GameObject.Destroy(manager);
+        var racks = new[] { StoreScene.RackRecord(RackType.DrySingleRack, new Vector3(0, 0, 5), 0f) };
+        _s = new StoreScene((ref ShopData d) =>
+        {
+            d.boxesData.Add(StoreScene.BoxRecord(ItemType.Milk, 5, Spot));
+            d.racksData.AddRange(racks);
+        });
+        var (boxes, rackManager) = (_s.boxes, _s.racks);
+        Assert.Single(rackManager.racks);
+        GameObject.Destroy(boxes);
+        GameObject.Destroy(rackManager);
+        GameObject.Destroy(DumpPoint.instance);
+        GameObject.Destroy(ItemManager.Instance);
         _s.RunFor(0.05f);
         Assert.Null(BoxManager.instance);
+        Assert.Null(RacksManager.instance);
+        Assert.Null(DumpPoint.instance);
+        Assert.Null(ItemManager.Instance);
         Assert.Null(_s.dm.boxesSource);
+        Assert.Null(_s.dm.racksSource);
 
         _s.dm.GatherAllData();
         Assert.Equal(ItemType.Milk, _s.dm.shopData.boxesData.Single().productType);
+        Assert.Equal(RackType.DrySingleRack, _s.dm.shopData.racksData.Single().type);
         _s.dm.DataLoaded();
-        Assert.Single(manager.Boxes);
+        Assert.Single(boxes.Boxes);
+        Assert.Single(rackManager.racks);
     }
 
     /// <summary>A reward box is a full, closed pack of a reward product, held still and kept out of the shop's boxes.</summary>
