@@ -184,14 +184,14 @@ public sealed class RackCarryTests : IDisposable
     [InlineData(-1)]
     [InlineData(0)]
     [InlineData(2)]
-    [InlineData(int.MinValue)]
-    public void A_rack_restores_the_shelves_its_record_names_and_keeps_unnamed_shelves_out_of_it(int extraEntries)
+    [InlineData(null)] // no shelf entries at all
+    public void A_rack_restores_the_shelves_its_record_names_and_keeps_unnamed_shelves_out_of_it(int? extraEntries)
     {
         var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
         int shelves = rack.shelvesHandlers.Length;
-        Shelf[]? entries = extraEntries == int.MinValue
-            ? null
-            : Enumerable.Range(0, shelves + extraEntries).Select(_ => StoreScene.ShelfOf(ItemType.Bread, 2)).ToArray();
+        Shelf[]? entries = extraEntries is { } extra
+            ? Enumerable.Range(0, shelves + extra).Select(_ => StoreScene.ShelfOf(ItemType.Bread, 2)).ToArray()
+            : null;
         rack.rackData.shelves = entries!; // a record read without shelf entries has none
         rack.SetShelves();
         int named = entries?.Length ?? 0;
