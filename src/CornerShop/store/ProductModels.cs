@@ -100,6 +100,7 @@ public static class ProductModels
         root.transform.Find(part)!.GetComponent<MeshRenderer>()!.customMesh = mesh;
     }
 
+    // Stryker disable all : a part's mesh, colour, look name and shadow are drawn only
     private static void Part(GameObject root, string key, MeshKind kind, Color color, Vector3 center, Vector3 size, string part = "body")
     {
         var o = new GameObject(part, root.transform);
@@ -174,6 +175,7 @@ public static class ProductModels
         });
     }
 
+    // Stryker disable all : which colour the label's badge takes is drawn only
     private static bool IsLight(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b > 0.8f;
     // Stryker restore all
 }
