@@ -86,6 +86,7 @@ public sealed class PriceSetter : Component
         HoldSlider.Bind(priceUpButton, priceDownButton, PriceIncreasingBool, FingerUpFunc);
         if (confirmButton != null) confirmButton.onClick += () => OpenPriceSetPanel(false);
         panel.SetActive(false);
+        // Stryker disable once all : the hint sits on the hidden panel, and opening the panel sets it either way
         tutorialHand?.SetActive(false);
     }
 

@@ -33,6 +33,7 @@ public sealed class ProductInfo : Component
     /// <summary>Hides the card and forgets what it showed (on data load).</summary>
     public void Initilze()
     {
+        // Stryker disable once Statement : the pop-in only fades and slides the card, which is hidden here, and the next pop-in starts afresh
         _show?.Kill();
         InfoActive = false;
         ProductInfo_.SetActive(false);
