@@ -1,0 +1,224 @@
+using System.Numerics;
+using CornerShop.Data;
+using CornerShop.Engine;
+using CornerShop.Monetization;
+using CornerShop.Player;
+using CornerShop.Progression;
+using CornerShop.Store;
+using CornerShop.Tests.PlayThrough;
+using CornerShop.UI;
+
+namespace CornerShop.Tests.Progression;
+
+/// <summary>
+/// Entering each state of the guided day, whatever the screen showed before: every state sets the panels, hints,
+/// controls, the shop button, the mouse, the arrow and marker, the lit target and the instruction it needs, and so
+/// does not depend on what the state before happened to leave on screen.
+/// </summary>
+public sealed class TutorialStateEntryTests : IDisposable
+{
+    private readonly GameFixture _game = new(Saved, seed: 7, guidedFirstDay: true);
+
+    public TutorialStateEntryTests() => EventsTracker.Clear();
+
+    public void Dispose() => _game.Dispose();
+
+    /// <summary>A game saved in the pricing lesson with strawberries on the fruit rack's second shelf and the crate still full.</summary>
+    private static void Saved(string folder)
+    {
+        var data = CornerShop.Tests.Data.DataScene.Content.newGameData.DeepCopy();
+        data.tutorialData = new TutorialData { isTutorialActive = true, state = TutorialState.SetPrice, shopTutorial = ShopTutorial.Expansion };
+        int fruit = data.racksData.FindIndex(r => r.type == RackType.FruitsSingleRack);
+        var rack = data.racksData[fruit];
+        rack.shelves[1] = new Shelf { itemType = ItemType.StrawBerry, shelfGridType = ShelfGridType.Grid_4x3_A, ItemQuantity = 12 };
+        data.racksData[fruit] = rack;
+        File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), SaveSerializer.Serialize(data));
+    }
+
+    private TutorialHandler tutorial => TutorialHandler.instance!;
+    private ref TutorialData saved => ref DataManager.Instance!.shopData.tutorialData;
+    private FirstPersonWalker walker => PlayerController.Instance!.Controller!;
+    private UICanvasControllerInput controls => UIManager.instance!.gameplayPanel!;
+
+    /// <summary>What entering a state shows; null where the state leaves a thing as it was.</summary>
+    private sealed record Entry(
+        TutorialState state, bool? welcome = null, bool? objectives = null, bool? lookHint = null, bool? moveHint = null,
+        bool? walk = null, bool? look = null, bool? jump = null, bool? shopButton = null, bool? cursorLocked = null,
+        string? says = null, float? arrowHeight = null, bool? trashLit = null, bool? leaveButton = null, string? reports = null);
+
+    /// <summary>Puts every piece the states switch into one position, and the instruction and counters out of the way.</summary>
+    private void Scramble(bool on)
+    {
+        var t = tutorial;
+        foreach (var w in new[] { t.welcomePanel, t.objectivePanel, t.lookAround, t.moveAround, t.joystick, t.sprintButton, t.freelook, t.jumpButton, t.shopbutton, t.checkoutButton, controls.ThrowBtn })
+            w!.SetActive(on);
+        t.arrow!.SetActive(on);
+        walker.moveEnabled = walker.lookEnabled = on;
+        _game.host.input.cursorLocked = on;
+        t.StateTex = "";
+        t.customerCleared = on ? 2 : 0;
+        // Each lesson reports as on its first run.
+        Application.settings.SetInt(TutorialHandler.TutorialStartKey, TutorialHandler.NoStepReported);
+        Application.settings.SetInt(TutorialHandler.TutorialCompleteKey, TutorialHandler.NoStepReported);
+        var bin = DumpPoint.instance!;
+        if (on) bin.Interaction.LightAsTarget();
+        else bin.DisableOutine();
+    }
+
+    private List<string> Reported() => EventsTracker.recentEvents
+        .Where(e => e.name == TutorialHandler.TutorialEventName)
+        .Select(e => e.parameters!["stepState"] + ":" + e.parameters["stepName"]).ToList();
+
+    [Fact]
+    public void Each_state_of_the_guided_day_shows_what_it_needs_whatever_was_on_screen_before()
+    {
+        _game.Load();
+        _game.RunFor(1f);
+        Assert.Equal(TutorialState.SetPrice, saved.state);
+        var t = tutorial;
+        var crate = BoxManager.instance!.Boxes.Single(b => b.boxData.productType == ItemType.StrawBerry);
+        var fruitRack = RacksManager.instance!.racks.First(r => r.rackData.type == RackType.FruitsSingleRack);
+        var holder = fruitRack.shelvesHandlers[1].PriceHolder!;
+        var bin = DumpPoint.instance!;
+        var you = new ShopPlayer(() => _game.host);
+
+        var entries = new (Entry entry, Func<Transform?> target, Interaction? lit)[]
+        {
+            (new(TutorialState.Welcome, welcome: true, walk: false, look: false, jump: false, shopButton: false, cursorLocked: false), () => null, null),
+            (new(TutorialState.Objectives, welcome: false, objectives: true, walk: false, look: false, jump: false, shopButton: false, cursorLocked: false,
+                says: TutorialHandler.ObjectivesText, reports: "Started:TutorialStarted"), () => null, null),
+            (new(TutorialState.LookAround, welcome: false, objectives: false, lookHint: true, walk: false, look: true, jump: false, shopButton: false, cursorLocked: true,
+                says: TutorialHandler.LookAroundText, reports: "Started:LookedArround"), () => null, null),
+            (new(TutorialState.MoveAround, welcome: false, lookHint: false, moveHint: true, walk: true, look: true, jump: true, shopButton: false, cursorLocked: true,
+                says: TutorialHandler.MoveAroundText, reports: "Started:JoystickMovement"), () => null, null),
+            (new(TutorialState.PickUpBox, moveHint: false, walk: true, look: true, jump: true, says: TutorialHandler.PickUpBoxText, arrowHeight: 1f, trashLit: false,
+                reports: "Started:CratePicking"), () => crate.transform, crate.Interaction),
+            (new(TutorialState.PlaceItems, says: TutorialHandler.PlaceItemsText, arrowHeight: 2.2f, trashLit: false, reports: "Started:ItemPlacing"),
+                () => fruitRack.transform, fruitRack.Interaction),
+            // The second rack lesson, here while the crate is still in hand (the laptop's lesson lets go of it).
+            (new(TutorialState.SetNewStock, says: TutorialHandler.SetNewStockText, arrowHeight: 2.2f, reports: "Started:BoxItemPlacing"), () => fruitRack.transform, null),
+            (new(TutorialState.DumpBox, says: TutorialHandler.DumpBoxText, arrowHeight: 1.5f, trashLit: true, reports: "Started:ThrowTrash"), () => bin.DumpPt, null),
+            (new(TutorialState.SetPrice, says: TutorialHandler.SetPriceText, arrowHeight: 0.5f, trashLit: false, reports: "Started:PriceAdjustment"),
+                () => holder.transform, holder.Interaction),
+            (new(TutorialState.ShopOpen, says: TutorialHandler.ShopOpenText, arrowHeight: 0.5f, trashLit: false, reports: "Started:ShopOpening"), () => t.shopOpen, null),
+            (new(TutorialState.Checkout, says: TutorialHandler.CheckoutProgressText(0, 2), arrowHeight: 1f, leaveButton: false, reports: "Started:CheckOutIn"),
+                () => t.checkout, null),
+            (new(TutorialState.OrderStock, says: TutorialHandler.OrderStockText, arrowHeight: 0.5f, leaveButton: false, reports: "Started:LaptopIn"), () => t.laptop, null),
+            (new(TutorialState.WaitingForOrder, says: ""), () => null, null),
+            (new(TutorialState.OrderPickUp, says: TutorialHandler.OrderPickUpText, arrowHeight: 1f, reports: "Started:BoxPicking"), () => crate.transform, null),
+        };
+
+        Interaction? litBefore = null;
+        foreach (var (e, target, lit) in entries)
+        {
+            // The racks' lessons point at the rack for the box in hand.
+            if (e.state == TutorialState.PlaceItems)
+            {
+                _game.host.input.cursorLocked = true;
+                _game.RunFor(1.5f); // the view's turn to the crate ends
+                you.PickUp(crate);
+                Assert.Equal(TutorialState.PlaceItems, saved.state);
+            }
+            foreach (bool on in new[] { true, false })
+            {
+                int reportedBefore = Reported().Count;
+                Scramble(on);
+                string label = $"{e.state} after a screen with everything {(on ? "on" : "off")}";
+                if (e.state == TutorialState.Welcome)
+                {
+                    t.currState = saved.state = TutorialState.Welcome;
+                    t.CheckHardTutorialState();
+                }
+                else
+                {
+                    // The way every lesson is left: the saved state moves on by one.
+                    saved.state = e.state - 1;
+                    t.ChangetoNextState();
+                    Assert.Equal(e.state, saved.state);
+                    Assert.Equal(e.state, t.currState);
+                    Assert.Equal((int)e.state, t.tutorialNumber);
+                }
+
+                void Shown(bool? expected, Widget? w, string what)
+                {
+                    if (expected is { } x) Assert.True(x == w!.activeSelf, $"{label}: {what} {(x ? "hidden" : "shown")}");
+                }
+                Shown(e.welcome, t.welcomePanel, "the welcome panel");
+                Shown(e.objectives, t.objectivePanel, "the objective panel");
+                Shown(e.lookHint, t.lookAround, "the looking hint");
+                Shown(e.moveHint, t.moveAround, "the walking hint");
+                Shown(e.walk, t.joystick, "the joystick");
+                Shown(e.walk, t.sprintButton, "the run button");
+                Shown(e.look, t.freelook, "the look zone");
+                Shown(e.jump, t.jumpButton, "the jump button");
+                Shown(e.shopButton, t.shopbutton, "the shop button");
+                Shown(e.leaveButton, t.checkoutButton, "the leave button");
+                if (e.walk is { } walk) Assert.True(walk == walker.moveEnabled, $"{label}: walking {(walk ? "off" : "on")}");
+                if (e.look is { } look) Assert.True(look == walker.lookEnabled, $"{label}: looking {(look ? "off" : "on")}");
+                if (e.cursorLocked is { } locked) Assert.True(locked == _game.host.input.cursorLocked, $"{label}: the mouse is {(locked ? "free" : "held")}");
+                if (e.says != null) Assert.True(e.says == t.StateTex, $"{label}: says \"{t.StateTex}\"");
+                if (e.trashLit is { } trash) Assert.True(trash == bin.Interaction.isLit, $"{label}: the trash bin {(trash ? "is not" : "is")} lit");
+
+                var aim = target();
+                if (e.arrowHeight is { } height)
+                {
+                    Assert.True(aim == t.currtarget, $"{label}: points at {t.currtarget?.gameObject.name ?? "nothing"}, not at {aim?.gameObject.name}");
+                    var offset = e.state == TutorialState.ShopOpen ? new Vector3(0f, 0f, -0.2f) : Vector3.Zero; // the sign's arrow hangs in front of it
+                    var rest = aim!.position + new Vector3(0f, height, 0f) + offset;
+                    Assert.True(Vector3.Distance(rest, t.ArrowRest) < 1e-4f, $"{label}: the arrow hangs at {t.ArrowRest}, not {rest}");
+                    Assert.True(t.arrow!.activeSelf, $"{label}: no arrow");
+                    Assert.True(Vector3.Distance(rest, t.arrow.transform.position) < 1e-4f, $"{label}: the arrow is at {t.arrow.transform.position}");
+                    Assert.True(t.marker!.enabled, $"{label}: the marker is off");
+                }
+                else if (e.state != TutorialState.Welcome)
+                {
+                    Assert.Null(t.currtarget);
+                    Assert.False(t.arrow!.activeSelf, $"{label}: the arrow of the state before is still up");
+                    Assert.False(t.marker!.enabled, $"{label}: the marker of the state before is still on");
+                }
+                if (lit != null) Assert.True(lit.isLit, $"{label}: its target is not lit");
+                if (litBefore != null && litBefore != lit) Assert.False(litBefore.isLit, $"{label}: the last state's target is still lit");
+                if (e.reports != null && on) Assert.True(Reported().Skip(reportedBefore).Contains(e.reports), $"{label}: {e.reports} not reported");
+                // Coming back to the counter lesson (from the counter itself) does not report its start again.
+                if (e.state == TutorialState.Checkout && !on) Assert.Equal(reportedBefore, Reported().Count);
+            }
+            if (e.state == TutorialState.OrderStock) Assert.Equal(0, t.customerCleared);
+            litBefore = lit ?? litBefore;
+        }
+
+        // The delivered box is pointed at before any other box, and only once.
+        var other = new GameObject("Delivered").transform;
+        other.position = crate.transform.position + new Vector3(1f, 0f, 0f);
+        BoxManager.instance!.tutorialBox = other;
+        saved.state = TutorialState.WaitingForOrder;
+        t.ChangetoNextState();
+        Assert.Same(other, t.currtarget);
+        Assert.Null(BoxManager.instance.tutorialBox);
+
+        // The last lesson shows the throw button; its instruction waits while the objective panel is up.
+        foreach (bool panelUp in new[] { true, false })
+        {
+            Scramble(false);
+            t.objectivePanel!.SetActive(panelUp);
+            saved.state = TutorialState.SetNewStock;
+            t.ChangetoNextState();
+            Assert.Equal(TutorialState.DumpNewBox, saved.state);
+            Assert.True(controls.ThrowBtn!.activeSelf, "no throw button in the throwing lesson");
+            Assert.Equal(panelUp ? "" : TutorialHandler.DumpNewBoxText, t.StateTex);
+        }
+
+        // A game saved on the last state puts the tutorial away on entering it, with the shop button kept back.
+        Scramble(true);
+        t.currState = TutorialState.Finished;
+        t.CheckHardTutorialState();
+        Assert.False(saved.isTutorialActive);
+        Assert.Equal(TutorialState.Finished, saved.state);
+        Assert.False(t.arrow!.activeSelf);
+        Assert.False(t.shopbutton!.activeSelf);
+        Assert.Equal(TutorialHandler.ResumedFinishedText, t.StateTex);
+        Scramble(false);
+        t.CheckHardTutorialState();
+        Assert.True(t.joystick!.activeSelf && t.sprintButton!.activeSelf && t.freelook!.activeSelf && t.jumpButton!.activeSelf);
+        Assert.True(walker.moveEnabled && walker.lookEnabled);
+    }
+}
