@@ -221,4 +221,91 @@ public sealed class TutorialStateEntryTests : IDisposable
         Assert.True(t.joystick!.activeSelf && t.sprintButton!.activeSelf && t.freelook!.activeSelf && t.jumpButton!.activeSelf);
         Assert.True(walker.moveEnabled && walker.lookEnabled);
     }
+
+    [Fact]
+    public void Skipping_puts_away_every_piece_of_a_lesson_whatever_was_up_and_the_last_states_stay_last()
+    {
+        _game.Load();
+        _game.RunFor(1f);
+        var t = tutorial;
+        var holder = RacksManager.instance!.racks.First(r => r.rackData.type == RackType.FruitsSingleRack).shelvesHandlers[1].PriceHolder!;
+        Assert.True(holder.Interaction!.isLit, "the pricing lesson does not light its price holder");
+
+        // Everything a lesson may have left up, and the guided day's controls kept back.
+        Scramble(true);
+        t.joystick!.SetActive(false);
+        t.freelook!.SetActive(false);
+        t.shopbutton!.SetActive(false);
+        walker.moveEnabled = walker.lookEnabled = false;
+        _game.host.input.cursorLocked = false;
+        t.billingHand!.SetShown(true);
+        t.acceptPaymentHand!.SetShown(true);
+        t.checkoutButton!.children[2].SetActive(true);
+        (t.activateTimer, t.time, t.customerCleared, t.checkoutTargetCompleted, t.Itemnotclickyet) = (true, 1f, 1, true, true);
+        var boost = UIManager.instance!.Timesystem!.boostButton!;
+        boost.SetActive(false);
+        var pickUpHint = UICanvasControllerInput.HintOf(controls.PickupBtn)!;
+        pickUpHint.SetActive(true);
+
+        t.SkipTutorial();
+        foreach (var (w, what) in new[] { (t.welcomePanel, "welcome panel"), (t.objectivePanel, "objective panel"), (t.lookAround, "looking hint"),
+                     (t.moveAround, "walking hint"), (t.checkoutButton.children[2], "nudge to leave the counter"), (pickUpHint, "pick-up button's hint") })
+            Assert.False(w!.activeSelf, $"the {what} stays up after the skip");
+        Assert.False(t.billingHand.shown || t.acceptPaymentHand.shown, "a counter hand stays up after the skip");
+        Assert.Null(t.billingHand.target);
+        Assert.Null(t.acceptPaymentHand.target);
+        Assert.Equal((false, 0f, 0, false, false), (t.activateTimer, t.time, t.customerCleared, t.checkoutTargetCompleted, t.Itemnotclickyet));
+        Assert.False(holder.Interaction.isLit, "the price holder stays lit after the skip");
+        Assert.False(t.arrow!.activeSelf || t.marker!.enabled);
+        Assert.True(t.joystick.activeSelf && t.sprintButton!.activeSelf && t.freelook.activeSelf && t.jumpButton!.activeSelf && t.shopbutton.activeSelf);
+        Assert.True(walker.moveEnabled && walker.lookEnabled && _game.host.input.cursorLocked);
+        Assert.True(boost.activeSelf, "no boost offered after the skip");
+        Assert.Equal("<color=green>tutorial completed </color>!", t.StateTex);
+        Assert.True(t.isCalculateSlideTime);
+        Assert.Equal((false, TutorialState.Finished), (saved.isTutorialActive, saved.state));
+        Assert.Equal(TutorialHandler.NoTutorialNumber, t.tutorialNumber);
+
+        // The last state stays the last one, in the guided day and in the terminal tour.
+        saved.isTutorialActive = true;
+        t.ChangetoNextState();
+        Assert.Equal((false, TutorialState.Finished, TutorialHandler.NoTutorialNumber), (saved.isTutorialActive, saved.state, t.tutorialNumber));
+        var shopHint = t.shopbutton.children[1];
+        shopHint.SetActive(true);
+        saved.softTutorial = true;
+        t.currShopState = ShopTutorial.Finished;
+        t.ChangeToNextShopState();
+        Assert.Equal((ShopTutorial.Finished, ShopTutorial.Finished, false), (t.currShopState, saved.shopTutorial, saved.softTutorial));
+        Assert.False(shopHint.activeSelf);
+    }
+
+    [Fact]
+    public void The_bubble_fades_out_once_and_an_instruction_shown_during_the_fade_stays()
+    {
+        _game.Load();
+        _game.RunFor(1f);
+        var t = tutorial;
+        var bubble = t.instructionLady!;
+        Assert.True(t.instructionShowing);
+
+        t.DisableInstruction();
+        Assert.False(t.instructionShowing, "the bubble on its way out still counts as showing");
+        _game.RunFor(TutorialHandler.InstructionOutSeconds / 2);
+        Assert.InRange(bubble.alpha, 0.2f, 0.8f);
+        Assert.True(bubble.activeSelf);
+        // Asked again while fading, it still goes at the end of the first fade.
+        t.DisableInstruction();
+        _game.RunFor(TutorialHandler.InstructionOutSeconds / 2 + 0.05f);
+        Assert.False(bubble.activeSelf, "asking the bubble to go again put its going off");
+
+        // Shown again during a fade, the bubble stays, whole.
+        t.InvokeInstruction("again");
+        _game.RunFor(TutorialHandler.InstructionDelay + 0.05f);
+        Assert.True(t.instructionShowing);
+        t.DisableInstruction();
+        t.ActiveInsturction();
+        _game.RunFor(TutorialHandler.InstructionOutSeconds + 0.1f);
+        Assert.True(t.instructionShowing, "the bubble shown again during its fade went anyway");
+        Assert.Equal(1f, bubble.alpha);
+        Assert.Equal("again", t.instruction!.text);
+    }
 }
