@@ -1,5 +1,6 @@
 using System.Numerics;
 using CornerShop.Checkout;
+using CornerShop.Customers;
 using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Monetization;
@@ -773,7 +774,7 @@ public sealed class TutorialTests : IDisposable
     // ---- the hands at the counter ----
 
     [Fact]
-    public void Stepping_onto_the_counter_with_a_basket_already_laid_out_shows_the_hand_over_it()
+    public void Stepping_onto_the_counter_with_a_basket_already_laid_out_shows_the_hand_over_it_then_over_the_payment()
     {
         using var game = new GameFixture(SavedGame((ref ShopData d) =>
         {
@@ -797,5 +798,25 @@ public sealed class TutorialTests : IDisposable
         Assert.True(t.billingHand.shown, "no hand over the basket when the player steps onto the counter");
         Assert.True(t.billingHand.hand.activeSelf);
         Assert.Same(driver.Checkout.items[0].transform, t.billingHand.target!.Invoke());
+
+        // Once everything is scanned, the other hand stands over the payment the customer holds out, until it is taken.
+        var checkout = driver.Checkout;
+        driver.Click(checkout.items[0].transform.position);
+        while (checkout.items.Any(i => !i.billed))
+        {
+            Assert.True(game.host.RunUntil(() => CounterTap.NextToScan(checkout) != null, 3f), "a product on the counter cannot be scanned");
+            game.host.Step();
+            PlayerDriver.Tap(game.host, driver.KeyOf("ScanNext"));
+        }
+        Assert.False(t.billingHand.shown, "the scanning hand stays after the last scan");
+        Assert.True(game.host.RunUntil(() => BillingMethod.OfferedIn(game.scene) != null, 5f), "the customer offered no payment");
+        game.host.Step();
+        var offered = BillingMethod.OfferedIn(game.scene)!;
+        Assert.True(t.acceptPaymentHand!.shown, "no hand over the payment held out");
+        Assert.True(t.acceptPaymentHand.hand.activeSelf);
+        Assert.Same(offered.transform, t.acceptPaymentHand.target!.Invoke());
+        PlayerDriver.Tap(game.host, driver.KeyOf("TakePayment"));
+        game.host.Step();
+        Assert.False(t.acceptPaymentHand.shown || t.acceptPaymentHand.hand.activeSelf, "the payment hand stays after the payment was taken");
     }
 }
