@@ -57,6 +57,7 @@ public sealed class TutorialStateEntryTests : IDisposable
         _game.host.input.cursorLocked = on;
         t.StateTex = "";
         t.customerCleared = on ? 2 : 0;
+        PlayerController.Instance!.directionToOpponent = Vector3.Zero;
         // Each lesson reports as on its first run.
         Application.settings.SetInt(TutorialHandler.TutorialStartKey, TutorialHandler.NoStepReported);
         Application.settings.SetInt(TutorialHandler.TutorialCompleteKey, TutorialHandler.NoStepReported);
@@ -101,12 +102,27 @@ public sealed class TutorialStateEntryTests : IDisposable
             (new(TutorialState.SetPrice, says: TutorialHandler.SetPriceText, arrowHeight: 0.5f, trashLit: false, reports: "Started:PriceAdjustment"),
                 () => holder.transform, holder.Interaction),
             (new(TutorialState.ShopOpen, says: TutorialHandler.ShopOpenText, arrowHeight: 0.5f, trashLit: false, reports: "Started:ShopOpening"), () => t.shopOpen, null),
-            (new(TutorialState.Checkout, says: TutorialHandler.CheckoutProgressText(0, 2), arrowHeight: 1f, leaveButton: false, reports: "Started:CheckOutIn"),
+            (new(TutorialState.Checkout, says: "<color=green>Complete checkouts </color>0/2 Customers!", arrowHeight: 1f, leaveButton: false, reports: "Started:CheckOutIn"),
                 () => t.checkout, null),
             (new(TutorialState.OrderStock, says: TutorialHandler.OrderStockText, arrowHeight: 0.5f, leaveButton: false, reports: "Started:LaptopIn"), () => t.laptop, null),
             (new(TutorialState.WaitingForOrder, says: ""), () => null, null),
             (new(TutorialState.OrderPickUp, says: TutorialHandler.OrderPickUpText, arrowHeight: 1f, reports: "Started:BoxPicking"), () => crate.transform, null),
         };
+
+        // Where each state turns the view: its target, or where the arrow hangs over a rack or a price tag.
+        var looksAt = new Dictionary<TutorialState, Func<Vector3>>
+        {
+            [TutorialState.PickUpBox] = () => crate.transform.position,
+            [TutorialState.PlaceItems] = () => t.ArrowRest,
+            [TutorialState.SetNewStock] = () => fruitRack.transform.position,
+            [TutorialState.DumpBox] = () => bin.DumpPt!.position,
+            [TutorialState.SetPrice] = () => t.ArrowRest,
+            [TutorialState.ShopOpen] = () => t.shopOpen!.position,
+            [TutorialState.Checkout] = () => t.checkout!.position,
+            [TutorialState.OrderStock] = () => t.laptop!.position,
+            [TutorialState.OrderPickUp] = () => crate.transform.position,
+        };
+        var player = PlayerController.Instance!;
 
         Interaction? litBefore = null;
         foreach (var (e, target, lit) in entries)
@@ -176,6 +192,8 @@ public sealed class TutorialStateEntryTests : IDisposable
                     Assert.False(t.arrow!.activeSelf, $"{label}: the arrow of the state before is still up");
                     Assert.False(t.marker!.enabled, $"{label}: the marker of the state before is still on");
                 }
+                var turn = looksAt.TryGetValue(e.state, out var point) ? point() - player.transform.position : Vector3.Zero;
+                Assert.True(Vector3.Distance(turn, player.directionToOpponent) < 1e-3f, $"{label}: the view turns along {player.directionToOpponent}, not {turn}");
                 if (lit != null) Assert.True(lit.isLit, $"{label}: its target is not lit");
                 if (litBefore != null && litBefore != lit) Assert.False(litBefore.isLit, $"{label}: the last state's target is still lit");
                 if (e.reports != null && on) Assert.True(Reported().Skip(reportedBefore).Contains(e.reports), $"{label}: {e.reports} not reported");
@@ -211,6 +229,7 @@ public sealed class TutorialStateEntryTests : IDisposable
         Scramble(true);
         t.currState = TutorialState.Finished;
         t.CheckHardTutorialState();
+        Assert.True(Vector3.Distance(t.checkout!.position - player.transform.position, player.directionToOpponent) < 1e-3f, "the finished tutorial does not turn to the counter");
         Assert.False(saved.isTutorialActive);
         Assert.Equal(TutorialState.Finished, saved.state);
         Assert.False(t.arrow!.activeSelf);
@@ -307,5 +326,64 @@ public sealed class TutorialStateEntryTests : IDisposable
         Assert.True(t.instructionShowing, "the bubble shown again during its fade went anyway");
         Assert.Equal(1f, bubble.alpha);
         Assert.Equal("again", t.instruction!.text);
+    }
+
+    [Fact]
+    public void The_arrow_hangs_over_its_target_while_it_lasts_and_goes_with_it()
+    {
+        _game.Load();
+        _game.RunFor(1f);
+        var t = tutorial;
+        var prop = At("Prop", t.shopOpen!.position + new Vector3(0f, 0f, 1f));
+        t.PointAt(prop, 1f);
+        for (int frame = 0; frame < 30; frame++)
+        {
+            _game.host.Step();
+            var a = t.arrow!.transform.position;
+            Assert.True(t.arrow.activeSelf);
+            Assert.Equal(prop.position.X, a.X, 3);
+            Assert.Equal(prop.position.Z, a.Z, 3);
+            Assert.InRange(a.Y, prop.position.Y + 1f - 0.081f, prop.position.Y + 1f + 0.081f); // bobbing a little about its rest
+        }
+        GameObject.DestroyImmediate(prop.gameObject);
+        _game.host.Step();
+        Assert.False(t.arrow!.activeSelf, "the arrow stays over a target that is gone");
+    }
+
+    private static Transform At(string name, Vector3 position)
+    {
+        var t = new GameObject(name).transform;
+        t.position = position;
+        return t;
+    }
+
+    [Fact]
+    public void The_looking_lesson_times_from_its_first_look_and_a_second_start_does_not_set_it_back()
+    {
+        _game.Load();
+        _game.RunFor(1f);
+        var t = tutorial;
+        saved.state = TutorialState.Objectives;
+        t.ChangetoNextState();
+        Assert.Equal(TutorialState.LookAround, t.currState);
+        t.ActiveTimer();
+        _game.RunFor(t.lookAroundTimer * 0.6f);
+        t.ActiveTimer();
+        _game.RunFor(t.lookAroundTimer * 0.5f);
+        Assert.Equal(TutorialState.MoveAround, saved.state);
+    }
+
+    [Fact]
+    public void While_the_objective_banner_is_up_a_new_instruction_does_not_show_over_it()
+    {
+        _game.Load();
+        _game.RunFor(1f);
+        var t = tutorial;
+        t.ShowObjective(false, true);
+        Assert.True(t.bannerShowing);
+        t.InvokeInstruction("under the banner");
+        _game.RunFor(TutorialHandler.InstructionDelay + TutorialHandler.InstructionOutSeconds + 0.1f);
+        Assert.False(t.instructionShowing, "an instruction shows over the banner");
+        Assert.False(t.instructionLady!.activeSelf);
     }
 }

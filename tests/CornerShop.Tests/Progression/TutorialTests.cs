@@ -211,12 +211,16 @@ public sealed class TutorialTests : IDisposable
         PlayerDriver.Tap(host, KeyBindings.KeyFor(PlayerAction.Interact));
         var shop = CornerShop.Shop.ShopHandler.instance!;
         Assert.True(shop.isOpen, "the laptop did not open the terminal");
+        host.Step();
+        Assert.Equal(0f, tutorial.topGuides.alpha); // the bubble waits behind the terminal's title too
         var terminal = host.scene.FindAll<Canvas>().First(c => c.ui.root.Find("BuyButton") != null);
         var bread = terminal.ui.root.SelfAndDescendants().First(w => w.name == "Bread Loaf Card");
         you.Click(terminal, bread.Find("AddToCart")!);
         Assert.Single(shop.orderList);
         you.ClickButton("BuyButton");
         Assert.False(shop.isOpen);
+        host.Step();
+        Assert.Equal(1f, tutorial.topGuides.alpha);
         AssertState(TutorialState.WaitingForOrder);
         Assert.False(tutorial.arrow.activeSelf);
         Assert.True(host.RunUntil(() => saved.state == TutorialState.OrderPickUp, 60f), "the order never led to its pick-up");
@@ -656,6 +660,27 @@ public sealed class TutorialTests : IDisposable
         Assert.True(t.shopbutton!.activeSelf);
         Assert.Equal(hint, t.shopbutton.children[1].activeSelf);
         Assert.Equal(step, t.currShopState);
+    }
+
+    /// <summary>A panel's continue button pressed after the guided day points at the shop button only at the tour's licence step at level 2.</summary>
+    [Theory]
+    [InlineData(2, ShopTutorial.Liscense, true)]
+    [InlineData(2, ShopTutorial.Expansion, false)]
+    [InlineData(3, ShopTutorial.Liscense, false)]
+    public void A_continue_button_after_the_guided_day_points_at_the_shop_button_only_at_the_licence_step_of_level_two(int level, ShopTutorial step, bool hint)
+    {
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
+        {
+            d.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.Finished, softTutorial = true, shopTutorial = step };
+            d.playerData.userLevel = level;
+        }));
+        game.Load();
+        var t = TutorialHandler.instance!;
+        var shopHint = t.shopbutton!.children[1];
+        shopHint.SetActive(false);
+        t.ContinueButton();
+        Assert.Equal(hint, shopHint.activeSelf);
+        Assert.Equal(step, game.shopData.tutorialData.shopTutorial);
     }
 
     [Fact]
