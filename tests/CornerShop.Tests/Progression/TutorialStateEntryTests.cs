@@ -385,5 +385,55 @@ public sealed class TutorialStateEntryTests : IDisposable
         _game.RunFor(TutorialHandler.InstructionDelay + TutorialHandler.InstructionOutSeconds + 0.1f);
         Assert.False(t.instructionShowing, "an instruction shows over the banner");
         Assert.False(t.instructionLady!.activeSelf);
+
+        // The opening objective is the tutorial's own business up to its opening lesson, and the banner's from the counter lesson on.
+        foreach (var (state, banner) in new[] { (TutorialState.ShopOpen, false), (TutorialState.Checkout, true) })
+        {
+            saved.state = state - 1;
+            t.ChangetoNextState();
+            t.ShowObjective(false, true);
+            t.ShowObjective(true, false);
+            Assert.True(banner == t.bannerShowing, $"in {state} with the shop closed the opening banner is {(banner ? "away" : "up")}");
+            if (banner) Assert.Equal(string.Concat(ObjectiveBanner.OpenShop), t.objectiveBanner!.objectiveText);
+        }
+    }
+
+    [Fact]
+    public void A_step_already_reported_at_its_own_number_is_not_reported_again()
+    {
+        _game.Load();
+        _game.RunFor(1f);
+        var t = tutorial;
+        const int trash = (int)TutorialSteps.ThrowTrash;
+        var cases = new (string what, int startedUpTo, int completedUpTo, string[] reported)[]
+        {
+            ("a first run", TutorialHandler.NoStepReported, TutorialHandler.NoStepReported, new[] { "Started:ThrowTrash", "Completed:ThrowTrash" }),
+            ("started in an earlier run", trash, TutorialHandler.NoStepReported, new[] { "Completed:ThrowTrash" }),
+            ("completed in an earlier run", trash - 1, trash, new[] { "Started:ThrowTrash" }),
+            ("both in an earlier run", trash, trash, Array.Empty<string>()),
+        };
+        foreach (var (what, startedUpTo, completedUpTo, reported) in cases)
+        {
+            Application.settings.SetInt(TutorialHandler.TutorialStartKey, startedUpTo);
+            Application.settings.SetInt(TutorialHandler.TutorialCompleteKey, completedUpTo);
+            t.currentStartedStep = t.CurrentCompleteStep = TutorialSteps.none;
+            EventsTracker.Clear();
+            t.TutorialEvents(TutorialStates.Started, TutorialSteps.ThrowTrash);
+            t.TutorialEvents(TutorialStates.Completed, TutorialSteps.ThrowTrash);
+            Assert.True(reported.SequenceEqual(Reported()), $"{what}: reported {string.Join(", ", Reported())}");
+            Assert.Equal(trash, Application.settings.GetInt(TutorialHandler.TutorialStartKey, -9));
+            Assert.Equal(trash, Application.settings.GetInt(TutorialHandler.TutorialCompleteKey, -9));
+        }
+    }
+
+    [Fact]
+    public void A_removed_tutorial_is_no_longer_the_one_the_shop_calls()
+    {
+        _game.Load();
+        var t = tutorial;
+        GameObject.Destroy(t);
+        _game.host.Step();
+        Assert.True(t.isDestroyed);
+        Assert.Null(TutorialHandler.instance);
     }
 }
