@@ -241,8 +241,10 @@ public sealed class TutorialStateEntryTests : IDisposable
         Assert.True(walker.moveEnabled && walker.lookEnabled);
     }
 
-    [Fact]
-    public void Skipping_puts_away_every_piece_of_a_lesson_whatever_was_up_and_the_last_states_stay_last()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Skipping_puts_away_every_piece_of_a_lesson_whatever_was_up_and_the_last_states_stay_last(bool atCounter)
     {
         _game.Load();
         _game.RunFor(1f);
@@ -266,7 +268,12 @@ public sealed class TutorialStateEntryTests : IDisposable
         var pickUpHint = UICanvasControllerInput.HintOf(controls.PickupBtn)!;
         pickUpHint.SetActive(true);
 
+        // Serving at the counter, the view is left where it is; elsewhere it turns to the counter.
+        CornerShop.Checkout.CheckoutHandler.instance!.onCounter = atCounter;
+        var player = PlayerController.Instance!;
         t.SkipTutorial();
+        var turn = atCounter ? Vector3.Zero : t.checkout!.position - player.transform.position;
+        Assert.True(Vector3.Distance(turn, player.directionToOpponent) < 1e-3f, $"the view turns along {player.directionToOpponent}, not {turn}");
         foreach (var (w, what) in new[] { (t.welcomePanel, "welcome panel"), (t.objectivePanel, "objective panel"), (t.lookAround, "looking hint"),
                      (t.moveAround, "walking hint"), (t.checkoutButton.children[2], "nudge to leave the counter"), (pickUpHint, "pick-up button's hint") })
             Assert.False(w!.activeSelf, $"the {what} stays up after the skip");
