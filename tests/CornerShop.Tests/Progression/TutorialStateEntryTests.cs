@@ -66,9 +66,7 @@ public sealed class TutorialStateEntryTests : IDisposable
         else bin.DisableOutine();
     }
 
-    private List<string> Reported() => EventsTracker.recentEvents
-        .Where(e => e.name == TutorialHandler.TutorialEventName)
-        .Select(e => e.parameters!["stepState"] + ":" + e.parameters["stepName"]).ToList();
+    private static List<string> Reported() => TutorialTests.Reported();
 
     [Fact]
     public void Each_state_of_the_guided_day_shows_what_it_needs_whatever_was_on_screen_before()

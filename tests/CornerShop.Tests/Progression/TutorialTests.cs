@@ -47,7 +47,7 @@ public sealed class TutorialTests : IDisposable
     private string Instruction => tutorial.instructionShowing ? tutorial.instruction!.text : "";
 
     /// <summary>The steps reported so far, as "Started:LookedArround".</summary>
-    private static List<string> Reported() => EventsTracker.recentEvents
+    internal static List<string> Reported() => EventsTracker.recentEvents
         .Where(e => e.name == TutorialHandler.TutorialEventName)
         .Select(e => e.parameters!["stepState"] + ":" + e.parameters["stepName"]).ToList();
 
