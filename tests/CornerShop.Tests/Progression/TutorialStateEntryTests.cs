@@ -321,6 +321,20 @@ public sealed class TutorialStateEntryTests : IDisposable
         _game.RunFor(TutorialHandler.InstructionOutSeconds / 2 + 0.05f);
         Assert.False(bubble.activeSelf, "asking the bubble to go again put its going off");
 
+        // A new instruction puts the old one away first and shows 0.4 s after the last request.
+        t.InvokeInstruction("first");
+        _game.RunFor(TutorialHandler.InstructionDelay + 0.05f);
+        Assert.True(t.instructionShowing);
+        t.InvokeInstruction("second");
+        Assert.False(t.instructionShowing, "the bubble changed its text without going out first");
+        _game.RunFor(TutorialHandler.InstructionDelay * 0.75f);
+        t.InvokeInstruction("third");
+        _game.RunFor(TutorialHandler.InstructionDelay * 0.5f);
+        Assert.False(t.instructionShowing, "the bubble came back at the time of a request that was replaced");
+        _game.RunFor(TutorialHandler.InstructionDelay * 0.5f + 0.05f);
+        Assert.Equal("third", t.instruction!.text);
+        Assert.True(t.instructionShowing);
+
         // Shown again during a fade, the bubble stays, whole.
         t.InvokeInstruction("again");
         _game.RunFor(TutorialHandler.InstructionDelay + 0.05f);
@@ -440,5 +454,31 @@ public sealed class TutorialStateEntryTests : IDisposable
         _game.host.Step();
         Assert.True(t.isDestroyed);
         Assert.Null(TutorialHandler.instance);
+    }
+
+    /// <summary>Loading over whatever the screen shows: the guided day's own controls, or the shop's for a game past it.</summary>
+    [Theory]
+    [InlineData(true, TutorialState.SetPrice, TutorialState.SetPrice)]
+    [InlineData(true, TutorialState.DumpBox, TutorialState.Welcome)]
+    [InlineData(false, TutorialState.Finished, TutorialState.Finished)]
+    public void Loading_sets_the_shop_button_the_controls_and_the_position_whatever_the_screen_showed(bool active, TutorialState savedIn, TutorialState entered)
+    {
+        _game.Load();
+        _game.RunFor(1f);
+        var t = tutorial;
+        foreach (bool on in new[] { true, false })
+        {
+            Scramble(on);
+            t.tutorialNumber = 3;
+            saved.isTutorialActive = active;
+            saved.state = savedIn;
+            t.CheckTutorial();
+            Assert.Equal(entered, t.currState);
+            Assert.Equal(entered, saved.state);
+            Assert.Equal(active ? (int)entered : TutorialHandler.NoTutorialNumber, t.tutorialNumber);
+            Assert.True(!active == t.shopbutton!.activeSelf, $"the shop button is {(active ? "up in" : "away after")} the guided day");
+            if (!active) Assert.True(t.joystick!.activeSelf && t.freelook!.activeSelf && t.jumpButton!.activeSelf && walker.moveEnabled && walker.lookEnabled,
+                "a game past the guided day loads without its walking controls");
+        }
     }
 }
