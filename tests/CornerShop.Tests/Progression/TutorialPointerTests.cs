@@ -1,4 +1,5 @@
 using System.Numerics;
+using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Progression;
 
@@ -7,7 +8,8 @@ namespace CornerShop.Tests.Progression;
 /// <summary>
 /// The tutorial's pointers on the interface: the edge badge that keeps a target findable and the hands that stand
 /// over what to tap at the counter. A bare scene with one camera at the origin looking along +z, on a window twice
-/// the interface's reference size (so every interface position is half the window's).
+/// the interface's reference size (so every interface position is half the window's); and, in the same bare scene,
+/// a tutorial with none of its pieces.
 /// </summary>
 public sealed class TutorialPointerTests : IDisposable
 {
@@ -186,5 +188,32 @@ public sealed class TutorialPointerTests : IDisposable
             hand.Follow(screen);
             Assert.False(widget.activeSelf, $"the hand shows when {why}");
         }
+    }
+
+    /// <summary>A tutorial in a scene built without its panels, controls, arrow, bubble or banner takes every call without failing.</summary>
+    [Fact]
+    public void A_tutorial_without_its_pieces_or_a_saved_game_takes_every_call()
+    {
+        Assert.Null(DataManager.Instance);
+        var t = new GameObject("Bare").AddComponent<TutorialHandler>();
+        var spot = new GameObject("Spot").transform;
+        t.CheckTutorial();
+        t.ChangetoNextState();
+        t.ChangeToNextShopState();
+        t.PointAt(spot, 1f);
+        Assert.Same(spot, t.currtarget);
+        t.SetWalking(true, true, true);
+        t.InvokeInstruction("nobody reads this");
+        t.ActiveInsturction();
+        t.DisableInstruction();
+        t.BillingHand(true);
+        t.AcceptPaymentHand(true);
+        t.ShowObjective(true, false);
+        t.ShowObjective(false, true);
+        t.currState = TutorialState.DumpNewBox;
+        t.CheckHardTutorialState();
+        Assert.Equal(TutorialHandler.DumpNewBoxText, t.StateTex);
+        _host.RunFor(1f);
+        Assert.False(t.instructionShowing || t.bannerShowing);
     }
 }

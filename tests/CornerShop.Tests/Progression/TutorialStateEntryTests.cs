@@ -198,7 +198,11 @@ public sealed class TutorialStateEntryTests : IDisposable
                 // Coming back to the counter lesson (from the counter itself) does not report its start again.
                 if (e.state == TutorialState.Checkout && !on) Assert.Equal(reportedBefore, Reported().Count);
             }
-            if (e.state == TutorialState.OrderStock) Assert.Equal(0, t.customerCleared);
+            if (e.state == TutorialState.OrderStock)
+            {
+                Assert.Equal(0, t.customerCleared);
+                Assert.Null(player.CurrentIntrection); // the laptop's lesson starts with empty hands
+            }
             litBefore = lit ?? litBefore;
         }
 
@@ -223,6 +227,15 @@ public sealed class TutorialStateEntryTests : IDisposable
             Assert.Equal(panelUp ? "" : TutorialHandler.DumpNewBoxText, t.StateTex);
         }
 
+        // With the crate gone, the crate lesson still says what to do, without pointing anywhere.
+        GameObject.DestroyImmediate(crate.gameObject);
+        Scramble(true);
+        saved.state = TutorialState.MoveAround;
+        t.ChangetoNextState();
+        Assert.Equal(TutorialHandler.PickUpBoxText, t.StateTex);
+        Assert.Null(t.currtarget);
+        Assert.False(t.arrow!.activeSelf || t.marker!.enabled);
+
         // A game saved on the last state puts the tutorial away on entering it, with the shop button kept back.
         Scramble(true);
         t.currState = TutorialState.Finished;
@@ -240,9 +253,10 @@ public sealed class TutorialStateEntryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Skipping_puts_away_every_piece_of_a_lesson_whatever_was_up_and_the_last_states_stay_last(bool atCounter)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Skipping_puts_away_every_piece_of_a_lesson_whatever_was_up_and_the_last_states_stay_last(bool atCounter, bool finishInstead)
     {
         _game.Load();
         _game.RunFor(1f);
@@ -269,7 +283,13 @@ public sealed class TutorialStateEntryTests : IDisposable
         // Serving at the counter, the view is left where it is; elsewhere it turns to the counter.
         CornerShop.Checkout.CheckoutHandler.instance!.onCounter = atCounter;
         var player = PlayerController.Instance!;
-        t.SkipTutorial();
+        if (finishInstead)
+        {
+            // The last lesson played to its end puts away the same.
+            saved.state = TutorialState.DumpNewBox;
+            t.ChangetoNextState();
+        }
+        else t.SkipTutorial();
         var turn = atCounter ? Vector3.Zero : t.checkout!.position - player.transform.position;
         Assert.True(Vector3.Distance(turn, player.directionToOpponent) < 1e-3f, $"the view turns along {player.directionToOpponent}, not {turn}");
         foreach (var (w, what) in new[] { (t.welcomePanel, "welcome panel"), (t.objectivePanel, "objective panel"), (t.lookAround, "looking hint"),
@@ -300,6 +320,12 @@ public sealed class TutorialStateEntryTests : IDisposable
         t.ChangeToNextShopState();
         Assert.Equal((ShopTutorial.Finished, ShopTutorial.Finished, false), (t.currShopState, saved.shopTutorial, saved.softTutorial));
         Assert.False(shopHint.activeSelf);
+        // A step of the tour before its last points at the shop button again.
+        saved.softTutorial = true;
+        t.currShopState = ShopTutorial.Expansion;
+        t.ChangeToNextShopState();
+        Assert.Equal((ShopTutorial.Liscense, ShopTutorial.Liscense), (t.currShopState, saved.shopTutorial));
+        Assert.True(shopHint.activeSelf, "the tour's next step does not point at the shop button");
     }
 
     [Fact]
@@ -404,6 +430,12 @@ public sealed class TutorialStateEntryTests : IDisposable
         _game.RunFor(TutorialHandler.InstructionDelay + TutorialHandler.InstructionOutSeconds + 0.1f);
         Assert.False(t.instructionShowing, "an instruction shows over the banner");
         Assert.False(t.instructionLady!.activeSelf);
+
+        // A day that is over, with nobody left inside, is told to end rather than to open.
+        DataManager.Instance!.shopData.dayStats.isDayEnd = true;
+        t.ShowObjective(true, false);
+        Assert.Equal(string.Concat(ObjectiveBanner.EndDay), t.objectiveBanner!.objectiveText);
+        DataManager.Instance.shopData.dayStats.isDayEnd = false;
 
         // The opening objective is the tutorial's own business up to its opening lesson, and the banner's from the counter lesson on.
         foreach (var (state, banner) in new[] { (TutorialState.ShopOpen, false), (TutorialState.Checkout, true) })
