@@ -84,6 +84,11 @@ public sealed class TutorialPointerTests : IDisposable
         }
         marker.Follow(ahead, ahead.position + new Vector3(0f, 10f, 0f), Window);
         Assert.True(marker.placement.onScreen, "a target in view under an arrow out of view counts as out of view");
+        // A target seen inside the margin (100 window pixels from the right edge) is not in view: the badge stays.
+        var nearEdge = At("NearEdge", 0.921875f * 4f * MathF.Tan(30f * Rotation.Deg2Rad) * Window.X / Window.Y, 0f, 4f);
+        Assert.Equal(Window.X - 100f, Seen(nearEdge.position).X, 1);
+        marker.Follow(nearEdge, nearEdge.position + new Vector3(0f, 10f, 0f), Window);
+        Assert.True(badge.activeSelf, "a target inside the margin counts as in view");
     }
 
     [Fact]
@@ -207,7 +212,9 @@ public sealed class TutorialPointerTests : IDisposable
         t.ActiveInsturction();
         t.DisableInstruction();
         t.BillingHand(true);
+        t.BillingHand(false);
         t.AcceptPaymentHand(true);
+        t.AcceptPaymentHand(false);
         t.ShowObjective(true, false);
         t.ShowObjective(false, true);
         t.currState = TutorialState.DumpNewBox;

@@ -431,12 +431,6 @@ public sealed class TutorialStateEntryTests : IDisposable
         Assert.False(t.instructionShowing, "an instruction shows over the banner");
         Assert.False(t.instructionLady!.activeSelf);
 
-        // A day that is over, with nobody left inside, is told to end rather than to open.
-        DataManager.Instance!.shopData.dayStats.isDayEnd = true;
-        t.ShowObjective(true, false);
-        Assert.Equal(string.Concat(ObjectiveBanner.EndDay), t.objectiveBanner!.objectiveText);
-        DataManager.Instance.shopData.dayStats.isDayEnd = false;
-
         // The opening objective is the tutorial's own business up to its opening lesson, and the banner's from the counter lesson on.
         foreach (var (state, banner) in new[] { (TutorialState.ShopOpen, false), (TutorialState.Checkout, true) })
         {
@@ -447,6 +441,11 @@ public sealed class TutorialStateEntryTests : IDisposable
             Assert.True(banner == t.bannerShowing, $"in {state} with the shop closed the opening banner is {(banner ? "away" : "up")}");
             if (banner) Assert.Equal(string.Concat(ObjectiveBanner.OpenShop), t.objectiveBanner!.objectiveText);
         }
+
+        // A day that is over, with nobody left inside, is told to end rather than to open.
+        DataManager.Instance!.shopData.dayStats.isDayEnd = true;
+        t.ShowObjective(true, false);
+        Assert.Equal(string.Concat(ObjectiveBanner.EndDay), t.objectiveBanner!.objectiveText);
     }
 
     [Fact]
