@@ -199,4 +199,21 @@ public sealed class ServicesTests : IDisposable
         Assert.True(shop.RunUntil(() => r.sleep, 90f), $"the dismissed restocker did not leave ({r.currAction})");
         Assert.Equal(AiRestockerAction.DutyEnded, r.currAction);
     }
+
+    [Fact]
+    public void The_cashier_owned_mark_takes_the_whole_footer_where_the_buy_button_was()
+    {
+        data.playerData.userLevel = kinds.cashier.unlockLevel;
+        data.playerData.userCash = kinds.cashier.unlockPrice;
+        var terminal = UIManager.instance!.shopHandler!;
+        terminal.OpenShopPanel(CornerShop.Shop.ShopHandler.ServicesPanel);
+        shop.RunFor(0.1f);
+        var canvas = shop.scene.FindAll<Canvas>().First(c => cashierCard.card!.IsDescendantOf(c.ui.root));
+        canvas.ui.Layout();
+        Rect buy = cashierCard.purchaseBtn.rect;
+
+        cashierCard.purchaseBtn.Click();
+        canvas.ui.Layout();
+        Assert.Equal(buy, cashierCard.ownedBtn.rect);
+    }
 }
