@@ -112,6 +112,39 @@ public sealed class ShopLevelTests : IDisposable
         Assert.False(panel.licenceAvailable.activeSelf || panel.expansionAvailable.activeSelf || panel.plusIcon.activeSelf);
     }
 
+    [Fact]
+    public void A_licence_and_an_expansion_are_announced_with_their_own_pictures_once_and_the_button_closes_the_panel()
+    {
+        var tables = _game.data.GetPricingData();
+        var licence = tables.productLicensesData.records.First(r => r.requiredLevel == 4);
+        var expansion = tables.expansionLicensesData.records.First(r => r.requiredLevel == 4);
+        player.userLevel = 4;
+        panel.UpdateLevelUpPanel();
+
+        // The licence shows its first product's picture; the expansion shows the room it opens.
+        Assert.Equal(_game.data.GetItemPricingData(licence.items![0]).icon!.look!.label, panel.licenseImage.icon);
+        Assert.Equal("ROOM " + (expansion.licenseNumber - 1), panel.expansionImage.icon);
+        Assert.True(panel.Parent.activeSelf);
+
+        CornerShop.Monetization.EventsTracker.Clear();
+        CornerShop.Monetization.ADSCaller.ClearRequests();
+        panel.keepPlayingButton!.Click();
+        Assert.False(panel.isOpen);
+        Assert.False(panel.licenseImage.activeSelf || panel.expansionImage.activeSelf || panel.Parent.activeSelf);
+        Assert.Single(CornerShop.Monetization.EventsTracker.recentEvents, e => e.name == "levelStarted");
+        Assert.Single(CornerShop.Monetization.ADSCaller.interstitialRequests);
+        // A second press on a closed panel does nothing more.
+        panel.KeepPlaying();
+        Assert.Single(CornerShop.Monetization.EventsTracker.recentEvents, e => e.name == "levelStarted");
+        Assert.Single(CornerShop.Monetization.ADSCaller.interstitialRequests);
+
+        // The same level shown again pays its reward, but what it made available has been announced already.
+        float cash = player.userCash;
+        panel.UpdateLevelUpPanel();
+        Assert.Equal(cash + LevelUpHandler.Reward(4).cash, player.userCash);
+        Assert.False(panel.licenceAvailable.activeSelf || panel.expansionAvailable.activeSelf || panel.plusIcon.activeSelf);
+    }
+
     [Theory]
     [InlineData(2, 10, 2)]
     [InlineData(3, 20, 5)]
