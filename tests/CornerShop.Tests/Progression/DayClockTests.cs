@@ -319,20 +319,6 @@ public sealed class DayClockTests : IDisposable
         Assert.Equal(TimeSystem.HoursLabel(clock.shopOpeningHour) + ":00 " + TimeSystem.AmPm(clock.shopOpeningHour), Face);
     }
 
-    [Fact]
-    public void A_loaded_game_reports_its_level_as_started_once()
-    {
-        var save = CornerShop.Tests.Data.DataScene.Content.newGameData.DeepCopy();
-        save.playerData.userLevel = 3;
-        Start(folder =>
-        {
-            EventsTracker.Clear();
-            File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), SaveSerializer.Serialize(save));
-        });
-        var started = Assert.Single(EventsTracker.recentEvents, e => e.name == "levelStarted").parameters!;
-        Assert.Equal("3", started["userLevel"]);
-    }
-
     private sealed class GrantingAds : IRewardedAdSource
     {
         public readonly List<AdCallLocation> shown = new();

@@ -146,6 +146,16 @@ public sealed class ShopLevelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { 10, 16 }, 0f, 0f)]
+    [InlineData(new[] { 10, 16 }, 5f, 0.5f)]
+    [InlineData(new[] { 10, 16 }, 10f, 1f)]       // on the threshold the bar of the lower level is full
+    [InlineData(new[] { 10, 16 }, 14f, 0.25f)]
+    [InlineData(new[] { 10, 16 }, 34f, 0.5f)]     // past the table the last level repeats
+    [InlineData(new[] { 5, 0 }, 7f, 0f)]          // a last level of zero experience has no bar to fill
+    public void The_bar_shows_the_part_of_the_current_level_earned(int[] table, float xp, float fill) =>
+        Assert.Equal(fill, ShopExpHandler.Fill(table, xp), 4);
+
+    [Theory]
     [InlineData(2, 10, 2)]
     [InlineData(3, 20, 5)]
     [InlineData(4, 30, 7)]
@@ -183,5 +193,42 @@ public sealed class ShopLevelTests : IDisposable
         _game.RunFor(1f);
         Assert.True(panel.isOpen);
         Assert.Equal((2, 12f), (player.userLevel, player.userXps));
+    }
+}
+
+/// <summary>The experience bar of a game loaded part-way up the levels.</summary>
+public sealed class LoadedLevelTests : IDisposable
+{
+    private readonly GameFixture _game;
+
+    public LoadedLevelTests()
+    {
+        var save = CornerShop.Tests.Data.DataScene.Content.newGameData.DeepCopy();
+        save.playerData.userLevel = 3;
+        save.playerData.userXps = 30f; // level 3 starts at 26
+        _game = new GameFixture(folder =>
+        {
+            CornerShop.Monetization.EventsTracker.Clear();
+            File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), SaveSerializer.Serialize(save));
+        });
+        _game.Load();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_loaded_level_and_its_bar_show_at_once_and_the_level_is_reported_started_once()
+    {
+        var bar = UIManager.instance!.shopExpHandler!;
+        Assert.Equal("SHOP LVL 3", bar.shopLvlText.text);
+        var table = _game.data.Data.userXpData.levelWiseXP;
+        Assert.Equal(ShopExpHandler.Fill(table, 30f), bar.currentXp.fillAmount);
+        Assert.InRange(bar.currentXp.fillAmount, 0.01f, 0.99f);
+        var started = Assert.Single(CornerShop.Monetization.EventsTracker.recentEvents, e => e.name == "levelStarted").parameters!;
+        Assert.Equal("3", started["userLevel"]);
+        // Nothing is replayed: the bar stands at the saved experience and no level-up comes.
+        _game.RunFor(2f);
+        Assert.False(UIManager.instance!.levelUpHandler!.isOpen);
+        Assert.Equal((3, 30f), (_game.shopData.playerData.userLevel, _game.shopData.playerData.userXps));
     }
 }
