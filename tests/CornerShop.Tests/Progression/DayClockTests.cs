@@ -363,6 +363,21 @@ public sealed class DayClockTests : IDisposable
         Assert.False(timer.activeSelf);
     }
 
+    [Fact]
+    public void Without_an_advert_service_the_boost_button_buys_nothing()
+    {
+        Start();
+        OpenShop();
+        GameObject.Destroy(AdsManager.Instance!);
+        _game!.RunFor(0.1f);
+        Assert.Null(AdsManager.Instance);
+        clock.boostButton!.SetActive(true);
+        clock.ActivateBoostProfit();
+        Assert.False(clock.increaseProfit);
+        Assert.True(clock.boostButton.activeSelf);
+        Assert.False(clock.timerFill!.activeSelf);
+    }
+
     [Theory]
     [InlineData(6, 0)]   // ends an hour and a half before closing
     [InlineData(10, 30)] // ends on the hour five hours before closing
