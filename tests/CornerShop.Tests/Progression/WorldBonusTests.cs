@@ -339,4 +339,23 @@ public sealed class WorldBonusTests : IDisposable
         Assert.Equal(cash, game.shopData.playerData.userCash);
         Assert.Empty(ad.shown);
     }
+
+    [Fact]
+    public void A_box_bonus_without_a_box_offers_its_kinds_own_texts_and_a_claim_gives_no_box()
+    {
+        AdsManager.Instance!.rewardedSource = new FixedAd(true);
+        props.InitializePools();
+        var kind = props.SpawingObjs.Single(k => k.type == WorldPropType.ItemBox);
+        var bonus = kind.rewardeds[0];
+        bonus.CreatedItem = null;
+        bonus.gameObject.SetActive(true);
+        int boxes = BoxManager.instance!.Boxes.Count;
+
+        bonus.ActiveGetRewardedItem();
+        Assert.Equal((kind.Statement, "Box Now!"), (panel.statement, panel.SecondText.text));
+        Assert.Equal("BOX", panel.Main.icon);
+        panel.ClaimBtn();
+        Assert.Equal(boxes, BoxManager.instance.Boxes.Count);
+        Assert.False(PlayerController.Instance!.ObjectPicked);
+    }
 }
