@@ -146,6 +146,32 @@ public sealed class ShopLevelTests : IDisposable
     }
 
     [Theory]
+    [InlineData("level-up panel")]
+    [InlineData("experience bar")]
+    [InlineData("day statistics")]
+    [InlineData("world bonuses")]
+    public void A_destroyed_progression_component_is_no_longer_the_one_others_reach(string which)
+    {
+        Component target = which switch
+        {
+            "level-up panel" => LevelUpHandler.instance!,
+            "experience bar" => ShopExpHandler.instance!,
+            "day statistics" => DayStatsHandler.instance!,
+            _ => WorldProps_Manager.instance!,
+        };
+        GameObject.Destroy(target);
+        _game.RunFor(0.1f);
+        Component? live = which switch
+        {
+            "level-up panel" => LevelUpHandler.instance,
+            "experience bar" => ShopExpHandler.instance,
+            "day statistics" => DayStatsHandler.instance,
+            _ => WorldProps_Manager.instance,
+        };
+        Assert.Null(live);
+    }
+
+    [Theory]
     [InlineData(new[] { 10, 16 }, 0f, 0f)]
     [InlineData(new[] { 10, 16 }, 5f, 0.5f)]
     [InlineData(new[] { 10, 16 }, 10f, 1f)]       // on the threshold the bar of the lower level is full
