@@ -112,6 +112,21 @@ public sealed class ShopLevelTests : IDisposable
         Assert.False(panel.licenceAvailable.activeSelf || panel.expansionAvailable.activeSelf || panel.plusIcon.activeSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_the_level_up_panel_brings_the_play_controls_back_only_if_they_were_up(bool controlsUp)
+    {
+        var controls = CornerShop.Player.UICanvasControllerInput.Instance!;
+        controls.ShowPanel(controlsUp);
+        Serve(10);
+        _game.RunFor(2f);
+        Assert.True(panel.isOpen);
+        Assert.False(controls.isShown);
+        panel.KeepPlaying();
+        Assert.Equal(controlsUp, controls.isShown);
+    }
+
     [Fact]
     public void A_licence_and_an_expansion_are_announced_with_their_own_pictures_once_and_the_button_closes_the_panel()
     {
