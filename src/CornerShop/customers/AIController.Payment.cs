@@ -122,19 +122,23 @@ public sealed partial class AIController
     {
         if (paymentMethods.Length >= 2) return;
         var hand = PaymentAnchor;
+        // Stryker disable once all : where in the hand the props are held is a look
         var handOffset = paymentHand == null ? new Vector3(0.05f, 1.05f, 0.38f) : Vector3.Zero;
 
+        // Stryker disable once String : the name only labels the prop in the scene tree
         var cash = new GameObject("CashProp", hand, active: false);
         cash.layer = 8;
         cash.transform.localPosition = handOffset;
         var notes = new MeshRenderer[3];
         for (int k = 0; k < notes.Length; k++)
         {
+            // Stryker disable all : the fanned-out notes' names, places, turns and sizes are looks
             var note = new GameObject($"Note {k}", cash.transform);
             note.layer = 8;
             note.transform.localPosition = new Vector3(0.012f * k, 0.004f * k, 0);
             note.transform.localRotation = Rotation.Euler(0, 12f * k - 12f, 0);
             note.transform.localScale = new Vector3(0.15f, 0.003f, 0.07f);
+            // Stryker restore all
             notes[k] = note.AddComponent<MeshRenderer>();
         }
         cash.AddComponent<BoxCollider>(c => c.size = new Vector3(0.2f, 0.06f, 0.12f));
@@ -146,10 +150,12 @@ public sealed partial class AIController
             b.outline = notes;
         });
 
+        // Stryker disable once String : the name only labels the prop in the scene tree
         var card = new GameObject("CardProp", hand, active: false);
         card.layer = 8;
         cardLocalPosition = handOffset;
         card.transform.localPosition = handOffset;
+        // Stryker disable once String : the name only labels the card's mesh in the scene tree
         var body = new GameObject("Card", card.transform);
         body.layer = 8;
         body.transform.localScale = new Vector3(0.085f, 0.004f, 0.055f);

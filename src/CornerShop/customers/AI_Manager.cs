@@ -109,6 +109,7 @@ public sealed class AI_Manager : Component
     public Func<bool> isPlayerOnCounter = () => Player.PlayerController.Instance is { IsOnCounter: true };
 
     /// <summary>What customers buy, over the scene's random source.</summary>
+    // Stryker disable once Assignment : the policy keeps nothing but the scene's random source, so a new one decides the same
     public ShoppingPolicy shopping => _shopping ??= new ShoppingPolicy(scene.random);
 
     /// <summary>Figures made so far (by the pool fill and when a pool ran dry).</summary>
@@ -352,6 +353,7 @@ public sealed class AI_Manager : Component
         if (customerQueue.Count == 0)
         {
             customerQueue.Add(customer);
+            // Stryker disable once all : the blink is a look
             customer.skinAnimator?.SetTrigger("Blink");
             customer.StartCoroutine(customer.CheckOutDestination());
             return QueuePoints[0];
@@ -359,6 +361,7 @@ public sealed class AI_Manager : Component
         if (customerQueue.Count <= inShopCustomerLimit && customerQueue.Count < QueuePoints.Length)
         {
             customerQueue.Add(customer);
+            // Stryker disable once all : the blink is a look
             customer.skinAnimator?.SetTrigger("Blink");
             return QueuePoints[customerQueue.Count - 1];
         }

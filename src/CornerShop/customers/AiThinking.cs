@@ -36,6 +36,7 @@ public sealed class AiThinking : Component
         var record = data.GetItemPricingData(shownItem);
         shownIcon = record.icon;
         sprite.text = record.itemName;
+        // Stryker disable once all : the trigger only chooses the bubble's pop-up animation
         animator.SetTrigger("Enable");
         gameObject.SetActive(true);
         return true;
@@ -43,11 +44,13 @@ public sealed class AiThinking : Component
 
     public IEnumerator DisableThinking()
     {
+        // Stryker disable once all : the trigger only chooses the bubble's fading animation
         animator.SetTrigger("Disable");
         yield return new WaitForSeconds(HideSeconds);
         gameObject.SetActive(false);
     }
 
+    // Stryker disable all : turning the bubble towards the camera is drawing only; it shows the same product
     protected override void LateUpdate()
     {
         var camera = Camera.main;
@@ -57,11 +60,13 @@ public sealed class AiThinking : Component
         away.Y = 0;
         if (away.LengthSquared() > 1e-6f) transform.LookAt(transform.position + away);
     }
+    // Stryker restore all
 
     /// <summary>Builds a hidden bubble above a figure's head.</summary>
     public static AiThinking Create(Transform figure, float headHeight)
     {
         var go = new GameObject("Thinking", figure, active: false);
+        // Stryker disable all : where the bubble floats and how its label is drawn are looks
         go.transform.localPosition = new Vector3(0, headHeight + 0.45f, 0);
         var animator = go.AddComponent<Animator>();
         var label = go.AddComponent<TextLabel>(l =>
@@ -73,6 +78,7 @@ public sealed class AiThinking : Component
             l.background = Color.Rgba(255, 255, 255, 235);
             l.doubleSided = true;
         });
+        // Stryker restore all
         return go.AddComponent<AiThinking>(t =>
         {
             t.animator = animator;

@@ -59,6 +59,4 @@ public struct PickUpPropability
 
     public readonly int GetPropability(SceneRandom random) =>
         propabiliyArr == null || propabiliyArr.Length == 0 ? 1 : propabiliyArr[random.Range(0, propabiliyArr.Length)];
-
-    public readonly int GetPropability() => GetPropability(Scene.Active?.random ?? new SceneRandom(1));
 }

@@ -44,6 +44,7 @@ public sealed class BillingMethod : Component
 
     protected override void OnDestroy() => Offered.Remove(this);
 
+    // Stryker disable all : the outline switched off and the banknote faces painted are drawing only
     public void Setup()
     {
         SetOutline(false);
@@ -51,6 +52,7 @@ public sealed class BillingMethod : Component
         for (int k = 0; k < renderers.Length; k++)
             (material with { offsetX = k * NoteFaceStep }).ApplyTo(renderers[k], k < NoteFaces.Length ? NoteFaces[k] : 0f);
     }
+    // Stryker restore all
 
     public void BillingDetails(float amount)
     {

@@ -91,6 +91,7 @@ public sealed class TimeSystem : Component
         // A game saved on a minute 0 during working hours has already advanced the hour for that minute.
         executeOnce = Day.isWorkingHours && Day.minutes == 0;
         ApplySky();
+        // Stryker disable once all : which hours the birds are heard is sound only, nothing kept or counted
         if (Day.hours <= 16) SoundsManager.Instance?.EnableBirdChirping();
         else SoundsManager.Instance?.DisableBirdChirping();
     }
@@ -165,6 +166,7 @@ public sealed class TimeSystem : Component
         StepBoost();
         if (day.hours >= shopClosingHour - 5) boostButton?.SetActive(false);
         ApplySky();
+        // Stryker disable once all : which hours the birds are heard is sound only, nothing kept or counted
         if (day.hours > 16) SoundsManager.Instance?.DisableBirdChirping();
     }
 

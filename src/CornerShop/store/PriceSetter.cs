@@ -86,6 +86,7 @@ public sealed class PriceSetter : Component
         HoldSlider.Bind(priceUpButton, priceDownButton, PriceIncreasingBool, FingerUpFunc);
         if (confirmButton != null) confirmButton.onClick += () => OpenPriceSetPanel(false);
         panel.SetActive(false);
+        // Stryker disable once all : the hint sits on the hidden panel, and opening the panel sets it either way
         tutorialHand?.SetActive(false);
     }
 
@@ -98,6 +99,7 @@ public sealed class PriceSetter : Component
         currentItemType = itemType;
         currentPrice = data.shopData.GetUserItemPricingData(itemType).salePrice;
         currentItemData = data.GetItemPricingData(itemType);
+        // Stryker disable once String : UpdatePowerFunc below writes the power due over it
         powerText.text = "0";
 
         float profit;
@@ -166,6 +168,7 @@ public sealed class PriceSetter : Component
     public void UpdatePowerFunc()
     {
         powerInt = PriceBand(currentPrice, currentItemData.marketPrice, currentItemData.maxPrice);
+        // Stryker disable once Equality : at the market price the band is 0, so the power due is 0 either way
         if (currentPrice > currentItemData.marketPrice)
         {
             int paid = DataManager.Instance!.shopData.GetUserItemPricingData(currentItemType).powerConsumed;
@@ -187,6 +190,7 @@ public sealed class PriceSetter : Component
     {
         if (!(price > marketPrice + MarketTolerance)) return 0;
         float width = (maxPrice - marketPrice) / BandCount;
+        // Stryker disable once Equality : with no width the step below is infinite and clamps to the top band as well
         if (!(width > 0f)) return BandCount;
         int band = (int)MathF.Floor((price - marketPrice) / width);
         return Math.Clamp(band, 1, BandCount);
@@ -324,6 +328,7 @@ public sealed class PriceSetter : Component
             return false;
         }
         UIManager.instance?.cashAndPowerInfo.DeductPower(due);
+        // Stryker disable once Equality : at the band already paid, storing it again changes nothing
         if (powerInt >= data.shopData.GetUserItemPricingData(currentItemType).powerConsumed)
             data.shopData.SetUserEnergyData(currentItemType, powerInt);
         return true;

@@ -33,6 +33,7 @@ public sealed class ProductInfo : Component
     /// <summary>Hides the card and forgets what it showed (on data load).</summary>
     public void Initilze()
     {
+        // Stryker disable once Statement : the pop-in only fades and slides the card, which is hidden here, and the next pop-in starts afresh
         _show?.Kill();
         InfoActive = false;
         ProductInfo_.SetActive(false);
@@ -76,6 +77,7 @@ public sealed class ProductInfo : Component
         ProductInfo_.SetActive(true);
         ProductInfo_.alpha = 0f;
         AnimationStart();
+        // Stryker disable once Statement : only Initilze hides the card while it pops in, and it stops the pop-in
         _show?.Kill();
         _show = Tweens.Float(0f, 1f, ShowSeconds, p =>
         {

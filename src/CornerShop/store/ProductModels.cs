@@ -91,6 +91,8 @@ public static class ProductModels
         return root;
     }
 
+    // Stryker disable all : a part's mesh, colour, look name and shadow are drawn only; the unit's hit box and
+    // interaction are made in Build
     /// <summary>A part with a turned shape of its own (a bottle, a can, a fruit).</summary>
     private static void Turned(GameObject root, string key, Mesh mesh, Color color, Vector3 center, Vector3 size, string part = "body")
     {
@@ -98,6 +100,7 @@ public static class ProductModels
         root.transform.Find(part)!.GetComponent<MeshRenderer>()!.customMesh = mesh;
     }
 
+    // Stryker disable all : a part's mesh, colour, look name and shadow are drawn only
     private static void Part(GameObject root, string key, MeshKind kind, Color color, Vector3 center, Vector3 size, string part = "body")
     {
         var o = new GameObject(part, root.transform);
@@ -112,6 +115,7 @@ public static class ProductModels
             r.castShadows = false;
         });
     }
+    // Stryker restore all
 
     /// <summary>
     /// How far out from the centre of a round body's front (as a share of its radius) the label may reach: beyond it
@@ -119,6 +123,7 @@ public static class ProductModels
     /// </summary>
     public const float RoundFaceReach = 0.7f;
 
+    // Stryker disable all : the printed label's place, size and colours are drawn only; no rule reads them
     private static void AddLabel(GameObject root, ProductLook look)
     {
         var s = look.size;
@@ -170,8 +175,7 @@ public static class ProductModels
         });
     }
 
+    // Stryker disable all : which colour the label's badge takes is drawn only
     private static bool IsLight(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b > 0.8f;
-
-    /// <summary>Black on light bodies, white on dark ones.</summary>
-    public static Color Contrast(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b > 0.55f ? Color.Black : Color.White;
+    // Stryker restore all
 }

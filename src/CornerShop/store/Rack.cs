@@ -272,6 +272,7 @@ public sealed class Rack : Component
         // Limit how far the target may be, so the step never exceeds the top speed over the smoothing time.
         float maxChange = FollowMaxSpeed * FollowSmoothTime;
         var change = current - target;
+        // Stryker disable once Equality : at exactly the limit the shortened target is the target itself
         if (change.Length() > maxChange) target = current - Vector3.Normalize(change) * maxChange;
         return FloatMath.SmoothDamp(current, target, ref velocity, FollowSmoothTime, dt);
     }

@@ -21,8 +21,6 @@ public sealed class ShelfHandler : Component
     public readonly Stack<PooledItem> items = new();
     /// <summary>The anchor the slot grid is built under.</summary>
     public Transform GridHolder = null!;
-    /// <summary>A display-only shelf never takes saved data.</summary>
-    public bool isGraphics;
     /// <summary>The price tag object; shown exactly when the shelf holds a product.</summary>
     public ItemPricesetter? PriceHolder;
     /// <summary>The collider the player aims at.</summary>
@@ -37,20 +35,6 @@ public sealed class ShelfHandler : Component
 
     /// <summary>Restores the shelf from a saved record: its grid, its price tag and its units in slot order.</summary>
     public void SetSHelf(Shelf shelfdata)
-    {
-        if (isGraphics) return;
-        Build(shelfdata);
-    }
-
-    /// <summary>Builds a display-only shelf from the record set on it, named after its product.</summary>
-    public void Create()
-    {
-        if (!isGraphics) return;
-        Build(shelfData);
-        gameObject.name = shelfData.itemType.ToString();
-    }
-
-    private void Build(Shelf shelfdata)
     {
         ReturnUnits();
         shelfData = shelfdata;

@@ -82,15 +82,17 @@ public sealed class CustomerSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("population", "inShopCustomerLimit", "0")]
-    [InlineData("population", "CheckoutItemsLimit", "13")]
-    [InlineData("population", "gender", "11")]
-    [InlineData("population", "spawnDelay", "0")]
-    [InlineData("figures", "walkSpeed", "-1")]
-    [InlineData("figures", "unitsWanted", "[]")]
-    [InlineData("figures", "unitsWanted", "[1, 0]")]
-    [InlineData("population", "shopCheckTimerDelay", null)]
-    public void A_bad_setting_is_refused_naming_the_file_the_record_and_the_field(string record, string field, string? value)
+    // the record, the field, its bad value (null: left out), and what the refusal says is wrong
+    [InlineData("population", "inShopCustomerLimit", "0", "must be from 1 to 40, not 0")]
+    [InlineData("population", "CheckoutItemsLimit", "13", "must be from 1 to 12, not 13")]
+    [InlineData("population", "gender", "11", "must be from 0 to 10, not 11")]
+    [InlineData("population", "spawnDelay", "0", "must be from 0.1 to 600, not 0")]
+    [InlineData("figures", "walkSpeed", "-1", "must be from 0.2 to 6, not -1")]
+    [InlineData("figures", "unitsWanted", "[]", "needs at least one entry")]
+    [InlineData("figures", "unitsWanted", "[1, 0]", "entries must be from 1 to 12, not 0")]
+    [InlineData("figures", "unitsWanted", null, "is missing")]
+    [InlineData("population", "shopCheckTimerDelay", null, "is missing")]
+    public void A_bad_setting_is_refused_naming_the_file_the_record_and_the_field(string record, string field, string? value, string problem)
     {
         var json = Shipped();
         var entry = json[record]!.AsObject();
@@ -102,5 +104,22 @@ public sealed class CustomerSettingsTests : IDisposable
         Assert.Equal("content/" + CustomerSettings.FileName, e.file);
         Assert.Equal(record, e.record);
         Assert.Equal(field, e.field);
+        // The bounds are written in the machine's own number format.
+        Assert.Equal(problem.Replace(".", System.Globalization.CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator), e.problem);
+    }
+
+    [Theory]
+    [InlineData("population")]
+    [InlineData("figures")]
+    public void A_file_without_one_of_its_records_is_refused_naming_that_record(string record)
+    {
+        var json = Shipped();
+        json.Remove(record);
+        File.WriteAllText(Path.Combine(_folder, CustomerSettings.FileName), json.ToJsonString());
+
+        var e = Assert.Throws<ContentException>(() => CustomerSettings.Load(_folder));
+        Assert.Equal(record, e.record);
+        Assert.Equal(record, e.field);
+        Assert.Equal("is missing", e.problem);
     }
 }

@@ -63,9 +63,12 @@ public sealed class PopulationTests : IDisposable
     [InlineData(0, false, 3, false, 0)]    // from the closing hour on the street empties
     [InlineData(1, true, 3, false, 3)]     // as many inside as the limit: nobody more is sent
     [InlineData(1, false, 0, true, 0)]     // a day without passers-by
+    [InlineData(0, false, 3, false, 0, 17)]    // an earlier closing hour, read from the clock
+    [InlineData(1, false, 3, true, 3, 17)]
     public void Customers_are_sent_and_strollers_made_only_before_closing_and_within_their_limits(
-        int hoursLeft, bool full, int populationLimit, bool sent, int strollers)
+        int hoursLeft, bool full, int populationLimit, bool sent, int strollers, int closingHour = 0)
     {
+        if (closingHour > 0) _shop.clock.shopClosingHour = closingHour;
         manager.spawnDelay = 0.5f;
         manager.shopCheckTimerDelay = 0.5f;
         manager.populationLimit = populationLimit;
@@ -369,5 +372,156 @@ public sealed class PopulationTests : IDisposable
         manager.UrgentCustomersInTutorial();
         manager.NeedNewCustomers();
         Assert.Equal(manager.inShopCustomerLimit, manager.outSideShopCustomer.Count);
+    }
+
+    [Fact]
+    public void The_manager_follows_the_clock_s_days_and_the_loaded_game_and_lets_go_of_them_when_destroyed()
+    {
+        var table = _shop.data.Data.economyData.productLicensesData.records;
+        manager.populationLimit = 5;
+        manager.SpawnStroller();
+        manager.populationLimitReached = true;
+        _shop.clock.DayStart();
+        Assert.False(manager.populationLimitReached);
+        _shop.clock.DayEnded();
+        Assert.Empty(manager.strollers);
+        _shop.shopData.latestLicenseIndex = 1;
+        manager.NextLiscense = default;
+        _shop.data.DataLoaded();
+        Assert.Equal(table[1].licenseNumber, manager.NextLiscense.licenseNumber);
+
+        var gone = manager;
+        GameObject.Destroy(gone);
+        _shop.RunFor(0.1f);
+        Assert.Null(AI_Manager.instance);
+        gone.populationLimitReached = true;
+        gone.strollers.Add(gone.MaleCustomerPool);
+        gone.NextLiscense = default;
+        _shop.clock.DayStart();
+        _shop.clock.DayEnded();
+        _shop.shopData.latestLicenseIndex = 2;
+        _shop.data.DataLoaded();
+        Assert.True(gone.populationLimitReached);
+        Assert.Single(gone.strollers);
+        Assert.Equal(0, gone.NextLiscense.licenseNumber);
+    }
+
+    [Fact]
+    public void Figures_waiting_in_a_pool_are_parked_out_of_sight_under_the_floor_and_stand_still()
+    {
+        var pooled = manager.femalePooledCustomers.Concat(manager.malePooledCustomers).ToList();
+        Assert.Equal(manager.initialFemaleFigures + manager.initialMaleFigures, pooled.Count);
+        Assert.True(manager.defaultHidePos.Y < 0f);
+        Assert.All(pooled, ai =>
+        {
+            Assert.True(ai.sleep);
+            Assert.False(ai.agent.canMove);
+            Assert.Equal(manager.defaultHidePos, ai.transform.position);
+            Assert.False(ai.transform.GetChild(0).gameObject.activeSelf);
+        });
+    }
+
+    public enum Missing { StreetPoints, EntrancePoints, CustomerPoints }
+
+    [Theory]
+    // the points missing; strollers made and customers sent (one asked for, two by the tutorial)
+    [InlineData(Missing.StreetPoints, 0, 3)]
+    [InlineData(Missing.EntrancePoints, 1, 0)]
+    [InlineData(Missing.CustomerPoints, 1, 0)]
+    public void Without_its_points_a_scene_sends_no_stroller_or_no_customer_and_takes_no_figure_for_it(Missing missing, int strollers, int sent)
+    {
+        switch (missing)
+        {
+            case Missing.StreetPoints: manager.strollerSpawnPoints = Array.Empty<Transform>(); break;
+            case Missing.EntrancePoints: manager.shopEntryPoint = Array.Empty<Transform>(); break;
+            default:
+                manager.customerPoints = Array.Empty<CustomerPoints>();
+                manager.urgentCustomerPoints = Array.Empty<CustomerPoints>();
+                break;
+        }
+        int pooled = manager.femalePooledCustomers.Count + manager.malePooledCustomers.Count;
+
+        manager.SpawnStroller();
+        manager.NeedNewCustomers();
+        manager.UrgentCustomersInTutorial();
+
+        Assert.Equal(strollers, manager.strollers.Count);
+        Assert.Equal(sent, manager.outSideShopCustomer.Count);
+        Assert.Equal(pooled - strollers - sent, manager.femalePooledCustomers.Count + manager.malePooledCustomers.Count);
+    }
+
+    [Theory]
+    // urgent points in the scene: the tutorial sends one customer from each of the first two
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_tutorial_sends_one_customer_from_each_of_at_most_two_urgent_points(int points)
+    {
+        var all = manager.urgentCustomerPoints.Concat(manager.customerPoints).Take(points).ToArray();
+        Assert.Equal(points, all.Length);
+        manager.urgentCustomerPoints = all;
+
+        manager.UrgentCustomersInTutorial();
+
+        Assert.Equal(all.Take(2).Select(p => p.spawn), manager.outSideShopCustomer.Select(c => c.customerPoints.spawn));
+    }
+
+    [Fact]
+    public void Without_urgent_points_a_player_behind_the_counter_still_gets_customers_from_the_usual_points()
+    {
+        manager.isPlayerOnCounter = () => true;
+        manager.urgentCustomerPoints = Array.Empty<CustomerPoints>();
+        manager.NeedNewCustomers();
+        var ai = Assert.Single(manager.outSideShopCustomer);
+        Assert.Contains(ai.customerPoints.spawn, manager.customerPoints.Select(p => p.spawn));
+    }
+
+    [Fact]
+    public void Customers_let_in_visit_the_stocked_racks_in_varying_orders()
+    {
+        _shop.Open();
+        var racks = new[] { -3.3f, -0.3f, 2.7f }.Select(x => _shop.AddRack(x, 4.0f, (ItemType.Bread, 8))).ToList();
+        var firsts = new HashSet<Rack>();
+        for (int i = 0; i < 30; i++)
+        {
+            var ai = manager.FemaleCustomerPool;
+            var (list, _) = manager.GoingInShop(ai);
+            Assert.Equal(racks.ToHashSet(), list.ToHashSet());
+            firsts.Add(list[0]);
+            manager.RemoveCustomerFromShop(ai);
+            manager.FemaleCustomerPool = ai;
+        }
+        Assert.Equal(3, firsts.Count);
+    }
+
+    [Fact]
+    public void A_rescan_of_the_floor_re_plans_the_walks_of_customers_inside_one_after_another_but_not_of_those_standing_still()
+    {
+        _shop.RunFor(4f); // the re-plan after loading is over
+        var grid = manager.pathFinder!;
+        var f = Enumerable.Range(0, 4).Select(_ => manager.FemaleCustomerPool).ToArray();
+        foreach (var ai in f)
+        {
+            ai.agent.canMove = true;
+            ai.agent.autoRepath = false;
+            ai.agent.Teleport(new Vector3(0f, 0f, 0.8f));
+            ai.agent.destination = new Vector3(-2f, 0f, 3f);
+            ai.agent.ClearPath();
+        }
+        f[1].agent.canMove = false;
+        f[2].agent.enabled = false;
+        manager.inShopCustomer.AddRange(f);
+        int version = grid.version;
+
+        manager.ScanPath();
+        _shop.RunFor(0.4f);
+        Assert.Equal(version, grid.version);
+        _shop.RunFor(0.2f);
+        Assert.True(grid.version > version);
+        _shop.RunFor(2.95f);
+        Assert.True(f[0].agent.hasPath);
+        Assert.False(f[3].agent.hasPath);
+        _shop.RunFor(0.25f);
+        Assert.True(f[3].agent.hasPath);
+        Assert.False(f[1].agent.hasPath || f[2].agent.hasPath);
     }
 }

@@ -60,6 +60,14 @@ public sealed class QueueTests : IDisposable
         Assert.Same(q[1], atCounter[1]);
         Assert.True(_shop.RunUntil(() => Near(manager.QueuePoints[1], q[2]) && q[2].queueWait, 30f), "the last customer did not move up");
         Assert.True(Near(manager.QueuePoints[0], q[1]));
+        // Moved up, it slides onto its new slot and looks towards the counter again.
+        _shop.RunFor(0.4f);
+        var offSlot = manager.QueuePoints[1].position - q[2].transform.position;
+        offSlot.Y = 0f;
+        Assert.True(offSlot.Length() < 0.01f, $"the customer moved up stands {offSlot.Length()} from its slot");
+        var ahead = manager.counterLookPoint!.position - q[2].transform.position;
+        ahead.Y = 0f;
+        Assert.True(Vector3.Dot(q[2].transform.forward, Vector3.Normalize(ahead)) > 0.99f, "the customer moved up does not look towards the counter");
         Assert.Equal(AiCurrAction.HideOut, q[0].currAction);
         Assert.DoesNotContain(q[0], manager.inShopCustomer);
     }
@@ -132,6 +140,10 @@ public sealed class QueueTests : IDisposable
         }, 60f), $"the customer did not reach the counter ({ai.currAction})");
 
         Assert.Equal(callsOut, heard.Contains(CustomerSounds.CustomerOnCounter));
+        // It has stepped right onto the counter's spot, not merely within reach of it.
+        var spot = ai.targetPos!.position - ai.transform.position;
+        spot.Y = 0f;
+        Assert.True(spot.Length() < 0.01f, $"the customer stands {spot.Length()} from the counter's spot");
         Assert.False(manager.waitingFormCustomer);
         Assert.Equal(0f, manager.waitTime);
         Assert.False(ai.agent.canMove);

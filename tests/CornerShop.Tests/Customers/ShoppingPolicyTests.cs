@@ -69,4 +69,11 @@ public sealed class ShoppingPolicyTests
                 else Assert.Contains(units, wish.Select(w => Math.Min(w, Math.Min(room, onRack))));
             }, iter: Iterations);
     }
+
+    [Fact]
+    public void A_customer_given_no_wish_takes_one_unit_of_a_product()
+    {
+        foreach (var wish in new[] { default, new PickUpPropability() })
+            Assert.Equal(1, new ShoppingPolicy(new SceneRandom(1)).UnitsToTake(wish, inBasket: 0, checkoutItemsLimit: 8, onRack: 5, earlyTutorial: false));
+    }
 }

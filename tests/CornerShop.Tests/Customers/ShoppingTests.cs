@@ -10,6 +10,8 @@ public sealed class ShoppingTests : IDisposable
 
     public void Dispose() => _shop.Dispose();
 
+    private bool AtCounter(AIController ai) => CornerShop.Engine.NavAgent.IsAtTarget(ai.transform.position, _shop.manager.QueuePoints[0].position);
+
     [Fact]
     public void A_customer_with_a_list_of_three_takes_three_products_and_reaches_the_counter()
     {
@@ -29,6 +31,7 @@ public sealed class ShoppingTests : IDisposable
         Assert.Equal(new[] { 7, 7, 7 }, new[] { CustomerShop.Units(bread, ItemType.Bread), CustomerShop.Units(salt, ItemType.Salt), CustomerShop.Units(pasta, ItemType.pasta) });
         Assert.Equal(new[] { ai }, _shop.manager.customerQueue);
         Assert.Equal(AiCurrAction.CheckOut, ai.currAction);
+        Assert.True(AtCounter(ai), $"the customer is served at {ai.transform.position}, away from the counter");
         // Nobody is left standing at a rack.
         Assert.All(new[] { bread, salt, pasta }, r => Assert.Empty(r.Custumers));
     }
@@ -43,10 +46,23 @@ public sealed class ShoppingTests : IDisposable
         var ai = _shop.Enter(new[] { bread, salt }, count: 1);
 
         Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
+        // The player picking up a rack it never meant to visit, while it walks to the queue, leaves its place there.
+        salt.AllowToPicked = true;
+        _shop.RunFor(0.5f);
+        Assert.Equal(new[] { ai }, _shop.manager.customerQueue);
+        salt.AllowToPicked = false;
         _shop.RunFor(5f);
         Assert.Equal(ItemType.Bread, Assert.Single(ai.pickUpItemList).Item.itemType);
         Assert.Equal(8, CustomerShop.Units(salt, ItemType.Salt));
         Assert.Equal(AiCurrAction.CheckOut, ai.currAction);
+        Assert.True(AtCounter(ai), $"the customer is served at {ai.transform.position}, away from the counter");
+
+        // The player picking up a rack it never meant to visit does not pull it out of its place in the queue.
+        salt.AllowToPicked = true;
+        _shop.RunFor(1f);
+        Assert.Equal(new[] { ai }, _shop.manager.customerQueue);
+        Assert.Equal(AiCurrAction.CheckOut, ai.currAction);
+        Assert.Same(_shop.manager.QueuePoints[0], ai.targetPos);
     }
 
     [Theory]
@@ -102,6 +118,8 @@ public sealed class ShoppingTests : IDisposable
         Assert.True(_shop.RunUntil(() => ai.currAction != AiCurrAction.GoingtoShop, 30f), "the customer never reached the door");
         Assert.Equal(AiCurrAction.VisitingRack, ai.currAction);
         Assert.Contains(ai, _shop.manager.inShopCustomer);
+        // It carries nothing of what the last customer in this figure bought.
+        Assert.Empty(ai.pickUpItemList);
     }
 
     [Theory]
@@ -154,6 +172,8 @@ public sealed class ShoppingTests : IDisposable
         Assert.True(_shop.RunUntil(() => second.goingForSleep, 60f), $"the second customer did not give up ({second.currAction})");
 
         Assert.Empty(second.pickUpItemList);
+        Assert.All(second.baskets, b => Assert.False(b.activeSelf));
+        Assert.False(second.dummyItems!.activeSelf);
         Assert.Equal(6, CustomerShop.Units(rack, ItemType.Bread));
         var idle = ItemManager.Instance!.pooledItems[(int)ItemType.Bread].items;
         Assert.Contains(idle, u => u.itemTransform != null && !u.itemTransform.gameObject.activeSelf);
@@ -168,6 +188,10 @@ public sealed class ShoppingTests : IDisposable
         var ai = _shop.Enter(new[] { carried, next }, count: 1);
         carried.AllowToPicked = true;
 
+        // It turns for the next rack at once instead of walking on to where the carried one stood.
+        _shop.RunFor(0.1f);
+        Assert.Same(next, ai.currentRack);
+        Assert.Contains(ai.targetPos, next.customerPosition);
         Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
         Assert.Equal(8, CustomerShop.Units(carried, ItemType.Bread));
         Assert.Equal(ItemType.Salt, Assert.Single(ai.pickUpItemList).Item.itemType);
@@ -190,9 +214,21 @@ public sealed class ShoppingTests : IDisposable
         var ai = _shop.Enter(new[] { rack }, count: 1);
         var triggers = new List<string>();
         ai.animator.TriggerSet += triggers.Add;
+        bool heldInHand = false, shownWithFiller = false;
 
-        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 60f), $"the customer never queued ({ai.currAction})");
+        Assert.True(_shop.RunUntil(() =>
+        {
+            // On its way to the basket the unit is brought to the right hand and sits in it; it is out of sight
+            // once the basket shows its filler.
+            var taken = ai.pickUpItemList.Select(p => p.Item.itemTransform).FirstOrDefault();
+            heldInHand |= taken != null && taken.parent == ai.rightHand && taken.gameObject.activeSelf
+                          && System.Numerics.Vector3.Distance(taken.position, ai.rightHand!.position) < 0.01f;
+            shownWithFiller |= taken != null && taken.gameObject.activeSelf && ai.dummyItems!.activeSelf;
+            return _shop.manager.customerQueue.Contains(ai);
+        }, 60f), $"the customer never queued ({ai.currAction})");
 
+        Assert.True(heldInHand, "the unit never sat in the customer's hand");
+        Assert.False(shownWithFiller, "the unit was still in sight beside the basket's filler");
         Assert.Equal(new[] { reach }, triggers.Where(t => t.StartsWith("Rack")));
         var unit = Assert.Single(ai.pickUpItemList).Item.itemTransform!;
         Assert.False(unit.gameObject.activeSelf);
@@ -294,5 +330,52 @@ public sealed class ShoppingTests : IDisposable
         Assert.Equal(trigger == null ? Array.Empty<string>() : new[] { trigger }, triggers);
         Assert.Equal(state, ai.currentState);
         Assert.Equal(state == AnimationState.Walk, ai.isWalking);
+    }
+
+    public enum Passed
+    {
+        /// <summary>Its last unit was taken by someone else before the customer got there.</summary>
+        EmptiedBeforeArrival,
+        /// <summary>It offers only what is in the basket already.</summary>
+        NothingNew,
+        /// <summary>The player picks it up just as the customer steps up to it.</summary>
+        CarriedOffOnArrival,
+    }
+
+    [Theory]
+    [InlineData(Passed.EmptiedBeforeArrival)]
+    [InlineData(Passed.NothingNew)]
+    [InlineData(Passed.CarriedOffOnArrival)]
+    public void A_rack_with_nothing_to_take_is_passed_over_for_the_next_on_the_list(Passed how)
+    {
+        _shop.Open();
+        var first = _shop.AddRack(-3.3f, 4.0f, (ItemType.Bread, 8));
+        var passed = _shop.AddRack(-0.3f, 4.0f, (how == Passed.EmptiedBeforeArrival ? ItemType.Flour : ItemType.Bread, 8));
+        var last = _shop.AddRack(-3.3f, 6.6f, (ItemType.Salt, 8));
+        var passedType = passed.rackData.shelves[0].itemType;
+        // It means to buy more than the racks offer, so it goes to the queue once its list runs out.
+        var ai = _shop.Enter(new[] { first, passed, last }, count: 3);
+        Assert.True(_shop.RunUntil(() => ai.currentRack == passed && passed.customerPosition.Contains(ai.targetPos), 60f),
+            $"the customer never headed for the second rack ({ai.currAction})");
+        switch (how)
+        {
+            case Passed.EmptiedBeforeArrival:
+                while (passed.CountOf(ItemType.Flour) > 0) passed.GetItem(ItemType.Flour);
+                break;
+            case Passed.CarriedOffOnArrival:
+                ai.agent.Teleport(ai.targetPos!.position);
+                passed.AllowToPicked = true;
+                break;
+        }
+        int left = CustomerShop.Units(passed, passedType);
+
+        Assert.True(_shop.RunUntil(() => _shop.manager.customerQueue.Contains(ai), 90f), $"the customer never queued ({ai.currAction})");
+        Assert.True(_shop.RunUntil(() => AtCounter(ai), 30f), $"the customer never reached the counter; it stands at {ai.transform.position}");
+
+        Assert.Equal(new[] { ItemType.Bread, ItemType.Salt }, ai.pickUpItemList.Select(p => p.Item.itemType));
+        Assert.Equal(left, CustomerShop.Units(passed, passedType));
+        Assert.Equal(7, CustomerShop.Units(last, ItemType.Salt));
+        Assert.Empty(passed.Custumers);
+        Assert.Equal(0, ai.rackVisitCount);
     }
 }

@@ -84,4 +84,58 @@ public sealed class WalkingDayTests : IDisposable
             Assert.Equal(_shop.clock.shopOpeningHour, _shop.day.hours);
         }
     }
+
+    [Fact]
+    public void A_stroller_walks_on_from_one_street_point_to_another()
+    {
+        _shop = new CustomerShop();
+        var manager = _shop.manager;
+        manager.SpawnStroller();
+        var stroller = Assert.Single(manager.strollers);
+        Assert.True(stroller.transform.GetChild(0).gameObject.activeSelf, "the stroller is not shown");
+        Assert.True(stroller.agent.solid);
+        var start = stroller.transform.position;
+
+        var arrivals = new List<Transform>();
+        bool walked = _shop.RunUntil(() =>
+        {
+            if (stroller.IsAtTarget() && (arrivals.Count == 0 || arrivals[^1] != stroller.targetPos)) arrivals.Add(stroller.targetPos!);
+            return arrivals.Distinct().Count() >= 3;
+        }, 240f);
+
+        Assert.True(walked, $"the stroller reached only {arrivals.Count} points and stands at {stroller.transform.position}");
+        Assert.All(arrivals, p => Assert.Contains(p, manager.strollerMovementPoint));
+        Assert.True(Vector3.Distance(start, stroller.transform.position) > 1f);
+        Assert.Equal(AiCurrAction.Stroller, stroller.currAction);
+        Assert.False(stroller.sleep);
+    }
+
+    [Fact]
+    public void A_figure_parked_in_its_pool_stays_put_and_its_presence_stays_off()
+    {
+        _shop = new CustomerShop();
+        var manager = _shop.manager;
+        // Figures made for the pools wait there hidden, solid to nobody and sensed by nothing.
+        Assert.All(manager.femalePooledCustomers.Concat(manager.malePooledCustomers), f =>
+        {
+            Assert.False(f.presence!.enabled);
+            Assert.False(f.transform.GetChild(0).gameObject.activeSelf);
+            Assert.False(f.agent.solid);
+        });
+        var ai = manager.FemaleCustomerPool;
+        ai.agent.canMove = true;
+        ai.agent.Teleport(manager.shopEntryPoint[0].position);
+        ai.customerPoints = manager.customerPoints[0];
+        ai.SleepAi();
+        Assert.True(_shop.RunUntil(() => ai.sleep, 120f), $"the figure never reached its hide-out ({ai.transform.position})");
+        Assert.False(ai.presence!.enabled);
+
+        // The parking place lies under the entrance, inside the area where presences are sensed.
+        _shop.RunFor(2f);
+
+        Assert.False(ai.presence.enabled);
+        Assert.Equal(manager.defaultHidePos, ai.transform.position);
+        Assert.Equal(AiCurrAction.HideOut, ai.currAction);
+        Assert.Contains(ai, manager.femalePooledCustomers);
+    }
 }

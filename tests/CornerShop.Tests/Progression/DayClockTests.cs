@@ -363,6 +363,21 @@ public sealed class DayClockTests : IDisposable
         Assert.False(timer.activeSelf);
     }
 
+    [Fact]
+    public void Without_an_advert_service_the_boost_button_buys_nothing()
+    {
+        Start();
+        OpenShop();
+        GameObject.Destroy(AdsManager.Instance!);
+        _game!.RunFor(0.1f);
+        Assert.Null(AdsManager.Instance);
+        clock.boostButton!.SetActive(true);
+        clock.ActivateBoostProfit();
+        Assert.False(clock.increaseProfit);
+        Assert.True(clock.boostButton.activeSelf);
+        Assert.False(clock.timerFill!.activeSelf);
+    }
+
     [Theory]
     [InlineData(6, 0)]   // ends an hour and a half before closing
     [InlineData(10, 30)] // ends on the hour five hours before closing
@@ -379,6 +394,51 @@ public sealed class DayClockTests : IDisposable
         Assert.False(clock.increaseProfit);
         Assert.False(clock.boostButton!.activeSelf);
         Assert.False(clock.timerFill!.activeSelf);
+    }
+
+    [Fact]
+    public void New_boost_widgets_start_hidden_and_take_over_from_the_old_button()
+    {
+        Start();
+        OpenShop();
+        var ads = new GrantingAds();
+        AdsManager.Instance!.rewardedSource = ads;
+        var old = clock.boostButton!;
+        var root = new Widget("Hud");
+        var button = root.Add(new Button("Boost"));
+        var timer = root.Add(new Widget("BoostTimer"));
+        var fill = timer.Add(new Image("BoostFill"));
+
+        clock.SetBoostWidgets(button, timer, fill);
+        Assert.Equal((false, false), (button.activeSelf, timer.activeSelf));
+
+        // The button handed over no longer buys a boost, not even a second one.
+        old.SetActive(true);
+        old.Click();
+        Assert.Empty(ads.shown);
+        Assert.False(clock.increaseProfit);
+
+        button.SetActive(true);
+        button.Click();
+        Assert.Equal(new[] { AdCallLocation.BoostProfit }, ads.shown);
+        Assert.Equal((true, false, true), (clock.increaseProfit, button.activeSelf, timer.activeSelf));
+        _game!.RunFor(30f);
+        Assert.InRange(fill.fillAmount, 0.85f, 0.95f);
+    }
+
+    [Fact]
+    public void An_end_day_button_without_a_hint_still_comes_up_at_closing()
+    {
+        Start();
+        var plain = new Widget("Hud").Add(new Button("EndDay"));
+        plain.Add(new Text("EndDayLabel"));
+        plain.SetActive(false);
+        UIManager.instance!.endDayButton = plain;
+        OpenShop();
+        day.hours = clock.shopClosingHour;
+        _game!.RunFor(0.1f);
+        Assert.True(day.isDayEnd);
+        Assert.True(plain.activeSelf);
     }
 
     private void PressB()

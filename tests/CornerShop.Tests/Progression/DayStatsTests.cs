@@ -133,6 +133,21 @@ public sealed class DayStatsTests : IDisposable
             CornerShop.Monetization.ADSCaller.interstitialRequests);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_next_day_brings_the_play_controls_back_only_if_they_were_up_when_the_day_was_ended(bool controlsUp)
+    {
+        var game = Start(EndedDay(2, 10f, 0f, 0f));
+        var controls = CornerShop.Player.UICanvasControllerInput.Instance!;
+        controls.ShowPanel(controlsUp);
+        clock.DayEndButton();
+        Assert.False(controls.isShown);
+        game.RunFor(2.5f);
+        stats.newDayBtn.Click();
+        Assert.Equal(controlsUp, controls.isShown);
+    }
+
     [Fact]
     public void Day_totals_survive_a_reload_mid_day_and_one_on_the_statistics_panel_and_reset_on_the_next_day_only()
     {

@@ -113,6 +113,90 @@ public sealed class ShopLevelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_the_level_up_panel_brings_the_play_controls_back_only_if_they_were_up(bool controlsUp)
+    {
+        var controls = CornerShop.Player.UICanvasControllerInput.Instance!;
+        controls.ShowPanel(controlsUp);
+        Serve(10);
+        _game.RunFor(2f);
+        Assert.True(panel.isOpen);
+        Assert.False(controls.isShown);
+        panel.KeepPlaying();
+        Assert.Equal(controlsUp, controls.isShown);
+    }
+
+    [Fact]
+    public void A_licence_and_an_expansion_are_announced_with_their_own_pictures_once_and_the_button_closes_the_panel()
+    {
+        var tables = _game.data.GetPricingData();
+        var licence = tables.productLicensesData.records.First(r => r.requiredLevel == 4);
+        var expansion = tables.expansionLicensesData.records.First(r => r.requiredLevel == 4);
+        player.userLevel = 4;
+        panel.UpdateLevelUpPanel();
+
+        // The licence shows its first product's picture; the expansion shows the room it opens.
+        Assert.Equal(_game.data.GetItemPricingData(licence.items![0]).icon!.look!.label, panel.licenseImage.icon);
+        Assert.Equal("ROOM " + (expansion.licenseNumber - 1), panel.expansionImage.icon);
+        Assert.True(panel.Parent.activeSelf);
+
+        CornerShop.Monetization.EventsTracker.Clear();
+        CornerShop.Monetization.ADSCaller.ClearRequests();
+        panel.keepPlayingButton!.Click();
+        Assert.False(panel.isOpen);
+        Assert.False(panel.licenseImage.activeSelf || panel.expansionImage.activeSelf || panel.Parent.activeSelf);
+        Assert.Single(CornerShop.Monetization.EventsTracker.recentEvents, e => e.name == "levelStarted");
+        Assert.Single(CornerShop.Monetization.ADSCaller.interstitialRequests);
+        // A second press on a closed panel does nothing more.
+        panel.KeepPlaying();
+        Assert.Single(CornerShop.Monetization.EventsTracker.recentEvents, e => e.name == "levelStarted");
+        Assert.Single(CornerShop.Monetization.ADSCaller.interstitialRequests);
+
+        // The same level shown again pays its reward, but what it made available has been announced already.
+        float cash = player.userCash;
+        panel.UpdateLevelUpPanel();
+        Assert.Equal(cash + LevelUpHandler.Reward(4).cash, player.userCash);
+        Assert.False(panel.licenceAvailable.activeSelf || panel.expansionAvailable.activeSelf || panel.plusIcon.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("level-up panel")]
+    [InlineData("experience bar")]
+    [InlineData("day statistics")]
+    [InlineData("world bonuses")]
+    public void A_destroyed_progression_component_is_no_longer_the_one_others_reach(string which)
+    {
+        Component target = which switch
+        {
+            "level-up panel" => LevelUpHandler.instance!,
+            "experience bar" => ShopExpHandler.instance!,
+            "day statistics" => DayStatsHandler.instance!,
+            _ => WorldProps_Manager.instance!,
+        };
+        GameObject.Destroy(target);
+        _game.RunFor(0.1f);
+        Component? live = which switch
+        {
+            "level-up panel" => LevelUpHandler.instance,
+            "experience bar" => ShopExpHandler.instance,
+            "day statistics" => DayStatsHandler.instance,
+            _ => WorldProps_Manager.instance,
+        };
+        Assert.Null(live);
+    }
+
+    [Theory]
+    [InlineData(new[] { 10, 16 }, 0f, 0f)]
+    [InlineData(new[] { 10, 16 }, 5f, 0.5f)]
+    [InlineData(new[] { 10, 16 }, 10f, 1f)]       // on the threshold the bar of the lower level is full
+    [InlineData(new[] { 10, 16 }, 14f, 0.25f)]
+    [InlineData(new[] { 10, 16 }, 34f, 0.5f)]     // past the table the last level repeats
+    [InlineData(new[] { 5, 0 }, 7f, 0f)]          // a last level of zero experience has no bar to fill
+    public void The_bar_shows_the_part_of_the_current_level_earned(int[] table, float xp, float fill) =>
+        Assert.Equal(fill, ShopExpHandler.Fill(table, xp), 4);
+
+    [Theory]
     [InlineData(2, 10, 2)]
     [InlineData(3, 20, 5)]
     [InlineData(4, 30, 7)]
@@ -150,5 +234,42 @@ public sealed class ShopLevelTests : IDisposable
         _game.RunFor(1f);
         Assert.True(panel.isOpen);
         Assert.Equal((2, 12f), (player.userLevel, player.userXps));
+    }
+}
+
+/// <summary>The experience bar of a game loaded part-way up the levels.</summary>
+public sealed class LoadedLevelTests : IDisposable
+{
+    private readonly GameFixture _game;
+
+    public LoadedLevelTests()
+    {
+        var save = CornerShop.Tests.Data.DataScene.Content.newGameData.DeepCopy();
+        save.playerData.userLevel = 3;
+        save.playerData.userXps = 30f; // level 3 starts at 26
+        _game = new GameFixture(folder =>
+        {
+            CornerShop.Monetization.EventsTracker.Clear();
+            File.WriteAllBytes(Path.Combine(folder, DataReader_Writer.FileName), SaveSerializer.Serialize(save));
+        });
+        _game.Load();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_loaded_level_and_its_bar_show_at_once_and_the_level_is_reported_started_once()
+    {
+        var bar = UIManager.instance!.shopExpHandler!;
+        Assert.Equal("SHOP LVL 3", bar.shopLvlText.text);
+        var table = _game.data.Data.userXpData.levelWiseXP;
+        Assert.Equal(ShopExpHandler.Fill(table, 30f), bar.currentXp.fillAmount);
+        Assert.InRange(bar.currentXp.fillAmount, 0.01f, 0.99f);
+        var started = Assert.Single(CornerShop.Monetization.EventsTracker.recentEvents, e => e.name == "levelStarted").parameters!;
+        Assert.Equal("3", started["userLevel"]);
+        // Nothing is replayed: the bar stands at the saved experience and no level-up comes.
+        _game.RunFor(2f);
+        Assert.False(UIManager.instance!.levelUpHandler!.isOpen);
+        Assert.Equal((3, 30f), (_game.shopData.playerData.userLevel, _game.shopData.playerData.userXps));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CornerShop.Checkout;
+using CornerShop.Customers;
 using CornerShop.Data;
 using CornerShop.Engine;
 using CornerShop.Monetization;
@@ -46,7 +47,7 @@ public sealed class TutorialTests : IDisposable
     private string Instruction => tutorial.instructionShowing ? tutorial.instruction!.text : "";
 
     /// <summary>The steps reported so far, as "Started:LookedArround".</summary>
-    private static List<string> Reported() => EventsTracker.recentEvents
+    internal static List<string> Reported() => EventsTracker.recentEvents
         .Where(e => e.name == TutorialHandler.TutorialEventName)
         .Select(e => e.parameters!["stepState"] + ":" + e.parameters["stepName"]).ToList();
 
@@ -210,12 +211,16 @@ public sealed class TutorialTests : IDisposable
         PlayerDriver.Tap(host, KeyBindings.KeyFor(PlayerAction.Interact));
         var shop = CornerShop.Shop.ShopHandler.instance!;
         Assert.True(shop.isOpen, "the laptop did not open the terminal");
+        host.Step();
+        Assert.Equal(0f, tutorial.topGuides.alpha); // the bubble waits behind the terminal's title too
         var terminal = host.scene.FindAll<Canvas>().First(c => c.ui.root.Find("BuyButton") != null);
         var bread = terminal.ui.root.SelfAndDescendants().First(w => w.name == "Bread Loaf Card");
         you.Click(terminal, bread.Find("AddToCart")!);
         Assert.Single(shop.orderList);
         you.ClickButton("BuyButton");
         Assert.False(shop.isOpen);
+        host.Step();
+        Assert.Equal(1f, tutorial.topGuides.alpha);
         AssertState(TutorialState.WaitingForOrder);
         Assert.False(tutorial.arrow.activeSelf);
         Assert.True(host.RunUntil(() => saved.state == TutorialState.OrderPickUp, 60f), "the order never led to its pick-up");
@@ -657,6 +662,27 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(step, t.currShopState);
     }
 
+    /// <summary>A panel's continue button pressed after the guided day points at the shop button only at the tour's licence step at level 2.</summary>
+    [Theory]
+    [InlineData(2, ShopTutorial.Liscense, true)]
+    [InlineData(2, ShopTutorial.Expansion, false)]
+    [InlineData(3, ShopTutorial.Liscense, false)]
+    public void A_continue_button_after_the_guided_day_points_at_the_shop_button_only_at_the_licence_step_of_level_two(int level, ShopTutorial step, bool hint)
+    {
+        using var game = new GameFixture(SavedGame((ref ShopData d) =>
+        {
+            d.tutorialData = new TutorialData { isTutorialActive = false, state = TutorialState.Finished, softTutorial = true, shopTutorial = step };
+            d.playerData.userLevel = level;
+        }));
+        game.Load();
+        var t = TutorialHandler.instance!;
+        var shopHint = t.shopbutton!.children[1];
+        shopHint.SetActive(false);
+        t.ContinueButton();
+        Assert.Equal(hint, shopHint.activeSelf);
+        Assert.Equal(step, game.shopData.tutorialData.shopTutorial);
+    }
+
     [Fact]
     public void Closing_the_level_two_panel_starts_the_terminal_tour_once_the_guided_day_is_over()
     {
@@ -773,7 +799,7 @@ public sealed class TutorialTests : IDisposable
     // ---- the hands at the counter ----
 
     [Fact]
-    public void Stepping_onto_the_counter_with_a_basket_already_laid_out_shows_the_hand_over_it()
+    public void Stepping_onto_the_counter_with_a_basket_already_laid_out_shows_the_hand_over_it_then_over_the_payment()
     {
         using var game = new GameFixture(SavedGame((ref ShopData d) =>
         {
@@ -797,5 +823,25 @@ public sealed class TutorialTests : IDisposable
         Assert.True(t.billingHand.shown, "no hand over the basket when the player steps onto the counter");
         Assert.True(t.billingHand.hand.activeSelf);
         Assert.Same(driver.Checkout.items[0].transform, t.billingHand.target!.Invoke());
+
+        // Once everything is scanned, the other hand stands over the payment the customer holds out, until it is taken.
+        var checkout = driver.Checkout;
+        driver.Click(checkout.items[0].transform.position);
+        while (checkout.items.Any(i => !i.billed))
+        {
+            Assert.True(game.host.RunUntil(() => CounterTap.NextToScan(checkout) != null, 3f), "a product on the counter cannot be scanned");
+            game.host.Step();
+            PlayerDriver.Tap(game.host, driver.KeyOf("ScanNext"));
+        }
+        Assert.False(t.billingHand.shown, "the scanning hand stays after the last scan");
+        Assert.True(game.host.RunUntil(() => BillingMethod.OfferedIn(game.scene) != null, 5f), "the customer offered no payment");
+        game.host.Step();
+        var offered = BillingMethod.OfferedIn(game.scene)!;
+        Assert.True(t.acceptPaymentHand!.shown, "no hand over the payment held out");
+        Assert.True(t.acceptPaymentHand.hand.activeSelf);
+        Assert.Same(offered.transform, t.acceptPaymentHand.target!.Invoke());
+        PlayerDriver.Tap(game.host, driver.KeyOf("TakePayment"));
+        game.host.Step();
+        Assert.False(t.acceptPaymentHand.shown || t.acceptPaymentHand.hand.activeSelf, "the payment hand stays after the payment was taken");
     }
 }

@@ -24,6 +24,8 @@ public sealed class WalletTests : GameFixture
     [InlineData(54321.67f, "54321.67")]
     [InlineData(50000.3f, "50000.3")]
     [InlineData(0.1f, "0.1")]
+    [InlineData(3.3000002f, "3.3")]        // float noise (1.1 * 3) adds no decimals
+    [InlineData(100000000f, "100000000")] // a whole balance in the hundreds of millions is written out, not as a power of ten
     public void Amounts_are_shown_without_needless_decimals(float amount, string expected) =>
         Assert.Equal(expected, CashAndPowerInfo.FormatAmount(amount));
 
@@ -59,6 +61,16 @@ public sealed class WalletTests : GameFixture
         Assert.Equal(CashAndPowerInfo.FormatAmount(shopData.playerData.userCash), wallet.cashText.text);
         Assert.Equal(new[] { "+$12.5", "-$100", "+3", "-7" },
             new[] { wallet.cashIncTextAnim, wallet.cashDecTextAnim, wallet.powerIncTextAnim, wallet.powerDecTextAnim }.Select(a => a.text.text));
+    }
+
+    [Theory]
+    [InlineData(3.3000002f, "+$3.3")]     // float noise in a sum stays out of the readout
+    [InlineData(12345.678f, "+$12345.68")] // seven significant digits at most
+    public void A_change_readout_shows_the_amount_to_seven_significant_digits(float amount, string text)
+    {
+        Load();
+        wallet.AddCash(amount);
+        Assert.Equal(text, wallet.cashIncTextAnim.text.text);
     }
 
     [Fact]

@@ -82,9 +82,12 @@ public sealed class WorldBonusTests : IDisposable
         Assert.Null(panel.CurrentBtn);
     }
 
-    [Fact]
-    public void A_level_reached_later_places_the_first_bonus_at_once_and_later_ones_after_the_pause()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a second data-loaded signal restarts the timeline instead of running a second one beside it
+    public void A_level_reached_later_places_the_first_bonus_at_once_and_later_ones_after_the_pause(bool loadedTwice)
     {
+        if (loadedTwice) props.OnDataLoaded();
         game.shopData.playerData.userLevel = props.CreateAfterThisShopLevel;
         game.RunFor(WorldProps_Manager.FirstSpawnDelay + 30f);
         Assert.Equal(0, props.spawned);
@@ -116,6 +119,8 @@ public sealed class WorldBonusTests : IDisposable
         props.PlayerTransform = player;
         props.Points = new[] { a, b, c };
         Assert.Equal(b.position, props.GetClosestPointToPlayer());
+        player.position = new Vector3(0.5f, 0f, 1.5f);
+        Assert.Equal(c.position, props.GetClosestPointToPlayer());
         props.Points = Array.Empty<Transform>();
         Assert.Equal(player.position, props.GetClosestPointToPlayer());
     }
@@ -167,6 +172,10 @@ public sealed class WorldBonusTests : IDisposable
         Assert.StartsWith("Get  ", panel.statement);
         Assert.Equal("Box Now!", panel.SecondText.text);
         Assert.DoesNotContain("<color", panel.MainText.text);
+        // The offer names the box's product, highlighted, and shows its picture.
+        var product = game.data.GetItemPricingData(bonus.CreatedItem!.boxData.productType);
+        Assert.Equal(("Get  <color=green>" + product.itemName + "</color>", "Get  " + product.itemName), (panel.statement, panel.MainText.text));
+        Assert.Equal(product.icon!.look!.label, panel.Main.icon);
 
         panel.ClaimBtn();
 
@@ -191,12 +200,25 @@ public sealed class WorldBonusTests : IDisposable
         Assert.Same(box, player.GetGrabedBox());
         Assert.Same(player.ObjectHolder, box.transform.parent);
         Assert.Equal(System.Numerics.Vector3.One, box.transform.localScale);
+
+        // The same bonus placed again later carries a fresh box of its own.
+        var kind = props.SpawingObjs.Single(k => k.type == WorldPropType.ItemBox);
+        props.StartCoroutine(props.SpawnAndManageProp(bonus, kind));
+        game.RunFor(0.1f);
+        Assert.NotNull(bonus.CreatedItem);
+        Assert.NotSame(box, bonus.CreatedItem);
+        Assert.Same(bonus.carrier, bonus.CreatedItem!.transform.parent);
     }
 
     [Fact]
     public void The_decline_buttons_appear_only_after_a_moment()
     {
+        var walker = PlayerController.Instance!.Controller!;
+        Assert.True(walker.controlsEnabled);
         OfferOf(WorldPropType.Cash);
+        // The offer holds the player while it is up.
+        Assert.False(walker.controlsEnabled);
+        Assert.False(UICanvasControllerInput.Instance!.isShown);
         game.RunFor(RewardedPanel.DeclineDelay - 0.2f);
         Assert.False(panel.CloseBtn.activeSelf || panel.NothanksBtn.activeSelf);
         game.RunFor(0.6f);
@@ -206,7 +228,9 @@ public sealed class WorldBonusTests : IDisposable
         panel.NothanksBtn.Click();
         Assert.False(panel.isShown);
         Assert.Null(panel.CurrentBtn);
-        Assert.Equal("", panel.MainText.text);
+        Assert.Equal(("", ""), (panel.MainText.text, panel.SecondText.text));
+        Assert.True(walker.controlsEnabled);
+        Assert.True(UICanvasControllerInput.Instance.isShown);
 
         // The close button declines the same way, and only once it has appeared.
         OfferOf(WorldPropType.Energy);
@@ -215,5 +239,123 @@ public sealed class WorldBonusTests : IDisposable
         game.RunFor(RewardedPanel.DeclineDelay + 0.3f);
         panel.CloseBtn.Click();
         Assert.False(panel.isShown);
+    }
+
+    [Fact]
+    public void The_pools_fill_once_with_hidden_bonuses_and_only_box_bonuses_carry_a_box()
+    {
+        props.InitializePools();
+        props.InitializePools();
+        foreach (var kind in props.SpawingObjs)
+        {
+            Assert.Equal(WorldProps_Manager.PoolSize, kind.rewardeds.Count);
+            Assert.All(kind.rewardeds, r => Assert.False(r.gameObject.activeSelf, "a pooled bonus is out before it is placed"));
+            Assert.All(kind.rewardeds, r => Assert.Same(props.transform, r.transform.parent));
+            if (kind.type != WorldPropType.ItemBox)
+            {
+                Assert.All(kind.rewardeds, r => Assert.Null(r.CreatedItem));
+                continue;
+            }
+            // Each box bonus carries its box at the stand's carrier, as it was made.
+            Assert.All(kind.rewardeds, r =>
+            {
+                var box = r.CreatedItem!;
+                Assert.Same(r.carrier, box.transform.parent);
+                Assert.Equal((Vector3.Zero, Quaternion.Identity, Vector3.One), (box.transform.localPosition, box.transform.localRotation, box.transform.localScale));
+                Assert.True(box.gameObject.activeSelf);
+            });
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_kinds_or_without_objects_to_make_the_bonus_loop_places_nothing_and_the_game_runs_on(bool kindsWithoutTemplate)
+    {
+        props.SpawingObjs = kindsWithoutTemplate
+            ? new[] { new SpawingData { type = WorldPropType.Cash }, new SpawingData { type = WorldPropType.Energy } }
+            : Array.Empty<SpawingData>();
+        props.AllowNowToCreate = true;
+        game.RunFor(WorldProps_Manager.FirstSpawnDelay + 5f);
+        Assert.Equal(0, props.spawned);
+        Assert.Null(props.currentActiveProp);
+    }
+
+    [Fact]
+    public void An_offer_opens_only_for_a_bonus_that_is_out_with_its_kind_and_never_over_another_offer()
+    {
+        props.InitializePools();
+        var cash = props.SpawingObjs.First(k => k.type == WorldPropType.Cash).rewardeds[0];
+        var power = props.SpawingObjs.First(k => k.type == WorldPropType.Energy).rewardeds[0];
+
+        cash.ActiveGetRewardedItem(); // still in the pool, hidden
+        Assert.False(panel.isShown);
+        cash.gameObject.SetActive(true);
+        var kind = cash.data;
+        cash.data = null;
+        cash.ActiveGetRewardedItem();
+        Assert.False(panel.isShown);
+        cash.data = kind;
+
+        cash.ActiveGetRewardedItem();
+        Assert.Same(cash, panel.CurrentBtn);
+        power.gameObject.SetActive(true);
+        power.ActiveGetRewardedItem();
+        Assert.Same(cash, panel.CurrentBtn);
+        Assert.Equal(kind!.Statement, panel.statement);
+    }
+
+    [Fact]
+    public void An_offer_claimed_at_once_leaves_no_early_decline_buttons_on_the_next()
+    {
+        AdsManager.Instance!.rewardedSource = new FixedAd(false);
+        OfferOf(WorldPropType.Cash);
+        game.RunFor(0.5f);
+        panel.ClaimBtn();
+        game.RunFor(0.5f);
+        OfferOf(WorldPropType.Energy);
+        game.RunFor(RewardedPanel.DeclineDelay - 0.3f);
+        Assert.False(panel.CloseBtn.activeSelf || panel.NothanksBtn.activeSelf, "the first offer's timer brought the buttons early");
+        game.RunFor(0.6f);
+        Assert.True(panel.CloseBtn.activeSelf && panel.NothanksBtn.activeSelf);
+    }
+
+    [Fact]
+    public void Without_an_advert_service_or_an_offer_a_claim_pays_nothing()
+    {
+        var ad = new FixedAd(true);
+        AdsManager.Instance!.rewardedSource = ad;
+        float cash = game.shopData.playerData.userCash;
+        // The claim button of a panel with no offer on it plays no advert.
+        panel.ClaimBtn();
+        Assert.Empty(ad.shown);
+
+        var bonus = OfferOf(WorldPropType.Cash);
+        GameObject.Destroy(AdsManager.Instance!);
+        game.RunFor(0.1f);
+        Assert.Null(AdsManager.Instance);
+        panel.ClaimBtn();
+        Assert.False(bonus.gameObject.activeSelf);
+        Assert.Equal(cash, game.shopData.playerData.userCash);
+        Assert.Empty(ad.shown);
+    }
+
+    [Fact]
+    public void A_box_bonus_without_a_box_offers_its_kinds_own_texts_and_a_claim_gives_no_box()
+    {
+        AdsManager.Instance!.rewardedSource = new FixedAd(true);
+        props.InitializePools();
+        var kind = props.SpawingObjs.Single(k => k.type == WorldPropType.ItemBox);
+        var bonus = kind.rewardeds[0];
+        bonus.CreatedItem = null;
+        bonus.gameObject.SetActive(true);
+        int boxes = BoxManager.instance!.Boxes.Count;
+
+        bonus.ActiveGetRewardedItem();
+        Assert.Equal((kind.Statement, "Box Now!"), (panel.statement, panel.SecondText.text));
+        Assert.Equal("BOX", panel.Main.icon);
+        panel.ClaimBtn();
+        Assert.Equal(boxes, BoxManager.instance.Boxes.Count);
+        Assert.False(PlayerController.Instance!.ObjectPicked);
     }
 }

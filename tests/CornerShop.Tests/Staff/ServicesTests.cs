@@ -120,6 +120,10 @@ public sealed class ServicesTests : IDisposable
         card.OnCLickButton();
 
         Assert.Equal(prompt, shown);
+        // A second press at once says it again.
+        shown = null;
+        card.OnCLickButton();
+        Assert.Equal(prompt, shown);
         Assert.Equal(before, (data.playerData.userCash, data.playerData.userEnergy, data.dayStats.otherExpense, data.cashierUnlocked, data.resockerUnlocked, data.isRestockerHired));
         Assert.True(card.purchaseBtn.activeSelf);
         Assert.Null(shop.manager.currRestocker);
@@ -152,11 +156,13 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10, true)]
-    [InlineData(18, true)]
-    [InlineData(19, false)]
-    public void The_restocker_bought_late_in_the_day_is_owned_but_comes_only_the_next_day(int hour, bool comesNow)
+    [InlineData(10, true, 20)]
+    [InlineData(18, true, 20)]
+    [InlineData(19, false, 20)]
+    [InlineData(19, true, 22)] // the last hour is the clock's own: a shop closing at 22 still has two hours left
+    public void The_restocker_bought_late_in_the_day_is_owned_but_comes_only_the_next_day(int hour, bool comesNow, int closing)
     {
+        shop.clock.shopClosingHour = closing;
         data.playerData.userLevel = kinds.restocker.unlockLevel;
         data.playerData.userEnergy = kinds.restocker.unlockPrice;
         data.dayStats.hours = hour;
@@ -166,6 +172,13 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(0, data.playerData.userEnergy);
         Assert.True(restockerCard.owned);
         Assert.Equal(comesNow, shop.manager.currRestocker != null);
+
+        // Pressing buy on the owned card charges nothing more.
+        data.playerData.userEnergy = 1000;
+        CornerShop.Monetization.EventsTracker.Clear();
+        restockerCard.OnCLickButton();
+        Assert.Equal(1000, data.playerData.userEnergy);
+        Assert.DoesNotContain(CornerShop.Monetization.EventsTracker.recentEvents, e => e.name == "servicePurchased");
     }
 
     [Fact]
@@ -198,5 +211,22 @@ public sealed class ServicesTests : IDisposable
         shop.day.hours = shop.clock.shopClosingHour;
         Assert.True(shop.RunUntil(() => r.sleep, 90f), $"the dismissed restocker did not leave ({r.currAction})");
         Assert.Equal(AiRestockerAction.DutyEnded, r.currAction);
+    }
+
+    [Fact]
+    public void The_cashier_owned_mark_takes_the_whole_footer_where_the_buy_button_was()
+    {
+        data.playerData.userLevel = kinds.cashier.unlockLevel;
+        data.playerData.userCash = kinds.cashier.unlockPrice;
+        var terminal = UIManager.instance!.shopHandler!;
+        terminal.OpenShopPanel(CornerShop.Shop.ShopHandler.ServicesPanel);
+        shop.RunFor(0.1f);
+        var canvas = shop.scene.FindAll<Canvas>().First(c => cashierCard.card!.IsDescendantOf(c.ui.root));
+        canvas.ui.Layout();
+        Rect buy = cashierCard.purchaseBtn.rect;
+
+        cashierCard.purchaseBtn.Click();
+        canvas.ui.Layout();
+        Assert.Equal(buy, cashierCard.ownedBtn.rect);
     }
 }

@@ -26,6 +26,7 @@ public sealed class BoxTests : IDisposable
         Open(StoreScene.BoxRecord(ItemType.Pomegrante, 3, Spot));
         var box = _s.boxes.Boxes.Single();
         Assert.Equal(12, box.capacity);
+        Assert.Same(box.transform.Find("Inside"), box.grid!.transform.parent); // the units stand on the box's inner floor
         Assert.Equal(new[] { 9, 10, 11 }, box.items.Select(u => SlotOf(box, u)));
         Assert.Equal(new[] { 9, 10, 11 }, box.items.Select(u => u.itemIndex));
 
@@ -453,6 +454,77 @@ public sealed class BoxTests : IDisposable
         var saved = _s.dm.shopData.boxesData.Single();
         Assert.Equal(ItemType.Milk, saved.productType);
         Assert.True(Vector3.Distance(moved, saved.transformData.GetPos()) < 1e-3f, $"saved at {saved.transformData.GetPos()}");
+    }
+
+    /// <summary>
+    /// A saved box without a product is skipped and the rest load where they were saved; with no crate opened,
+    /// cancelling a rack placement brings nothing back; with no drop point a delivery is still made and kept.
+    /// </summary>
+    [Fact]
+    public void Loading_skips_a_box_without_a_product_and_a_delivery_without_drop_points_is_still_kept()
+    {
+        var noProduct = StoreScene.BoxRecord(ItemType.Milk, 0, Spot + Vector3.UnitX);
+        noProduct.productType = ItemType.None;
+        Open(StoreScene.BoxRecord(ItemType.Bread, 3, Spot), noProduct, StoreScene.BoxRecord(ItemType.Milk, 2, Spot + 2 * Vector3.UnitX));
+        Assert.Equal([ItemType.Bread, ItemType.Milk], _s.boxes.Boxes.Select(b => b.boxData.productType));
+        _s.RunFor(1f);
+        var bread = _s.boxes.Boxes[0].transform.position;
+        Assert.True(Vector2.Distance(new(bread.X, bread.Z), new(Spot.X, Spot.Z)) < 0.05f, $"the loaded box moved to {bread}");
+
+        _s.boxes.FurnitureNotSet();
+        Assert.Equal(2, _s.boxes.Boxes.Count);
+
+        _s.boxes.dropPoints = [];
+        var delivered = _s.boxes.DeliverToDropPoint(_s.boxes.GetBoxData(ItemType.Salt));
+        Assert.NotNull(delivered);
+        Assert.Contains(delivered, _s.boxes.Boxes);
+    }
+
+    /// <summary>In a shop without a product card, aiming at a box or a crate shows nothing and changes nothing.</summary>
+    [Fact]
+    public void Aiming_at_a_box_without_a_product_card_changes_nothing()
+    {
+        Open(StoreScene.BoxRecord(ItemType.Bread, 3, Spot), StoreScene.CrateRecord(RackType.Freezer, Spot + Vector3.UnitX));
+        foreach (var box in _s.boxes.Boxes)
+        {
+            box.SetItemInfo();
+            Assert.Equal(box.boxData.isCrate ? 0 : 3, box.GetQuantity());
+        }
+    }
+
+    /// <summary>
+    /// The store's services taken down no longer answer for the shop: the save keeps the boxes and racks it had, a
+    /// later load builds none into them, and none of them is found any more.
+    /// </summary>
+    [Fact]
+    public void Store_services_taken_down_let_go_of_the_save_and_of_later_loads()
+    {
+        var racks = new[] { StoreScene.RackRecord(RackType.DrySingleRack, new Vector3(0, 0, 5), 0f) };
+        _s = new StoreScene((ref ShopData d) =>
+        {
+            d.boxesData.Add(StoreScene.BoxRecord(ItemType.Milk, 5, Spot));
+            d.racksData.AddRange(racks);
+        });
+        var (boxes, rackManager) = (_s.boxes, _s.racks);
+        Assert.Single(rackManager.racks);
+        GameObject.Destroy(boxes);
+        GameObject.Destroy(rackManager);
+        GameObject.Destroy(DumpPoint.instance);
+        GameObject.Destroy(ItemManager.Instance);
+        _s.RunFor(0.05f);
+        Assert.Null(BoxManager.instance);
+        Assert.Null(RacksManager.instance);
+        Assert.Null(DumpPoint.instance);
+        Assert.Null(ItemManager.Instance);
+        Assert.Null(_s.dm.boxesSource);
+        Assert.Null(_s.dm.racksSource);
+
+        _s.dm.GatherAllData();
+        Assert.Equal(ItemType.Milk, _s.dm.shopData.boxesData.Single().productType);
+        Assert.Equal(RackType.DrySingleRack, _s.dm.shopData.racksData.Single().type);
+        _s.dm.DataLoaded();
+        Assert.Single(boxes.Boxes);
+        Assert.Single(rackManager.racks);
     }
 
     /// <summary>A reward box is a full, closed pack of a reward product, held still and kept out of the shop's boxes.</summary>

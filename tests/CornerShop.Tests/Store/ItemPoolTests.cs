@@ -115,6 +115,31 @@ public sealed class ItemPoolTests : IDisposable
         Assert.False(hit.enabled);
         Assert.Equal(record.itemTrans!.size, hit.size);
         Assert.Equal(CornerShop.Player.InteractionType.Self, unit.GetComponent<CornerShop.Player.Interaction>()!.interactionType);
+
+        // Its box pusher starts hidden, out of the way of rays, and wraps the unit with 5 cm to spare on every side.
+        var pusher = unit.GetComponentInChildren<BoxThrower>(includeInactive: true)!;
+        Assert.Equal("BoxThrower", pusher.gameObject.name);
+        Assert.False(pusher.gameObject.activeSelf);
+        Assert.Equal(StoreLayers.IgnoreRaycast, pusher.gameObject.layer);
+        var volume = pusher.GetComponent<CornerShop.Engine.BoxCollider>()!;
+        Assert.True(volume.isTrigger);
+        var size = record.itemTrans.size;
+        Assert.Equal(size + new Vector3(0.1f), volume.size);
+        Assert.Equal(new Vector3(0, size.Y / 2 + 0.05f, 0), volume.center);
+    }
+
+    /// <summary>A look without a label text prints none, and a product with no look at all is a plain unlabelled box.</summary>
+    [Fact]
+    public void A_product_without_label_text_or_without_a_look_carries_no_label()
+    {
+        var look = _game.data.GetItemPricingData(ItemType.Milk).itemTrans!;
+        var unlabelled = new ProductLook { shape = look.shape, body = look.body, accent = look.accent, label = "", size = look.size };
+        Assert.Null(ProductModels.Build(ItemType.Milk, unlabelled).GetComponentInChildren<TextLabel>());
+
+        var plain = ProductModels.Build(ItemType.Milk, null);
+        Assert.Null(plain.GetComponentInChildren<TextLabel>());
+        Assert.All(plain.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(MeshKind.Box, r.mesh));
+        Assert.True(plain.activeSelf);
     }
 
     [Fact]
@@ -149,6 +174,7 @@ public sealed class ItemPoolTests : IDisposable
             Assert.Equal(0f, min.Y - unit.position.Y, 3);
             Assert.InRange((max - min).X, look.size.X * 0.95f, look.size.X * 1.06f);
             Assert.InRange((max - min).Y, look.size.Y * 0.95f, look.size.Y * 1.02f);
+            Assert.InRange((max - min).Z, look.size.Z * 0.95f, look.size.Z * 1.06f);
 
             var label = unit.gameObject.GetComponentInChildren<TextLabel>();
             Assert.NotNull(label);

@@ -65,6 +65,7 @@ public sealed class PricingTests : IDisposable
     [InlineData(1.00f, 0)]
     [InlineData(2.00f, 0)]
     [InlineData(2.004f, 0)]
+    [InlineData(2.005f, 0)] // half a cent above the market, exactly, is still free
     [InlineData(2.01f, 1)]
     [InlineData(2.49f, 1)]
     [InlineData(2.50f, 1)]
@@ -113,17 +114,32 @@ public sealed class PricingTests : IDisposable
         panel.OpenPriceSetPanel(false);
         panel.OpenFor(Product);
         Assert.False(panel.tutorialHand.activeSelf);
+
+        // Holding a price button puts the hint away too, even at the top of the range where the slider cannot move.
+        _game!.Dispose();
+        Start();
+        shop.tutorialData.isTutorialActive = true;
+        shop.SetUserItemPricingData(Product, 5f);
+        panel.OpenFor(Product);
+        Assert.True(panel.tutorialHand!.activeSelf);
+        panel.PriceIncreasingBool(true);
+        panel.FingerUpFunc(false);
+        game.RunFor(0.1f);
+        Assert.Equal(1f, panel.priceSlider.value);
+        Assert.False(panel.tutorialHand.activeSelf);
     }
 
     [Theory]
-    [InlineData(1.30f, "-$0.20", true)]
-    [InlineData(1.50f, "$0.00", false)]
-    [InlineData(1.75f, "$0.25", false)]
-    [InlineData(1.00f, "-$0.50", true)]
-    public void The_profit_per_unit_shows_in_the_profit_or_the_loss_colour(float price, string text, bool loss)
+    [InlineData(1.30f, "-$0.20", true, false)]
+    [InlineData(1.50f, "$0.00", false, false)]
+    [InlineData(1.50f, "$0.00", false, true)] // slid back down to the cost: no loss either
+    [InlineData(1.75f, "$0.25", false, false)]
+    [InlineData(1.00f, "-$0.50", true, false)]
+    public void The_profit_per_unit_shows_in_the_profit_or_the_loss_colour(float price, string text, bool loss, bool fromTop)
     {
         Start();
         panel.OpenFor(Product);
+        if (fromTop) Slide(5f);
         Slide(price);
 
         Assert.Equal(text, panel.profitText.text);
@@ -195,6 +211,50 @@ public sealed class PricingTests : IDisposable
         Assert.Equal(0, shop.GetUserItemPricingData(ItemType.Sprite).powerConsumed);
     }
 
+    /// <summary>
+    /// Each product opens with its own picture and its own power due, even when its price leaves the slider where the
+    /// product before left it: one whose bands are all paid shows 0, the next at the top of its range all six, and pays them.
+    /// </summary>
+    [Fact]
+    public void Each_product_opens_with_its_own_picture_and_power_due_even_when_the_slider_stays_put()
+    {
+        Start();
+        SetPower(10);
+        shop.SetUserItemPricingData(Product, 5f);
+        shop.SetUserEnergyData(Product, PriceSetter.BandCount);
+        const ItemType next = ItemType.Sprite;
+        var nextRecord = DataManager.Instance!.GetItemPricingData(next);
+        shop.SetUserItemPricingData(next, nextRecord.maxPrice);
+
+        panel.OpenFor(Product);
+        Assert.Equal((1f, "0"), (panel.priceSlider.value, panel.powerText.text));
+        panel.OpenPriceSetPanel(false);
+        Assert.Equal(10, shop.playerData.userEnergy);
+
+        panel.OpenFor(next);
+        Assert.Equal((1f, "6"), (panel.priceSlider.value, panel.powerText.text));
+        var look = nextRecord.icon!.look!;
+        Assert.Equal((look.label, look.body), (panel.itemImage!.icon, panel.itemImage.color));
+        panel.OpenPriceSetPanel(false);
+        Assert.Equal(4, shop.playerData.userEnergy);
+        Assert.Equal(PriceSetter.BandCount, shop.GetUserItemPricingData(next).powerConsumed);
+    }
+
+    /// <summary>A product sold at one fixed price opens with the slider at its start, showing that price.</summary>
+    [Fact]
+    public void A_product_with_a_single_price_opens_with_the_slider_at_its_start()
+    {
+        Start();
+        var records = DataManager.Instance!.Data.economyData.itemsData.records;
+        int i = Array.FindIndex(records, r => r.itemType == Product);
+        records[i].minPrice = records[i].maxPrice = 2f;
+        shop.SetUserItemPricingData(Product, 2f);
+        panel.OpenFor(Product);
+        Assert.Equal(0f, panel.SliderPosition(2f));
+        Assert.Equal(0f, panel.priceSlider.value);
+        Assert.Equal(Extension.ToMoneyText(2f), panel.priceText.text);
+    }
+
     [Fact]
     public void Too_little_power_refuses_the_price_and_keeps_the_panel_open()
     {
@@ -212,6 +272,13 @@ public sealed class PricingTests : IDisposable
         Assert.Equal(2, shop.playerData.userEnergy);
         Assert.Equal((-1f, 0), (Stored.salePrice, Stored.powerConsumed));
         Assert.Empty(ADSCaller.interstitialRequests);
+
+        // Confirming again once the notice has gone shows it again at once.
+        game.RunFor(UIManager.PromptSeconds + 0.1f);
+        Assert.False(UIManager.instance.promptMessage.activeSelf);
+        panel.OpenPriceSetPanel(false);
+        Assert.True(UIManager.instance.promptMessage.activeSelf);
+        Assert.Equal("Not Enough Power", UIManager.instance.promptText.text);
 
         // With enough power the same confirm goes through and leaves nothing.
         SetPower(3);
@@ -382,6 +449,14 @@ public sealed class PricingTests : IDisposable
         Assert.Equal(stored, panel.currentPrice);
         Assert.Equal(stored, Stored.salePrice);
         Assert.True(panel.fingerUp);
+
+        // A confirm reaching the closed panel (a second press of the button) neither stores nor announces anything.
+        panel.currentPrice = 2.4f;
+        ADSCaller.ClearRequests();
+        panel.OpenPriceSetPanel(false);
+        Assert.Equal(stored, Stored.salePrice);
+        Assert.Single(confirmed);
+        Assert.Empty(ADSCaller.interstitialRequests);
     }
 
     [Fact]

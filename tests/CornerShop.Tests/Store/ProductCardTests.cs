@@ -46,8 +46,9 @@ public sealed class ProductCardTests : IDisposable
         // The same crate again only refreshes.
         card.ActiveInfo();
         _game.RunFor(ProductInfo.ShowSeconds + 0.1f);
-        card.SetProductInfo(true, RackType.Freezer, ItemType.None, null, "Freezer", 1);
+        card.SetProductInfo(true, RackType.Freezer, ItemType.None, null, "Big Freezer", 1);
         Assert.True(card.ProductInfo_.activeSelf);
+        Assert.Equal("Big Freezer", card.productName.text);
     }
 
     /// <summary>A game loaded while the card pops in puts it away at once, and the next box's card can be hidden as usual.</summary>
@@ -84,5 +85,26 @@ public sealed class ProductCardTests : IDisposable
 
         card.Initilze();
         Assert.Equal((ItemType.None, RackType.none), (card.currentItem, card.currentRack));
+    }
+
+    /// <summary>The card slides in from the left as it fades in and comes to rest where it was laid out; asking for it while shown does not start it over.</summary>
+    [Fact]
+    public void The_card_slides_in_from_the_left_to_its_place_once()
+    {
+        var rest = card.ProductInfo_.anchoredPosition;
+        card.SetProductInfo(false, RackType.none, ItemType.Milk, PictureOf(ItemType.Milk), "Milk", 12);
+        card.ActiveInfo();
+        _game.RunFor(ProductInfo.ShowSeconds / 6);
+        Assert.InRange(card.ProductInfo_.alpha, 0.01f, 1f);
+        Assert.True(card.ProductInfo_.anchoredPosition.X < rest.X - 1f, $"at {card.ProductInfo_.anchoredPosition}, rest {rest}");
+        _game.RunFor(ProductInfo.ShowSeconds);
+        Assert.Equal(rest, card.ProductInfo_.anchoredPosition);
+        Assert.Equal(1f, card.ProductInfo_.alpha);
+
+        card.ActiveInfo();
+        Assert.False(card.InfoActive);
+        Assert.Equal(1f, card.ProductInfo_.alpha);
+        _game.RunFor(0.05f);
+        Assert.Equal(rest, card.ProductInfo_.anchoredPosition);
     }
 }

@@ -75,6 +75,11 @@ public sealed class RackCarryTests : IDisposable
         _s.RunFor(0.1f); // half-way through the turn
         if (place) rack.PlaceNow();
         else rack.CancelPlacement();
+        // Put down mid-turn, it stands at once, and stays, at its final turn, and is saved so.
+        Assert.Equal(place ? 90f : 0f, Yaw(rack.transform), 1);
+        if (place) Assert.Equal(90f, ((rack.rackData.transformData.eulerY % 360f) + 360f) % 360f, 1);
+        _s.RunFor(0.05f);
+        Assert.Equal(place ? 90f : 0f, Yaw(rack.transform), 1);
         _s.RunFor(1f);
 
         Assert.Equal(place ? 90f : 0f, Yaw(rack.transform), 1);
@@ -170,6 +175,54 @@ public sealed class RackCarryTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A record with fewer shelf entries than the rack has shelves fills those it names and leaves the rest free (what is
+    /// then put on a shelf it has no entry for is not written anywhere); one with more fills every shelf and ignores the rest.
+    /// With no shelf entries at all nothing is restored and stocking still works.
+    /// </summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(null)] // no shelf entries at all
+    public void A_rack_restores_the_shelves_its_record_names_and_keeps_unnamed_shelves_out_of_it(int? extraEntries)
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        int shelves = rack.shelvesHandlers.Length;
+        Shelf[]? entries = extraEntries is { } extra
+            ? Enumerable.Range(0, shelves + extra).Select(_ => StoreScene.ShelfOf(ItemType.Bread, 2)).ToArray()
+            : null;
+        rack.rackData.shelves = entries!; // a record read without shelf entries has none
+        rack.SetShelves();
+        int named = entries?.Length ?? 0;
+        for (int j = 0; j < shelves; j++)
+            Assert.Equal(j < named ? 2 : 0, rack.shelvesHandlers[j].items.Count);
+
+        var last = rack.shelvesHandlers[^1];
+        _s.Stock(last, ItemType.Bread, 1);
+        Assert.Equal(named >= shelves ? 3 : 1, last.items.Count);
+        if (entries != null)
+        {
+            Assert.Equal(entries.Length, rack.rackData.shelves!.Length);
+            Assert.All(rack.rackData.shelves.Take(shelves - 1), e => Assert.Equal(2, e.ItemQuantity));
+            if (named >= shelves) Assert.Equal(3, rack.rackData.shelves[shelves - 1].ItemQuantity);
+            Assert.All(rack.rackData.shelves.Skip(shelves), e => Assert.Equal(2, e.ItemQuantity));
+        }
+        else Assert.Null(rack.rackData.shelves);
+    }
+
+    /// <summary>Cancelling when nothing is carried changes nothing: the rack stays where it stands, in the shop.</summary>
+    [Fact]
+    public void Cancelling_a_rack_that_is_not_carried_leaves_it_standing()
+    {
+        var rack = _s.AddRack(RackType.Meat, new Vector3(-1, 0, 6));
+        rack.setFirstTime = true; // even one fresh from its crate
+        rack.CancelPlacement();
+        Assert.True(rack.gameObject.activeSelf);
+        Assert.Contains(rack, _s.racks.racks);
+        Assert.Equal(new Vector3(-1, Rack.FloorHeight, 6), rack.transform.position);
+    }
+
     [Fact]
     public void A_carried_rack_over_another_rack_or_a_no_place_area_cannot_be_placed_until_it_is_clear()
     {
@@ -202,6 +255,32 @@ public sealed class RackCarryTests : IDisposable
         Assert.False(standing.CollisionDectector.activeInHierarchy);
         Assert.False(_s.racks.NotPlaceAblePts!.activeSelf);
         Assert.Equal(0.5f, carried.rackData.transformData.posX, 2);
+    }
+
+    /// <summary>A move cancelled while blocked by another rack leaves no block behind: carried again from its free spot, the rack can be put down.</summary>
+    [Fact]
+    public void A_move_cancelled_while_blocked_starts_the_next_carry_clear()
+    {
+        _s.AddRack(RackType.DrySingleRack, new Vector3(-3, 0, 5));
+        var carried = _s.AddRack(RackType.DrySingleRack, new Vector3(0.5f, 0, 5));
+        var volume = carried.CollisionDectector.GetComponent<RackCollisionDetector>()!;
+        _anchor.position = carried.transform.position;
+        carried.EnabletoChangePlace(_anchor);
+        _anchor.position = new Vector3(-2.6f, 0, 5.1f);
+        _s.RunFor(1f);
+        Assert.True(carried.InNotTouchingOtherRack);
+        Assert.NotEmpty(volume.Collider);
+
+        carried.CancelPlacement();
+        Assert.False(carried.InNotTouchingOtherRack);
+        Assert.Empty(volume.Collider);
+
+        _anchor.position = carried.transform.position;
+        carried.EnabletoChangePlace(_anchor);
+        Assert.All(carried.renderers, r => Assert.Equal(carried.NotIntrectedd, r.color));
+        _s.RunFor(0.2f);
+        carried.PlaceNow();
+        Assert.False(carried.AllowToPicked);
     }
 
     public void Dispose() => _s.Dispose();

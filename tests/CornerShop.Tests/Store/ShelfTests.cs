@@ -161,6 +161,26 @@ public sealed class ShelfTests : IDisposable
         Assert.True(unit.isEmpty);
         Assert.Null(shelf.checkitemfromShelf());
         Assert.False(shelf.PriceHolder!.gameObject.activeSelf);
+
+        // The tag shows while a unit is left and goes with the last one.
+        _s.Stock(shelf, ItemType.Milk, 2);
+        shelf.RemoveItemFromShelf();
+        Assert.True(shelf.PriceHolder.gameObject.activeSelf);
+        shelf.RemoveItemFromShelf();
+        Assert.False(shelf.PriceHolder.gameObject.activeSelf);
+    }
+
+    /// <summary>A free shelf restored from a record that remembers its last product tags that product at its catalogue price when no price is set.</summary>
+    [Fact]
+    public void A_free_shelf_remembering_its_product_tags_it_at_the_catalogue_price()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[0];
+        shelf.SetSHelf(new Shelf { itemType = ItemType.Salt, shelfGridType = ShelfGridType.None, ItemQuantity = 0 });
+        shelf.SetShelfItemPrice(-1f);
+        float unit = _s.Item(ItemType.Salt).unitPrice;
+        Assert.True(unit > 0f);
+        Assert.Equal("$" + unit.ToString("F2", CultureInfo.InvariantCulture), shelf.priceTagText!.text);
     }
 
     [Theory]
@@ -330,6 +350,38 @@ public sealed class ShelfTests : IDisposable
             Assert.False(tracker.BtnPress, $"still pressed after being {how}");
             Assert.All(locked, b => Assert.True(b.interactable, $"still locked after being {how}"));
         }
+    }
+
+    /// <summary>
+    /// Restoring a shelf that already holds units gives those back to the pool first and drops their empty layout: the
+    /// shelf then holds exactly the new record's units, each standing in a slot of its own, and a record counting more
+    /// than the slots is cut to them in the rack's record too.
+    /// </summary>
+    [Fact]
+    public void Restoring_a_stocked_shelf_again_reuses_its_old_units_and_stands_each_new_one_in_its_slot()
+    {
+        var rack = _s.AddRack(RackType.DrySingleRack, new Vector3(0, 0, 5));
+        var shelf = rack.shelvesHandlers[0];
+        shelf.SetSHelf(StoreScene.ShelfOf(ItemType.Bread, 3));
+        var first = shelf.items.Select(u => u.itemTransform).ToList();
+        var oldGrid = shelf.shelfGrid!;
+        int capacity = shelf.capacity;
+        int created = CornerShop.Store.ItemManager.Instance!.createdCount;
+
+        shelf.SetSHelf(StoreScene.ShelfOf(ItemType.Bread, capacity + 5));
+        _s.RunFor(0.05f);
+        Assert.Equal(created + capacity - 3, CornerShop.Store.ItemManager.Instance!.createdCount);
+        Assert.All(first, t => Assert.Contains(shelf.items, u => u.itemTransform == t));
+        Assert.Equal(capacity, shelf.items.Count);
+        Assert.Equal(capacity, rack.rackData.shelves![0].ItemQuantity);
+        Assert.True(oldGrid.gameObject.isDestroyed);
+        var slots = shelf.shelfGrid!.slots;
+        Assert.All(shelf.items, u =>
+        {
+            Assert.Same(slots[u.itemIndex], u.itemTransform!.parent);
+            Assert.Equal(Vector3.Zero, u.itemTransform.localPosition);
+        });
+        Assert.Equal(capacity, shelf.items.Select(u => u.itemIndex).Distinct().Count());
     }
 
     public void Dispose() => _s.Dispose();

@@ -176,8 +176,12 @@ public sealed class StoreSaveTests : IDisposable
         Start(SaveWith(Array.Empty<RackDatum>(), new[] { StoreScene.CrateRecord(RackType.DoubleFridge, new Vector3(2.6f, 0.3f, 9.1f)) }));
         var crate = Boxes.Single();
         var player = PlayerController.Instance!;
+        var throwButton = UIManager.instance!.gameplayPanel!.ThrowBtn!;
+        StoreLinks.ShowThrowButton(true); // as while the crate is held
+        Assert.True(throwButton.activeInHierarchy);
 
         crate.OpenBox();
+        Assert.False(throwButton.activeInHierarchy); // the rack in the hands is placed, not thrown
         var rack = Racks.Single();
         Assert.Equal(RackType.DoubleFridge, rack.rackData.type);
         Assert.True(rack.AllowToPicked);
