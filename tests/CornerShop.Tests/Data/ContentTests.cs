@@ -97,6 +97,8 @@ public class ContentTests
         Assert.Throws<ArgumentOutOfRangeException>(() => SlotLayout.Generate(0, 1, 1, spacing, false));
         Assert.Throws<ArgumentOutOfRangeException>(() => SlotLayout.Generate(1, 0, 1, spacing, false));
         Assert.Throws<ArgumentOutOfRangeException>(() => SlotLayout.Generate(1, 1, 0, spacing, false));
+        // The smallest layout is one slot at the origin.
+        Assert.Equal(new[] { System.Numerics.Vector3.Zero }, SlotLayout.Generate(1, 1, 1, spacing, topLayerFirst: true));
     }
 
     [Theory]
@@ -376,6 +378,17 @@ public class ContentTests
         { "new_game.json", $"boxesData[0]={Crate("none", 0, "None")}", new[] { "boxesData[0] (Furniture)", "'racktype'", "must hold a rack kind" } },
         { "new_game.json", $"boxesData[0]={Crate("Meat", 1, "None")}", new[] { "boxesData[0] (Furniture)", "'itemsQuatity'", "holds no products" } },
         { "new_game.json", $"boxesData[0]={Crate("Meat", 0, "Grid_4x3A")}", new[] { "boxesData[0] (Furniture)", "'itemsQuatity'", "gridType None" } },
+        // A crate is all three of isCrate, boxType Crate and productType Furniture, or it is refused.
+        { "new_game.json", $"boxesData[0]={Crate("Meat", 0, "None").Replace("\"isCrate\":true", "\"isCrate\":false")}", new[] { "boxesData[0] (Furniture)", "'isCrate'", "isCrate true, boxType Crate and productType Furniture" } },
+        { "new_game.json", $"boxesData[0]={Crate("Meat", 0, "None").Replace("\"boxType\":\"Crate\"", "\"boxType\":\"CardBoard\"")}", new[] { "boxesData[0] (Furniture)", "'isCrate'", "isCrate true, boxType Crate and productType Furniture" } },
+        { "new_game.json", $"boxesData[0]={Crate("Meat", 0, "None").Replace("\"productType\":\"Furniture\"", "\"productType\":\"Bread\"")}", new[] { "boxesData[0] (Bread)", "'isCrate'", "isCrate true, boxType Crate and productType Furniture" } },
+        // Sizes the range checks let through are still held to the box and the slot.
+        { "items.json", "items[?itemType=Bread].packingQuantity=1", new[] { "(Bread)", "'boxGridType'", "has 6 slots but a full box holds packingQuantity 1" } },
+        { "items.json", "items[?itemType=Bread].packingQuantity=100", new[] { "(Bread)", "'boxGridType'", "has 6 slots but a full box holds packingQuantity 100" } },
+        { "items.json", "items[?itemType=Bread].look.size=[0.11,0.6,0.17]", new[] { "(Bread)", "'look.size'", "0.6 m high does not fit" } },
+        { "racks.json", "racks[?rackType=Meat].look.sign=\"Butc\\u0007her\"", new[] { "(Meat)", "'look.sign'", "printable characters" } },
+        // Opening at the last hour leaves no hour to close at.
+        { "tuning.json", "dayClock.shopOpeningHour=23", new[] { "content/tuning.json, dayClock, field 'shopClosingHour'", "after the opening hour (23), not 20" } },
     };
 
     /// <summary>A field left out of a record is named, never read as 0 or empty.</summary>
@@ -433,6 +446,8 @@ public class ContentTests
         { "tuning.json", "dayClock.dayColor", "dayClock, field 'dayColor'" },
         { "tuning.json", "dayClock.nightColor", "dayClock, field 'nightColor'" },
         { "tuning.json", "dayClock.daySky", "dayClock, field 'daySky'" },
+        { "new_game.json", "playerData.userCash", "content/new_game.json, field 'playerData.userCash'" },
+        { "new_game.json", "racksData[0].shelves[1].ItemQuantity", "content/new_game.json, field 'racksData[0].shelves[1].ItemQuantity'" },
     };
 
     [Theory]
@@ -452,6 +467,33 @@ public class ContentTests
             foreach (var part in expected) Assert.True(e.Message.Contains(part, StringComparison.Ordinal), $"expected \"{part}\" in: {e.Message}");
             // The serializer's own tail ("Path: … | LineNumber: …") is left off: the message already names the place.
             Assert.DoesNotContain("LineNumber", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>Refusals quoted whole: the message says where and what, with nothing added or left out.</summary>
+    public static TheoryData<string, string, string> RefusalsWordForWord => new()
+    {
+        { "levels.json", "=null", "content error in content/levels.json: the file holds null" },
+        { "levels.json", "levelWiseXP=-", "content error in content/levels.json, field 'levelWiseXP': is missing" },
+        { "levels.json", "levelWiseXP=[]", "content error in content/levels.json, field 'levelWiseXP': needs at least one level" },
+        { "items.json", "items[?itemType=Honey]=-", "content error in content/items.json, items, field 'itemType': no record for Honey: every product needs one" },
+        // A short enumeration lists every name it knows, and nothing after them.
+        { "racks.json", "racks[?rackType=Meat].category=\"Deli\"", "content error in content/racks.json, racks[7], field 'category': 'Deli' is not a StorageItemCategory; known names: Dry, Fridge, Fruits_Veges, Frozen" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusalsWordForWord))]
+    public void Some_refusals_read_word_for_word(string file, string edit, string message)
+    {
+        string dir = CopyContent();
+        try
+        {
+            Edit(Path.Combine(dir, file), edit);
+            Assert.Equal(message, Assert.Throws<ContentException>(() => Load(dir, file)).Message);
         }
         finally
         {
@@ -578,6 +620,7 @@ public class ContentTests
         { "tuning.json", "dayClock.shopOpeningHour=0", "open", 0 },
         { "tuning.json", "dayClock.shopClosingHour=23", "close", 23 },
         { "tuning.json", "dayClock.shopClosingHour=9", "close", 9 },
+        { "tuning.json", "dayClock={\"fullDayOfRealTimeMinutes\":9,\"shopOpeningHour\":0,\"shopClosingHour\":1,\"dayColor\":\"#FFF8E8\",\"nightColor\":\"#6A78B8\",\"daySky\":\"#68A8E8\",\"nightSky\":\"#1C2444\"}", "close", 1 },
     };
 
     [Theory]
