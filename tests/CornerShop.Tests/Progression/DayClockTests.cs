@@ -363,6 +363,27 @@ public sealed class DayClockTests : IDisposable
         Assert.False(timer.activeSelf);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(125f)]
+    public void The_profit_boost_ends_on_its_270th_minute_not_a_tick_later(float boughtAtMinute)
+    {
+        Start();
+        OpenShop();
+        AdsManager.Instance!.rewardedSource = new GrantingAds();
+        clock.calculateSeconds = boughtAtMinute;
+        clock.ActivateBoostProfit();
+        Assert.True(clock.increaseProfit);
+
+        clock.calculateSeconds = boughtAtMinute + 269.9f;
+        clock.CalculateDaysAndTime();
+        Assert.True(clock.increaseProfit, "the boost ended before its 270th minute");
+        clock.calculateSeconds = boughtAtMinute + 270f;
+        clock.CalculateDaysAndTime();
+        Assert.False(clock.increaseProfit, "the boost ran past its 270th minute");
+        Assert.True(clock.boostButton!.activeSelf);
+    }
+
     [Fact]
     public void Without_an_advert_service_the_boost_button_buys_nothing()
     {
