@@ -181,7 +181,7 @@ public sealed class RacksManager : Component, IRacksSaveSource
     }
 
     /// <summary>Adds one unit of <paramref name="record"/>'s product to a saved shelf that holds it with room or, when allowed, is free.</summary>
-    private static bool TryPutBack(RackDatum rack, int shelf, ItemEconomyDatumRecord record, bool allowFree)
+    internal static bool TryPutBack(RackDatum rack, int shelf, ItemEconomyDatumRecord record, bool allowFree)
     {
         if (shelf < 0 || shelf >= rack.shelves.Length || rack.storageType != record.categoryType) return false;
         ref var saved = ref rack.shelves[shelf];

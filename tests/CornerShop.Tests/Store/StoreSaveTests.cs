@@ -40,6 +40,30 @@ public sealed class StoreSaveTests : IDisposable
     private static List<Rack> Racks => RacksManager.instance!.racks;
     private static List<Box> Boxes => BoxManager.instance!.Boxes;
 
+    [Theory]
+    // the shelf a customer's unit names, whether the saved rack is of the product's kind, and the shelves saved after
+    [InlineData(0, true, true, 2, 0)]    // back onto its own shelf
+    [InlineData(1, true, true, 1, 1)]    // onto the free shelf
+    [InlineData(-1, true, false, 1, 0)]  // a shelf before the first: nothing written, no crash
+    [InlineData(2, true, false, 1, 0)]   // one past the last shelf
+    [InlineData(7, true, false, 1, 0)]
+    [InlineData(0, false, false, 1, 0)]  // a rack for another kind of product
+    public void A_unit_put_back_into_the_save_goes_only_onto_a_real_shelf_of_its_kind(int shelf, bool sameKind, bool taken, int onFirst, int onSecond)
+    {
+        var game = Start();
+        var record = game.data.GetItemPricingData(ItemType.Milk);
+        var other = Enum.GetValues<StorageItemCategory>().First(c => c != record.categoryType);
+        var rack = new RackDatum
+        {
+            storageType = sameKind ? record.categoryType : other,
+            shelves = new[] { new Shelf { itemType = ItemType.Milk, shelfGridType = record.shelfGridType, ItemQuantity = 1 }, new Shelf() },
+        };
+
+        Assert.Equal(taken, RacksManager.TryPutBack(rack, shelf, record, allowFree: true));
+        Assert.Equal((onFirst, onSecond), (rack.shelves[0].ItemQuantity, rack.shelves[1].ItemQuantity));
+        Assert.Equal(onSecond == 1 ? ItemType.Milk : ItemType.None, rack.shelves[1].itemType);
+    }
+
     [Fact]
     public void The_new_game_shows_the_racks_and_box_of_its_template()
     {
