@@ -38,7 +38,7 @@ def key(m, line_map=None):
     if line_map is not None: s, e = line_map[s], line_map[e]
     return (s, l['start']['column'], e, l['end']['column'], m['mutatorName'], m.get('replacement'))
 
-plan = {}  # file -> (kept statuses by new key, set of new line numbers to re-test, whole file?)
+plan = {}  # file -> (kept statuses by new key, set of new line numbers to re-test, new file re-tested whole?)
 for n, src in now.items():
     new = src.split('\n')
     if n not in B:
@@ -69,8 +69,7 @@ for n, src in now.items():
             a, b = omap.get(s), omap.get(e)
             if a is not None and b is not None: lines |= set(range(a, b + 1))
             # else: the mutant's first or last line is gone, so is the code it mutated (changed lines are re-tested)
-    plan[n] = (kept, lines, n in plan.get('_whole', set()))
-plan.pop('_whole', None)
+    plan[n] = (kept, lines, False)
 
 def patterns():
     for n, (kept, lines, whole) in sorted(plan.items()):
@@ -115,10 +114,11 @@ for r in retests:
             elif m.get('statusReason') != 'Removed by mutate filter': st.pop(k, None); tested.add((n, k))
 # every mutant that had to be re-tested must have been
 for n, (kept, lines, whole) in plan.items():
-    if whole and n not in status: print(f'ERROR {n}: new or rewritten file not re-tested', file=sys.stderr); sys.exit(1)
+    if whole and n not in status: print(f'ERROR {n}: new file not re-tested', file=sys.stderr); sys.exit(1)
     for k, s in kept.items():
         if set(range(k[0], k[2] + 1)) & lines and (n, k) not in tested and s in ('Survived', 'NoCoverage'):
             print(f'ERROR {n}: survivor {k} not re-tested', file=sys.stderr); sys.exit(1)
 s = [v for st in status.values() for v in st.values()]
 k = s.count('Killed') + s.count('Timeout'); sv = s.count('Survived'); nc = s.count('NoCoverage')
-print(f"mutation folder={folder} score={round(1000*k/(k+sv+nc))/10}% killed={k} survived={sv} no_coverage={nc}")
+score = 'n/a' if k + sv + nc == 0 else f'{round(1000 * k / (k + sv + nc)) / 10}%'
+print(f"mutation folder={folder} score={score} killed={k} survived={sv} no_coverage={nc}")
